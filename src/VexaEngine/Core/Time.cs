@@ -1,0 +1,32 @@
+namespace VexaEngine;
+
+/// <summary>Frame time as the running host sets it; read-only to game code except scale and rates.</summary>
+public static class Time
+{
+    public static float DeltaTime { get; internal set; }
+    public static float UnscaledDeltaTime { get; internal set; }
+    /// <summary>Scaled seconds since start.</summary>
+    public static float SinceStart { get; internal set; }
+    public static float UnscaledTime { get; internal set; }
+    public static float RealtimeSinceStartup { get; internal set; }
+    public static int FrameCount { get; internal set; }
+    public static float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>True while fixed-step callbacks run, so DeltaTime reads the fixed step there.</summary>
+    public static bool InFixedStep { get; internal set; }
+
+    static float timeScale = 1f;
+    public static float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "time scale must be zero or more") : value;
+    }
+
+    /// <summary>Frames per second the player aims at; -1 means as fast as the display allows.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    internal static void Reset()
+    {
+        DeltaTime = UnscaledDeltaTime = SinceStart = UnscaledTime = RealtimeSinceStartup = 0;
+        FrameCount = 0; FixedDeltaTime = 0.02f; timeScale = 1f; TargetFrameRate = -1; InFixedStep = false;
+    }
+}
