@@ -2,7 +2,8 @@ namespace Hub.Platform;
 
 /// <summary>
 /// One step recorded by <see cref="RecordingNativeBridge"/>. <see cref="ClassName"/> is the class
-/// reached (the target's class for calls); <see cref="Member"/> the field, method or created class.
+/// reached (the target's class for calls); <see cref="Member"/> the field or method. <see cref="Target"/>
+/// is the object called, or the object handed out by a fetch or creation.
 /// </summary>
 public sealed record NativeCall(
     NativeCallKind Kind,

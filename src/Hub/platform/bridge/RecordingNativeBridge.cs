@@ -33,20 +33,23 @@ public sealed class RecordingNativeBridge : INativeBridge
 
     public NativeObject? GetStatic(string className, string field)
     {
-        Record(new NativeCall(NativeCallKind.GetStatic, className, field, null, NativeType.Object, [], null));
-        return new NativeObject(className);
+        var obj = new NativeObject(className);
+        Record(new NativeCall(NativeCallKind.GetStatic, className, field, null, NativeType.Object, [], obj));
+        return obj;
     }
 
     public NativeObject? CurrentActivity()
     {
-        Record(new NativeCall(NativeCallKind.CurrentActivity, ActivityClass, "", null, NativeType.Object, [], null));
-        return new NativeObject(ActivityClass);
+        var obj = new NativeObject(ActivityClass);
+        Record(new NativeCall(NativeCallKind.CurrentActivity, ActivityClass, "", null, NativeType.Object, [], obj));
+        return obj;
     }
 
     public NativeObject NewObject(string className, params NativeValue[] args)
     {
-        Record(new NativeCall(NativeCallKind.NewObject, className, "<init>", null, NativeType.Object, args, null));
-        return new NativeObject(className);
+        var obj = new NativeObject(className);
+        Record(new NativeCall(NativeCallKind.NewObject, className, "<init>", null, NativeType.Object, args, obj));
+        return obj;
     }
 
     public NativeMethodId GetMethod(NativeObject target, string name, string signature)
