@@ -34,7 +34,7 @@ public sealed class BridgeCallTests : IDisposable
     static ShareControllerScript S => new();
     static NewsBlastScript N => new();
 
-    static readonly Dictionary<string, Case> Cases = new()
+    internal static readonly Dictionary<string, Case> Cases = new()
     {
         ["internal.setGameObjectNameForInternal"] = new(() => { I.setGameObjectNameForInternal("[PluginManager]"); return null; }, [V(Internal, "setGameObjectName", Of("[PluginManager]"))]),
         ["internal.popAlertDialog"] = new(() => { I.popAlertDialog("no network"); return null; }, [V(Internal, "popAlertDialog", Of("no network"))]),
@@ -123,7 +123,7 @@ public sealed class BridgeCallTests : IDisposable
         ["permission.requestRuntimePermissions"] = new(() => { RuntimePermissionScript.getInstance().requestRuntimePermissions(100, PERMISSION.kWriteExternalStorage); return null; }, [V(Permission, "requestRuntimePermissionsForVexa3D", Of(100), Of(8388608L))]),
 
         ["moregames.setGameObjectNameForMGM"] = new(() => { M.setGameObjectNameForMGM("[MoreGameButton]"); return null; }, [V(MoreGames, "setGameObjName", Of("[MoreGameButton]"))]),
-        ["moregames.getIconsPath"] = new(() => string.Join("|", M.getIconsPath()!), [R(MoreGames, "getIconsPathForVxea3D", NativeType.String)], Of("a.png,b.png"), "a.png|b.png"),
+        ["moregames.getIconsPath"] = new(() => string.Join("|", M.getIconsPath() ?? []), [R(MoreGames, "getIconsPathForVxea3D", NativeType.String)], Of("a.png,b.png"), "a.png|b.png"),
         ["moregames.getButtonImagePath"] = new(() => M.getButtonImagePath(), [R(MoreGames, "getButtonImagePath", NativeType.String)], Of("b"), "b"),
         ["moregames.getDefaultAppIconPath"] = new(() => M.getDefaultAppIconPath(), [R(MoreGames, "getDefaultAppIconPath", NativeType.String)], Of("d"), "d"),
         ["moregames.getFirstAppIconPath"] = new(() => M.getFirstAppIconPath(), [R(MoreGames, "getFirstAppIconPath", NativeType.String)], Of("f"), "f"),
