@@ -7,11 +7,12 @@ namespace Hub.Tests.Platform;
 /// <summary>Every script method reaches the right native class and method with the right argument types, in order.</summary>
 public sealed class BridgeCallTests : IDisposable
 {
-    const string Internal = AndroidHelper.InternalClassName;
-    const string Ads = AndroidHelper.AdsClassName;
-    const string Analytics = AndroidHelper.AnalyticsClassName;
-    const string Permission = AndroidHelper.PermissionClassName;
-    const string MoreGames = AndroidHelper.MoreGamesClassName;
+    // Written out, not taken from the code under test: a typo there must fail here.
+    const string Internal = "com.common.android.InternalInterfaceManager";
+    const string Ads = "com.common.android.ads.AdsManager";
+    const string Analytics = "com.common.android.analyticscenter.AnalyticsManager";
+    const string Permission = "com.common.android.permission.PermissionHelper";
+    const string MoreGames = "com.common.android.moregame.MoreGames";
 
     readonly NativeLayerFixture layer = new();
 
@@ -24,7 +25,7 @@ public sealed class BridgeCallTests : IDisposable
 
     static Expect V(string cls, string method, params NativeValue[] args) => new(cls, method, NativeType.Void, args);
     static Expect R(string cls, string method, NativeType result, params NativeValue[] args) => new(cls, method, result, args);
-    static NativeValue Map => Of(new NativeObject(AndroidHelper.HashMapClassName));
+    static NativeValue Map => Of(new NativeObject("java.util.HashMap"));
 
     static InternalSDKManagerScript I => new();
     static AdsManagerScript A => new();
@@ -164,7 +165,7 @@ public sealed class BridgeCallTests : IDisposable
         var result = c.Invoke();
 
         // Calls on the map itself (put) are the map conversion's own business, checked apart.
-        var calls = layer.Native.MethodCalls.Where(x => x.ClassName != AndroidHelper.HashMapClassName).ToList();
+        var calls = layer.Native.MethodCalls.Where(x => x.ClassName != "java.util.HashMap").ToList();
         var expected = c.Calls;
         Assert.Equal(expected.Select(e => $"{e.Class}.{e.Method}"), calls.Select(x => $"{x.ClassName}.{x.Member}"));
         for (int i = 0; i < expected.Length; i++)

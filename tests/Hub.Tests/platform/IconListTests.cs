@@ -15,7 +15,7 @@ public sealed class IconListTests : IDisposable
     [InlineData(" a.png , b.png", " a.png | b.png")]
     public void Native_list_splits_at_commas_dropping_empty_pieces(string native, string expected)
     {
-        layer.Native.Returns(AndroidHelper.MoreGamesClassName, "getIconsPathForVxea3D", NativeValue.Of(native));
+        layer.Native.Returns("com.common.android.moregame.MoreGames", "getIconsPathForVxea3D", NativeValue.Of(native));
 
         var icons = new MoreGameManagerScript().getIconsPath();
 
@@ -28,7 +28,7 @@ public sealed class IconListTests : IDisposable
     [InlineData(null)]
     public void No_text_gives_no_list(string? native)
     {
-        layer.Native.Returns(AndroidHelper.MoreGamesClassName, "getIconsPathForVxea3D", NativeValue.Of(native));
+        layer.Native.Returns("com.common.android.moregame.MoreGames", "getIconsPathForVxea3D", NativeValue.Of(native));
 
         Assert.Null(new MoreGameManagerScript().getIconsPath());
     }

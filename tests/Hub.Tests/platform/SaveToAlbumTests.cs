@@ -7,7 +7,7 @@ namespace Hub.Tests.Platform;
 /// <summary>Saving a picture: the file under the native picture folder, the gallery refresh, the message to the receiver.</summary>
 public sealed class SaveToAlbumTests : IDisposable
 {
-    const string Internal = AndroidHelper.InternalClassName;
+    const string Internal = "com.common.android.InternalInterfaceManager";
     static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3];
 
     readonly NativeLayerFixture layer = new();
