@@ -17,8 +17,8 @@ public sealed class NativeLayerFixture : IDisposable
     public void Dispose()
     {
         NativeBridge.Attach(null);
-        NativeMessages.Deliver = (_, _, _) => { };
+        NativeMessages.Deliver = NativeMessages.ToSceneObject;
         QuelInternalAdapter.Now = () => DateTime.Now;
-        DeviceScreen.Size = () => (0, 0);
+        VexaEngine.Screen.SetSize(1280, 720);
     }
 }

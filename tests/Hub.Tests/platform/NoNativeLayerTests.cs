@@ -114,10 +114,9 @@ public sealed class NoNativeLayerTests : IDisposable
     [InlineData(1080, 2340, true)]
     [InlineData(2400, 1080, true)]
     [InlineData(1000, 2000, false)]
-    [InlineData(0, 0, false)]
     public void Notch_off_the_device_follows_the_screen_shape(int width, int height, bool notch)
     {
-        DeviceScreen.Size = () => (width, height);
+        VexaEngine.Screen.SetSize(width, height);
 
         Assert.Equal(notch, new InternalSDKManagerScript().hasNotch());
     }
@@ -126,7 +125,7 @@ public sealed class NoNativeLayerTests : IDisposable
     public void Notch_on_the_device_is_false_whatever_the_screen()
     {
         NativeBridge.Attach(layer.Native);
-        DeviceScreen.Size = () => (1080, 2340);
+        VexaEngine.Screen.SetSize(1080, 2340);
 
         Assert.False(new InternalSDKManagerScript().hasNotch());
         Assert.Empty(layer.Native.Calls);

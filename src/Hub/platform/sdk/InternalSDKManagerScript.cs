@@ -1,4 +1,5 @@
 using Hub.Platform;
+using VexaEngine;
 
 /// <summary>
 /// The app-facing internal services. Every method reaches the native side only when a native layer
@@ -142,7 +143,7 @@ public class InternalSDKManagerScript
     public bool hasNotch()
     {
         if (OnDevice) return false;
-        var (w, h) = DeviceScreen.Size();
+        int w = Screen.Width, h = Screen.Height;
         if (w <= 0 || h <= 0) return false;
         return (float)w / h > 2.0f || (float)h / w > 2.0f;
     }
