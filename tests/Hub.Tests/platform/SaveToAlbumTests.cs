@@ -34,12 +34,12 @@ public sealed class SaveToAlbumTests : IDisposable
         {
             var i = new InternalSDKManagerScript();
             if (receiver != null) i.setGameObjectNameForInternal(receiver);
-            i.saveToAlbum(data!, data?.Length ?? 0, dir);
+            i.saveToAlbum(data, data?.Length ?? 0, dir);
             return null;
         }
         var s = new ShareControllerScript();
         if (receiver != null) s.SetGameObjectNameForShare(receiver);
-        return s.SaveImage(dir, data!, data?.Length ?? 0);
+        return s.SaveImage(dir, data, data?.Length ?? 0);
     }
 
     [Theory]
