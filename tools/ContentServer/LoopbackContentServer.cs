@@ -155,7 +155,9 @@ public sealed class LoopbackContentServer : IDisposable
         if (fault is { DropConnection: true })
         {
             Record(req, path, 0);
-            client.LingerState = new LingerOption(true, 0); // reset, as a broken link looks
+            // Reset, as a broken link looks; closing the stream first would send an orderly end instead.
+            client.Client.LingerState = new LingerOption(true, 0);
+            client.Client.Dispose();
             return false;
         }
         if (fault?.StatusCode is int status)
