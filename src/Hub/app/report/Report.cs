@@ -85,7 +85,14 @@ public sealed class Report : Component
     /// <summary>An engine exception line holds the text first and the stack trace on the lines after it.</summary>
     void OnLogEntry(LogEntry entry)
     {
-        if (entry.Level != LogLevel.Exception || _handling || this == null) return;
+        if (entry.Level != LogLevel.Exception || this == null) return;
+        // Workers log too; the native side is only called from the main thread.
+        if (!MainThread.IsMainThread)
+        {
+            MainThread.Post(() => OnLogEntry(entry));
+            return;
+        }
+        if (_handling) return;
         _handling = true;
         try
         {

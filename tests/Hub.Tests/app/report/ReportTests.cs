@@ -104,6 +104,22 @@ public sealed class ReportTests : HostTest
     }
 
     [Fact]
+    public void An_exception_logged_on_a_worker_is_reported_on_the_main_thread_at_the_next_frame()
+    {
+        Started(testMode: false);
+        var worker = new Thread(() => Log.Exception(new IOException("disk gone"), "extract"));
+        worker.Start();
+        worker.Join();
+        Assert.Empty(channel.Exceptions);
+
+        Host.RunFrames(1);
+
+        var record = Assert.Single(channel.Exceptions);
+        Assert.Equal("extract", record.Name);
+        Assert.Equal("System.IO.IOException: disk gone", record.Message);
+    }
+
+    [Fact]
     public void An_unhandled_exception_is_reported_under_its_type_name()
     {
         var report = Started(testMode: false);
