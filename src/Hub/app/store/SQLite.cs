@@ -119,7 +119,7 @@ public sealed class SQLite
     {
         if (!ContainKey(tableName, key))
             return defaultValue;
-        var result = Scalar("SELECT \"value\" FROM " + QuoteTable(tableName) + " WHERE \"key\" = $key LIMIT 1", key);
+        var result = Scalar("SELECT \"value\" FROM " + QuoteTable(tableName) + " WHERE \"key\" = $key ORDER BY \"id\" LIMIT 1", key);
         if (result is null or DBNull)
         {
             VexaEngine.Log.Error("SQLITE>>" + tableName + "   Key:" + key + "   是Null数据");
