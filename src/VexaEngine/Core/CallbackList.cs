@@ -26,17 +26,28 @@ internal sealed class CallbackList
         if (iterating == 0) Compact();
     }
 
-    public void ForEach(Action<Component> call)
+    /// <summary>Calls one lifecycle method on each live, started entry; an exception is logged per component.</summary>
+    public void Run(CallbackHooks which)
     {
         iterating++;
         try
         {
             int n = count;
+            var arr = items;
             for (int i = 0; i < n; i++)
             {
-                var c = items[i];
-                if (c is null || !c.IsEnabledNow) continue;
-                call(c);
+                var c = arr[i];
+                if (c is null || !c.IsEnabledNow || !c.FirstFrameDone) continue;
+                try
+                {
+                    switch (which)
+                    {
+                        case CallbackHooks.Frame: c.OnFrame(); break;
+                        case CallbackHooks.Late: c.OnLateFrame(); break;
+                        default: c.OnFixedStep(); break;
+                    }
+                }
+                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{Name(which)} on '{c.Name}'"); }
             }
         }
         finally
@@ -45,6 +56,13 @@ internal sealed class CallbackList
             if (iterating == 0) Compact();
         }
     }
+
+    static string Name(CallbackHooks h) => h switch
+    {
+        CallbackHooks.Frame => nameof(Component.OnFrame),
+        CallbackHooks.Late => nameof(Component.OnLateFrame),
+        _ => nameof(Component.OnFixedStep),
+    };
 
     void Compact()
     {

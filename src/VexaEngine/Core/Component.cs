@@ -18,6 +18,7 @@ public abstract class Component
     internal bool Destroyed;
     internal bool DestroyQueued;
     internal CallbackHooks Hooks;
+    internal NamedMessages.TypeTable? Messages;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform Transform => SceneObject.Transform;

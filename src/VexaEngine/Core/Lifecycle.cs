@@ -78,13 +78,9 @@ internal sealed class Lifecycle
         }
     }
 
-    static readonly Action<Component> FrameCall = c => { if (c.FirstFrameDone) Call(c, "OnFrame", static x => x.OnFrame()); };
-    static readonly Action<Component> LateCall = c => { if (c.FirstFrameDone) Call(c, "OnLateFrame", static x => x.OnLateFrame()); };
-    static readonly Action<Component> FixedCall = c => { if (c.FirstFrameDone) Call(c, "OnFixedStep", static x => x.OnFixedStep()); };
-
-    public void RunFrame() => FrameList.ForEach(FrameCall);
-    public void RunLate() => LateList.ForEach(LateCall);
-    public void RunFixed() => FixedList.ForEach(FixedCall);
+    public void RunFrame() => FrameList.Run(CallbackHooks.Frame);
+    public void RunLate() => LateList.Run(CallbackHooks.Late);
+    public void RunFixed() => FixedList.Run(CallbackHooks.Fixed);
 
     public void Broadcast(string name, Action<Component> call)
     {

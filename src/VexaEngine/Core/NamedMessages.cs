@@ -10,9 +10,30 @@ namespace VexaEngine;
 /// </summary>
 internal static class NamedMessages
 {
-    sealed record Receiver(Type? ParameterType, Action<Component, object?> Invoke);
+    internal sealed record Receiver(Type? ParameterType, Action<Component, object?> Invoke);
 
     static readonly ConcurrentDictionary<(Type, string), Receiver[]> Cache = new();
+    static readonly ConcurrentDictionary<Type, TypeTable> Tables = new();
+
+    /// <summary>The receivers of one component type by message name; each component holds its type's table.</summary>
+    internal sealed class TypeTable(Type type)
+    {
+        readonly ConcurrentDictionary<string, Receiver[]> byName = new(StringComparer.Ordinal);
+        // One reference swap, so a reader never sees one message's name with another's receivers.
+        sealed record Last(string Name, Receiver[] Receivers);
+        Last last = new("", Array.Empty<Receiver>());
+
+        public Receiver[] Lookup(string method)
+        {
+            var l = last;
+            if (ReferenceEquals(l.Name, method)) return l.Receivers;
+            var r = byName.GetOrAdd(method, m => Cache.GetOrAdd((type, m), Resolve));
+            last = new Last(method, r);
+            return r;
+        }
+    }
+
+    internal static TypeTable TableFor(Type t) => Tables.GetOrAdd(t, static x => new TypeTable(x));
 
     public static void Deliver(SceneObject target, string method, object? arg)
     {
@@ -21,7 +42,7 @@ internal static class NamedMessages
         {
             var c = list[i];
             if (c.Destroyed) continue;
-            var receivers = Cache.GetOrAdd((c.GetType(), method), Resolve);
+            var receivers = (c.Messages ??= TableFor(c.GetType())).Lookup(method);
             if (receivers.Length == 0) continue;
             var r = Pick(receivers, arg);
             if (r is null)
