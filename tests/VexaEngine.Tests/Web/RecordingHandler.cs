@@ -33,7 +33,7 @@ internal sealed class RecordingHandler : ResponseHandler
         Note("data");
         if (ThrowOnData) throw new InvalidDataException("cannot take this");
         Chunks++;
-        LargestChunk = Math.Max(LargestChunk, length);
+        LargestChunk = System.Math.Max(LargestChunk, length);
         body.Write(data, 0, length);
         return body.Length < StopAfter;
     }
