@@ -8,7 +8,7 @@ using VexaEngine;
 /// objects, creates each on first use, and receives the native answers as named messages on
 /// its scene object "[PluginManager]".
 /// </summary>
-public partial class PluginManager : Component
+public partial class PluginManager : SingletonComponent<PluginManager>
 {
     public const string ObjectName = "[PluginManager]";
     public const string AdUnlockNoNetwork = "Ad_Unlock_NoNetwork";
@@ -31,8 +31,6 @@ public partial class PluginManager : Component
     string _currentLang = "";
     public bool autoShowBanner { get; set; } = true;
     public int showBannerSceneIdx { get; set; } = 1;
-
-    static PluginManager? m_instance;
 
     MoreGameManagerScript? m_moreGamePage;
     bool m_newsblastIsShow;
@@ -95,25 +93,10 @@ public partial class PluginManager : Component
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
-    public static PluginManager Instance
+    /// <summary>Runs for the instance that becomes the manager; a second one has already destroyed its own object.</summary>
+    protected override void OnInit()
     {
-        get
-        {
-            if (m_instance is not null && !m_instance.IsDestroyed) return m_instance;
-            m_instance = null;
-            return new SceneObject(ObjectName).AddComponent<PluginManager>();
-        }
-    }
-
-    protected override void OnCreated()
-    {
-        if (m_instance is not null && !m_instance.IsDestroyed && !ReferenceEquals(m_instance, this))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
         SceneObject.Name = ObjectName;
-        m_instance = this;
         SceneObject.KeepAcrossLoads = true;
         if (autoShowBanner) StartTask(ShowBannerWhenSceneReached());
         if (NativeBridge.IsAttached) _ = internalSDk;
@@ -122,11 +105,6 @@ public partial class PluginManager : Component
         CultureInfo.DefaultThreadCurrentUICulture = en;
         CultureInfo.CurrentCulture = en;
         CultureInfo.CurrentUICulture = en;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(m_instance, this)) m_instance = null;
     }
 
     // Bridge accessors; "named" ones register this object as the receiver of their messages.
