@@ -344,7 +344,43 @@ public sealed unsafe class LuaState : IDisposable
         }
     }
 
-    static void LogMiss(string functionName) => Log.Warning("Lua function " + functionName + " not exists");
+    static void LogMiss(string functionName) => Log.Warning("Lua function '" + functionName + "' not found");
+
+    /// <summary>
+    /// Makes a managed function callable from Lua at a dotted global path (tables are created as needed).
+    /// The function returns its result count, or a negative count with the error message on top of the
+    /// stack (see <see cref="LuaErrors"/>); it must not let an exception escape.
+    /// </summary>
+    public void Register(string path, delegate* unmanaged<IntPtr, int> function)
+    {
+        var L = Enter();
+        int top = lua_gettop(L);
+        int dot = path.LastIndexOf('.');
+        if (dot < 0) lua_pushvalue(L, LUA_GLOBALSINDEX);
+        else PushTablePath(L, path[..dot]);
+        VexaLua.PushFunction(L, function);
+        lua_rawsetfield(L, -2, path[(dot + 1)..]);
+        lua_settop(L, top);
+    }
+
+    /// <summary>Pushes the table at a dotted global path, creating missing tables (raw access).</summary>
+    public static void PushTablePath(IntPtr L, string path)
+    {
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        foreach (var part in path.Split('.'))
+        {
+            lua_rawgetfield(L, -1, part);
+            if (lua_type(L, -1) != LUA_TTABLE)
+            {
+                if (!lua_isnil(L, -1)) throw new LuaException("'" + part + "' in '" + path + "' is a " + lua_typename(lua_type(L, -1)) + ", not a table");
+                lua_pop(L, 1);
+                lua_newtable(L);
+                lua_pushvalue(L, -1);
+                lua_rawsetfield(L, -3, part);
+            }
+            lua_remove(L, -2);
+        }
+    }
 
     /// <summary>Pushes the value at a dotted path from the globals with raw lookups; false (nothing pushed) on a miss.</summary>
     static bool PushPath(IntPtr L, string path)

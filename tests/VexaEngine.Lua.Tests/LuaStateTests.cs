@@ -60,7 +60,7 @@ public class LuaStateTests
         using var log = Log.Capture();
         Assert.Null(lua.Call("Game.Missing"));
         Assert.Null(lua.Call("NoSuch.Thing"));
-        Assert.Contains("Lua function Game.Missing not exists", log.Messages(LogLevel.Warning));
+        Assert.Contains("Lua function 'Game.Missing' not found", log.Messages(LogLevel.Warning));
     }
 
     [Fact]
