@@ -32,6 +32,11 @@ public sealed unsafe class LuaState : IDisposable
         set => fileReader = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    internal ObjectTable Objects { get; private set; } = null!;
+    /// <summary>The classes bound in this state.</summary>
+    public LuaClasses Classes { get; private set; } = null!;
+    internal readonly Dictionary<(IntPtr, Type), WeakReference<Delegate>> DelegateCache = new();
+
     /// <summary>True when cjson.so was found and "cjson" and "cjson.safe" are in package.loaded.</summary>
     public bool HasCjson { get; private set; }
 
@@ -53,6 +58,8 @@ public sealed unsafe class LuaState : IDisposable
             lua_pushlightuserdata(L, GCHandle.ToIntPtr(self));
             lua_rawseti(L, LUA_REGISTRYINDEX, LuaKeys.StateSlot);
             LuaKeys.Install(L);
+            Classes = new LuaClasses(this);
+            Objects = new ObjectTable(L, Classes);
             OpenCjson(L);
             Boot(L);
             lua_settop(L, 0);
