@@ -195,6 +195,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (vertices.Length == 0) return;
         Rlgl.DrawRenderBatchActive(); // anything Raylib itself queued goes first
 
+        // Blend changes make Raylib flush its own batch, which unbinds programs: set them first.
+        Rlgl.SetBlendFactors(GlFactor(command.BlendSrc), GlFactor(command.BlendDst), GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        if (command.Cull == CullMode.Off) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            // Our front faces run clockwise; the device calls counter-clockwise ones front.
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(command.Cull == CullMode.Front ? 1 : 0);
+        }
+
         Rlgl.EnableShader((uint)command.Program);
         int unit = 0;
         foreach (ref readonly var u in command.Uniforms)
@@ -223,16 +234,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         if (command.ObjectToClipLocation >= 0)
             Rlgl.SetUniformMatrix(command.ObjectToClipLocation, Matrices.ToColumnVectorLayout(command.ObjectToClip));
-
-        Rlgl.SetBlendFactors(GlFactor(command.BlendSrc), GlFactor(command.BlendDst), GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.Custom);
-        if (command.Cull == CullMode.Off) Rlgl.DisableBackfaceCulling();
-        else
-        {
-            // Our front faces run clockwise; the device calls counter-clockwise ones front.
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(command.Cull == CullMode.Front ? 1 : 0);
-        }
 
         Rlgl.EnableVertexArray(vao);
         if (indices.Length > 0 && vertices.Length <= MaxIndexedVertices)
