@@ -10,6 +10,8 @@ public static class Time
     public static float UnscaledTime { get; internal set; }
     public static float RealtimeSinceStartup { get; internal set; }
     public static int FrameCount { get; internal set; }
+    /// <summary>Scaled seconds of simulation covered by fixed steps so far.</summary>
+    public static float FixedTime { get; internal set; }
     public static float FixedDeltaTime { get; set; } = 0.02f;
     /// <summary>True while fixed-step callbacks run, so DeltaTime reads the fixed step there.</summary>
     public static bool InFixedStep { get; internal set; }
@@ -26,7 +28,7 @@ public static class Time
 
     internal static void Reset()
     {
-        DeltaTime = UnscaledDeltaTime = SinceStart = UnscaledTime = RealtimeSinceStartup = 0;
+        DeltaTime = UnscaledDeltaTime = FixedTime = SinceStart = UnscaledTime = RealtimeSinceStartup = 0;
         FrameCount = 0; FixedDeltaTime = 0.02f; timeScale = 1f; TargetFrameRate = -1; InFixedStep = false;
     }
 }

@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Text.Json;
+
+/// <summary>Process-wide constants and the few switches the launch sets.</summary>
+public static class AppConst
+{
+    public const string appKey = "com.qez.mainapp";
+    public const string LuaTempDir = "tempDir";
+    public const string ExtName = ".vexa3d";
+    public const string AssetDir = "StreamingAssets";
+    public const bool LuaByteMode = false;
+
+    /// <summary>When false the update flows do no network work.</summary>
+    public static bool UpdateMode;
+
+    /// <summary>Test build: test content-server branch and server list, and a toast naming the chosen server.</summary>
+    public static bool DebugMode = true;
+
+    public static Config config = new();
+
+    public static int wrapVersion => config.wrapVersion;
+    public static int resVersion => config.resVersion;
+    public static bool isPrelaunch => config.prelaunch;
+    public static bool LuaBundleMode => true;
+
+    /// <summary>
+    /// Where <see cref="SetConfig"/> asks whether the native layer runs in test mode. With no native
+    /// layer attached the answer is the bridge's default, true.
+    /// </summary>
+    internal static Func<bool> NativeTestMode = () => true;
+
+    /// <summary>Parses <paramref name="text"/> and makes it <see cref="config"/>; a text that does not parse raises and changes nothing.</summary>
+    public static void SetConfig(string text)
+    {
+        var parsed = Config.Parse(text);
+        if (parsed.prelaunch && NativeTestMode())
+            parsed.wrapVersion = 0;
+        config = parsed;
+        VexaEngine.Log.Info("wrapVersion:" + parsed.wrapVersion.ToString(CultureInfo.InvariantCulture)
+            + "     resVersion:" + parsed.resVersion.ToString(CultureInfo.InvariantCulture)
+            + "   isPrelaunch:" + parsed.prelaunch
+            + "   testLocalUrl:" + parsed.testLocalUrl
+            + "  iosLocalPro:" + parsed.iosLocalPro
+            + "  androidLocalPro:" + parsed.androidLocalPro);
+    }
+
+    /// <summary>
+    /// Reads a config file and applies it. A missing, unreadable or corrupt file keeps the current
+    /// configuration and logs why; the answer tells whether the file was applied.
+    /// </summary>
+    public static bool LoadConfig(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            VexaEngine.Log.Warning("config.json not read, defaults kept: " + path + ": " + e.Message);
+            return false;
+        }
+        try
+        {
+            SetConfig(text);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            VexaEngine.Log.Error("config.json is not valid, defaults kept: " + path + ": " + e.Message);
+            return false;
+        }
+    }
+
+    public static bool Is64bit() => IntPtr.Size == 8;
+
+    public static string getIosLocalPro() => config.iosLocalPro;
+
+    public static string getAndroidLocalPro() => config.androidLocalPro;
+
+    /// <summary>Back to the start-up state (tests).</summary>
+    internal static void Reset()
+    {
+        UpdateMode = false;
+        DebugMode = true;
+        config = new Config();
+        NativeTestMode = () => true;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Text.Json;
+
+/// <summary>The record of the packaged "config.json"; a key that is absent keeps its default.</summary>
+public sealed class Config
+{
+    public int wrapVersion;
+    public int resVersion;
+    public bool prelaunch;
+    public bool testLocalUrl;
+    public string iosLocalPro = "";
+    public string androidLocalPro = "";
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        // Keys are the field names exactly; anything else in the file is ignored.
+        PropertyNameCaseInsensitive = false,
+        AllowTrailingCommas = false,
+        ReadCommentHandling = JsonCommentHandling.Disallow,
+    };
+
+    /// <summary>Parses one JSON object; raises <see cref="JsonException"/> for anything else.</summary>
+    public static Config Parse(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var config = JsonSerializer.Deserialize<Config>(text, Options)
+                     ?? throw new JsonException("config.json must hold one JSON object, not null");
+        config.iosLocalPro ??= "";
+        config.androidLocalPro ??= "";
+        return config;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Hub.Platform;
+
+public enum NativeCallKind { GetStatic, CurrentActivity, NewObject, GetMethod, Call, Release }

@@ -1,0 +1,19 @@
+using Hub.Platform;
+
+/// <summary>Runtime permission requests; answers come as onPermissionGranted / onPermissionDenied with the request code.</summary>
+public class RuntimePermissionScript
+{
+    static RuntimePermissionScript? instance;
+
+    public static RuntimePermissionScript getInstance() => instance ??= new RuntimePermissionScript();
+
+    static bool OnDevice => NativeBridge.IsAttached;
+    static QuelPermissionAdapter Native => QuelPermissionAdapter.Instance;
+
+    public void setGameObjectName(string name) { if (OnDevice) Native.setGameObjectName(name); }
+
+    public void requestRuntimePermissions(int requestCode, PERMISSION permission)
+    {
+        if (OnDevice) Native.requestRuntimePermissionsForVexa3D(requestCode, (long)permission);
+    }
+}

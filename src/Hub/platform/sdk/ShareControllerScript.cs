@@ -1,0 +1,38 @@
+using Hub.Platform;
+
+/// <summary>Sharing and saving pictures, through the internal services.</summary>
+public class ShareControllerScript
+{
+    public string? gameObjectName;
+
+    static bool OnDevice => NativeBridge.IsAttached;
+    static QuelInternalAdapter Native => QuelInternalAdapter.Instance;
+
+    public void SetGameObjectNameForShare(string gameObjectName)
+    {
+        this.gameObjectName = gameObjectName;
+        if (OnDevice) Native.setGameObjectName(gameObjectName);
+    }
+
+    public void ShareToAll(string message, string imagePath) { if (OnDevice) Native.sendEmailAndFilePic("", message, imagePath); }
+    public void ShareToFacebook(string message, string imagePath) { if (OnDevice) Native.sendEmailAndFilePic("", message, imagePath); }
+    public void ShareToTwitter(string message, string imagePath) { if (OnDevice) Native.sendEmailAndFilePic("", message, imagePath); }
+
+    public void ShareToEmail(string subject, string message, string imagePath)
+    {
+        if (OnDevice) Native.sendEmailAndFilePic(subject, message, imagePath);
+    }
+
+    /// <summary>Saves the picture under folder <paramref name="path"/>, tells the receiver, returns the file path or null.</summary>
+    public string? SaveImage(string path, byte[]? imageBytes, int length)
+    {
+        if (!OnDevice) return null;
+        var saved = Native.saveImageToAlbum(path, imageBytes);
+        if (!string.IsNullOrEmpty(gameObjectName))
+        {
+            if (saved == null) NativeMessages.Send(gameObjectName, "OnSaveImageFailed", "saved failed");
+            else NativeMessages.Send(gameObjectName, "OnSaveImageSuccessed", "saved successfully");
+        }
+        return saved;
+    }
+}

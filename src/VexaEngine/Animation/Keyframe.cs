@@ -1,0 +1,4 @@
+namespace VexaEngine;
+
+/// <summary>One key of a curve: a value at a time, with the slopes going in and out of it.</summary>
+public readonly record struct Keyframe(float Time, float Value, float InTangent = 0, float OutTangent = 0);

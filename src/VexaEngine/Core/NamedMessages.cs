@@ -1,0 +1,100 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace VexaEngine;
+
+/// <summary>
+/// Delivers a named message to the components of one object. Receivers are resolved once per
+/// (component type, method name) and compiled to delegates; no reflection per call.
+/// </summary>
+internal static class NamedMessages
+{
+    internal sealed record Receiver(Type? ParameterType, Action<Component, object?> Invoke);
+
+    static readonly ConcurrentDictionary<(Type, string), Receiver[]> Cache = new();
+    static readonly ConcurrentDictionary<Type, TypeTable> Tables = new();
+
+    /// <summary>The receivers of one component type by message name; each component holds its type's table.</summary>
+    internal sealed class TypeTable(Type type)
+    {
+        readonly ConcurrentDictionary<string, Receiver[]> byName = new(StringComparer.Ordinal);
+        // One reference swap, so a reader never sees one message's name with another's receivers.
+        sealed record Last(string Name, Receiver[] Receivers);
+        Last last = new("", Array.Empty<Receiver>());
+
+        public Receiver[] Lookup(string method)
+        {
+            var l = last;
+            if (ReferenceEquals(l.Name, method)) return l.Receivers;
+            var r = byName.GetOrAdd(method, m => Cache.GetOrAdd((type, m), Resolve));
+            last = new Last(method, r);
+            return r;
+        }
+    }
+
+    internal static TypeTable TableFor(Type t) => Tables.GetOrAdd(t, static x => new TypeTable(x));
+
+    public static void Deliver(SceneObject target, string method, object? arg)
+    {
+        var list = target.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Destroyed) continue;
+            var receivers = (c.Messages ??= TableFor(c.GetType())).Lookup(method);
+            if (receivers.Length == 0) continue;
+            var r = Pick(receivers, arg);
+            if (r is null)
+            {
+                Log.Warning($"{c.GetType().Name}.{method} on '{target.Name}' does not take a {arg?.GetType().Name ?? "null"} argument");
+                continue;
+            }
+            try { r.Invoke(c, arg); }
+            catch (Exception e) { Log.Exception(e, $"message \"{method}\" to {c.GetType().Name} on '{target.Name}'"); }
+            if (target.Destroyed) return;
+        }
+    }
+
+    static Receiver? Pick(Receiver[] receivers, object? arg)
+    {
+        Receiver? none = null;
+        foreach (var r in receivers)
+        {
+            if (r.ParameterType is null) { none ??= r; continue; }
+            if (arg is null ? !r.ParameterType.IsValueType || Nullable.GetUnderlyingType(r.ParameterType) != null
+                            : r.ParameterType.IsInstanceOfType(arg))
+                return r;
+        }
+        // A method without a parameter accepts any message of its name; the argument is dropped.
+        return none;
+    }
+
+    static Receiver[] Resolve((Type type, string name) key)
+    {
+        var found = new List<Receiver>();
+        foreach (var m in key.type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.Name != key.name || m.IsGenericMethodDefinition) continue;
+            var ps = m.GetParameters();
+            if (ps.Length > 1 || (ps.Length == 1 && (ps[0].ParameterType.IsByRef || ps[0].IsOut))) continue;
+            found.Add(new Receiver(ps.Length == 0 ? null : ps[0].ParameterType, Compile(m, ps)));
+        }
+        // Most specific parameter first, so a string argument prefers string over object.
+        found.Sort((a, b) => Depth(b.ParameterType) - Depth(a.ParameterType));
+        return found.ToArray();
+    }
+
+    static int Depth(Type? t) { int d = 0; for (; t != null; t = t.BaseType) d++; return d; }
+
+    static Action<Component, object?> Compile(MethodInfo m, ParameterInfo[] ps)
+    {
+        var c = Expression.Parameter(typeof(Component), "c");
+        var a = Expression.Parameter(typeof(object), "a");
+        var self = Expression.Convert(c, m.DeclaringType!);
+        Expression call = ps.Length == 0
+            ? Expression.Call(self, m)
+            : Expression.Call(self, m, Expression.Convert(a, ps[0].ParameterType));
+        return Expression.Lambda<Action<Component, object?>>(call, c, a).Compile();
+    }
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace VexaEngine;
+
+/// <summary>What the input poll reads each frame: the window's devices, or a test's injector.</summary>
+public interface IInputSource
+{
+    /// <summary>Pointer position in screen pixels, origin bottom left, y up.</summary>
+    Vector2 MousePosition { get; }
+    bool IsMouseButtonHeld(int button);
+    Vector2 ScrollDelta { get; }
+    /// <summary>Fingers down now, by id and position; the poll derives phases and deltas.</summary>
+    IReadOnlyList<(int fingerId, Vector2 position)> Fingers { get; }
+    bool IsKeyHeld(int key);
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace VexaEngine;
+
+/// <summary>Pointer, touch and key state of this frame, read at the input poll.</summary>
+public static class Input
+{
+    const int Buttons = 3;
+    static readonly bool[] held = new bool[Buttons], prevHeld = new bool[Buttons];
+    static readonly List<Touch> touches = new();
+    static readonly Dictionary<int, Vector2> lastFingers = new();
+    static readonly HashSet<int> keysHeld = new(), keysPrev = new();
+    static Vector2 mouse, lastMouse;
+
+    /// <summary>Where the poll reads from. The desktop player sets its window's devices; tests an injector.</summary>
+    public static IInputSource? Source { get; set; }
+
+    public static Vector2 MousePosition => mouse;
+    public static Vector2 MouseDelta => mouse - lastMouse;
+    public static Vector2 ScrollDelta { get; private set; }
+    public static bool MousePresent => Source != null;
+    public static bool MultiTouchEnabled { get; set; } = true;
+
+    public static bool GetMouseButton(int button) => InRange(button) && held[button];
+    public static bool GetMouseButtonDown(int button) => InRange(button) && held[button] && !prevHeld[button];
+    public static bool GetMouseButtonUp(int button) => InRange(button) && !held[button] && prevHeld[button];
+
+    public static int TouchCount => touches.Count;
+    public static Touch GetTouch(int index) => index >= 0 && index < touches.Count
+        ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"{touches.Count} touches this frame");
+    public static IReadOnlyList<Touch> Touches => touches;
+
+    public static bool GetKey(int key) => keysHeld.Contains(key);
+    public static bool GetKeyDown(int key) => keysHeld.Contains(key) && !keysPrev.Contains(key);
+    public static bool GetKeyUp(int key) => !keysHeld.Contains(key) && keysPrev.Contains(key);
+
+    static bool InRange(int b) => b >= 0 && b < Buttons;
+
+    /// <summary>Reads the source; run by the host at the input poll.</summary>
+    internal static void Poll(float delta)
+    {
+        Array.Copy(held, prevHeld, Buttons);
+        lastMouse = mouse;
+        keysPrev.Clear(); keysPrev.UnionWith(keysHeld);
+        var src = Source;
+        if (src == null) { ScrollDelta = Vector2.Zero; touches.Clear(); return; }
+        mouse = src.MousePosition;
+        for (int b = 0; b < Buttons; b++) held[b] = src.IsMouseButtonHeld(b);
+        ScrollDelta = src.ScrollDelta;
+        keysHeld.Clear();
+        if (src is InputInjector inj) keysHeld.UnionWith(inj.KeysHeld);
+        else for (int k = 32; k < 350; k++) if (src.IsKeyHeld(k)) keysHeld.Add(k);
+
+        touches.Clear();
+        var now = new Dictionary<int, Vector2>();
+        foreach (var (id, pos) in src.Fingers)
+        {
+            if (!MultiTouchEnabled && now.Count == 1) break;
+            now[id] = pos;
+            if (lastFingers.TryGetValue(id, out var before))
+                touches.Add(new Touch(id, pos, pos - before, pos == before ? TouchPhase.Stationary : TouchPhase.Moved) { DeltaTime = delta });
+            else
+                touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began) { DeltaTime = delta });
+        }
+        foreach (var (id, pos) in lastFingers)
+            if (!now.ContainsKey(id))
+                touches.Add(new Touch(id, pos, Vector2.Zero, src is InputInjector i && i.WasCanceled(id) ? TouchPhase.Canceled : TouchPhase.Ended) { DeltaTime = delta });
+        lastFingers.Clear();
+        foreach (var kv in now) lastFingers[kv.Key] = kv.Value;
+        (src as InputInjector)?.FrameRead();
+    }
+
+    /// <summary>The primary pointer: the first touch if any, else the mouse with button 0.</summary>
+    public static bool TryGetPrimaryPointer(out Vector2 position, out TouchPhase phase)
+    {
+        if (touches.Count > 0) { position = touches[0].Position; phase = touches[0].Phase; return true; }
+        position = mouse;
+        if (GetMouseButtonDown(0)) { phase = TouchPhase.Began; return true; }
+        if (GetMouseButtonUp(0)) { phase = TouchPhase.Ended; return true; }
+        if (GetMouseButton(0)) { phase = MouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved; return true; }
+        phase = TouchPhase.Canceled;
+        return false;
+    }
+
+    internal static void Reset()
+    {
+        Array.Clear(held); Array.Clear(prevHeld);
+        touches.Clear(); lastFingers.Clear(); keysHeld.Clear(); keysPrev.Clear();
+        mouse = lastMouse = Vector2.Zero; ScrollDelta = Vector2.Zero;
+        Source = null; MultiTouchEnabled = true;
+    }
+}

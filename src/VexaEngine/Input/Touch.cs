@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace VexaEngine;
+
+/// <summary>One finger this frame. Positions are screen pixels, origin bottom left, y up.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase, int TapCount = 1)
+{
+    public float DeltaTime { get; init; }
+}

@@ -1,0 +1,3 @@
+namespace VexaEngine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

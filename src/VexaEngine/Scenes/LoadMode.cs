@@ -1,0 +1,9 @@
+namespace VexaEngine;
+
+public enum LoadMode
+{
+    /// <summary>Replaces every loaded scene; objects kept across loads survive.</summary>
+    Single,
+    /// <summary>Adds the scene beside those already loaded.</summary>
+    Additive,
+}
