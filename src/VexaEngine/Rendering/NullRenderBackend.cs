@@ -13,18 +13,18 @@ public sealed class NullRenderBackend : IRenderBackend
     readonly Dictionary<int, Dictionary<string, int>> programs = new();
     int nextId = 1;
     RenderTargetHandle? bound;
-    Color32[] window;
-
-    public NullRenderBackend(int windowWidth = 1280, int windowHeight = 720)
-    {
-        WindowWidth = windowWidth;
-        WindowHeight = windowHeight;
-        window = new Color32[windowWidth * windowHeight];
-    }
+    Color32[] window = [];
 
     public string Name => "null";
-    public int WindowWidth { get; }
-    public int WindowHeight { get; }
+    /// <summary>The virtual window is the screen's size.</summary>
+    public int WindowWidth => Screen.Width;
+    public int WindowHeight => Screen.Height;
+
+    Color32[] Window()
+    {
+        if (window.Length != WindowWidth * WindowHeight) window = new Color32[WindowWidth * WindowHeight];
+        return window;
+    }
 
     /// <summary>Draw calls accepted so far (what batching tests count headless).</summary>
     public int DrawCalls { get; private set; }
@@ -83,7 +83,7 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void Clear(Color color, bool depth)
     {
-        var pixels = bound is { } t ? Get(t.ColorTexture).Pixels : window;
+        var pixels = bound is { } t ? Get(t.ColorTexture).Pixels : Window();
         Array.Fill(pixels, (Color32)color);
     }
 
@@ -96,7 +96,7 @@ public sealed class NullRenderBackend : IRenderBackend
     public Color32[] ReadWindowPixels(out int width, out int height)
     {
         width = WindowWidth; height = WindowHeight;
-        return (Color32[])window.Clone();
+        return (Color32[])Window().Clone();
     }
 
     public bool TryCompileShader(string vertexSource, string fragmentSource, out int program, out string error)

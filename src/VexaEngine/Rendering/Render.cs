@@ -113,7 +113,7 @@ public static class Render
 
     static (int, int) WindowSize()
     {
-        if (Backend is NullRenderBackend n) return (n.WindowWidth, n.WindowHeight);
+        if (Backend is NullRenderBackend) return (Screen.Width, Screen.Height);
         return (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
     }
 

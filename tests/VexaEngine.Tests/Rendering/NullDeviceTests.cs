@@ -5,7 +5,7 @@ namespace VexaEngine.Tests.Rendering;
 /// <summary>The headless device keeps sizes and pixels, so uploads, clears and read-backs work without a window.</summary>
 public sealed class NullDeviceTests : IDisposable
 {
-    readonly NullRenderBackend device = new(320, 200);
+    readonly NullRenderBackend device = new();
 
     public NullDeviceTests()
     {

@@ -29,6 +29,7 @@ public sealed class RaylibWindow : IDisposable
         Width = Raylib.GetRenderWidth();
         Height = Raylib.GetRenderHeight();
         focused = Raylib.IsWindowFocused();
+        Screen.SetSize(Width, Height);
         Device = new RaylibRenderBackend();
     }
 
@@ -50,7 +51,7 @@ public sealed class RaylibWindow : IDisposable
     public bool IsFocused => focused;
     public bool IsMinimized => minimized;
 
-    /// <summary>New drawable size in pixels, raised from <see cref="Present"/>.</summary>
+    /// <summary>New drawable size in pixels, raised from <see cref="Present"/> after <see cref="Screen"/> has it.</summary>
     public event Action<int, int>? Resized;
     public event Action<bool>? FocusChanged;
     public event Action<bool>? MinimizedChanged;
@@ -93,7 +94,11 @@ public sealed class RaylibWindow : IDisposable
         if (w != Width || h != Height)
         {
             Width = w; Height = h;
-            if (w > 0 && h > 0) Resized?.Invoke(w, h);
+            if (w > 0 && h > 0)
+            {
+                Screen.SetSize(w, h);
+                Resized?.Invoke(w, h);
+            }
         }
         bool f = Raylib.IsWindowFocused();
         if (f != focused) { focused = f; FocusChanged?.Invoke(f); }
