@@ -106,7 +106,7 @@ public sealed class RaylibWindow : IDisposable
         if (m != minimized) { minimized = m; MinimizedChanged?.Invoke(m); }
     }
 
-    /// <summary>The last presented frame, bottom-up rows.</summary>
+    /// <summary>The frame drawn so far, bottom-up rows; read before <see cref="Present"/> (after it the buffer is undefined).</summary>
     public Color32[] ReadPixels(out int width, out int height)
     {
         Check();
