@@ -26,7 +26,7 @@ public static class AppConst
     /// <summary>Where <see cref="SetConfig"/> asks whether the native layer runs in test mode (tests replace it).</summary>
     internal static Func<bool> NativeTestMode = DefaultTestMode;
 
-    static bool DefaultTestMode() => AppNative.internalSDk.isTestMode();
+    static bool DefaultTestMode() => PluginManager.Instance.internalSDk.isTestMode();
 
     /// <summary>Parses <paramref name="text"/> and makes it <see cref="config"/>; a text that does not parse raises and changes nothing.</summary>
     public static void SetConfig(string text)

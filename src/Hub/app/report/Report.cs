@@ -9,8 +9,8 @@ public sealed class Report : Component
     public const string ObjectName = "[Report]";
     const int StackTraceLimit = 99;
 
-    public Dictionary<string, string> _info = new();
-    public bool _isTest;
+    internal readonly Dictionary<string, string> _info = new();
+    internal bool _isTest;
 
     /// <summary>The native side exceptions go to.</summary>
     internal static IReportChannel Channel = new PlatformReportChannel();

@@ -15,7 +15,7 @@ public static partial class Util
         ArgumentNullException.ThrowIfNull(eventName);
         if (table == null)
         {
-            AppNative.analyticsPlugin.SendEvent(eventName, "");
+            PluginManager.Instance.analyticsPlugin.SendEvent(eventName, "");
             return;
         }
         _eventMap.Clear();
@@ -24,7 +24,7 @@ public static partial class Util
             VexaEngine.Log.Warning("#### Event:[ " + eventName + "] : " + key + " = " + value);
             _eventMap[key] = value;
         }
-        AppNative.analyticsPlugin.SendEvent(eventName, _eventMap);
+        PluginManager.Instance.analyticsPlugin.SendEvent(eventName, _eventMap);
     }
 
     /// <summary>Tells the native layer whether interstitials may be shown; without one it does nothing.</summary>

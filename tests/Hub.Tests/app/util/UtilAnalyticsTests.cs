@@ -2,15 +2,24 @@ using VexaEngine;
 
 namespace Hub.Tests.App;
 
-public sealed class UtilAnalyticsTests : IDisposable
+public sealed class UtilAnalyticsTests : HostTest
 {
     readonly AttachedNativeLayer layer = new();
-    readonly LogCapture log = Log.Capture();
+    readonly LogCapture log;
 
-    public void Dispose()
+    public UtilAnalyticsTests()
+    {
+        // The facade registers itself with the native layer when it starts; only what follows counts here.
+        _ = PluginManager.Instance;
+        layer.Native.Clear();
+        log = Log.Capture();
+    }
+
+    public override void Dispose()
     {
         log.Dispose();
         layer.Dispose();
+        base.Dispose();
     }
 
     static KeyValuePair<string, string> P(string k, string v) => new(k, v);
@@ -45,7 +54,7 @@ public sealed class UtilAnalyticsTests : IDisposable
         Util.SendEventMap("launch", new[] { P("a", "1") });
         Util.SendCanShowInterstitialAd(true);
         Assert.Empty(layer.Native.Calls);
-        Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Equal(new[] { "#### Event:[ launch] : a = 1" }, log.Messages(LogLevel.Warning));
     }
 
     [Theory]
@@ -54,7 +63,7 @@ public sealed class UtilAnalyticsTests : IDisposable
     public void SendCanShowInterstitialAd_tells_the_current_activity(bool allowed)
     {
         Util.SendCanShowInterstitialAd(allowed);
-        var call = Assert.Single(layer.Native.MethodCalls);
+        var call = Assert.Single(layer.Native.MethodCalls, c => c.Member == "setCanShowAd");
         Assert.Equal(Hub.Platform.RecordingNativeBridge.ActivityClass, call.ClassName);
         Assert.Equal("setCanShowAd", call.Member);
         Assert.Equal(new[] { Hub.Platform.NativeValue.Of(allowed) }, call.Args);
