@@ -68,10 +68,6 @@ public sealed class ServiceAccessPointTests : HostTest
                 .Method("hasNotch", false, typeof(bool)))
             .Member("adsPlugin", a => a.Method("ShowAd", false, typeof(bool), (Type?)null));
 
-    [Fact(Skip = "PluginManager has no static IsInited yet; the launch and the return to the main app ask it")]
-    public void Platform_services_facade_answers_IsInited_without_creating_itself()
-        => new AccessPoint("PluginManager").IsSingletonComponent(isInitedIsMethod: false);
-
     [ServiceFact("AudioManager")]
     public void Audio_manager()
         => new AccessPoint("AudioManager")
