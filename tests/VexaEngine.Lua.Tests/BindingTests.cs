@@ -274,4 +274,15 @@ public class BindingTests : IDisposable
         Assert.DoesNotContain("Hidden", md);
         Assert.DoesNotContain("Secret", md);
     }
+
+    [Fact]
+    public void The_build_writes_the_reference_file()
+    {
+        // VexaLuaApiDoc.targets, imported by this project, writes obj/lua-api.md during the build.
+        var file = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "obj", "lua-api.md");
+        Assert.True(File.Exists(file), file);
+        var text = File.ReadAllText(file);
+        Assert.StartsWith("<!-- Written by the build", text);
+        Assert.Contains(LuaBindings_VexaEngine_Lua_Tests.ApiReference.TrimEnd('\n'), text);
+    }
 }
