@@ -313,6 +313,18 @@ public static class Render
         DrawCalls++;
     }
 
+    /// <summary>
+    /// The window's current frame as PNG bytes (headless: the null device's virtual window).
+    /// Call before the frame is presented: afterwards the buffer is undefined.
+    /// </summary>
+    public static byte[] CaptureWindowPng()
+    {
+        Flush();
+        var px = Backend.ReadWindowPixels(out int w, out int h);
+        if (w == 0 || h == 0) throw new InvalidOperationException("there is no window to capture");
+        return ImageCodec.EncodePng(px, w, h);
+    }
+
     /// <summary>The active target's pixels, bottom-up, with its size.</summary>
     internal static (Color32[] Pixels, int Width, int Height) ReadActiveTarget()
     {
