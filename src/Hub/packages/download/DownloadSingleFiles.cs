@@ -16,6 +16,9 @@ public partial class DownloadSingleFiles : SingletonComponent<DownloadSingleFile
         maxLoadingCount = Math.Clamp(maxLoadingCount, 1, 10);
     }
 
+    // A count set where the queue is set up, after creation, is held to the same range.
+    protected override void OnFirstFrame() => maxLoadingCount = Math.Clamp(maxLoadingCount, 1, 10);
+
     public static new bool IsInited() => SingletonComponent<DownloadSingleFiles>.IsInited;
 
     public int WaitingCount => _allAssets.Count;
@@ -26,17 +29,20 @@ public partial class DownloadSingleFiles : SingletonComponent<DownloadSingleFile
         ArgumentNullException.ThrowIfNull(assetGroup);
         int count = assetGroup.Length;
         var failed = onLoadFailed;
+        bool anyFailed = false;
         foreach (var asset in assetGroup)
         {
             asset.onComplete = _ =>
             {
                 count--;
                 onProgress?.Invoke(assetGroup, 1f - (float)count / assetGroup.Length);
-                if (count == 0) onLoaded?.Invoke(assetGroup);
+                // A group with a failed file is not loaded, even when the others finish.
+                if (count == 0 && !anyFailed) onLoaded?.Invoke(assetGroup);
             };
             asset.onError = () =>
             {
                 count--;
+                anyFailed = true;
                 var f = failed;
                 failed = null;
                 f?.Invoke(assetGroup);
