@@ -5,7 +5,7 @@ using VexaEngine;
 public partial class AppUpdateAndDownloader
 {
     /// <summary>The address of a packaged file for an engine web request.</summary>
-    static string StreamingAssetPath => (Util.IsAndroid() ? "" : "file://") + AppPaths.PackagedAssets + "/";
+    static string StreamingAssetPath => "file://" + AppPaths.PackagedAssets + "/";
 
     /// <summary>Installs the main app content packaged with the app, once per <c>resVersion</c>.</summary>
     public void InitGame() => StartTask(InitGameTask());
