@@ -155,7 +155,7 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     /// <summary>The start-up scripts run after core.lua, in this order (embedded resources of this assembly).</summary>
-    internal static readonly string[] StartupScripts = { "vector.lua", "event.lua" };
+    internal static readonly string[] StartupScripts = { "vector.lua", "event.lua", "tasks.lua", "beats.lua" };
 
     /// <summary>Registry refs of the value types' metatables, by <see cref="LuaValueTypes.Kind"/>.</summary>
     internal int[] ValueMetatables { get; } = new int[LuaValueTypes.MetatableNames.Length];
