@@ -346,7 +346,9 @@ namespace VexaEngine.Lua.Bindgen
             }
             else
             {
-                sb.Append(ind).Append($"if (!LuaArgs.TrySelf<{typeName}>(L, out var self)) return LuaArgs.SelfError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
+                // Inline rather than a shared generic helper: the type test against a known class is a compare.
+                sb.Append(ind).Append("var __h = VexaLua.vexa_tohandle(L, 1);\n");
+                sb.Append(ind).Append($"if (__h == IntPtr.Zero || GCHandle.FromIntPtr(__h).Target is not {typeName} self) return LuaArgs.SelfError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
                 if (destroyable)
                     sb.Append(ind).Append($"if (LuaObjects.IsDestroyed(self)) return LuaArgs.DestroyedError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
             }
