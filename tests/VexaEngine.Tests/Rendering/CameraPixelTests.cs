@@ -16,7 +16,7 @@ public class CameraPixelTests
         var cam = o.AddComponent<Camera>();
         cam.Orthographic = true;
         cam.OrthographicSize = size / 2f;
-        cam.TargetTexture = target;
+        cam.Target = target;
         cam.BackgroundColor = Color.Black;
         return (host, cam, target);
     }
@@ -79,7 +79,7 @@ public class CameraPixelTests
             RenderTexture.Active = target;
             Render.Clear(Color.White);
             RenderTexture.Active = null;
-            cam.Rect = new Rect(0.5f, 0, 0.5f, 1);
+            cam.Viewport = new Rect(0.5f, 0, 0.5f, 1);
             host.RunFrames(1);
             var px = target.ReadPixels();
             for (int y = 0; y < 4; y++)
@@ -100,8 +100,8 @@ public class CameraPixelTests
             var shared = new Material(Shader.Find(Shader.DefaultName)!);
             var left = Square(Color.White, new Vector3(1, 2, 0));
             var right = Square(Color.White, new Vector3(3, 2, 0));
-            left.SharedMaterial = shared;
-            right.SharedMaterial = shared;
+            left.Material = shared;
+            right.Material = shared;
             right.PropertyBlock = new PropertyBlock();
             right.PropertyBlock.SetColor("_Color", Color.Green);
             host.RunFrames(1);

@@ -56,10 +56,10 @@ internal sealed class CameraRenderStep
         {
             var obj = camera.SceneObject;
             Notify<ICameraRenderHandler>(obj, h => h.OnBeforeCull());
-            var viewProjection = camera.ViewProjectionMatrix;
+            var viewProjection = camera.ViewProjection;
             var frustum = new Frustum(viewProjection);
-            var eye = camera.CameraToWorldMatrix.Translation;
-            var forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, camera.CameraToWorldMatrix));
+            var eye = camera.CameraToWorld.Translation;
+            var forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, camera.CameraToWorld));
 
             drawList.Clear();
             for (int i = 0; i < renderers.Count; i++)
@@ -89,7 +89,7 @@ internal sealed class CameraRenderStep
             }
             else
             {
-                Render.ActiveTarget = camera.TargetTexture is { IsDisposed: false } t ? t : null;
+                Render.ActiveTarget = camera.Target is { IsDisposed: false } t ? t : null;
                 Render.SetViewport(pixel);
             }
 
@@ -123,7 +123,7 @@ internal sealed class CameraRenderStep
                 for (int i = 0; i < post.Count; i++)
                 {
                     bool last = i == post.Count - 1;
-                    var destination = last ? (camera.TargetTexture is { IsDisposed: false } t ? t : null)
+                    var destination = last ? (camera.Target is { IsDisposed: false } t ? t : null)
                         : new RenderTexture(source.Width, source.Height) { Name = "camera image" };
                     Render.ActiveTarget = destination;
                     Render.ViewProjection = Matrix4x4.Identity;
