@@ -97,8 +97,10 @@ public static class Render
         set
         {
             Flush();
+            var leaving = ActiveTarget;
             Backend.SetRenderTarget(value?.Handle);
             activeTarget = value;
+            if (leaving != null && leaving != value) leaving.UpdateMipmaps();
         }
     }
 

@@ -88,4 +88,25 @@ public class SamplingPixelTests
         Near(Rgba(64, 64, 64, 255), OnePixel(mipmapped), 8);
         Near(Rgba(255, 255, 255, 255), OnePixel(plain), 2);
     });
+
+    [Theory]
+    [InlineData(true, 64)]
+    [InlineData(false, 255)]
+    public void Render_texture_mipmaps_follow_what_was_drawn(bool mipmaps, int expected) => RenderThread.Run(() =>
+    {
+        using var canvas = new RenderTexture(4, 4, mipmaps) { FilterMode = FilterMode.Trilinear };
+        var m = new Material(Shader.Find(Shader.DefaultName)!);
+        RenderTexture.Active = canvas;
+        Render.Clear(Color.Black);
+        ImmediateDraw.PushPixelProjection();
+        Render.DrawTexture(new Rect(1, 1, 2, 2), Render.WhiteTexture, m);
+        ImmediateDraw.PopProjection();
+        using var probe = new RenderTexture(1, 1);
+        RenderTexture.Active = probe; // leaving the canvas remakes its mipmaps
+        ImmediateDraw.PushPixelProjection();
+        Render.DrawTexture(new Rect(0, 0, 1, 1), canvas, m);
+        ImmediateDraw.PopProjection();
+        RenderTexture.Active = null;
+        Near(Rgba(expected, expected, expected, 255), probe.ReadPixels()[0], 8);
+    });
 }

@@ -54,6 +54,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (mipmaps) GenerateMipmaps((uint)texture, width, height);
     }
 
+    public void GenerateMipmaps(int texture, int width, int height)
+    {
+        Check();
+        Rlgl.DrawRenderBatchActive();
+        GenerateMipmaps((uint)texture, width, height);
+    }
+
     static void GenerateMipmaps(uint id, int width, int height)
     {
         int levels = 1;
