@@ -144,6 +144,35 @@ public class CameraPixelTests
         }
     });
 
+    static MeshRenderer Quad(Color color, float z, int order)
+    {
+        var o = new SceneObject("quad");
+        o.Transform.Position = new Vector3(2, 2, z);
+        var mesh = new Mesh { Vertices = [new(-3, -3, 0), new(-3, 3, 0), new(3, 3, 0), new(3, -3, 0)] };
+        mesh.Triangles = [0, 1, 2, 2, 3, 0];
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Material = new Material(Shader.Find(Shader.DefaultName)!) { Color = color };
+        r.SortingOrder = order;
+        return r;
+    }
+
+    [Theory]
+    [InlineData(true, "blue")]    // orthographic: sorting order decides, the later quad covers
+    [InlineData(false, "red")]    // perspective: depth decides, the nearer quad stays in front
+    public void Meshes_sort_in_2D_and_depth_test_in_perspective(bool orthographic, string seen) => RenderThread.Run(() =>
+    {
+        var (host, cam, target) = Scene();
+        using (host)
+        {
+            cam.Orthographic = orthographic;
+            Quad(Color.Red, 0, 0);   // nearer, drawn first
+            Quad(Color.Blue, 5, 1);  // farther, drawn later
+            host.RunFrames(1);
+            Near(seen == "red" ? Rgba(255, 0, 0, 255) : Rgba(0, 0, 255, 255), target.ReadPixels()[2 * 4 + 2]);
+        }
+    });
+
     public sealed class TintEffect : Component, IRenderImageHandler
     {
         public Material? Tint;

@@ -229,6 +229,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.SetCullFace(command.Cull == CullMode.Front ? 1 : 0);
         }
 
+        if (command.DepthTest) { Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); }
+        else Rlgl.DisableDepthTest();
+
         Rlgl.EnableShader((uint)command.Program);
         int unit = 0;
         foreach (ref readonly var u in command.Uniforms)
@@ -282,6 +285,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         for (int i = unit - 1; i >= 0; i--) { Rlgl.ActiveTextureSlot(i); Rlgl.DisableTexture(); }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableShader();
     }

@@ -104,6 +104,7 @@ internal sealed class CameraRenderStep
             }
 
             Render.ViewProjection = viewProjection;
+            Render.MeshDepthTest = !camera.Orthographic;
             foreach (var item in drawList)
             {
                 var r = item.R;
@@ -137,6 +138,7 @@ internal sealed class CameraRenderStep
         finally
         {
             Render.Flush();
+            Render.MeshDepthTest = false;
             Render.ViewProjection = previousProjection;
             Render.ActiveTarget = previousTarget;
             intermediate?.Dispose();
