@@ -173,6 +173,31 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void Sprite_renderers_sharing_a_texture_draw_in_one_batch()
+    {
+        NewCamera(true, new Vector3(0, 0, -10));
+        var sprite = Sprite.Create(Render.WhiteTexture, new Vector2(0.5f, 0.5f), pixelsPerUnit: 1);
+        for (int i = 0; i < 100; i++)
+        {
+            var o = new SceneObject("s" + i);
+            o.Transform.Position = new Vector3(i % 10 - 5, i / 10 - 3, 0);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = i % 2 == 0 ? -1 : 1;
+        }
+        host.RunFrames(1);
+        Render.ResetStats();
+        host.RunFrames(1);
+        Assert.Equal(1, Render.DrawCalls);
+
+        NewSprite("listener", Vector3.Zero); // order 0, between the two halves; it listens, so the batch breaks around it
+        host.RunFrames(1);
+        Render.ResetStats();
+        host.RunFrames(1);
+        Assert.Equal(3, Render.DrawCalls);
+    }
+
+    [Fact]
     public void Cameras_render_by_depth_and_main_is_the_tagged_one()
     {
         var a = NewCamera(true, Vector3.Zero);

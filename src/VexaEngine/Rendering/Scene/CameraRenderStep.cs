@@ -108,12 +108,21 @@ internal sealed class CameraRenderStep
             foreach (var item in drawList)
             {
                 var r = item.R;
-                Notify<IRenderObjectHandler>(r.SceneObject, h => h.OnWillRenderObject());
-                if (!r.IsActiveAndEnabled) continue;
+                // Only objects that listen pay for the calls and the batch break around them.
+                bool listens = HasAny<IRenderObjectHandler>(r.SceneObject);
+                if (listens)
+                {
+                    Render.Flush();
+                    Notify<IRenderObjectHandler>(r.SceneObject, h => h.OnWillRenderObject());
+                    if (!r.IsActiveAndEnabled) continue;
+                }
                 try { r.Draw(); }
                 catch (Exception e) { Log.Exception(e, $"drawing {r}"); }
-                Render.Flush();
-                Notify<IRenderObjectHandler>(r.SceneObject, h => h.OnRenderObject());
+                if (listens)
+                {
+                    Render.Flush();
+                    Notify<IRenderObjectHandler>(r.SceneObject, h => h.OnRenderObject());
+                }
             }
             Render.Flush();
             Notify<ICameraRenderHandler>(obj, h => h.OnAfterRender());
@@ -144,6 +153,13 @@ internal sealed class CameraRenderStep
             intermediate?.Dispose();
             Camera.Current = previousCamera;
         }
+    }
+
+    static bool HasAny<T>(SceneObject obj) where T : class
+    {
+        var list = obj.Components;
+        for (int i = 0; i < list.Count; i++) if (list[i] is T) return true;
+        return false;
     }
 
     /// <summary>Calls every enabled component of the object that implements T; a throwing one is logged and skipped.</summary>
