@@ -4,26 +4,26 @@ namespace VexaEngine;
 /// Colour along 0..1 from colour keys and alpha keys, kept sorted by time. Before the first key
 /// and after the last the end keys hold. With no keys the gradient is opaque white.
 /// </summary>
-public sealed class Gradient
+public sealed class ColorGradient
 {
-    GradientColorKey[] colorKeys = [new(Color.White, 0), new(Color.White, 1)];
-    GradientAlphaKey[] alphaKeys = [new(1, 0), new(1, 1)];
+    ColorGradientKey[] colorKeys = [new(Color.White, 0), new(Color.White, 1)];
+    AlphaGradientKey[] alphaKeys = [new(1, 0), new(1, 1)];
 
-    public GradientMode Mode { get; set; } = GradientMode.Blend;
+    public ColorGradientMode Mode { get; set; } = ColorGradientMode.Blend;
 
-    public GradientColorKey[] ColorKeys
+    public ColorGradientKey[] ColorKeys
     {
-        get => (GradientColorKey[])colorKeys.Clone();
+        get => (ColorGradientKey[])colorKeys.Clone();
         set => colorKeys = Sorted(value, k => k.Time);
     }
 
-    public GradientAlphaKey[] AlphaKeys
+    public AlphaGradientKey[] AlphaKeys
     {
-        get => (GradientAlphaKey[])alphaKeys.Clone();
+        get => (AlphaGradientKey[])alphaKeys.Clone();
         set => alphaKeys = Sorted(value, k => k.Time);
     }
 
-    public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
+    public void SetKeys(ColorGradientKey[] colors, AlphaGradientKey[] alphas)
     {
         ColorKeys = colors;
         AlphaKeys = alphas;
@@ -45,7 +45,7 @@ public sealed class Gradient
         {
             float t1 = time(keys[i]);
             if (t > t1) continue;
-            if (Mode == GradientMode.Fixed) return value(keys[i]);
+            if (Mode == ColorGradientMode.Fixed) return value(keys[i]);
             float t0 = time(keys[i - 1]);
             return t1 == t0 ? value(keys[i]) : lerp(value(keys[i - 1]), value(keys[i]), (t - t0) / (t1 - t0));
         }

@@ -1,10 +1,10 @@
 namespace VexaEngine.Tests.Rendering;
 
-public class GradientTests
+public class ColorGradientTests
 {
-    static Gradient RedToBlue(GradientMode mode = GradientMode.Blend)
+    static ColorGradient RedToBlue(ColorGradientMode mode = ColorGradientMode.Blend)
     {
-        var g = new Gradient { Mode = mode };
+        var g = new ColorGradient { Mode = mode };
         // given out of order on purpose: keys are sorted by time
         g.SetKeys([new(Color.Blue, 1f), new(Color.Red, 0.2f)], [new(0f, 1f), new(1f, 0f), new(0.5f, 0.5f)]);
         return g;
@@ -28,16 +28,16 @@ public class GradientTests
     [InlineData(0.7f, 1f, 0f)]
     public void Fixed_mode_steps_to_the_next_key(float t, float blue, float alpha)
     {
-        var c = RedToBlue(GradientMode.Fixed).Evaluate(t);
+        var c = RedToBlue(ColorGradientMode.Fixed).Evaluate(t);
         Assert.Equal(blue, c.B, 4);
         Assert.Equal(alpha, c.A, 4);
     }
 
     [Fact]
     public void Key_times_outside_0_to_1_are_refused()
-        => Assert.Throws<ArgumentOutOfRangeException>(() => new Gradient { AlphaKeys = [new(1, 1.5f)] });
+        => Assert.Throws<ArgumentOutOfRangeException>(() => new ColorGradient { AlphaKeys = [new(1, 1.5f)] });
 
     [Fact]
     public void New_gradient_is_opaque_white()
-        => Assert.Equal(Color.White, new Gradient().Evaluate(0.3f));
+        => Assert.Equal(Color.White, new ColorGradient().Evaluate(0.3f));
 }

@@ -1,6 +1,6 @@
 namespace VexaEngine;
 
-public enum GradientMode
+public enum ColorGradientMode
 {
     /// <summary>Linear between neighbouring keys.</summary>
     Blend = 0,
