@@ -29,7 +29,7 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The generator of the last geometry pass: its lines and characters.</summary>
     public TextGenerator CachedTextGenerator { get; } = new();
 
-    public override object? MainTexture => Font.Texture;
+    public override Texture? MainTexture => Font.Texture;
 
     public TextSettings GetGenerationSettings() => new()
     {

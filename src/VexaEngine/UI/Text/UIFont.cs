@@ -25,8 +25,8 @@ public abstract class UIFont
     /// <summary>Baseline to baseline, at this size, before line spacing.</summary>
     public virtual float LineHeight(float size) => Ascent(size) + Descent(size);
 
-    /// <summary>The backend texture of the glyph atlas; none until the render backend builds one.</summary>
-    public virtual object? Texture => null;
+    /// <summary>The glyph atlas; none draws glyph boxes in white.</summary>
+    public virtual Texture? Texture => null;
 
     public override string ToString() => Name;
 }
