@@ -35,7 +35,13 @@ internal sealed class UIDrawPass
         }
         else if (o.GetComponent<CanvasRenderer>() is { } bare && bare.Enabled && bare.VertexCount > 0)
             Emit(drawer, canvas, null, bare, clip, depth, false, false);
-        if (masking) depth++;
+        if (masking)
+        {
+            depth++;
+            // Drawers without a stencil clip to the mask graphic's rectangle.
+            var mr = WorldBounds(g!.UIRect, g.UIRect.Rect);
+            clip = clip is { } mc ? Intersect(mc, mr) : mr;
+        }
         // A rect mask clips what is below it, not its own graphic.
         if (o.GetComponent<RectMask>() is { } rm && rm.Enabled)
         {
