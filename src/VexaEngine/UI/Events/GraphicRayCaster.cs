@@ -15,7 +15,7 @@ public sealed class GraphicRayCaster : Component
     public bool IgnoreReversedGraphics { get; set; } = true;
 
     public Canvas? Canvas => GetComponent<Canvas>();
-    public IUICamera? EventCamera => Canvas?.EventCamera;
+    public Camera? EventCamera => Canvas?.EventCamera;
 
     protected internal override void OnCreated()
     {
