@@ -13,6 +13,7 @@ public abstract class Collider2D : Component
     Shape2D? shape;
     Physics2DWorld? world;
     internal int Sequence;
+    internal int QueryStamp;
 
     /// <summary>Shift of the outline in the object's local space.</summary>
     public Vector2 Offset { get => offset; set { offset = value; Invalidate(); } }

@@ -54,10 +54,13 @@ internal static class Geometry2D
         for (int i = 0, j = n - 1; i < n; j = i++)
         {
             Vector2 a = pts[j], b = pts[i];
-            if (OnSegment(a, b, p)) return true;
             if ((b.Y > p.Y) != (a.Y > p.Y) && p.X < (a.X - b.X) * (p.Y - b.Y) / (a.Y - b.Y) + b.X) inside = !inside;
         }
-        return inside;
+        if (inside) return true;
+        // The crossing count can go either way for points on the outline itself.
+        for (int i = 0, j = n - 1; i < n; j = i++)
+            if (OnSegment(pts[j], pts[i], p)) return true;
+        return false;
     }
 
     static bool OnSegment(Vector2 a, Vector2 b, Vector2 p) => DistanceSquaredToSegment(a, b, p) <= 1e-12f;
