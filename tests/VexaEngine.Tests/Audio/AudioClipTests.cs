@@ -35,6 +35,7 @@ public class AudioClipTests
         { "odd bit depth", SineWave.Wav(440, 100, 8000, 1, 16) is var w ? Patch(w, 46, 12) : [], "12-bit samples" },
         { "no data", SineWave.Wav(440, 100, 8000, 1, 16)[..(12 + 12 + 24)], "no data chunk" },
         { "damaged OGG", [.. "OggS"u8, .. new byte[200]], "could not be decoded as OGG" },
+        { "damaged MP3", [.. "ID3"u8, .. new byte[200]], "could not be decoded as MP3" },
     };
 
     static byte[] Patch(byte[] b, int at, short value)
