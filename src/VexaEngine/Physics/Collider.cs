@@ -78,7 +78,11 @@ public abstract class Collider : Component
     {
         toWorld = toLocal = null;
         worldBounds = null;
+        OnShapeChanged();
     }
+
+    /// <summary>The shape or its pose changed: drop anything cached in world space.</summary>
+    private protected virtual void OnShapeChanged() { }
 
     protected internal override void OnEnabled()
     {

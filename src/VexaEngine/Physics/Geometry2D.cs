@@ -181,7 +181,7 @@ internal static class Geometry2D
         {
             var d = a.Center - b.Center;
             normal = d.LengthSquared() > 0 ? Vector2.Normalize(d) : Vector2.UnitY;
-            point = b.Center + normal * b.Radius;
+            point = (a.Center - normal * a.Radius + b.Center + normal * b.Radius) * 0.5f;
             return;
         }
         if (a.Kind == Shape2DKind.Circle || b.Kind == Shape2DKind.Circle)

@@ -13,6 +13,7 @@ public sealed class MeshCollider : Collider
     Vector2[] uv = [];
     TriangleTree? tree;
     Bounds? bounds;
+    Vector3[]? worldVertices;
 
     public int TriangleCount => triangles.Length / 3;
     public bool HasTextureCoords => uv.Length > 0;
@@ -68,6 +69,26 @@ public sealed class MeshCollider : Collider
         var face = Vector3.Cross(vertices[triangles[3 * triangle + 1]] - p0, vertices[triangles[3 * triangle + 2]] - p0);
         normal = Vector3.Dot(face, d) > 0 ? -face : face; // towards the side the ray came from
         return true;
+    }
+
+    private protected override void OnShapeChanged() => worldVertices = null;
+
+    internal int[] TriangleIndices => triangles;
+
+    /// <summary>Vertex positions in world space, kept until the object moves.</summary>
+    internal Vector3[] WorldVertices
+    {
+        get
+        {
+            if (worldVertices is null)
+            {
+                var m = ToWorld;
+                var w = new Vector3[vertices.Length];
+                for (int i = 0; i < w.Length; i++) w[i] = Vector3.Transform(vertices[i] + Center, m);
+                worldVertices = w;
+            }
+            return worldVertices;
+        }
     }
 
     internal override Vector2 TextureCoordAt(int triangle, Vector3 w)

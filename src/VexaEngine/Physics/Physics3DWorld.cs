@@ -14,7 +14,14 @@ internal sealed class Physics3DWorld
 
     public Vector3 Gravity = new(0, -9.81f, 0);
 
-    Physics3DWorld(EngineHost host) => host.Systems.Add(FramePhase.Physics, 1, StepBodies, "physics 3D bodies");
+    readonly Contacts3D contacts;
+
+    Physics3DWorld(EngineHost host)
+    {
+        contacts = new Contacts3D(colliders);
+        host.Systems.Add(FramePhase.Physics, 1, StepBodies, "physics 3D bodies");
+        host.Systems.Add(FramePhase.Contacts, 1, _ => contacts.Step(), "physics 3D contacts");
+    }
 
     public static Physics3DWorld For(EngineHost host) => Worlds.GetValue(host, h => new Physics3DWorld(h));
 
