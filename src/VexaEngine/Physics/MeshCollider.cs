@@ -15,7 +15,32 @@ public sealed class MeshCollider : Collider
     Bounds? bounds;
     Vector3[]? worldVertices;
 
+    Mesh? mesh;
+
     public int TriangleCount => triangles.Length / 3;
+
+    /// <summary>
+    /// The mesh whose triangles this collider takes; null drops the geometry. The collider keeps a
+    /// copy, so after changing the mesh's vertices assign it again or call <see cref="RefreshFromMesh"/>.
+    /// </summary>
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            RefreshFromMesh();
+        }
+    }
+
+    /// <summary>Takes the mesh's current vertices, triangles and texture coordinates again.</summary>
+    public void RefreshFromMesh()
+    {
+        if (mesh is null) { SetGeometry([], []); return; }
+        var uvs = mesh.Uv;
+        var verts = mesh.Vertices;
+        SetGeometry(verts, mesh.Triangles, uvs.Length == verts.Length ? uvs : null);
+    }
     public bool HasTextureCoords => uv.Length > 0;
 
     /// <summary>
