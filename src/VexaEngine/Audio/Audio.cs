@@ -28,6 +28,7 @@ public static class Audio
         if (backend != null && !ReferenceEquals(backend, device))
             throw new InvalidOperationException($"the sound device is chosen once; the {backend.Name} device is already in use");
         backend = device;
+        if (AudioSystem.Current is { } listener) device.MasterVolume = listener.Volume;
         Log.Info($"audio: {device.Name} device");
     }
 

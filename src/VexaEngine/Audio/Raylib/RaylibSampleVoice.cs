@@ -19,6 +19,8 @@ internal sealed unsafe class RaylibSampleVoice : IAudioVoice
         chunk = new float[ChunkFrames * clip.Channels];
         Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
         stream = Raylib.LoadAudioStream((uint)clip.Frequency, 32, (uint)clip.Channels);
+        Raylib.SetAudioStreamBufferSizeDefault(0); // back to the device's own size for music streams
+
     }
 
     public void Start(float fromSeconds)
