@@ -12,11 +12,12 @@ public sealed class AudioSource : Component
     AudioClip? clip;
     float volume = 1f, pitch = 1f;
     bool loop, mute;
-    IAudioVoice? voice;
-    float time;
-    bool playing, paused, destroyWhenDone;
-    AudioSystem? system;
-    readonly List<(IAudioVoice Voice, float Left)> oneShots = new();
+    // What is sounding now belongs to this source alone: a copy starts silent.
+    [NonSerialized] IAudioVoice? voice;
+    [NonSerialized] float time;
+    [NonSerialized] bool playing, paused, destroyWhenDone;
+    [NonSerialized] AudioSystem? system;
+    [NonSerialized] readonly List<(IAudioVoice Voice, float Left)> oneShots = new();
 
     /// <summary>Changing the clip stops what was playing.</summary>
     public AudioClip? Clip

@@ -13,10 +13,11 @@ public sealed class FixedJoint : Component
 {
     RigidBody? connected;
     float breakForce = float.PositiveInfinity;
-    bool anchored;
-    Vector3 relativePosition, worldPosition;
-    Quaternion relativeRotation, worldRotation;
-    Physics3DWorld? world;
+    // The held poses are taken again by each copy.
+    [NonSerialized] bool anchored;
+    [NonSerialized] Vector3 relativePosition, worldPosition;
+    [NonSerialized] Quaternion relativeRotation, worldRotation;
+    [NonSerialized] Physics3DWorld? world;
 
     /// <summary>The body held to this one; null holds this one in place.</summary>
     public RigidBody? ConnectedBody

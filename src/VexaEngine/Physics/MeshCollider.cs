@@ -13,7 +13,7 @@ public sealed class MeshCollider : Collider
     Vector2[] uv = [];
     TriangleTree? tree;
     Bounds? bounds;
-    Vector3[]? worldVertices;
+    [NonSerialized] Vector3[]? worldVertices;
 
     Mesh? mesh;
 

@@ -10,8 +10,8 @@ namespace VexaEngine;
 public sealed class RigidBody : Component
 {
     float mass = 1f;
-    Vector3 force;
-    Physics3DWorld? world;
+    [NonSerialized] Vector3 force;
+    [NonSerialized] Physics3DWorld? world;
 
     public float Mass
     {
