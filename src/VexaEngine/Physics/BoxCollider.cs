@@ -21,6 +21,8 @@ public sealed class BoxCollider : Collider
 
     internal override Bounds? LocalBounds => new Bounds(Center, size);
 
+    internal OrientedBox WorldBox => OrientedBox.From(ToWorld, Center, size);
+
     internal override bool CastLocal(Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal, out int triangle, out Vector3 weights)
     {
         triangle = -1; weights = default; normal = default;

@@ -9,10 +9,11 @@ namespace VexaEngine;
 public abstract class Collider : Component
 {
     Vector3 center;
-    Physics3DWorld? world;
-    Matrix4x4? toWorld, toLocal;
-    Bounds? worldBounds;
-    internal int Sequence;
+    // Runtime state, rebuilt on enable; clones start without it.
+    [NonSerialized] Physics3DWorld? world;
+    [NonSerialized] Matrix4x4? toWorld, toLocal;
+    [NonSerialized] Bounds? worldBounds;
+    [NonSerialized] internal int Sequence;
 
     /// <summary>Shift of the shape in the object's local space.</summary>
     public Vector3 Center { get => center; set { center = value; Invalidate(); } }
@@ -78,7 +79,11 @@ public abstract class Collider : Component
     {
         toWorld = toLocal = null;
         worldBounds = null;
+        OnShapeChanged();
     }
+
+    /// <summary>The shape or its pose changed: drop anything cached in world space.</summary>
+    private protected virtual void OnShapeChanged() { }
 
     protected internal override void OnEnabled()
     {

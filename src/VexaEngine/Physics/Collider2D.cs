@@ -10,9 +10,11 @@ public abstract class Collider2D : Component
 {
     Vector2 offset;
     bool isTrigger;
-    Shape2D? shape;
-    Physics2DWorld? world;
-    internal int Sequence;
+    // Runtime state, rebuilt on enable; clones start without it.
+    [NonSerialized] Shape2D? shape;
+    [NonSerialized] Physics2DWorld? world;
+    [NonSerialized] internal int Sequence;
+    [NonSerialized] internal int QueryStamp;
 
     /// <summary>Shift of the outline in the object's local space.</summary>
     public Vector2 Offset { get => offset; set { offset = value; Invalidate(); } }

@@ -12,8 +12,8 @@ internal sealed class ColliderGrid2D
 
     readonly Dictionary<(int, int), List<Collider2D>> cells = new();
     readonly List<Collider2D> oversized = new();
-    readonly HashSet<Collider2D> seen = new(ReferenceEqualityComparer.Instance);
     float cell = 1f;
+    int stamp;
 
     public void Rebuild(IReadOnlyList<Collider2D> colliders)
     {
@@ -54,13 +54,20 @@ internal sealed class ColliderGrid2D
     {
         var (x0, y0, x1, y1) = Span(min, max);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > 4096) return false;
-        seen.Clear();
+        if (x0 == x1 && y0 == y1)
+        {
+            // One cell holds each collider once: nothing to weed out.
+            if (cells.TryGetValue((x0, y0), out var only)) into.AddRange(only);
+            into.AddRange(oversized);
+            return true;
+        }
+        int mark = ++stamp;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 if (cells.TryGetValue((x, y), out var list))
                     foreach (var c in list)
-                        if (seen.Add(c)) into.Add(c);
-        foreach (var c in oversized) if (seen.Add(c)) into.Add(c);
+                        if (c.QueryStamp != mark) { c.QueryStamp = mark; into.Add(c); }
+        into.AddRange(oversized);
         return true;
     }
 }

@@ -4,7 +4,7 @@ namespace VexaEngine;
 
 /// <summary>
 /// One side's view of two touching 2D colliders. The point and normal are representative, not a
-/// full manifold: exact for two circles, the nearest outline point for a circle against an outline,
+/// full manifold: halfway between the surfaces for two circles, the nearest outline point for a circle against an outline,
 /// the mean of the overlapping corners otherwise. The normal points from the other collider towards this one.
 /// </summary>
 public sealed class Contact2D

@@ -54,10 +54,13 @@ internal static class Geometry2D
         for (int i = 0, j = n - 1; i < n; j = i++)
         {
             Vector2 a = pts[j], b = pts[i];
-            if (OnSegment(a, b, p)) return true;
             if ((b.Y > p.Y) != (a.Y > p.Y) && p.X < (a.X - b.X) * (p.Y - b.Y) / (a.Y - b.Y) + b.X) inside = !inside;
         }
-        return inside;
+        if (inside) return true;
+        // The crossing count can go either way for points on the outline itself.
+        for (int i = 0, j = n - 1; i < n; j = i++)
+            if (OnSegment(pts[j], pts[i], p)) return true;
+        return false;
     }
 
     static bool OnSegment(Vector2 a, Vector2 b, Vector2 p) => DistanceSquaredToSegment(a, b, p) <= 1e-12f;
@@ -178,7 +181,7 @@ internal static class Geometry2D
         {
             var d = a.Center - b.Center;
             normal = d.LengthSquared() > 0 ? Vector2.Normalize(d) : Vector2.UnitY;
-            point = b.Center + normal * b.Radius;
+            point = (a.Center - normal * a.Radius + b.Center + normal * b.Radius) * 0.5f;
             return;
         }
         if (a.Kind == Shape2DKind.Circle || b.Kind == Shape2DKind.Circle)

@@ -3,7 +3,7 @@ namespace VexaEngine;
 /// <summary>
 /// Implemented by components that want to hear about 2D contacts and triggers of their object's
 /// colliders (or of colliders moving with a body on their object). Called in the fixed step's
-/// contacts phase; implement only what you need.
+/// contacts phase (joint breaks in the physics phase); implement only what you need.
 /// </summary>
 public interface IContact2DReceiver
 {
@@ -13,4 +13,6 @@ public interface IContact2DReceiver
     void TriggerEntered2D(Collider2D other) { }
     void TriggerStays2D(Collider2D other) { }
     void TriggerLeft2D(Collider2D other) { }
+    /// <summary>A joint on this object broke; it is destroyed at the end of the frame.</summary>
+    void JointBroke2D(FixedJoint2D joint) { }
 }

@@ -13,8 +13,34 @@ public sealed class MeshCollider : Collider
     Vector2[] uv = [];
     TriangleTree? tree;
     Bounds? bounds;
+    [NonSerialized] Vector3[]? worldVertices;
+
+    Mesh? mesh;
 
     public int TriangleCount => triangles.Length / 3;
+
+    /// <summary>
+    /// The mesh whose triangles this collider takes; null drops the geometry. The collider keeps a
+    /// copy, so after changing the mesh's vertices assign it again or call <see cref="RefreshFromMesh"/>.
+    /// </summary>
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            RefreshFromMesh();
+        }
+    }
+
+    /// <summary>Takes the mesh's current vertices, triangles and texture coordinates again.</summary>
+    public void RefreshFromMesh()
+    {
+        if (mesh is null) { SetGeometry([], []); return; }
+        var uvs = mesh.Uv;
+        var verts = mesh.Vertices;
+        SetGeometry(verts, mesh.Triangles, uvs.Length == verts.Length ? uvs : null);
+    }
     public bool HasTextureCoords => uv.Length > 0;
 
     /// <summary>
@@ -68,6 +94,26 @@ public sealed class MeshCollider : Collider
         var face = Vector3.Cross(vertices[triangles[3 * triangle + 1]] - p0, vertices[triangles[3 * triangle + 2]] - p0);
         normal = Vector3.Dot(face, d) > 0 ? -face : face; // towards the side the ray came from
         return true;
+    }
+
+    private protected override void OnShapeChanged() => worldVertices = null;
+
+    internal int[] TriangleIndices => triangles;
+
+    /// <summary>Vertex positions in world space, kept until the object moves.</summary>
+    internal Vector3[] WorldVertices
+    {
+        get
+        {
+            if (worldVertices is null)
+            {
+                var m = ToWorld;
+                var w = new Vector3[vertices.Length];
+                for (int i = 0; i < w.Length; i++) w[i] = Vector3.Transform(vertices[i] + Center, m);
+                worldVertices = w;
+            }
+            return worldVertices;
+        }
     }
 
     internal override Vector2 TextureCoordAt(int triangle, Vector3 w)

@@ -47,7 +47,13 @@ public static class Physics2D
         CheckPoint(point, nameof(point));
         results.Clear();
         World.Candidates(point, point, results);
-        results.RemoveAll(c => !Selected(c, layerMask, minDepth, maxDepth) || !Geometry2D.Contains(c.Shape, point));
+        int kept = 0;
+        for (int i = 0; i < results.Count; i++)
+        {
+            var c = results[i];
+            if (Selected(c, layerMask, minDepth, maxDepth) && Geometry2D.Contains(c.Shape, point)) results[kept++] = c;
+        }
+        results.RemoveRange(kept, results.Count - kept);
         SortFrontFirst(results);
         return results.Count;
     }
@@ -120,7 +126,13 @@ public static class Physics2D
     {
         var list = Take();
         World.Candidates(query.Min, query.Max, list);
-        list.RemoveAll(c => !Selected(c, layerMask, minDepth, maxDepth) || !Geometry2D.Overlap(c.Shape, query));
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (Selected(c, layerMask, minDepth, maxDepth) && Geometry2D.Overlap(c.Shape, query)) list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
         SortFrontFirst(list);
         return list;
     }

@@ -10,6 +10,7 @@ internal sealed class Physics2DWorld
 
     readonly List<Collider2D> colliders = new();
     readonly List<RigidBody2D> bodies = new();
+    readonly List<FixedJoint2D> joints = new();
     readonly ColliderGrid2D grid = new();
     readonly Contacts2D contacts;
     bool gridStale = true;
@@ -20,7 +21,9 @@ internal sealed class Physics2DWorld
     Physics2DWorld(EngineHost host)
     {
         contacts = new Contacts2D(colliders);
+        host.Systems.Add(FramePhase.Physics, -1, _ => { foreach (var j in joints.ToArray()) j.BeforeBodies(); }, "physics 2D joint anchors");
         host.Systems.Add(FramePhase.Physics, 0, StepBodies, "physics 2D bodies");
+        host.Systems.Add(FramePhase.Physics, 2, StepJoints, "physics 2D joints");
         host.Systems.Add(FramePhase.Contacts, 0, _ => contacts.Step(), "physics 2D contacts");
     }
 
@@ -47,6 +50,8 @@ internal sealed class Physics2DWorld
 
     public void Add(RigidBody2D b) => bodies.Add(b);
     public void Remove(RigidBody2D b) => bodies.Remove(b);
+    public void Add(FixedJoint2D j) => joints.Add(j);
+    public void Remove(FixedJoint2D j) => joints.Remove(j);
 
     /// <summary>Candidates whose boxes may meet the given box; all colliders when the box is too wide for the index.</summary>
     public void Candidates(Vector2 min, Vector2 max, List<Collider2D> into)
@@ -58,5 +63,10 @@ internal sealed class Physics2DWorld
     void StepBodies(float dt)
     {
         foreach (var b in bodies.ToArray()) b.Step(dt, Gravity);
+    }
+
+    void StepJoints(float dt)
+    {
+        foreach (var j in joints.ToArray()) j.Step(dt);
     }
 }

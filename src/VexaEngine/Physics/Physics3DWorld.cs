@@ -10,11 +10,21 @@ internal sealed class Physics3DWorld
 
     readonly List<Collider> colliders = new();
     readonly List<RigidBody> bodies = new();
+    readonly List<FixedJoint> joints = new();
     int nextSequence;
 
     public Vector3 Gravity = new(0, -9.81f, 0);
 
-    Physics3DWorld(EngineHost host) => host.Systems.Add(FramePhase.Physics, 1, StepBodies, "physics 3D bodies");
+    readonly Contacts3D contacts;
+
+    Physics3DWorld(EngineHost host)
+    {
+        contacts = new Contacts3D(colliders);
+        host.Systems.Add(FramePhase.Physics, -1, _ => { foreach (var j in joints.ToArray()) j.BeforeBodies(); }, "physics 3D joint anchors");
+        host.Systems.Add(FramePhase.Physics, 1, StepBodies, "physics 3D bodies");
+        host.Systems.Add(FramePhase.Physics, 3, dt => { foreach (var j in joints.ToArray()) j.Step(dt); }, "physics 3D joints");
+        host.Systems.Add(FramePhase.Contacts, 1, _ => contacts.Step(), "physics 3D contacts");
+    }
 
     public static Physics3DWorld For(EngineHost host) => Worlds.GetValue(host, h => new Physics3DWorld(h));
 
@@ -26,6 +36,8 @@ internal sealed class Physics3DWorld
     public void Remove(Collider c) => colliders.Remove(c);
     public void Add(RigidBody b) => bodies.Add(b);
     public void Remove(RigidBody b) => bodies.Remove(b);
+    public void Add(FixedJoint j) => joints.Add(j);
+    public void Remove(FixedJoint j) => joints.Remove(j);
 
     void StepBodies(float dt)
     {

@@ -5,13 +5,13 @@ namespace VexaEngine;
 /// <summary>
 /// Moves its object once per fixed step: a dynamic body by its velocity and spin, falling with
 /// the world's gravity when <see cref="UseGravity"/> is on; a kinematic body only where scripts put
-/// it. Bodies do not collide with each other yet.
+/// it. Contacts are reported (see <see cref="IContactReceiver"/>), not resolved: bodies pass through each other.
 /// </summary>
 public sealed class RigidBody : Component
 {
     float mass = 1f;
-    Vector3 force;
-    Physics3DWorld? world;
+    [NonSerialized] Vector3 force;
+    [NonSerialized] Physics3DWorld? world;
 
     public float Mass
     {

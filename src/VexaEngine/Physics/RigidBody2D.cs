@@ -11,8 +11,8 @@ namespace VexaEngine;
 public sealed class RigidBody2D : Component
 {
     float mass = 1f;
-    Vector2 force;
-    Physics2DWorld? world;
+    [NonSerialized] Vector2 force;
+    [NonSerialized] Physics2DWorld? world;
 
     public BodyKind Kind { get; set; } = BodyKind.Dynamic;
 

@@ -18,7 +18,9 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    float WorldRadius
+    internal Vector3 WorldCenter => Vector3.Transform(Center, ToWorld);
+
+    internal float WorldRadius
     {
         get { var s = Transform.LossyScale; return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); }
     }
