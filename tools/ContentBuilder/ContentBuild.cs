@@ -90,9 +90,9 @@ public static class ContentBuild
         pkg.LuaArchive = Path.Combine(meta, ContentNames.LuaArchive(name));
         pkg.BundleArchive = Path.Combine(meta, ContentNames.BundleArchive(name));
         pkg.RawArchive = Path.Combine(meta, ContentNames.RawArchive(name));
-        DeterministicZip.Write(pkg.LuaArchive, pkg.LuaFiles);
-        DeterministicZip.Write(pkg.BundleArchive, pkg.BundleFiles);
-        DeterministicZip.Write(pkg.RawArchive, pkg.RawFiles);
+        DeterministicZip.Write(pkg.LuaArchive, pkg.LuaFiles, "lua/");
+        DeterministicZip.Write(pkg.BundleArchive, pkg.BundleFiles, name + "/");
+        DeterministicZip.Write(pkg.RawArchive, pkg.RawFiles, name + "raw/");
         return pkg;
     }
 
