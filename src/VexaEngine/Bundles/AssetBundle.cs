@@ -202,7 +202,8 @@ public sealed class AssetBundle
             return null;
         }
         var key = (e.Name, decoder is null ? natural : wanted);
-        if (loadedObjects.TryGetValue(key, out var cached)) return cached;
+        // A released asset has dropped its data; the next load reads it again.
+        if (loadedObjects.TryGetValue(key, out var cached) && cached is not AssetObject { IsReleased: true }) return cached;
         object result;
         try
         {

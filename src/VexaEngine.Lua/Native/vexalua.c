@@ -1,0 +1,222 @@
+/*
+ * The C side of the Vexa Lua runtime. Built by VexaEngine.Lua.csproj with the system C compiler into
+ * libvexalua.so beside the assembly; it resolves the Lua C API from LuaJIT, which the runtime loads
+ * with global symbols first.
+ *
+ * Why it exists: a Lua error must never unwind through a managed frame. Managed functions called
+ * from Lua return a count; a negative count means "the error message is on top of the stack", and
+ * the trampoline here raises it with lua_error after the managed function has returned.
+ */
+#include <stdint.h>
+#include <string.h>
+#include <math.h>
+#include <lua.h>
+#include <lauxlib.h>
+
+#define VEXA_EXPORT __attribute__((visibility("default")))
+
+typedef int (*vexa_fn)(lua_State *L);
+
+/* The userdata of a managed object: its GC handle and its key in the identity table. */
+typedef struct {
+  intptr_t handle;
+  int32_t id;
+  uint32_t magic;
+} vexa_object;
+
+#define VEXA_MAGIC 0x56584f42u /* "VXOB" */
+
+/* Upvalue 1 is the managed function; its own upvalues start at 2. */
+static int vexa_trampoline(lua_State *L)
+{
+  vexa_fn f = (vexa_fn)lua_touserdata(L, lua_upvalueindex(1));
+  int n = f(L);
+  if (n < 0) return lua_error(L);
+  return n;
+}
+
+/* Pushes a C closure calling f, with the nup values on top of the stack as upvalues 2..nup+1. */
+VEXA_EXPORT void vexa_pushfunction(lua_State *L, vexa_fn f, int nup)
+{
+  lua_pushlightuserdata(L, (void *)f);
+  if (nup > 0) lua_insert(L, -(nup + 1));
+  lua_pushcclosure(L, vexa_trampoline, nup + 1);
+}
+
+/* -- objects --------------------------------------------------------------------------------- */
+
+/* The GC handle of our object userdata at idx, or 0 for anything else. */
+VEXA_EXPORT intptr_t vexa_tohandle(lua_State *L, int idx)
+{
+  vexa_object *o;
+  if (lua_type(L, idx) != LUA_TUSERDATA) return 0;
+  if (lua_objlen(L, idx) != sizeof(vexa_object)) return 0;
+  o = (vexa_object *)lua_touserdata(L, idx);
+  return o->magic == VEXA_MAGIC ? o->handle : 0;
+}
+
+/* The identity-table key of our object userdata at idx, or 0. */
+VEXA_EXPORT int32_t vexa_toobjectid(lua_State *L, int idx)
+{
+  vexa_object *o;
+  if (lua_type(L, idx) != LUA_TUSERDATA) return 0;
+  if (lua_objlen(L, idx) != sizeof(vexa_object)) return 0;
+  o = (vexa_object *)lua_touserdata(L, idx);
+  return o->magic == VEXA_MAGIC ? o->id : 0;
+}
+
+/* Pushes the live userdata of id from the identity table (registry[boxref]); 0 (nothing pushed) if gone. */
+VEXA_EXPORT int vexa_pushcached(lua_State *L, int boxref, int32_t id)
+{
+  lua_rawgeti(L, LUA_REGISTRYINDEX, boxref);
+  lua_rawgeti(L, -1, id);
+  if (lua_type(L, -1) == LUA_TUSERDATA) {
+    lua_remove(L, -2);
+    return 1;
+  }
+  lua_pop(L, 2);
+  return 0;
+}
+
+/* Creates the userdata of a managed object, sets its metatable (registry[mtref]) and caches it. */
+VEXA_EXPORT void vexa_pushnewobject(lua_State *L, intptr_t handle, int32_t id, int boxref, int mtref)
+{
+  vexa_object *o = (vexa_object *)lua_newuserdata(L, sizeof(vexa_object));
+  o->handle = handle;
+  o->id = id;
+  o->magic = VEXA_MAGIC;
+  lua_rawgeti(L, LUA_REGISTRYINDEX, mtref);
+  lua_setmetatable(L, -2);
+  lua_rawgeti(L, LUA_REGISTRYINDEX, boxref);
+  lua_pushvalue(L, -2);
+  lua_rawseti(L, -2, id);
+  lua_pop(L, 1);
+}
+
+/* Clears the userdata at idx so that a second __gc (or a late use) finds nothing. */
+VEXA_EXPORT void vexa_clearobject(lua_State *L, int idx)
+{
+  vexa_object *o;
+  if (lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != sizeof(vexa_object)) return;
+  o = (vexa_object *)lua_touserdata(L, idx);
+  if (o->magic != VEXA_MAGIC) return;
+  o->handle = 0;
+}
+
+/* -- member dispatch ------------------------------------------------------------------------- */
+
+/*
+ * A member table maps a name to a function (a method, returned as is) or to a light userdata
+ * (a managed getter or setter, called with the object at 1). Its integer key 1 holds the member
+ * table of the bound base type; an entry found there is cached in the derived table.
+ */
+static int find_member(lua_State *L, int members, int key)
+{
+  lua_pushvalue(L, key);
+  lua_rawget(L, members);
+  if (!lua_isnil(L, -1)) return 1;
+  lua_pop(L, 1);
+  if (lua_type(L, key) != LUA_TSTRING) return 0;
+  lua_rawgeti(L, members, 1);
+  while (lua_istable(L, -1)) {
+    lua_pushvalue(L, key);
+    lua_rawget(L, -2);
+    if (!lua_isnil(L, -1)) {
+      lua_remove(L, -2);
+      lua_pushvalue(L, key);
+      lua_pushvalue(L, -2);
+      lua_rawset(L, members);
+      return 1;
+    }
+    lua_pop(L, 1);
+    lua_rawgeti(L, -1, 1);
+    lua_remove(L, -2);
+  }
+  lua_pop(L, 1);
+  return 0;
+}
+
+static int call_accessor(lua_State *L)
+{
+  vexa_fn f = (vexa_fn)lua_touserdata(L, -1);
+  int n;
+  lua_pop(L, 1);
+  n = f(L);
+  if (n < 0) return lua_error(L);
+  return n;
+}
+
+static const char *key_text(lua_State *L, int key)
+{
+  if (lua_type(L, key) == LUA_TSTRING) return lua_tostring(L, key);
+  return luaL_typename(L, key);
+}
+
+/* __index: upvalues 1 members, 2 type name. */
+static int vexa_index(lua_State *L)
+{
+  if (find_member(L, lua_upvalueindex(1), 2)) {
+    if (lua_type(L, -1) == LUA_TLIGHTUSERDATA) return call_accessor(L);
+    return 1;
+  }
+  return luaL_error(L, "%s: no member named '%s'", lua_tostring(L, lua_upvalueindex(2)), key_text(L, 2));
+}
+
+/* __newindex: upvalues 1 setters, 2 members, 3 type name. */
+static int vexa_newindex(lua_State *L)
+{
+  if (find_member(L, lua_upvalueindex(1), 2)) {
+    if (lua_type(L, -1) == LUA_TLIGHTUSERDATA) return call_accessor(L);
+    lua_pop(L, 1);
+  }
+  if (find_member(L, lua_upvalueindex(2), 2))
+    return luaL_error(L, "%s.%s is read-only", lua_tostring(L, lua_upvalueindex(3)), key_text(L, 2));
+  return luaL_error(L, "%s: no member named '%s'", lua_tostring(L, lua_upvalueindex(3)), key_text(L, 2));
+}
+
+/* __call of a class table: upvalue 1 is the constructor; the class table itself is dropped. */
+static int vexa_callctor(lua_State *L)
+{
+  lua_pushvalue(L, lua_upvalueindex(1));
+  lua_replace(L, 1);
+  lua_call(L, lua_gettop(L) - 1, LUA_MULTRET);
+  return lua_gettop(L);
+}
+
+VEXA_EXPORT void vexa_pushindexer(lua_State *L)    { lua_pushcclosure(L, vexa_index, 2); }
+VEXA_EXPORT void vexa_pushnewindexer(lua_State *L) { lua_pushcclosure(L, vexa_newindex, 3); }
+VEXA_EXPORT void vexa_pushctorcaller(lua_State *L) { lua_pushcclosure(L, vexa_callctor, 1); }
+
+/* -- value types (tables of numbers) --------------------------------------------------------- */
+
+/* Reads n number fields of the table at idx; keys are registry slots holding the key strings. */
+VEXA_EXPORT int vexa_tonumbers(lua_State *L, int idx, const int32_t *keys, int n, double *out)
+{
+  int i;
+  if (idx < 0 && idx > LUA_REGISTRYINDEX) idx = lua_gettop(L) + idx + 1;
+  if (lua_type(L, idx) != LUA_TTABLE) return 0;
+  for (i = 0; i < n; i++) {
+    lua_rawgeti(L, LUA_REGISTRYINDEX, keys[i]);
+    lua_rawget(L, idx);
+    if (lua_type(L, -1) != LUA_TNUMBER) { lua_pop(L, 1); return 0; }
+    out[i] = lua_tonumber(L, -1);
+    lua_pop(L, 1);
+  }
+  return 1;
+}
+
+/* Pushes a new table with n number fields and the metatable registry[mtref] (none when mtref <= 0). */
+VEXA_EXPORT void vexa_pushnumbers(lua_State *L, const int32_t *keys, int n, const double *values, int mtref)
+{
+  int i;
+  lua_createtable(L, 0, n);
+  for (i = 0; i < n; i++) {
+    lua_rawgeti(L, LUA_REGISTRYINDEX, keys[i]);
+    lua_pushnumber(L, values[i]);
+    lua_rawset(L, -3);
+  }
+  if (mtref > 0) {
+    lua_rawgeti(L, LUA_REGISTRYINDEX, mtref);
+    lua_setmetatable(L, -2);
+  }
+}
