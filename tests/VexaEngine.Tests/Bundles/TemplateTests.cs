@@ -30,7 +30,7 @@ public sealed class TemplateTests : BundleTest
           }
         ],
         "children": [
-          { "name": "Script", "active": false, "components": [ { "type": "Recorder" } ] },
+          { "name": "Script", "active": false, "components": [ { "type": "VexaEngine.Tests.Recorder" } ] },
           {
             "name": "Panel",
             "components": [ { "type": "TemplateGauge", "enabled": false, "fields": { "kind": 2, "_progress": 0.25 } } ],
@@ -152,7 +152,8 @@ public sealed class TemplateTests : BundleTest
     [Theory]
     [InlineData("""{ "root": { "name": "P", "components": [ { "type": "NoSuchComponent" } ] } }""", "object 'P': component type 'NoSuchComponent' is not known")]
     [InlineData("""{ "root": { "name": "P", "children": [ { "name": "C", "components": [ { "type": "TemplateGauge", "fields": { "_missing": 1 } } ] } ] } }""", "object 'C', component 'TemplateGauge': no field named '_missing'")]
-    [InlineData("""{ "root": { "name": "P", "rect": { "anchorMin": [0, 0] } } }""", "object 'P' has a \"rect\"")]
+    [InlineData("""{ "root": { "name": "P", "rect": { "anchor": [0, 0] } } }""", "object 'P': rect has unknown key \"anchor\"")]
+    [InlineData("""{ "root": { "name": "P", "rect": { "pivot": [0, 0, 1] } } }""", "rect \"pivot\" must be an array of 2 numbers")]
     [InlineData("""{ "root": { "name": "P", "colour": 3 } }""", "object 'P' has unknown key \"colour\"")]
     [InlineData("""{ "root": { "name": "P", "transform": { "position": [1, 2] } } }""", "transform \"position\" must be an array of 3 numbers")]
     [InlineData("""{ "root": { "name": "P" """, "not valid JSON")]

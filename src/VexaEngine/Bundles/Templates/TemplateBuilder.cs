@@ -144,10 +144,10 @@ internal sealed class TemplateBuilder : TemplateValues.IResolver
         var tried = new List<string>();
         foreach (var b in Candidates(bundleName, tried))
         {
-            if (!b.Contains(asset)) { tried.Add($"'{b.Name}' has no such asset"); continue; }
             var o = b.LoadAsset(asset, wanted);
             if (o is not null) return o;
-            throw new TemplateException($"{where}: asset '{asset}' of bundle '{b.Name}' is {b.KindOf(asset)}, which does not fit {wanted.Name}");
+            if (b.KindOf(asset) is { } kind) throw new TemplateException($"{where}: asset '{asset}' of bundle '{b.Name}' is {kind}, which does not fit {wanted.Name}");
+            tried.Add($"'{b.Name}' has no such asset");
         }
         throw new TemplateException($"{where}: asset '{asset}' not found ({(tried.Count == 0 ? "no bundle to look in" : string.Join("; ", tried))})");
     }
