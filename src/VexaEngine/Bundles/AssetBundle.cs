@@ -170,6 +170,7 @@ public sealed class AssetBundle
             foreach (var o in loadedObjects.Values.Distinct(ReferenceEqualityComparer.Instance))
             {
                 if (o is AssetObject a) a.Release();
+                else if (o is Sprite s) s.Texture.Dispose(); // each sprite decoded from a bundle owns its texture
                 else if (o is IDisposable d) d.Dispose();
             }
         loadedObjects.Clear();

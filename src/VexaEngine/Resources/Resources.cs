@@ -120,10 +120,11 @@ public static class Resources
                 Cache.Remove(k);
         if (asset is Sprite sprite)
         {
-            // A sprite of a sliced resource goes with its whole sheet.
+            // A sprite goes with its texture, and a sprite of a sliced resource with its whole sheet.
             lock (Gate)
                 foreach (var k in Cache.Where(p => p.Value is object[] arr && arr.Contains(sprite)).Select(p => p.Key).ToList())
                     Cache.Remove(k);
+            sprite.Texture.Dispose();
             return;
         }
         if (asset is AssetObject a) a.Release();

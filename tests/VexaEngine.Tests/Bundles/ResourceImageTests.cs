@@ -46,6 +46,22 @@ public sealed class ResourceImageTests : BundleTest
     }
 
     [Fact]
+    public void Unloading_a_sprite_frees_its_texture_and_the_next_load_decodes_again()
+    {
+        var sheet = Resources.LoadAll<Sprite>("ui/sheet");
+        Resources.UnloadAsset(sheet[0]);
+        Assert.True(sheet[0].Texture.IsDisposed);
+        var again = Resources.LoadAll<Sprite>("ui/sheet");
+        Assert.NotSame(sheet[0], again[0]);
+        Assert.False(again[0].Texture.IsDisposed);
+
+        var whole = Resources.Load<Sprite>("ui/plain")!;
+        Resources.UnloadAsset(whole);
+        Assert.True(whole.Texture.IsDisposed);
+        Assert.NotSame(whole, Resources.Load<Sprite>("ui/plain"));
+    }
+
+    [Fact]
     public void A_sheet_slice_outside_the_image_is_an_error_naming_the_sheet()
     {
         Assert.Empty(Resources.LoadAll<Sprite>("ui/bad"));

@@ -48,6 +48,34 @@ public sealed class TemplateRenderingTests : BundleTest
     }
 
     [Fact]
+    public void Engine_components_take_their_settings_through_properties()
+    {
+        var w = new BundleWriter("art.vexa3d");
+        w.Add("logo.png", AssetKind.Texture, Png(8, 4));
+        w.Add("Logo.template.json", AssetKind.Template, Utf8("""
+            { "root": { "name": "Logo", "components": [ { "type": "SpriteRenderer", "fields": { "Sprite": { "asset": "logo" }, "Color": [1, 0, 0, 0.5], "FlipX": true } } ] } }
+            """));
+        var r = AssetBundle.LoadFromMemory(w.ToArray())!.LoadAsset<ObjectTemplate>("Logo")!.Instantiate().GetComponent<SpriteRenderer>()!;
+        Assert.Equal(new Rect(0, 0, 8, 4), r.Sprite!.Rect);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), r.Color);
+        Assert.True(r.FlipX);
+    }
+
+    [Fact]
+    public void Unloading_a_bundle_with_its_objects_frees_decoded_textures()
+    {
+        var w = new BundleWriter("art.vexa3d");
+        w.Add("logo.png", AssetKind.Texture, Png(8, 4));
+        var b = AssetBundle.LoadFromMemory(w.ToArray())!;
+        var sprite = b.LoadAsset<Sprite>("logo")!;
+        var texture = b.LoadAsset<Texture2D>("logo")!;
+        Assert.NotSame(texture, sprite.Texture);
+        b.Unload(true);
+        Assert.True(sprite.Texture.IsDisposed);
+        Assert.True(texture.IsDisposed);
+    }
+
+    [Fact]
     public void A_text_asset_where_a_sprite_is_wanted_names_the_field()
     {
         var w = new BundleWriter("art.vexa3d");

@@ -81,8 +81,8 @@ internal static class TemplateValues
         var o = Activator.CreateInstance(t)!;
         foreach (var p in v.EnumerateObject())
         {
-            var f = TemplateTypes.Field(t, p.Name) ?? throw Bad(where, $"{t.Name} has no field '{p.Name}'");
-            f.SetValue(o, Convert(p.Value, f.FieldType, r, $"{where}.{p.Name}"));
+            var f = TemplateTypes.Member(t, p.Name) ?? throw Bad(where, $"{t.Name} has no field '{p.Name}'");
+            f.Set(o, Convert(p.Value, f.Type, r, $"{where}.{p.Name}"));
         }
         return o;
     }
