@@ -25,6 +25,22 @@ public sealed class BuiltContentLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Huawei_roots_are_written_for_android_only_when_asked()
+    {
+        src.Build();
+        Assert.False(Directory.Exists(Path.Combine(src.Out, "server", "android", "test", "huawei-4")));
+        Vexa.ContentBuilder.ContentBuild.Run(new Vexa.ContentBuilder.BuildOptions { ContentDir = src.Content, OutDir = src.Out, Huawei = true });
+        foreach (var channel in new[] { "test", "production" })
+        {
+            var plain = Path.Combine(src.Out, "server", "android", channel, "4", "mainapp.txt");
+            var huawei = Path.Combine(src.Out, "server", "android", channel, "huawei-4", "mainapp.txt");
+            Assert.Equal(File.ReadAllBytes(plain), File.ReadAllBytes(huawei));
+            Assert.True(File.Exists(Path.Combine(src.Out, "server", "android", channel, "huawei-3", "puzzle/puzzle_assets.vexa3d")));
+        }
+        Assert.False(Directory.Exists(Path.Combine(src.Out, "server", "ios", "test", "huawei-4")));
+    }
+
+    [Fact]
     public void The_packaged_assets_hold_config_the_main_app_and_the_packaged_sub_apps()
     {
         src.Build();
