@@ -40,6 +40,8 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>True when cjson.so was found and "cjson" and "cjson.safe" are in package.loaded.</summary>
     public bool HasCjson { get; private set; }
 
+    static LuaState() => LuaLibrary.EnsureLoaded();
+
     public LuaState()
     {
         LuaLibrary.EnsureLoaded();
@@ -143,11 +145,20 @@ public sealed unsafe class LuaState : IDisposable
         errorHandlerRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         foreach (var script in StartupScripts) RunStartupScript(L, script);
+        for (int k = 0; k < ValueMetatables.Length; k++)
+        {
+            lua_rawgetfield(L, LUA_GLOBALSINDEX, LuaValueTypes.MetatableNames[k]);
+            ValueMetatables[k] = lua_type(L, -1) == LUA_TTABLE ? luaL_ref(L, LUA_REGISTRYINDEX) : 0;
+            if (ValueMetatables[k] == 0) lua_pop(L, 1);
+        }
         Started?.Invoke(this);
     }
 
     /// <summary>The start-up scripts run after core.lua, in this order (embedded resources of this assembly).</summary>
-    internal static readonly string[] StartupScripts = { };
+    internal static readonly string[] StartupScripts = { "vector.lua", "event.lua", "tasks.lua", "beats.lua" };
+
+    /// <summary>Registry refs of the value types' metatables, by <see cref="LuaValueTypes.Kind"/>.</summary>
+    internal int[] ValueMetatables { get; } = new int[LuaValueTypes.MetatableNames.Length];
 
     /// <summary>Raised at the end of every new state's start-up (value-type metatables and similar hooks).</summary>
     internal static event Action<LuaState>? Started;

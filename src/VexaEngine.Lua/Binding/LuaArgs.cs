@@ -105,7 +105,58 @@ public static unsafe class LuaArgs
         return true;
     }
 
+    /// <summary>A handle of T or nil: the strict test used to choose between overloads.</summary>
+    public static bool IsObject<T>(IntPtr L, int idx) where T : class
+    {
+        var h = vexa_tohandle(L, idx);
+        if (h == IntPtr.Zero) return lua_type(L, idx) <= LUA_TNIL;
+        return GCHandle.FromIntPtr(h).Target is T;
+    }
+
+    /// <summary>A handle of a boxed T (strict test for overloads).</summary>
+    public static bool IsBoxed<T>(IntPtr L, int idx) where T : struct
+    {
+        var h = vexa_tohandle(L, idx);
+        return h != IntPtr.Zero && GCHandle.FromIntPtr(h).Target is T;
+    }
+
+    /// <summary>A table (1..n) of values convertible to T, or nil; elements convert as <see cref="LuaMarshal.ToObject"/> gives them.</summary>
+    public static bool TryArray<T>(IntPtr L, int idx, out T[]? value)
+    {
+        int t = lua_type(L, idx);
+        value = null;
+        if (t <= LUA_TNIL) return true;
+        if (t != LUA_TTABLE) return false;
+        idx = lua_absindex(L, idx);
+        int n = (int)lua_objlen(L, idx);
+        var arr = new T[n];
+        for (int i = 0; i < n; i++)
+        {
+            lua_rawgeti(L, idx, i + 1);
+            var o = LuaMarshal.ToObject(L, -1);
+            lua_pop(L, 1);
+            if (o is T direct) arr[i] = direct;
+            else if (o is double d && IsNumeric(typeof(T))) arr[i] = (T)Convert.ChangeType(d, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+            else if (o == null && default(T) == null) arr[i] = default!;
+            else return false;
+        }
+        value = arr;
+        return true;
+    }
+
+    static bool IsNumeric(Type t) => t.IsPrimitive && t != typeof(bool) && t != typeof(char) && t != typeof(IntPtr) && t != typeof(UIntPtr) || t == typeof(decimal);
+
     // -- errors --
+
+    /// <summary>"Class.Member: argument n expects Enum, got 7 (not a value of Enum)".</summary>
+    public static int EnumError(IntPtr L, string member, int argument, int idx, string enumName)
+    {
+        if (lua_type(L, idx) != LUA_TNUMBER) return ArgError(L, member, argument, idx, enumName);
+        return LuaErrors.Push(L, member + ": argument " + argument + " expects " + enumName + ", got " + Number(lua_tonumber(L, idx)) + " (not a value of " + enumName + ")");
+    }
+
+    /// <summary>A number as Lua would print it.</summary>
+    public static string Number(double d) => d == Math.Floor(d) && Math.Abs(d) < 1e15 ? ((long)d).ToString(System.Globalization.CultureInfo.InvariantCulture) : d.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>"Class.Member: argument n expects X, got Y" (n counts the arguments after the object).</summary>
     public static int ArgError(IntPtr L, string member, int argument, int idx, string expected)

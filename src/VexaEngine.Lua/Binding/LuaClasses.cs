@@ -87,6 +87,27 @@ public sealed unsafe class LuaClasses
         return new LuaClassBuilder(state, e);
     }
 
+    /// <summary>
+    /// Binds an enum as a table of its values at a dotted path, with FromInt (int to enum, an error for
+    /// a value that is not one of the enum's) and GetName (the value's name).
+    /// </summary>
+    public void RegisterEnum(string luaPath, string[] names, double[] values, delegate* unmanaged<IntPtr, int> fromInt, delegate* unmanaged<IntPtr, int> getName)
+    {
+        var L = state.MainThread;
+        int top = lua_gettop(L);
+        LuaState.PushTablePath(L, luaPath);
+        for (int i = 0; i < names.Length; i++)
+        {
+            lua_pushnumber(L, values[i]);
+            lua_rawsetfield(L, -2, names[i]);
+        }
+        PushFunction(L, fromInt);
+        lua_rawsetfield(L, -2, "FromInt");
+        PushFunction(L, getName);
+        lua_rawsetfield(L, -2, "GetName");
+        lua_settop(L, top);
+    }
+
     /// <summary>The class table of a bound type (pushed), for nested registrations.</summary>
     internal void PushClassTable(IntPtr L, Type type) => lua_rawgeti(L, LUA_REGISTRYINDEX, entries[type].ClassTable);
 

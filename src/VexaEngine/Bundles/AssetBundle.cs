@@ -175,25 +175,11 @@ public sealed class AssetBundle
         loadedObjects.Clear();
     }
 
-    // Exact name first; then ignoring case; then the file name without its extension, when only one fits.
     BundleEntry? Find(string name)
     {
         if (byName.TryGetValue(name, out var e)) return e;
-        BundleEntry? hit = null;
-        foreach (var x in contents.Entries)
-            if (string.Equals(x.Name, name, StringComparison.OrdinalIgnoreCase)) return x;
-        int count = 0;
-        foreach (var x in contents.Entries)
-            if (string.Equals(Stem(x.Name), name, StringComparison.OrdinalIgnoreCase)) { hit = x; count++; }
-        return count == 1 ? hit : null;
-    }
-
-    static string Stem(string n)
-    {
-        var file = n[(n.LastIndexOf('/') + 1)..];
-        int dot = file.IndexOf('.');
-        var dir = n[..(n.LastIndexOf('/') + 1)];
-        return dot > 0 ? dir + file[..dot] : n;
+        var hit = AssetNames.Match(byName.Keys, name);
+        return hit is null ? null : byName[hit];
     }
 
     static Type NaturalType(AssetKind k) => k switch
@@ -216,7 +202,8 @@ public sealed class AssetBundle
             return null;
         }
         var key = (e.Name, decoder is null ? natural : wanted);
-        if (loadedObjects.TryGetValue(key, out var cached)) return cached;
+        // A released asset has dropped its data; the next load reads it again.
+        if (loadedObjects.TryGetValue(key, out var cached) && cached is not AssetObject { IsReleased: true }) return cached;
         object result;
         try
         {

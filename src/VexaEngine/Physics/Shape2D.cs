@@ -46,5 +46,3 @@ internal sealed class Shape2D
 
     public bool BoundsContain(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
 }
-
-internal enum Shape2DKind { Circle, Polygon, Chain }

@@ -18,6 +18,8 @@ public interface IRenderBackend : IDisposable
     void DestroyRenderTarget(RenderTargetHandle target);
     /// <summary>Binds an off-screen target, or the window when null, with a viewport over all of it.</summary>
     void SetRenderTarget(RenderTargetHandle? target);
+    /// <summary>Limits drawing and clearing to a rectangle of the bound target (pixels, origin bottom left).</summary>
+    void SetViewport(int x, int y, int width, int height);
     void Clear(Color color, bool depth);
     /// <summary>The whole target's pixels, bottom-up, into a span of width × height.</summary>
     void ReadPixels(RenderTargetHandle target, Span<Color32> into);

@@ -39,7 +39,7 @@ internal static unsafe class ImageCodec
         for (int y = 0; y < height; y++) bottomUp.Slice(y * width, width).CopyTo(topDown.AsSpan((height - 1 - y) * width, width));
         fixed (Color32* p = topDown)
         {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             int size = 0;
             byte* type = stackalloc byte[] { (byte)'.', (byte)'p', (byte)'n', (byte)'g', 0 };
             byte* data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);

@@ -75,17 +75,17 @@ public sealed class Material
     internal bool TryGetValue(string name, out MaterialValue value) => values.TryGetValue(name, out value);
 
     /// <summary>Blend factors and culling for a draw, from the properties when the shader declares them.</summary>
-    internal (BlendFactor Src, BlendFactor Dst, CullMode Cull) FixedState()
+    internal (BlendFactor Src, BlendFactor Dst, CullMode Cull) FixedState(PropertyBlock? block = null)
     {
-        var src = shader.HasProperty("_BlendSrc") ? Code<BlendFactor>("_BlendSrc", 10) : BlendFactor.SrcAlpha;
-        var dst = shader.HasProperty("_BlendDst") ? Code<BlendFactor>("_BlendDst", 10) : BlendFactor.OneMinusSrcAlpha;
-        var cull = shader.HasProperty("_CullMode") ? Code<CullMode>("_CullMode", 2) : CullMode.Off;
+        var src = shader.HasProperty("_BlendSrc") ? Code<BlendFactor>("_BlendSrc", 10, block) : BlendFactor.SrcAlpha;
+        var dst = shader.HasProperty("_BlendDst") ? Code<BlendFactor>("_BlendDst", 10, block) : BlendFactor.OneMinusSrcAlpha;
+        var cull = shader.HasProperty("_CullMode") ? Code<CullMode>("_CullMode", 2, block) : CullMode.Off;
         return (src, dst, cull);
     }
 
-    T Code<T>(string name, int max) where T : struct, Enum
+    T Code<T>(string name, int max, PropertyBlock? block) where T : struct, Enum
     {
-        float v = GetFloat(name);
+        float v = block != null && block.TryGetValue(name, out var b) ? b.Vector.X : GetFloat(name);
         if (v < 0 || v > max || v != MathF.Floor(v))
             throw new InvalidOperationException($"material '{Name}': {name} is {v}, which is not a code from 0 to {max}");
         return (T)(object)(int)v;

@@ -22,7 +22,7 @@ public sealed class Mesh
     public Bounds Bounds { get; set; }
     public int VertexCount => vertices.Length;
 
-    /// <summary>Setting fewer vertices than the triangles use drops the triangles.</summary>
+    /// <summary>Setting them recomputes the bounds; fewer vertices than the triangles use drops the triangles.</summary>
     public Vector3[] Vertices
     {
         get => (Vector3[])vertices.Clone();
@@ -31,6 +31,7 @@ public sealed class Mesh
             ArgumentNullException.ThrowIfNull(value);
             vertices = (Vector3[])value.Clone();
             if (triangles.Any(i => i >= vertices.Length)) triangles = [];
+            RecalculateBounds();
             Changed();
         }
     }

@@ -79,12 +79,22 @@ public sealed class NullRenderBackend : IRenderBackend
     {
         if (target is { } t && !targets.ContainsKey(t.Framebuffer)) throw new InvalidOperationException($"render target {t.Framebuffer} does not exist on the null device");
         bound = target;
+        viewport = null;
     }
+
+    (int X, int Y, int W, int H)? viewport;
+
+    public void SetViewport(int x, int y, int width, int height) => viewport = (x, y, width, height);
 
     public void Clear(Color color, bool depth)
     {
         var pixels = bound is { } t ? Get(t.ColorTexture).Pixels : Window();
-        Array.Fill(pixels, (Color32)color);
+        int tw = bound?.Width ?? WindowWidth, th = bound?.Height ?? WindowHeight;
+        var (x0, y0, w, h) = viewport ?? (0, 0, tw, th);
+        var c = (Color32)color;
+        for (int y = Math.Max(0, y0); y < Math.Min(th, y0 + h); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(tw, x0 + w); x++)
+                pixels[y * tw + x] = c;
     }
 
     public void ReadPixels(RenderTargetHandle target, Span<Color32> into)

@@ -41,6 +41,7 @@ public static class Render
         activeTarget = null;
         Shader.ForgetAll();
         white = null; defaultMaterial = null; copyMaterial = null;
+        invertCulling = false;
         if (disposeDevice) backend?.Dispose();
         backend = null;
         DrawCalls = 0;
@@ -152,23 +153,58 @@ public static class Render
 
     public static void Flush() => batch.Flush();
 
-    public static void DrawMesh(Mesh mesh, Matrix4x4 localToWorld, Material material)
+    public static void DrawMesh(Mesh mesh, Matrix4x4 localToWorld, Material material, PropertyBlock? block = null)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(material);
         Flush();
         var (v, i) = mesh.DeviceGeometry();
         if (v.Length == 0) return;
-        Submit(material, localToWorld, v, i, null);
+        Submit(material, localToWorld, v, i, null, block);
     }
 
     /// <summary>Batched: consecutive sprites with the same texture and unchanged material go in one draw.</summary>
-    public static void DrawSprite(Sprite sprite, Matrix4x4 localToWorld, Color color, Material? material = null, bool flipX = false, bool flipY = false)
+    public static void DrawSprite(Sprite sprite, Matrix4x4 localToWorld, Color color, Material? material = null, bool flipX = false, bool flipY = false, PropertyBlock? block = null)
     {
         ArgumentNullException.ThrowIfNull(sprite);
         var mat = material ?? DefaultMaterial;
         if (!mat.CanDraw()) return;
-        batch.Add(sprite, localToWorld, (Color32)color, mat, flipX, flipY);
+        batch.Add(sprite, localToWorld, (Color32)color, mat, flipX, flipY, block is { IsEmpty: false } ? block : null);
+    }
+
+    /// <summary>Draws front faces as back faces and back as front (for mirrored views).</summary>
+    public static bool InvertCulling
+    {
+        get => invertCulling;
+        set { Flush(); invertCulling = value; }
+    }
+
+    static bool invertCulling;
+
+    /// <summary>Limits drawing and clearing to part of the active target, in its pixels.</summary>
+    public static void SetViewport(Rect pixels)
+    {
+        Flush();
+        var (w, h) = TargetSize;
+        int x0 = Math.Clamp((int)MathF.Round(pixels.XMin), 0, w), y0 = Math.Clamp((int)MathF.Round(pixels.YMin), 0, h);
+        int x1 = Math.Clamp((int)MathF.Round(pixels.XMax), 0, w), y1 = Math.Clamp((int)MathF.Round(pixels.YMax), 0, h);
+        Backend.SetViewport(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>The material over the whole viewport, behind whatever comes next (sky backgrounds).</summary>
+    internal static void DrawFullView(Material material)
+    {
+        Flush();
+        Span<RenderVertex> q = stackalloc RenderVertex[4];
+        var white32 = new Color32(255, 255, 255, 255);
+        q[0] = new(new Vector3(-1, -1, 0), new Vector2(0, 0), white32);
+        q[1] = new(new Vector3(-1, 1, 0), new Vector2(0, 1), white32);
+        q[2] = new(new Vector3(1, 1, 0), new Vector2(1, 1), white32);
+        q[3] = new(new Vector3(1, -1, 0), new Vector2(1, 0), white32);
+        var saved = viewProjection;
+        viewProjection = Matrix4x4.Identity;
+        try { Submit(material, Matrix4x4.Identity, q, QuadIndices, null); }
+        finally { viewProjection = saved; }
     }
 
     /// <summary>
@@ -223,7 +259,7 @@ public static class Render
     static readonly ushort[] QuadIndices = [0, 1, 2, 2, 3, 0];
 
     /// <summary>One draw through the device: the material's properties become uniforms.</summary>
-    internal static void Submit(Material material, in Matrix4x4 localToWorld, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<ushort> indices, Texture? mainTexture)
+    internal static void Submit(Material material, in Matrix4x4 localToWorld, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<ushort> indices, Texture? mainTexture, PropertyBlock? block = null)
     {
         if (!material.CanDraw()) return;
         var shader = material.Shader;
@@ -238,7 +274,7 @@ public static class Render
             var prop = props[p];
             ref var u = ref uniforms[n++];
             u.Location = loc;
-            bool has = material.TryGetValue(prop.Name, out var value);
+            bool has = (block != null && block.TryGetValue(prop.Name, out var value)) || material.TryGetValue(prop.Name, out value);
             switch (prop.Type)
             {
                 case ShaderPropertyType.Float:
@@ -261,7 +297,8 @@ public static class Render
                     break;
             }
         }
-        var (src, dst, cull) = material.FixedState();
+        var (src, dst, cull) = material.FixedState(block);
+        if (invertCulling && cull != CullMode.Off) cull = cull == CullMode.Back ? CullMode.Front : CullMode.Back;
         var cmd = new DrawCommand
         {
             Program = shader.Program,
@@ -274,6 +311,18 @@ public static class Render
         };
         Backend.Draw(cmd, vertices, indices);
         DrawCalls++;
+    }
+
+    /// <summary>
+    /// The window's current frame as PNG bytes (headless: the null device's virtual window).
+    /// Call before the frame is presented: afterwards the buffer is undefined.
+    /// </summary>
+    public static byte[] CaptureWindowPng()
+    {
+        Flush();
+        var px = Backend.ReadWindowPixels(out int w, out int h);
+        if (w == 0 || h == 0) throw new InvalidOperationException("there is no window to capture");
+        return ImageCodec.EncodePng(px, w, h);
     }
 
     /// <summary>The active target's pixels, bottom-up, with its size.</summary>

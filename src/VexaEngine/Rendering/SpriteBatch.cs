@@ -15,13 +15,16 @@ internal sealed class SpriteBatch
     Material? material;
     int materialVersion;
     Texture? texture;
+    PropertyBlock? block;
+    int blockVersion;
 
     public int PendingQuads => quads;
 
-    public void Add(Sprite sprite, in Matrix4x4 localToWorld, Color32 color, Material mat, bool flipX, bool flipY)
+    public void Add(Sprite sprite, in Matrix4x4 localToWorld, Color32 color, Material mat, bool flipX, bool flipY, PropertyBlock? props)
     {
-        if (quads > 0 && (quads == MaxQuads || mat != material || mat.Version != materialVersion || sprite.Texture != texture)) Flush();
-        if (quads == 0) { material = mat; materialVersion = mat.Version; texture = sprite.Texture; }
+        if (quads > 0 && (quads == MaxQuads || mat != material || mat.Version != materialVersion || sprite.Texture != texture
+            || props != block || (props != null && props.Version != blockVersion))) Flush();
+        if (quads == 0) { material = mat; materialVersion = mat.Version; texture = sprite.Texture; block = props; blockVersion = props?.Version ?? 0; }
         sprite.WriteQuad(vertices.AsSpan(quads * 4, 4), localToWorld, color, flipX, flipY);
         quads++;
     }
@@ -32,11 +35,12 @@ internal sealed class SpriteBatch
         int n = quads;
         var mat = material!;
         var tex = texture!;
-        quads = 0; material = null; texture = null;
-        Render.Submit(mat, Matrix4x4.Identity, vertices.AsSpan(0, n * 4), QuadIndices.AsSpan(0, n * 6), tex);
+        var props = block;
+        quads = 0; material = null; texture = null; block = null;
+        Render.Submit(mat, Matrix4x4.Identity, vertices.AsSpan(0, n * 4), QuadIndices.AsSpan(0, n * 6), tex, props);
     }
 
-    public void Discard() { quads = 0; material = null; texture = null; }
+    public void Discard() { quads = 0; material = null; texture = null; block = null; }
 
     static ushort[] BuildIndices()
     {

@@ -166,14 +166,18 @@ public class DevicePixelTests
     });
 
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]  // front faces (clockwise) culled
-    [InlineData(2, true)]   // back faces culled: the clockwise quad stays
-    public void Cull_mode_keeps_or_drops_a_clockwise_quad(int cull, bool visible) => RenderThread.Run(() =>
+    [InlineData(0, false, true)]
+    [InlineData(1, false, false)]  // front faces (clockwise) culled
+    [InlineData(2, false, true)]   // back faces culled: the clockwise quad stays
+    [InlineData(0, true, true)]
+    [InlineData(1, true, true)]    // inverted culling: front and back swap
+    [InlineData(2, true, false)]
+    public void Cull_mode_keeps_or_drops_a_clockwise_quad(int cull, bool inverted, bool visible) => RenderThread.Run(() =>
     {
         using var rt = new RenderTexture(2, 2);
         var m = NewMaterial();
         m.SetFloat("_CullMode", cull);
+        Render.InvertCulling = inverted;
         var px = DrawInto(rt, () =>
         {
             Render.Clear(Color.Black);
@@ -186,6 +190,34 @@ public class DevicePixelTests
             ImmediateDraw.End();
         });
         Near(visible ? Rgba(255, 255, 255, 255) : Rgba(0, 0, 0, 255), px[0]);
+    });
+
+    [Fact]
+    public void Meshes_past_the_reach_of_16_bit_indices_still_draw_whole() => RenderThread.Run(() =>
+    {
+        // 70,000 vertices: a grid of 1-pixel quads over a 140x125 target, drawn as one mesh.
+        const int w = 140, h = 125;
+        var verts = new System.Numerics.Vector3[w * h * 4];
+        var tris = new int[w * h * 6];
+        for (int y = 0, q = 0; y < h; y++)
+            for (int x = 0; x < w; x++, q++)
+            {
+                verts[q * 4] = new(x, y, 0); verts[q * 4 + 1] = new(x, y + 1, 0);
+                verts[q * 4 + 2] = new(x + 1, y + 1, 0); verts[q * 4 + 3] = new(x + 1, y, 0);
+                int[] t = [q * 4, q * 4 + 1, q * 4 + 2, q * 4 + 2, q * 4 + 3, q * 4];
+                t.CopyTo(tris, q * 6);
+            }
+        var mesh = new Mesh { Vertices = verts };
+        mesh.Triangles = tris;
+        using var rt = new RenderTexture(w, h);
+        var m = NewMaterial();
+        m.Color = Color.Green;
+        RenderTexture.Active = rt;
+        Render.Clear(Color.Black);
+        Render.ViewProjection = Matrices.Orthographic(0, w, 0, h, -1, 1);
+        Render.DrawMesh(mesh, System.Numerics.Matrix4x4.Identity, m);
+        RenderTexture.Active = null;
+        Assert.All(rt.ReadPixels(), p => Near(Rgba(0, 255, 0, 255), p));
     });
 
     [Fact]

@@ -106,6 +106,39 @@ public sealed class NullDeviceTests : IDisposable
         Assert.Equal(px, back.GetPixels32());
     }
 
+    /// <summary>
+    /// A hand-built baseline JPEG: one 8x8 grey block of level 200 (all quantisers 1, a DC-only
+    /// scan with one-symbol Huffman tables).
+    /// </summary>
+    static byte[] GreyJpeg()
+    {
+        var b = new List<byte> { 0xFF, 0xD8, 0xFF, 0xDB, 0x00, 0x43, 0x00 };
+        b.AddRange(Enumerable.Repeat((byte)1, 64));
+        b.AddRange(new byte[] { 0xFF, 0xC0, 0x00, 0x0B, 0x08, 0x00, 0x08, 0x00, 0x08, 0x01, 0x01, 0x11, 0x00 });
+        b.AddRange(new byte[] { 0xFF, 0xC4, 0x00, 0x14, 0x00, 0x01 }); b.AddRange(new byte[15]); b.Add(0x0A); // DC: category 10
+        b.AddRange(new byte[] { 0xFF, 0xC4, 0x00, 0x14, 0x10, 0x01 }); b.AddRange(new byte[15]); b.Add(0x00); // AC: end of block
+        b.AddRange(new byte[] { 0xFF, 0xDA, 0x00, 0x08, 0x01, 0x01, 0x00, 0x00, 0x3F, 0x00 });
+        b.AddRange(new byte[] { 0x48, 0x0F, 0xFF, 0xD9 }); // DC 576 = 8 x (200 - 128), then end of block
+        return b.ToArray();
+    }
+
+    [Fact]
+    public void Jpeg_bytes_decode()
+    {
+        var t = Texture2D.FromImageBytes(GreyJpeg());
+        Assert.Equal((8, 8), (t.Width, t.Height));
+        PixelAssert.Near(new Color32(200, 200, 200, 255), t.GetPixel32(3, 3), 1);
+    }
+
+    [Fact]
+    public void Window_capture_is_a_png_of_the_frame()
+    {
+        Render.Clear(Color.Green);
+        var back = Texture2D.FromImageBytes(Render.CaptureWindowPng());
+        Assert.Equal((Screen.Width, Screen.Height), (back.Width, back.Height));
+        Assert.Equal(PixelAssert.Rgba(0, 255, 0, 255), back.GetPixel32(10, 10));
+    }
+
     [Fact]
     public void Bytes_that_are_not_an_image_leave_the_texture_as_it_was()
     {

@@ -158,12 +158,20 @@ internal sealed class TemplateBuilder : TemplateValues.IResolver
         if (bundleName is null)
         {
             if (bundle is null) yield break;
-            yield return bundle;
-            foreach (var d in bundle.Dependencies)
+            // Its own bundle, then its dependencies breadth first, each once.
+            var queue = new Queue<AssetBundle>([bundle]);
+            var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { bundle.Name };
+            while (queue.Count > 0)
             {
-                var dep = AssetBundle.FindLoaded(d);
-                if (dep is null) tried.Add($"dependency '{d}' is not loaded");
-                else yield return dep;
+                var b = queue.Dequeue();
+                yield return b;
+                foreach (var d in b.Dependencies)
+                {
+                    if (!seen.Add(d)) continue;
+                    var dep = AssetBundle.FindLoaded(d);
+                    if (dep is null) tried.Add($"dependency '{d}' is not loaded");
+                    else queue.Enqueue(dep);
+                }
             }
             yield break;
         }

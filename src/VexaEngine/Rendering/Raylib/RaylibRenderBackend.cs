@@ -115,7 +115,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
+        Rlgl.DisableScissorTest();
         bound = target;
+    }
+
+    public void SetViewport(int x, int y, int width, int height)
+    {
+        Check();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, width, height);
+        int tw = bound?.Width ?? Raylib.GetRenderWidth(), th = bound?.Height ?? Raylib.GetRenderHeight();
+        if (x == 0 && y == 0 && width == tw && height == th) Rlgl.DisableScissorTest();
+        else
+        {
+            // Clearing ignores the viewport; the scissor keeps it inside too.
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, width, height);
+        }
     }
 
     public void Clear(Color color, bool depth)

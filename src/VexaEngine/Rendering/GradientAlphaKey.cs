@@ -1,0 +1,3 @@
+namespace VexaEngine;
+
+public readonly record struct GradientAlphaKey(float Alpha, float Time);
