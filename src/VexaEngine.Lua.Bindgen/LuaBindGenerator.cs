@@ -29,10 +29,11 @@ namespace VexaEngine.Lua.Bindgen
             context.RegisterSourceOutput(input, (spc, pair) => Generate(spc, pair.Left, pair.Right));
         }
 
-        static void Generate(SourceProductionContext spc, Compilation compilation, ImmutableArray<INamedTypeSymbol> own)
+        static void Generate(SourceProductionContext spc, Compilation compilation, ImmutableArray<INamedTypeSymbol> marked)
         {
             var asm = compilation.AssemblyName ?? "Assembly";
-            var bound = own.AddRange(ReferencedBound(compilation));
+            // Types marked here, plus the marked types of references opted in with [assembly: LuaBindAssembly].
+            var bound = marked.AddRange(ReferencedBound(compilation));
             var code = new Code(Code.Mangle(asm));
             var external = ExternalBindings(compilation, out var own);
             TypeInfo.External = external;
