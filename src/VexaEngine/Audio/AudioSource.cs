@@ -17,7 +17,7 @@ public sealed class AudioSource : Component
     [NonSerialized] float time;
     [NonSerialized] bool playing, paused, destroyWhenDone;
     [NonSerialized] AudioSystem? system;
-    [NonSerialized] readonly List<(IAudioVoice Voice, float Left)> oneShots = new();
+    [NonSerialized] readonly List<(IAudioVoice Voice, float Left)> onceVoices = new();
 
     /// <summary>Changing the clip stops what was playing.</summary>
     public AudioClip? Clip
@@ -53,7 +53,7 @@ public sealed class AudioSource : Component
             if (!(value >= 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "pitch must be zero or more");
             pitch = value;
             if (voice != null) voice.Pitch = value;
-            foreach (var o in oneShots) o.Voice.Pitch = value;
+            foreach (var o in onceVoices) o.Voice.Pitch = value;
         }
     }
 
@@ -73,8 +73,8 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip whenever the source is enabled (so also when its object is created with it).</summary>
     public bool PlayOnCreation { get; set; }
 
-    /// <summary>Playing or holding one-shots; false while paused and after the clip has ended.</summary>
-    public bool IsPlaying => (playing && !paused) || oneShots.Count > 0;
+    /// <summary>Playing or holding clips played once; false while paused and after the clip has ended.</summary>
+    public bool IsPlaying => (playing && !paused) || onceVoices.Count > 0;
 
     public bool IsPaused => playing && paused;
 
@@ -130,39 +130,39 @@ public sealed class AudioSource : Component
         if (system?.Paused != true) voice?.Resume();
     }
 
-    /// <summary>Stops the clip and any one-shots; the time goes back to 0.</summary>
+    /// <summary>Stops the clip and any clips played once; the time goes back to 0.</summary>
     public void Stop()
     {
         playing = false;
         paused = false;
         time = 0;
         voice?.Stop();
-        foreach (var o in oneShots) { o.Voice.Stop(); o.Voice.Dispose(); }
-        oneShots.Clear();
+        foreach (var o in onceVoices) { o.Voice.Stop(); o.Voice.Dispose(); }
+        onceVoices.Clear();
     }
 
     /// <summary>Plays a clip once over whatever this source plays, at this source's volume times the scale.</summary>
-    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
+    public void PlayOnce(AudioClip clipOnce, float volumeScale = 1f)
     {
-        ArgumentNullException.ThrowIfNull(oneShot);
+        ArgumentNullException.ThrowIfNull(clipOnce);
         if (!IsActiveAndEnabled)
         {
-            Log.Warning($"cannot play '{oneShot.Name}': the audio source on '{Name}' is disabled");
+            Log.Warning($"cannot play '{clipOnce.Name}': the audio source on '{Name}' is disabled");
             return;
         }
-        var v = Audio.Backend.CreateVoice(oneShot);
+        var v = Audio.Backend.CreateVoice(clipOnce);
         v.Pitch = pitch;
         v.Volume = mute ? 0 : Math.Clamp(volume * volumeScale, 0f, 1f);
         v.Start(0);
         if (system?.Paused == true) v.Pause();
-        oneShots.Add((v, oneShot.Length));
+        onceVoices.Add((v, clipOnce.Length));
     }
 
     /// <summary>Plays a clip once on a new object at the point, destroyed when the clip ends.</summary>
-    public static AudioSource PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
+    public static AudioSource PlayOnceAt(AudioClip clip, Vector3 position, float volume = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var o = new SceneObject("One-shot audio");
+        var o = new SceneObject("Sound once");
         o.Transform.Position = position;
         var s = o.AddComponent<AudioSource>();
         s.Clip = clip;
@@ -185,12 +185,12 @@ public sealed class AudioSource : Component
                 else Stop();
             }
         }
-        for (int i = oneShots.Count - 1; i >= 0; i--)
+        for (int i = onceVoices.Count - 1; i >= 0; i--)
         {
-            var (v, left) = oneShots[i];
+            var (v, left) = onceVoices[i];
             left -= dt * pitch;
-            if (left <= 0) { v.Stop(); v.Dispose(); oneShots.RemoveAt(i); }
-            else { v.Update(); oneShots[i] = (v, left); }
+            if (left <= 0) { v.Stop(); v.Dispose(); onceVoices.RemoveAt(i); }
+            else { v.Update(); onceVoices[i] = (v, left); }
         }
         if (destroyWhenDone && !IsPlaying && !SceneObject.IsDestroyed) SceneObject.Destroy(SceneObject);
     }
@@ -198,7 +198,7 @@ public sealed class AudioSource : Component
     internal void ListenerPaused(bool nowPaused)
     {
         if (playing && !paused && voice != null) { if (nowPaused) voice.Pause(); else voice.Resume(); }
-        foreach (var o in oneShots) { if (nowPaused) o.Voice.Pause(); else o.Voice.Resume(); }
+        foreach (var o in onceVoices) { if (nowPaused) o.Voice.Pause(); else o.Voice.Resume(); }
     }
 
     void ApplyVolume()

@@ -115,10 +115,10 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void One_shots_play_over_the_clip_and_end_after_their_own_length()
+    public void Clips_played_once_play_over_the_clip_and_end_after_their_own_length()
     {
         var quarter = AudioClip.Create("quarter", new float[2000], 1, 8000);
-        source.PlayOneShot(quarter);
+        source.PlayOnce(quarter);
         Assert.True(source.IsPlaying);
         Host.RunFrames(1);
         Assert.True(source.IsPlaying);
@@ -128,9 +128,9 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void A_clip_played_at_a_point_removes_its_object_when_done()
+    public void A_clip_played_once_at_a_point_removes_its_object_when_done()
     {
-        var s = AudioSource.PlayClipAtPoint(halfSecond, new Vector3(1, 2, 3), 0.5f);
+        var s = AudioSource.PlayOnceAt(halfSecond, new Vector3(1, 2, 3), 0.5f);
         var o = s.SceneObject;
         Assert.Equal(new Vector3(1, 2, 3), o.Transform.Position);
         Assert.Equal(0.5f, s.Volume);

@@ -34,7 +34,7 @@ public sealed class RigidBody : Component
     public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
 
     /// <summary>The velocity of a world point carried along by the body's motion and spin.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+    public Vector3 VelocityAtPoint(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     /// <summary>A force in newtons applied over the next fixed step.</summary>
     public void AddForce(Vector3 f) => force += f;

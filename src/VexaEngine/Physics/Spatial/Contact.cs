@@ -18,7 +18,7 @@ public sealed class Contact
         Normal = normal;
         Body = collider.AttachedBody;
         OtherBody = other.AttachedBody;
-        RelativeVelocity = (Body?.GetPointVelocity(point) ?? Vector3.Zero) - (OtherBody?.GetPointVelocity(point) ?? Vector3.Zero);
+        RelativeVelocity = (Body?.VelocityAtPoint(point) ?? Vector3.Zero) - (OtherBody?.VelocityAtPoint(point) ?? Vector3.Zero);
     }
 
     public Collider Collider { get; }

@@ -42,7 +42,7 @@ public sealed class RigidBody2D : Component
     }
 
     /// <summary>The velocity of a world point carried along by the body's motion and spin.</summary>
-    public Vector2 GetPointVelocity(Vector2 worldPoint)
+    public Vector2 VelocityAtPoint(Vector2 worldPoint)
     {
         var r = worldPoint - Position;
         float w = AngularVelocity * (MathF.PI / 180f);
