@@ -234,7 +234,7 @@ namespace VexaEngine.Lua.Bindgen
                     body.Append("            ").Append(code.Push(TypeInfo.Of(ps[j].Type), "a" + j.ToString(CultureInfo.InvariantCulture))).Append('\n');
                 body.Append($"            f.State.PCall(L, {ps.Length}, {(ret == null ? 0 : 1)}, __h);\n");
                 if (ret != null) body.Append($"            var __r = {code.SoftRead(ret, "__h + 1")};\n");
-                body.Append("            LuaApi.lua_settop(L, __h - 1);\n");
+                body.Append("            f.State.EndCall(L, __h);\n");
                 if (ret != null) body.Append("            return __r;\n");
                 body.Append("        };\n\n");
 
