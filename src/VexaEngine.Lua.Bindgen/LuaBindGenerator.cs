@@ -200,8 +200,12 @@ namespace VexaEngine.Lua.Bindgen
             sb.Append($"    internal static class {code.EnumClass}\n    {{\n");
             foreach (var e in code.Enums)
             {
-                var values = ((INamedTypeSymbol)e.Symbol).GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue)
-                    .Select(f => unchecked(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture))).Distinct().ToList();
+                var fields = ((INamedTypeSymbol)e.Symbol).GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue).ToList();
+                var values = fields.Select(f => unchecked(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture))).Distinct().ToList();
+                sb.Append($"        public static bool Parse_{Code.Mangle(e.Name)}(string? name, out long v)\n        {{\n            switch (name)\n            {{\n");
+                foreach (var f in fields)
+                    sb.Append($"                case {Code.Lit(f.Name)}: v = {unchecked(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture)}L; return true;\n");
+                sb.Append("                default: v = 0; return false;\n            }\n        }\n");
                 sb.Append($"        public static bool IsDefined_{Code.Mangle(e.Name)}(long v)");
                 if (e.IsFlags)
                 {

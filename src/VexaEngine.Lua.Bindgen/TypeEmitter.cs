@@ -138,6 +138,7 @@ namespace VexaEngine.Lua.Bindgen
                 doc.Append("- `").Append(path).Append('.').Append(f.Name).Append("` = ").Append(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture)).Append('\n');
             doc.Append("- `").Append(path).Append(".FromInt(value)`: the value when it is one of the enum's (an error otherwise)\n");
             doc.Append("- `").Append(path).Append(".GetName(value)`: the value's name, or nil\n");
+            doc.Append("- arguments and members of this type take a value or its name as a string\n");
         }
 
         // -- classes and structs --
