@@ -113,6 +113,19 @@ public sealed unsafe class LuaState : IDisposable
         HasCjson = true;
     }
 
+    /// <summary>
+    /// Opens a native Lua library (its luaopen_ function, called in a protected call) and stores its
+    /// result in package.loaded under the name, so that require finds it.
+    /// </summary>
+    public void LoadNativeModule(string name, IntPtr openFunction)
+    {
+        var L = Enter();
+        int top = lua_gettop(L);
+        lua_getfield(L, LUA_REGISTRYINDEX, U8("_LOADED"));
+        try { OpenLibrary(L, top + 1, name, openFunction); }
+        finally { lua_settop(L, top); }
+    }
+
     /// <summary>Calls a native library's open function (protected) and stores its result in the table at loaded.</summary>
     void OpenLibrary(IntPtr L, int loaded, string name, IntPtr open)
     {
