@@ -29,9 +29,11 @@ namespace VexaEngine.Lua.Bindgen
             context.RegisterSourceOutput(input, (spc, pair) => Generate(spc, pair.Left, pair.Right));
         }
 
-        static void Generate(SourceProductionContext spc, Compilation compilation, ImmutableArray<INamedTypeSymbol> bound)
+        static void Generate(SourceProductionContext spc, Compilation compilation, ImmutableArray<INamedTypeSymbol> marked)
         {
             var asm = compilation.AssemblyName ?? "Assembly";
+            // Types marked here, plus the marked types of references opted in with [assembly: LuaBindAssembly].
+            var bound = marked.AddRange(ReferencedBound(compilation));
             var code = new Code(Code.Mangle(asm));
             var external = ExternalBindings(compilation, out var own);
             TypeInfo.External = external;
@@ -144,6 +146,38 @@ namespace VexaEngine.Lua.Bindgen
             if (ordered.Count > 0) full.Append(doc.ToString().TrimEnd('\n')).Append('\n');
             main.Append("\n/* LUA-API-BEGIN\n").Append(full.ToString().Replace("*/", "* /")).Append("LUA-API-END */\n");
             spc.AddSource("LuaBindings.g.cs", SourceText.From(main.ToString(), Encoding.UTF8));
+        }
+
+        /// <summary>The [LuaBind] types of the referenced assemblies named by [assembly: LuaBindAssembly(...)].</summary>
+        static IEnumerable<INamedTypeSymbol> ReferencedBound(Compilation compilation)
+        {
+            var names = compilation.Assembly.GetAttributes()
+                .Where(a => a.AttributeClass?.ToDisplayString() == "VexaEngine.Lua.LuaBindAssemblyAttribute" && a.ConstructorArguments.Length == 1)
+                .Select(a => a.ConstructorArguments[0].Value as string)
+                .Where(n => n != null)
+                .ToList();
+            if (names.Count == 0) yield break;
+            foreach (var r in compilation.References)
+            {
+                if (!(compilation.GetAssemblyOrModuleSymbol(r) is IAssemblySymbol a) || !names.Contains(a.Name)) continue;
+                foreach (var t in AllTypes(a.GlobalNamespace))
+                    if (t.GetAttributes().Any(x => x.AttributeClass?.ToDisplayString() == BindAttribute)) yield return t;
+            }
+        }
+
+        static IEnumerable<INamedTypeSymbol> AllTypes(INamespaceSymbol ns)
+        {
+            foreach (var t in ns.GetTypeMembers())
+                foreach (var x in WithNested(t)) yield return x;
+            foreach (var n in ns.GetNamespaceMembers())
+                foreach (var x in AllTypes(n)) yield return x;
+        }
+
+        static IEnumerable<INamedTypeSymbol> WithNested(INamedTypeSymbol t)
+        {
+            yield return t;
+            foreach (var n in t.GetTypeMembers())
+                foreach (var x in WithNested(n)) yield return x;
         }
 
         /// <summary>The ApiReference constants of referenced assemblies with generated bindings, by assembly name.</summary>

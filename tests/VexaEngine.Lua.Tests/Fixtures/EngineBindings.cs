@@ -1,6 +1,6 @@
 using VexaEngine;
 using VexaEngine.Lua;
 
-// An engine type bound from outside the engine, by member names.
-[assembly: LuaBindType(typeof(SceneObject), "New", "Name", "ActiveSelf", "SetActive", "Find", "Destroy", "IsDestroyed",
-    ReadOnly = new[] { "Name" })]
+// An engine type bound from outside the engine, by member names (the animator carries no binding attributes).
+[assembly: LuaBindType(typeof(Animator), "Stop", "IsPlaying", "Speed",
+    ReadOnly = new[] { "Speed" })]

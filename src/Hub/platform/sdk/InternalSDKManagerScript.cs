@@ -32,7 +32,7 @@ public class InternalSDKManagerScript
     public int listAssetFiles(string path) => OnDevice ? Native.listAssetFiles(path) : 0;
 
     /// <summary>Saves the picture and tells the registered receiver how it went.</summary>
-    public void saveToAlbum(byte[] imageBytes, int dataLength, string dir)
+    public void saveToAlbum(byte[]? imageBytes, int dataLength, string dir)
     {
         if (!OnDevice) return;
         var path = Native.saveImageToAlbum(dir, imageBytes);

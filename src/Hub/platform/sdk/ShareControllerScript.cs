@@ -24,7 +24,7 @@ public class ShareControllerScript
     }
 
     /// <summary>Saves the picture under folder <paramref name="path"/>, tells the receiver, returns the file path or null.</summary>
-    public string? SaveImage(string path, byte[] imageBytes, int length)
+    public string? SaveImage(string path, byte[]? imageBytes, int length)
     {
         if (!OnDevice) return null;
         var saved = Native.saveImageToAlbum(path, imageBytes);

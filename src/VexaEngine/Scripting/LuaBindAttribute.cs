@@ -25,3 +25,13 @@ public sealed class LuaMemberAttribute : Attribute
     /// <summary>Readable from Lua but not writable, even where C# could write it.</summary>
     public bool ReadOnly { get; set; }
 }
+
+/// <summary>
+/// Placed on a binding assembly: the generator also writes the bindings of the [LuaBind] types of
+/// the named referenced assembly (the engine's own types, which cannot see the Lua runtime).
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
+public sealed class LuaBindAssemblyAttribute(string assemblyName) : Attribute
+{
+    public string AssemblyName { get; } = assemblyName;
+}

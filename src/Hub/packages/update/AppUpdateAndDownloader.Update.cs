@@ -1,0 +1,116 @@
+using System.Collections;
+using Hub.Packages;
+using VexaEngine;
+
+public partial class AppUpdateAndDownloader
+{
+    /// <summary>More changed files than this turn a sub app's update into a whole-package download.</summary>
+    public const int MaxFilesForFileUpdate = 30;
+
+    /// <summary>Brings an installed package up to date file by file; <paramref name="version"/> ≤ 0 means <c>wrapVersion</c>.</summary>
+    public void UpdateGame(string app, int version)
+    {
+        if (version <= 0) version = AppConst.wrapVersion;
+        CancelDownload();
+        _currentSonApp = app;
+        _currentVersion = version;
+        StartTask(UpdateTask(app));
+    }
+
+    IEnumerator UpdateTask(string app)
+    {
+        int op = _operation;
+        updateStartedApp = "";
+        if (!AppConst.UpdateMode)
+        {
+            yield return WaitEndOfFrame.Instance;
+            Complete(op, app);
+            yield break;
+        }
+
+        yield return CheckURL(_currentSonApp);
+        if (!_checkPassed || op != _operation) yield break;
+
+        var installed = FileList.ReadMap(P + "/" + app + ".txt");
+        var url = FileListUrl(app, _currentVersion);
+        Log.Info("Download..." + url);
+        _request = WebRequest.Get(url);
+        _request.Timeout = RequestTimeout;
+        _request.Send();
+        yield return _request;
+        if (op != _operation) yield break;
+        if (_request.IsError || _request.ResponseCode != 200)
+        {
+            ReleaseRequest();
+            Log.Error("AppUpdateAndDownload>> update fail:" + url);
+            SaveEventName("mainapptxt", "failed");
+            Fail(op, app);
+            yield break;
+        }
+        SaveEventName("mainapptxt", "success");
+        var lines = _request.Text.Split('\n');
+        ReleaseRequest();
+
+        var plan = FetchPlan.Make(P, installed, lines);
+        if (plan.RefusedPath != null)
+        {
+            Log.Error("AppUpdateAndDownload>> update fail, path outside the data directory:" + plan.RefusedPath);
+            Fail(op, app);
+            yield break;
+        }
+        if (app != MAINAPP && plan.Fetch.Count > MaxFilesForFileUpdate)
+        {
+            DownloadSonApp(app, _currentVersion);
+            yield break;
+        }
+        if (plan.Fetch.Count == 0)
+        {
+            SaveEventName("need_update", "no");
+            SaveEventName("update_status", "success");
+            NoUpdate(op);
+            yield break;
+        }
+
+        SaveEventName("need_update", "yes");
+        var ids = new Dictionary<string, string> { ["sub_app_id"] = app };
+        Send("update_start", ids);
+        updateStartedApp = app;
+        var assets = new List<DownloadSingleFiles.Asset>();
+        for (int i = plan.Fetch.Count - 1; i >= 0; i--)
+        {
+            var (entry, local) = plan.Fetch[i];
+            assets.Add(new DownloadSingleFiles.Asset(local + "_", ListedFileUrl(entry.RelativePath, entry.Digest, _currentVersion), entry.Digest));
+        }
+        var move = plan.Move;
+        DownloadSingleFiles.Instance.LoadGroup(assets.ToArray(),
+            onLoaded: _ =>
+            {
+                if (op != _operation) return;
+                Send("update_completed", ids);
+                foreach (var local in move)
+                {
+                    var pending = local + "_";
+                    if (!File.Exists(pending)) continue;
+                    File.Move(pending, local, true);
+                }
+                using (var w = new StreamWriter(P + "/" + app + ".txt", false))
+                    foreach (var line in lines) { w.Write(line); w.Write('\n'); }
+                if (OnComplete != null)
+                {
+                    Log.Info("OnComplete " + app);
+                    Complete(op, app);
+                }
+                updateStartedApp = "";
+            },
+            onLoadFailed: _ =>
+            {
+                if (op != _operation) return;
+                if (DownloadSingleFiles.IsInited()) DownloadSingleFiles.Instance.DisposeAll();
+                Send("update_fail", ids);
+                SaveEventName("update_status", "failed");
+                Fail(op, app);
+                updateStartedApp = "";
+            },
+            onProgress: (_, p) => Progress(op, p));
+    }
+}

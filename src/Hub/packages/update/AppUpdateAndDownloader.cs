@@ -1,0 +1,99 @@
+using Hub.Packages;
+using VexaEngine;
+
+/// <summary>
+/// The foreground package manager: updates an installed package file by file, downloads a
+/// package whole, installs the packaged content, and reports through four callbacks that the
+/// caller sets first. Starting an update or a download cancels whatever was running.
+/// </summary>
+public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloader>
+{
+    public bool _allowMultiThreadDownload;
+    public Action<float>? OnProgress;
+    public Action<string>? OnComplete;
+    public Action<string>? OnFail;
+    public Action? OnNoUpdate;
+    public string updateStartedApp = "";
+    BaseCustomWebRequest? _customReq;
+    int _totalSize;
+    string? _zipMeta;
+
+    /// <summary>Set when the running download already reported its failure, so it is reported once.</summary>
+    bool _failReported;
+
+    public bool allowMultiThreadDownload
+    {
+        get => _allowMultiThreadDownload;
+        set => _allowMultiThreadDownload = value;
+    }
+
+    public static new bool IsInited() => PackageManager<AppUpdateAndDownloader>.IsInited;
+
+    protected override void OnInit()
+    {
+        SceneObject.Name = "[AppUpdateAndDownloader]";
+        SceneObject.KeepAcrossLoads = true;
+        _currentVersion = 1;
+        var builtIn = ContentServers.BuiltIn(PackageServices.IsInChina());
+        UseServerList(builtIn);
+        AppBackgroundDownload.Instance.SetConfigUrl(builtIn.urls.Where(e => e != null).Select(e => e!).ToList());
+    }
+
+    public string CurrentSonApp => _currentSonApp;
+    public int CurrentVersion => _currentVersion;
+
+    // ---- callbacks, silenced once the operation that raised them is cancelled
+
+    void Progress(int op, float p) { if (op == _operation) OnProgress?.Invoke(p); }
+    void Complete(int op, string app) { if (op == _operation) OnComplete?.Invoke(app); }
+    void NoUpdate(int op) { if (op == _operation) OnNoUpdate?.Invoke(); }
+
+    void Fail(int op, string app)
+    {
+        if (op != _operation) return;
+        _failReported = true;
+        OnFail?.Invoke(app);
+    }
+
+    public void CancelDownload()
+    {
+        _operation++;
+        StopAllTasks();
+        var custom = _customReq;
+        _customReq = null;
+        try { custom?.Dispose(); } catch (Exception) { }
+        var r = _request;
+        _request = null;
+        try { r?.Abort(); r?.Dispose(); } catch (Exception) { }
+        if (DownloadSingleFiles.IsInited())
+        {
+            var queue = DownloadSingleFiles.Instance;
+            queue.DisposeAll();
+            SceneObject.DestroyNow(queue.SceneObject);
+        }
+    }
+
+    // ---- server check
+
+    protected override bool LogsRemoteConfig => true;
+
+    System.Collections.IEnumerator CheckURL(string app)
+        => CheckServer(app, app + ".zip.txt", VersionOf(app, _currentVersion));
+
+    protected override void ToastServer()
+    {
+        if (SQLite.Instance.GetValue(MAINAPP, "isVideoVersion", false)) return;
+        if (!AppConst.DebugMode) return;
+        PackageServices.Toast("Download From:" + CurrentBaseUrl);
+        Log.Info("Download From:" + CurrentBaseUrl);
+    }
+
+    protected override void OnCheckFailed(string app)
+    {
+        SaveEventName("mainapptxt", "failed");
+        CancelDownload();
+        // The cancel above ends this operation; its failure is still the last thing it reports.
+        _failReported = true;
+        OnFail?.Invoke(_currentSonApp);
+    }
+}

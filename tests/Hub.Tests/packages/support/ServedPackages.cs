@@ -1,0 +1,111 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using Vexa.ContentServer;
+
+namespace Hub.Tests.Packages;
+
+/// <summary>A content-server tree built in code, served on loopback: file lists with real digests, archives and zip meta files.</summary>
+public sealed class ServedPackages : IDisposable
+{
+    public ServedPackages()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "vexa-pkg-srv-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        Server = new LoopbackContentServer(Root).Start();
+    }
+
+    public string Root { get; }
+    public LoopbackContentServer Server { get; }
+    public string BaseUrl => Server.BaseUrl;
+
+    /// <summary>The remote root of a version on a desktop test build.</summary>
+    public static string RootOf(int version) => "ios/test/" + version + "/";
+
+    public static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+
+    public string Write(string relative, byte[] content)
+    {
+        var file = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, content);
+        return file;
+    }
+
+    public bool Delete(string relative)
+    {
+        var file = Path.Combine(Root, relative);
+        if (!File.Exists(file)) return false;
+        File.Delete(file);
+        return true;
+    }
+
+    /// <summary>
+    /// Publishes package <paramref name="name"/> at <paramref name="version"/>: every file loose under
+    /// the root (for file updates), the file list, the bundle archive with its zip meta file, and a
+    /// raw-file archive when <paramref name="raw"/> files are given.
+    /// </summary>
+    public void Publish(string name, int version, IReadOnlyDictionary<string, byte[]> files, IReadOnlyDictionary<string, byte[]>? raw = null, bool luaArchive = false)
+    {
+        var root = RootOf(version);
+        foreach (var (path, bytes) in files) Write(root + path, bytes);
+        Write(root + name + ".txt", Encoding.UTF8.GetBytes(ListText(files)));
+        PublishArchive(root + name + ".zip", files);
+        if (raw != null)
+        {
+            foreach (var (path, bytes) in raw) Write(root + path, bytes);
+            PublishArchive(root + name + "raw.zip", raw);
+        }
+        if (luaArchive) PublishArchive(root + name + "lua.zip", files);
+    }
+
+    public void PublishArchive(string relative, IReadOnlyDictionary<string, byte[]> files)
+    {
+        var zip = Zip(files);
+        Write(relative, zip);
+        Write(relative + ".txt", Encoding.ASCII.GetBytes(Md5(zip) + "|" + zip.Length));
+    }
+
+    public static string ListText(IReadOnlyDictionary<string, byte[]> files)
+    {
+        var sb = new StringBuilder();
+        foreach (var (path, bytes) in files) sb.Append(path).Append('|').Append(Md5(bytes)).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>A zip of the files, with directory entries before the files in them.</summary>
+    public static byte[] Zip(IReadOnlyDictionary<string, byte[]> files, IEnumerable<string>? extraEntries = null)
+    {
+        using var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, true, Encoding.UTF8))
+        {
+            var dirs = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var path in files.Keys)
+            {
+                var parts = path.Split('/');
+                for (int i = 1; i < parts.Length; i++) dirs.Add(string.Join('/', parts[..i]) + "/");
+            }
+            foreach (var d in dirs) zip.CreateEntry(d);
+            foreach (var (path, bytes) in files)
+            {
+                using var s = zip.CreateEntry(path, CompressionLevel.Fastest).Open();
+                s.Write(bytes);
+            }
+            foreach (var extra in extraEntries ?? [])
+            {
+                using var s = zip.CreateEntry(extra).Open();
+                s.Write("escaped"u8);
+            }
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>Paths requested so far that start with <paramref name="prefix"/>.</summary>
+    public List<string> Requested(string prefix) => Server.Requests.Select(r => r.Path).Where(p => p.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+
+    public void Dispose()
+    {
+        Server.Dispose();
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
