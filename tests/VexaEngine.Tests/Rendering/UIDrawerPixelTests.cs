@@ -72,4 +72,47 @@ public class UIDrawerPixelTests
             finally { UIDrawing.Drawer = null; }
         }
     });
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Mask_limits_children_to_its_graphic(bool showMaskGraphic) => RenderThread.Run(() =>
+    {
+        var (host, canvas) = Overlay();
+        using (host)
+        {
+            try
+            {
+                // Mask: the left half; inside it, a nested mask: the bottom half of the screen.
+                var left = Child(canvas.Rect, "mask", Vector2.Zero, new Vector2(0.5f, 1));
+                var shape = left.SceneObject.AddComponent<RawImage>();
+                shape.Texture = Render.WhiteTexture;
+                shape.Color = Color.Blue;
+                left.SceneObject.AddComponent<Mask>().ShowMaskGraphic = showMaskGraphic;
+                var inner = Child(left, "inner mask", Vector2.Zero, new Vector2(2, 0.5f)); // wider than its parent
+                var innerShape = inner.SceneObject.AddComponent<RawImage>();
+                innerShape.Texture = Render.WhiteTexture;
+                inner.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+                var fill = Child(inner, "fill", new Vector2(0, 0), new Vector2(1, 2)); // the whole screen
+                var fillImage = fill.SceneObject.AddComponent<RawImage>();
+                fillImage.Texture = Render.WhiteTexture;
+                fillImage.Color = Color.Green;
+                // A sibling drawn after the first mask's subtree, outside any mask.
+                var right = Child(canvas.Rect, "right", new Vector2(0.75f, 0), Vector2.One);
+                var rightImage = right.SceneObject.AddComponent<RawImage>();
+                rightImage.Texture = Render.WhiteTexture;
+                rightImage.Color = Color.Red;
+
+                Render.Clear(Color.Black);
+                host.RunFrames(1);
+                var px = RaylibWindow.Current!.ReadPixels(out int w, out int h);
+                Color32 At(float x, float y) => px[(int)(y * h) * w + (int)(x * w)];
+                Near(Rgba(0, 255, 0, 255), At(0.25f, 0.25f));                    // inside both masks
+                Near(showMaskGraphic ? Rgba(0, 0, 255, 255) : Rgba(0, 0, 0, 255), At(0.25f, 0.75f)); // only the outer one
+                Near(Rgba(0, 0, 0, 255), At(0.6f, 0.25f));                        // outside the outer mask
+                Near(Rgba(255, 0, 0, 255), At(0.9f, 0.5f));                       // unmasked sibling
+            }
+            finally { UIDrawing.Drawer = null; }
+        }
+    });
 }

@@ -7,8 +7,9 @@ namespace VexaEngine;
 /// window, camera and world canvases through their camera (the main camera when none is set).
 /// Textures and materials the UI hands over must be this layer's; others draw white with the
 /// default material. Rectangle clips cut the triangles exactly; consecutive items that share a
-/// texture and material draw as one batch. Stencil masks are not applied
-/// yet: masked items draw unmasked (reported once), hidden mask graphics draw nothing.
+/// texture, material and mask level draw as one batch. Masks mark the device's stencil, one bit per
+/// nesting level; past the device's levels (or without a stencil) masked items draw unmasked,
+/// reported once.
 /// </summary>
 public sealed class UIRenderDrawer : IUIDrawer
 {
@@ -42,12 +43,19 @@ public sealed class UIRenderDrawer : IUIDrawer
     public void Draw(UIDrawItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        if (!active || item.ColorHidden || item.VertexCount == 0 || item.IndexCount < 3) return;
-        if (item.StencilDepth > 0 && !maskReported)
+        if (!active || item.VertexCount == 0 || item.IndexCount < 3) return;
+        int maskDepth = item.StencilDepth;
+        if (maskDepth > Render.Backend.MaskLevels)
         {
-            maskReported = true;
-            Log.Warning("UI masks are not applied by the renderer yet; masked graphics draw unclipped");
+            if (!maskReported)
+            {
+                maskReported = true;
+                Log.Warning($"UI masks nest {maskDepth} deep but the {Render.Backend.Name} device has {Render.Backend.MaskLevels} levels; deeper graphics draw unmasked");
+            }
+            if (item.WritesStencil || item.ColorHidden) return;
+            maskDepth = 0;
         }
+        mask = (maskDepth, item.WritesStencil && maskDepth > 0, item.ColorHidden);
         var texture = item.Texture as Texture is { IsDisposed: false } t ? t : Render.WhiteTexture;
         var material = item.Material as Material ?? Render.DefaultMaterial;
 
@@ -79,6 +87,7 @@ public sealed class UIRenderDrawer : IUIDrawer
     Material? batchMaterial;
     int batchVersion;
     Texture? batchTexture;
+    (int Depth, bool Writes, bool Hide) mask, batchMask;
 
     /// <summary>Adds triangles: indexed when indices are given, else the vertices taken three at a time.</summary>
     void Append(Material material, Texture texture, ReadOnlySpan<RenderVertex> verts, ReadOnlySpan<int> idx, int indexCount)
@@ -92,12 +101,13 @@ public sealed class UIRenderDrawer : IUIDrawer
             Flush();
             var list = new RenderVertex[indexCount];
             for (int i = 0; i < indexCount; i++) list[i] = indexed ? verts[idx[i]] : verts[i];
-            Render.Submit(material, Matrix4x4.Identity, list, [], texture);
+            Render.Submit(material, Matrix4x4.Identity, list, [], texture, null, false, mask.Depth, mask.Writes, mask.Hide);
             return;
         }
+        // A mask marks before anything inside it draws, so it never shares a batch.
         if (batchIndexCount > 0 && (material != batchMaterial || material.Version != batchVersion || texture != batchTexture
-            || batchVertexCount + vertexCount > 65536)) Flush();
-        if (batchIndexCount == 0) { batchMaterial = material; batchVersion = material.Version; batchTexture = texture; }
+            || mask != batchMask || mask.Writes || batchMask.Writes || batchVertexCount + vertexCount > 65536)) Flush();
+        if (batchIndexCount == 0) { batchMaterial = material; batchVersion = material.Version; batchTexture = texture; batchMask = mask; }
         if (batchVertices.Length < batchVertexCount + vertexCount) Array.Resize(ref batchVertices, Math.Max(batchVertices.Length * 2, batchVertexCount + vertexCount));
         if (batchIndices.Length < batchIndexCount + indexCount) Array.Resize(ref batchIndices, Math.Max(batchIndices.Length * 2, batchIndexCount + indexCount));
         verts[..vertexCount].CopyTo(batchVertices.AsSpan(batchVertexCount));
@@ -110,10 +120,10 @@ public sealed class UIRenderDrawer : IUIDrawer
     void Flush()
     {
         if (batchIndexCount == 0) return;
-        var m = batchMaterial!; var t = batchTexture!;
+        var m = batchMaterial!; var t = batchTexture!; var k = batchMask;
         int nv = batchVertexCount, ni = batchIndexCount;
         batchVertexCount = batchIndexCount = 0; batchMaterial = null; batchTexture = null;
-        Render.Submit(m, Matrix4x4.Identity, batchVertices.AsSpan(0, nv), batchIndices.AsSpan(0, ni), t);
+        Render.Submit(m, Matrix4x4.Identity, batchVertices.AsSpan(0, nv), batchIndices.AsSpan(0, ni), t, null, false, k.Depth, k.Writes, k.Hide);
     }
 
     public void End(Canvas sortingCanvas)
