@@ -193,6 +193,20 @@ public class DevicePixelTests
     });
 
     [Fact]
+    public void Making_and_freeing_other_targets_keeps_drawing_on_the_active_one() => RenderThread.Run(() =>
+    {
+        using var rt = new RenderTexture(2, 2);
+        RenderTexture.Active = rt;
+        Render.Clear(Color.Black);
+        using var other = new RenderTexture(4, 4);
+        new RenderTexture(8, 8).Dispose(); // freeing a framebuffer unbinds whatever was bound
+        Render.Clear(Color.Green);
+        RenderTexture.Active = null;
+        Assert.All(rt.ReadPixels(), p => Near(Rgba(0, 255, 0, 255), p));
+        Assert.All(other.ReadPixels(), p => Near(Rgba(0, 0, 0, 0), p));
+    });
+
+    [Fact]
     public void Render_textures_have_a_stencil_for_masks() => RenderThread.Run(() =>
     {
         Assert.Equal(8, Render.Backend.MaskLevels);

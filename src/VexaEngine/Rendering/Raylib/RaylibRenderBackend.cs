@@ -101,6 +101,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!GlStencil.Available)
         {
             var rt = Raylib.LoadRenderTexture(width, height);
+            RebindTarget();
             if (rt.Id == 0) throw new InvalidOperationException($"the graphics device refused a {width}x{height} render target");
             return new RenderTargetHandle((int)rt.Id, (int)rt.Texture.Id, width, height);
         }
@@ -116,7 +117,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.UnloadFramebuffer(fbo);
             throw new InvalidOperationException($"the graphics device cannot draw into a {width}x{height} render target");
         }
-        if (bound is { } b) Rlgl.EnableFramebuffer((uint)b.Framebuffer);
+        RebindTarget();
         return new RenderTargetHandle((int)fbo, (int)tex, width, height);
     }
 
@@ -126,6 +127,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (bound?.Framebuffer == target.Framebuffer) SetRenderTarget(null);
         Rlgl.UnloadTexture((uint)target.ColorTexture);
         Rlgl.UnloadFramebuffer((uint)target.Framebuffer); // also frees its depth buffer
+        RebindTarget();
+    }
+
+    /// <summary>Making and freeing framebuffers leaves none bound; put ours back.</summary>
+    void RebindTarget()
+    {
+        if (bound is { } b) Rlgl.EnableFramebuffer((uint)b.Framebuffer);
+        else Rlgl.DisableFramebuffer();
     }
 
     public void SetRenderTarget(RenderTargetHandle? target)
