@@ -8,7 +8,7 @@ namespace VexaEngine;
 /// looks down -z in camera space); both it and the projection can be set and reset.
 /// Screen points are pixels of the target, origin bottom left; z is the distance from the camera.
 /// </summary>
-public sealed class Camera : Component, IUICamera
+public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -181,12 +181,6 @@ public sealed class Camera : Component, IUICamera
         float nx = vx * 2 - 1, ny = vy * 2 - 1;
         return (Matrices.MultiplyPoint(inv, new Vector3(nx, ny, -1)), Matrices.MultiplyPoint(inv, new Vector3(nx, ny, 1)));
     }
-
-    // What the UI asks of a camera.
-    Ray IUICamera.ScreenPointToRay(Vector2 screenPoint) => RayThroughScreen(new Vector3(screenPoint, 0));
-    Vector2 IUICamera.WorldToScreenPoint(Vector3 world) { var s = WorldToScreen(world); return new Vector2(s.X, s.Y); }
-    Vector3 IUICamera.Position => Transform.Position;
-    Quaternion IUICamera.Rotation => Transform.Rotation;
 
     // Registry.
 

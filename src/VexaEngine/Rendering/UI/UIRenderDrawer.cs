@@ -33,7 +33,7 @@ public sealed class UIRenderDrawer : IUIDrawer
             Render.ViewProjection = Matrices.Orthographic(0, Screen.Width, 0, Screen.Height, -1000, 1000);
             return;
         }
-        var camera = sortingCanvas.RootCanvas.WorldCamera as Camera ?? Camera.Main;
+        var camera = sortingCanvas.RootCanvas.WorldCamera ?? Camera.Main;
         if (camera == null) { active = false; return; }
         Render.ActiveTarget = camera.Target is { IsDisposed: false } t ? t : null;
         Render.SetViewport(camera.PixelRect);
