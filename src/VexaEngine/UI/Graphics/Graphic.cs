@@ -89,10 +89,13 @@ public class Graphic : Component
         if (update != CanvasUpdate.PreRender) return;
         var cr = CanvasRenderer;
         cr.Material = material;
+        if (verticesDirty)
+        {
+            verticesDirty = false;
+            UpdateGeometry();
+        }
+        // After the geometry: filling it may have added glyphs to a font's atlas.
         cr.Texture = MainTexture;
-        if (!verticesDirty) return;
-        verticesDirty = false;
-        UpdateGeometry();
     }
 
     /// <summary>Fills the geometry now, runs the mesh effects and hands it to the canvas renderer.</summary>
