@@ -16,6 +16,24 @@ public class RayCastTests : UITest
     }
 
     [Fact]
+    public void Moving_or_scaling_an_ancestor_moves_the_hit_area_at_once()
+    {
+        var holder = new SceneObject("holder", typeof(UIRect));
+        holder.Transform.SetParent(Canvas.Transform, false);
+        var img = Add("img", 0, 0, 100, 100, holder.Transform);
+        Assert.Equal(["img"], HitNames(new Vector2(50, 50)));
+        holder.Transform.LocalPosition += new Vector3(300, 0, 0);
+        Assert.Empty(HitNames(new Vector2(50, 50)));
+        Assert.Equal(["img"], HitNames(new Vector2(350, 50)));
+        img.UIRect.Position = new Vector3(400, 100, 0);     // 100 x 100 from (400, 100)
+        holder.Transform.LocalScale = new Vector3(2, 2, 1); // about the holder at (940, 360): now (-140, -160) .. (60, 40)
+        Assert.Equal(["img"], HitNames(new Vector2(50, 30)));
+        Assert.Empty(HitNames(new Vector2(450, 150)));
+        img.UIRect.SizeDelta = new Vector2(10, 10);         // now (-140, -160) .. (-120, -140)
+        Assert.Empty(HitNames(new Vector2(50, 30)));
+    }
+
+    [Fact]
     public void Non_targets_inactive_objects_and_blocking_groups_are_passed_through()
     {
         Add("under", 0, 0, 100, 100);
