@@ -133,4 +133,26 @@ public class UIPixelTests
             Near(Rgba(128, 128, 128, 191), p[45 * 64 + 45], 3); // half white over black; alpha blends too
         }
     });
+
+    [Fact]
+    public void Overlay_canvases_draw_over_the_window_in_screen_pixels_by_sorting_order() => RenderThread.Run(() =>
+    {
+        var window = RaylibWindow.Current!;
+        using var host = new HeadlessHost();
+        Screen.SetSize(window.Width, window.Height);
+        var low = new SceneObject("low", typeof(UIRect)).AddComponent<Canvas>();
+        var high = new SceneObject("high", typeof(UIRect)).AddComponent<Canvas>();
+        high.SortingOrder = 1;
+        host.RunFrames(1);
+        Put<Image>(high.Transform, "blue", 16, 16, 16, 16, Color.Blue); // made first, sorted above
+        Put<Image>(low.Transform, "red", 8, 8, 16, 16, Color.Red);
+        window.BeginFrame();
+        Render.Clear(Color.Black);
+        host.RunFrames(1);
+        var px = window.ReadPixels(out int w, out _);
+        window.Present();
+        Near(Rgba(255, 0, 0, 255), px[10 * w + 10]);
+        Near(Rgba(0, 0, 255, 255), px[20 * w + 20]);
+        Near(Rgba(0, 0, 0, 255), px[40 * w + 40]);
+    });
 }
