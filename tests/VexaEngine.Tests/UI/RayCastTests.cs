@@ -137,4 +137,23 @@ public class RayCastTests : UITest
         Assert.Equal(["img"], HitNames(new Vector2(689, 409)));
         Assert.Empty(HitNames(new Vector2(700, 360)));
     }
+
+    [Fact]
+    public void A_world_canvas_is_hit_through_the_main_camera()
+    {
+        var cam = new SceneObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 3.6f; // 100 screen pixels per world unit
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        Canvas.RenderMode = CanvasRenderMode.World;
+        var r = Canvas.Rect;
+        r.SizeDelta = new Vector2(200, 100);
+        r.LocalScale = new Vector3(0.01f);
+        r.Position = new Vector3(2, 0, 0); // spans x 1..3, y -0.5..0.5 in the world
+        var img = Add("panel", 0, 0, 10, 10);
+        img.UIRect.AnchorMin = Vector2.Zero; img.UIRect.AnchorMax = Vector2.One; img.UIRect.SizeDelta = Vector2.Zero;
+        img.UIRect.AnchoredPosition = Vector2.Zero;
+        Assert.Equal(["panel"], HitNames(new Vector2(640 + 200, 360)));
+        Assert.Empty(HitNames(new Vector2(640, 360)));
+    }
 }
