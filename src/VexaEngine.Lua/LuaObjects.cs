@@ -34,8 +34,6 @@ public static unsafe class LuaObjects
     public static bool IsDestroyed(object o) => o switch
     {
         ILuaDestroyable d => d.IsDestroyed,
-        Component c => c.IsDestroyed,
-        SceneObject s => s.IsDestroyed,
         _ => false,
     };
 

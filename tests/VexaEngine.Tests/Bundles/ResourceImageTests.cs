@@ -8,7 +8,7 @@ public sealed class ResourceImageTests : BundleTest
     {
         RenderAssets.RegisterDecoders();
         Resources.Root = root.FullName;
-        var png = Texture2D.FromPixels(64, 32, Enumerable.Repeat(new Color32(9, 9, 9, 255), 64 * 32).ToArray()).EncodeToPng();
+        var png = Texture2D.FromPixels(64, 32, Enumerable.Repeat(new Color32(9, 9, 9, 255), 64 * 32).ToArray()).EncodePng();
         Directory.CreateDirectory(Path.Combine(root.FullName, "ui"));
         File.WriteAllBytes(Path.Combine(root.FullName, "ui/sheet.png"), png);
         File.WriteAllBytes(Path.Combine(root.FullName, "ui/plain.png"), png);

@@ -7,7 +7,7 @@ public sealed class TemplateRenderingTests : BundleTest
 {
     public TemplateRenderingTests() => RenderAssets.RegisterDecoders();
 
-    static byte[] Png(int w, int h) => Texture2D.FromPixels(w, h, Enumerable.Repeat(new Color32(200, 100, 50, 255), w * h).ToArray()).EncodeToPng();
+    static byte[] Png(int w, int h) => Texture2D.FromPixels(w, h, Enumerable.Repeat(new Color32(200, 100, 50, 255), w * h).ToArray()).EncodePng();
 
     [Fact]
     public void Rect_nodes_become_UI_rectangles_laid_out_from_their_data()
