@@ -107,9 +107,14 @@ namespace VexaEngine.Lua.Bindgen
                     sb.Append(ind).Append($"{local} = {v}!;\n");
                     break;
                 case Kind.Object:
-                    sb.Append(ind).Append($"if (!LuaArgs.TryObject<{t.Name}>(L, {idx}, out var {v})) {err(t.LuaName)}\n");
-                    sb.Append(ind).Append($"{local} = {v}!;\n");
+                {
+                    var h = Tmp();
+                    sb.Append(ind).Append($"var {h} = VexaLua.vexa_tohandle(L, {idx});\n");
+                    sb.Append(ind).Append($"if ({h} != IntPtr.Zero && GCHandle.FromIntPtr({h}).Target is {t.Name} {v}) {local} = {v};\n");
+                    sb.Append(ind).Append($"else if ({h} == IntPtr.Zero && LuaApi.lua_type(L, {idx}) <= LuaApi.LUA_TNIL) {local} = null!;\n");
+                    sb.Append(ind).Append($"else {err(t.LuaName)}\n");
                     break;
+                }
                 case Kind.Boxed:
                     sb.Append(ind).Append($"if (!LuaArgs.TryBoxed<{t.Name}>(L, {idx}, out var {v})) {err(t.LuaName)}\n");
                     sb.Append(ind).Append($"{local} = ({t.Name}){v}!;\n");

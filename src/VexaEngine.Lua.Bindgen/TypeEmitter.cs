@@ -46,21 +46,65 @@ namespace VexaEngine.Lua.Bindgen
             return false;
         }
 
-        static AttributeData? MemberAttr(ISymbol s)
-            => s.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == MemberAttribute);
-
-        static string LuaName(ISymbol s, AttributeData a)
+        /// <summary>How a member is bound: its Lua name and whether Lua may only read it.</summary>
+        public sealed class Selection
         {
-            foreach (var na in a.NamedArguments)
-                if (na.Key == "Name" && na.Value.Value is string n && n.Length > 0) return n;
-            return s.Name;
+            public string Name = "";
+            public bool ReadOnly;
         }
 
-        static bool IsReadOnlyAttr(AttributeData a)
-            => a.NamedArguments.Any(na => na.Key == "ReadOnly" && na.Value.Value is bool b && b);
+        /// <summary>Members chosen by [LuaMember] on the type's own members.</summary>
+        public static Selection? ByAttribute(ISymbol s)
+        {
+            var a = s.GetAttributes().FirstOrDefault(x => x.AttributeClass?.ToDisplayString() == MemberAttribute);
+            if (a == null) return null;
+            var sel = new Selection { Name = s.Name };
+            foreach (var na in a.NamedArguments)
+            {
+                if (na.Key == "Name" && na.Value.Value is string n && n.Length > 0) sel.Name = n;
+                if (na.Key == "ReadOnly" && na.Value.Value is bool b) sel.ReadOnly = b;
+            }
+            return sel;
+        }
+
+        Func<ISymbol, Selection?> select = ByAttribute;
+        Selection? MemberAttr(ISymbol s) => select(s);
+        static string LuaName(ISymbol s, Selection a) => a.Name;
+        static bool IsReadOnlyAttr(Selection a) => a.ReadOnly;
+
+        /// <summary>Binds the named members of a type bound by [assembly: LuaBindType] ("New": the constructors).</summary>
+        public void SelectByNames(ICollection<string> members, ICollection<string> readOnly)
+        {
+            quiet = true;
+            select = s =>
+            {
+                if (s.DeclaredAccessibility != Accessibility.Public || s.IsImplicitlyDeclared && !(s is IMethodSymbol { MethodKind: MethodKind.Constructor })) return null;
+                var key = s is IMethodSymbol { MethodKind: MethodKind.Constructor } ? "New" : s.Name;
+                if (s is IMethodSymbol m && m.MethodKind != MethodKind.Constructor && m.MethodKind != MethodKind.Ordinary) return null;
+                if (!members.Contains(key)) return null;
+                return new Selection { Name = s.Name, ReadOnly = readOnly.Contains(key) };
+            };
+        }
+
+        /// <summary>Names given to [assembly: LuaBindType] that match no public member of the type.</summary>
+        public IEnumerable<string> MissingNames(ICollection<string> members)
+        {
+            var present = new HashSet<string>(type.GetMembers().Where(m => m.DeclaredAccessibility == Accessibility.Public)
+                .Select(m => m is IMethodSymbol { MethodKind: MethodKind.Constructor } ? "New" : m.Name));
+            return members.Where(n => !present.Contains(n));
+        }
+
+        // Types bound by name skip overloads that cannot cross (their authors cannot change them).
+        bool quiet;
 
         void Fail(ISymbol s, string why)
+        {
+            if (!quiet) Report(s, why);
+        }
+
+        void Report(ISymbol s, string why)
             => spc.ReportDiagnostic(Diagnostic.Create(Diagnostics.Unsupported, s.Locations.FirstOrDefault(), shortName + "." + s.Name, why));
+
 
         string NextFn(string prefix, string name) => prefix + "_" + Code.Mangle(name) + "_" + (fn++).ToString(CultureInfo.InvariantCulture);
 
@@ -346,8 +390,11 @@ namespace VexaEngine.Lua.Bindgen
             }
             else
             {
-                sb.Append(ind).Append($"if (!LuaArgs.TrySelf<{typeName}>(L, out var self)) return LuaArgs.SelfError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
-                if (destroyable)
+                // Inline rather than a shared generic helper: the type test against a known class is a compare.
+                sb.Append(ind).Append("var __h = VexaLua.vexa_tohandle(L, 1);\n");
+                sb.Append(ind).Append($"if (__h == IntPtr.Zero || GCHandle.FromIntPtr(__h).Target is not {typeName} self) return LuaArgs.SelfError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
+                // IsDestroyed itself stays readable: it is how a script asks.
+                if (destroyable && !member.EndsWith(".IsDestroyed", StringComparison.Ordinal))
                     sb.Append(ind).Append($"if (LuaObjects.IsDestroyed(self)) return LuaArgs.DestroyedError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
             }
         }

@@ -220,3 +220,67 @@ VEXA_EXPORT void vexa_pushnumbers(lua_State *L, const int32_t *keys, int n, cons
     lua_setmetatable(L, -2);
   }
 }
+
+/* -- bare C baselines for the benchmarks (same arithmetic as the bound members) -------------- */
+
+static int bench_add(lua_State *L)
+{
+  lua_pushnumber(L, luaL_checknumber(L, 1) + luaL_checknumber(L, 2));
+  return 1;
+}
+
+typedef struct { double value; } bench_target;
+
+static int bench_new(lua_State *L)
+{
+  bench_target *t = (bench_target *)lua_newuserdata(L, sizeof(bench_target));
+  t->value = 0;
+  lua_pushvalue(L, lua_upvalueindex(1));
+  lua_setmetatable(L, -2);
+  return 1;
+}
+
+static int bench_index(lua_State *L)
+{
+  bench_target *t = (bench_target *)lua_touserdata(L, 1);
+  const char *k = lua_tostring(L, 2);
+  if (t && k && strcmp(k, "Value") == 0) { lua_pushnumber(L, t->value); return 1; }
+  return luaL_error(L, "no member named '%s'", k ? k : "?");
+}
+
+static int bench_newindex(lua_State *L)
+{
+  bench_target *t = (bench_target *)lua_touserdata(L, 1);
+  const char *k = lua_tostring(L, 2);
+  if (t && k && strcmp(k, "Value") == 0) { t->value = luaL_checknumber(L, 3); return 0; }
+  return luaL_error(L, "no member named '%s'", k ? k : "?");
+}
+
+static int bench_sum(lua_State *L)
+{
+  double x, y, z;
+  luaL_checktype(L, 1, LUA_TTABLE);
+  lua_getfield(L, 1, "x"); x = luaL_checknumber(L, -1);
+  lua_getfield(L, 1, "y"); y = luaL_checknumber(L, -1);
+  lua_getfield(L, 1, "z"); z = luaL_checknumber(L, -1);
+  lua_pushnumber(L, x + y + z);
+  return 1;
+}
+
+/* Returns a table { Add, New, Sum } of the baselines. */
+VEXA_EXPORT int vexa_bench_open(lua_State *L)
+{
+  lua_createtable(L, 0, 3);
+  lua_pushcfunction(L, bench_add);
+  lua_setfield(L, -2, "Add");
+  lua_createtable(L, 0, 2);
+  lua_pushcfunction(L, bench_index);
+  lua_setfield(L, -2, "__index");
+  lua_pushcfunction(L, bench_newindex);
+  lua_setfield(L, -2, "__newindex");
+  lua_pushcclosure(L, bench_new, 1);
+  lua_setfield(L, -2, "New");
+  lua_pushcfunction(L, bench_sum);
+  lua_setfield(L, -2, "Sum");
+  return 1;
+}

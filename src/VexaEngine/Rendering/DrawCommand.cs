@@ -12,5 +12,7 @@ public ref struct DrawCommand
     public BlendFactor BlendSrc;
     public BlendFactor BlendDst;
     public CullMode Cull;
+    /// <summary>Test against and write the target's depth (nearer wins) instead of drawing in order.</summary>
+    public bool DepthTest;
     public ReadOnlySpan<UniformValue> Uniforms;
 }

@@ -13,6 +13,8 @@ public interface IRenderBackend : IDisposable
     void UpdateTexture(int texture, int width, int height, ReadOnlySpan<Color32> pixels, bool mipmaps);
     void SetTextureSampling(int texture, FilterMode filter, WrapMode wrap, bool mipmaps);
     void DestroyTexture(int texture);
+    /// <summary>Remakes every smaller level of a texture from its top level.</summary>
+    void GenerateMipmaps(int texture, int width, int height);
 
     RenderTargetHandle CreateRenderTarget(int width, int height);
     void DestroyRenderTarget(RenderTargetHandle target);

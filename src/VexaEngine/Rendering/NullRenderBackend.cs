@@ -52,6 +52,8 @@ public sealed class NullRenderBackend : IRenderBackend
         t.Filter = filter; t.Wrap = wrap;
     }
 
+    public void GenerateMipmaps(int texture, int width, int height) => Get(texture).Mipmaps = true;
+
     public void DestroyTexture(int texture)
     {
         if (!textures.Remove(texture)) throw new InvalidOperationException($"texture {texture} does not exist on the null device");

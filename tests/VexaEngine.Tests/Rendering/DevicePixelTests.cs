@@ -144,7 +144,7 @@ public class DevicePixelTests
         Render.CopyTexture(src, rt);
         Assert.Null(RenderTexture.Active);
         var px = rt.ReadPixels();
-        Assert.Equal(src.GetPixels32(), px);
+        Assert.Equal(src.GetPixelData(), px);
     });
 
     [Fact]

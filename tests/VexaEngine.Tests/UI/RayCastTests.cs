@@ -99,7 +99,10 @@ public class RayCastTests : UITest
     [Fact]
     public void A_camera_canvas_is_hit_through_its_camera()
     {
-        var cam = new TestCamera { Position = new Vector3(0, 0, -10), OrthographicSize = 3.6f };
+        var cam = new SceneObject("camera").AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 3.6f;
+        cam.Transform.Position = new Vector3(0, 0, -10);
         Canvas.RenderMode = CanvasRenderMode.Camera;
         Canvas.WorldCamera = cam;
         Canvas.PlaneDistance = 5;
@@ -116,24 +119,4 @@ public class RayCastTests : UITest
         Assert.Equal(["img"], HitNames(new Vector2(689, 409)));
         Assert.Empty(HitNames(new Vector2(700, 360)));
     }
-}
-
-/// <summary>An orthographic camera looking along +z, 1280 x 720 screen.</summary>
-public sealed class TestCamera : IUICamera
-{
-    public Vector3 Position { get; set; }
-    public Quaternion Rotation { get; set; } = Quaternion.Identity;
-    public bool Orthographic => true;
-    public float OrthographicSize { get; set; } = 5;
-    public float FieldOfView => 60;
-    float UnitsPerPixel => OrthographicSize * 2 / Screen.Height;
-
-    public Ray ScreenPointToRay(Vector2 p)
-    {
-        var offset = (p - new Vector2(Screen.Width, Screen.Height) / 2) * UnitsPerPixel;
-        return new Ray(Position + new Vector3(offset, 0), Vector3.UnitZ);
-    }
-
-    public Vector2 WorldToScreenPoint(Vector3 w)
-        => new Vector2(w.X - Position.X, w.Y - Position.Y) / UnitsPerPixel + new Vector2(Screen.Width, Screen.Height) / 2;
 }

@@ -54,6 +54,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (mipmaps) GenerateMipmaps((uint)texture, width, height);
     }
 
+    public void GenerateMipmaps(int texture, int width, int height)
+    {
+        Check();
+        Rlgl.DrawRenderBatchActive();
+        GenerateMipmaps((uint)texture, width, height);
+    }
+
     static void GenerateMipmaps(uint id, int width, int height)
     {
         int levels = 1;
@@ -222,6 +229,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.SetCullFace(command.Cull == CullMode.Front ? 1 : 0);
         }
 
+        if (command.DepthTest) { Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); }
+        else Rlgl.DisableDepthTest();
+
         Rlgl.EnableShader((uint)command.Program);
         int unit = 0;
         foreach (ref readonly var u in command.Uniforms)
@@ -275,6 +285,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         for (int i = unit - 1; i >= 0; i--) { Rlgl.ActiveTextureSlot(i); Rlgl.DisableTexture(); }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableShader();
     }

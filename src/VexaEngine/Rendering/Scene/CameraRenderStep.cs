@@ -56,10 +56,10 @@ internal sealed class CameraRenderStep
         {
             var obj = camera.SceneObject;
             Notify<ICameraRenderHandler>(obj, h => h.OnBeforeCull());
-            var viewProjection = camera.ViewProjectionMatrix;
+            var viewProjection = camera.ViewProjection;
             var frustum = new Frustum(viewProjection);
-            var eye = camera.CameraToWorldMatrix.Translation;
-            var forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, camera.CameraToWorldMatrix));
+            var eye = camera.CameraToWorld.Translation;
+            var forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, camera.CameraToWorld));
 
             drawList.Clear();
             for (int i = 0; i < renderers.Count; i++)
@@ -89,7 +89,7 @@ internal sealed class CameraRenderStep
             }
             else
             {
-                Render.ActiveTarget = camera.TargetTexture is { IsDisposed: false } t ? t : null;
+                Render.ActiveTarget = camera.Target is { IsDisposed: false } t ? t : null;
                 Render.SetViewport(pixel);
             }
 
@@ -104,15 +104,25 @@ internal sealed class CameraRenderStep
             }
 
             Render.ViewProjection = viewProjection;
+            Render.MeshDepthTest = !camera.Orthographic;
             foreach (var item in drawList)
             {
                 var r = item.R;
-                Notify<IRenderObjectHandler>(r.SceneObject, h => h.OnWillRenderObject());
-                if (!r.IsActiveAndEnabled) continue;
+                // Only objects that listen pay for the calls and the batch break around them.
+                bool listens = HasAny<IRenderObjectHandler>(r.SceneObject);
+                if (listens)
+                {
+                    Render.Flush();
+                    Notify<IRenderObjectHandler>(r.SceneObject, h => h.OnWillRenderObject());
+                    if (!r.IsActiveAndEnabled) continue;
+                }
                 try { r.Draw(); }
                 catch (Exception e) { Log.Exception(e, $"drawing {r}"); }
-                Render.Flush();
-                Notify<IRenderObjectHandler>(r.SceneObject, h => h.OnRenderObject());
+                if (listens)
+                {
+                    Render.Flush();
+                    Notify<IRenderObjectHandler>(r.SceneObject, h => h.OnRenderObject());
+                }
             }
             Render.Flush();
             Notify<ICameraRenderHandler>(obj, h => h.OnAfterRender());
@@ -123,7 +133,7 @@ internal sealed class CameraRenderStep
                 for (int i = 0; i < post.Count; i++)
                 {
                     bool last = i == post.Count - 1;
-                    var destination = last ? (camera.TargetTexture is { IsDisposed: false } t ? t : null)
+                    var destination = last ? (camera.Target is { IsDisposed: false } t ? t : null)
                         : new RenderTexture(source.Width, source.Height) { Name = "camera image" };
                     Render.ActiveTarget = destination;
                     Render.ViewProjection = Matrix4x4.Identity;
@@ -137,11 +147,19 @@ internal sealed class CameraRenderStep
         finally
         {
             Render.Flush();
+            Render.MeshDepthTest = false;
             Render.ViewProjection = previousProjection;
             Render.ActiveTarget = previousTarget;
             intermediate?.Dispose();
             Camera.Current = previousCamera;
         }
+    }
+
+    static bool HasAny<T>(SceneObject obj) where T : class
+    {
+        var list = obj.Components;
+        for (int i = 0; i < list.Count; i++) if (list[i] is T) return true;
+        return false;
     }
 
     /// <summary>Calls every enabled component of the object that implements T; a throwing one is logged and skipped.</summary>

@@ -14,14 +14,14 @@ public sealed class Canvas : Component
 
     public CanvasRenderMode RenderMode { get => renderMode; set { renderMode = value; PlaceRoot(); } }
     /// <summary>The camera of a camera canvas (without one it acts as an overlay), or the event camera of a world canvas.</summary>
-    public IUICamera? WorldCamera { get; set; }
+    public Camera? WorldCamera { get; set; }
     /// <summary>Distance in front of the camera at which a camera canvas sits.</summary>
     public float PlaneDistance { get; set; } = 100;
     public int SortingOrder { get; set; }
     public bool OverrideSorting { get; set; }
-    public string SortingLayerName { get; set; } = "Default";
-    /// <summary>Rank of the sorting layer; higher layers draw above and take hits first.</summary>
-    public int SortingLayerOrder { get; set; }
+    public string SortingLayerName { get; set; } = SortingLayers.DefaultName;
+    /// <summary>Rank of the sorting layer; later layers draw above and take hits first.</summary>
+    public int SortingLayerOrder => SortingLayers.OrderOf(SortingLayerName);
 
     /// <summary>UI pixels to screen pixels; a scaler sets it on root canvases.</summary>
     public float ScaleFactor
@@ -69,7 +69,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The camera hits on this canvas are computed through; none for overlays.</summary>
-    public IUICamera? EventCamera => IsScreenOverlay ? null : RootCanvas.WorldCamera;
+    public Camera? EventCamera => IsScreenOverlay ? null : RootCanvas.WorldCamera;
 
     protected internal override void OnCreated()
     {
@@ -97,14 +97,17 @@ public sealed class Canvas : Component
         var size = screen / s;
         if (renderMode == CanvasRenderMode.Camera && WorldCamera is { } cam)
         {
+            var view = cam.PixelRect.Size;
+            if (view.X <= 0 || view.Y <= 0) return;
             float worldHeight = cam.Orthographic
                 ? cam.OrthographicSize * 2
                 : 2 * PlaneDistance * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-            float unit = worldHeight / screen.Y * s;
-            rect.SetAll(new(0.5f), new(0.5f), new(0.5f), rect.AnchoredPosition, size);
+            float unit = worldHeight / view.Y * s;
+            var ct = cam.Transform;
+            rect.SetAll(new(0.5f), new(0.5f), new(0.5f), rect.AnchoredPosition, view / s);
             rect.LocalScale = new Vector3(unit);
-            rect.Rotation = cam.Rotation;
-            rect.Position = cam.Position + Vector3.Transform(Vector3.UnitZ, cam.Rotation) * PlaneDistance;
+            rect.Rotation = ct.Rotation;
+            rect.Position = ct.Position + Vector3.Transform(Vector3.UnitZ, ct.Rotation) * PlaneDistance;
             return;
         }
         rect.SetAll(new(0.5f), new(0.5f), new(0.5f), rect.AnchoredPosition, size);

@@ -17,6 +17,9 @@ public class UIRect : Transform
     // be read back as user moves (they would rewrite anchored positions against half-updated parents).
     static int following;
 
+    /// <summary>Counts rectangle changes, so the layout pass can tell whether it moved anything.</summary>
+    internal static long ChangeCount;
+
     static UIRect() => UIAnimation.EnsureRegistered();
 
     /// <summary>Raised after this rectangle's size or placement within its parent changed.</summary>
@@ -135,6 +138,7 @@ public class UIRect : Transform
     // Writes the local x and y the anchors ask for, then lets the subtree follow.
     internal void Relayout()
     {
+        ChangeCount++;
         following++;
         try { Follow(); }
         finally { following--; }

@@ -84,7 +84,6 @@ internal sealed class UISystem
     void Draw(bool overlay)
     {
         var drawer = UIDrawing.Drawer;
-        if (drawer is null) return;
         foreach (var c in SortedSortingCanvases(overlay)) drawPass.Draw(c, drawer);
     }
 }

@@ -224,6 +224,8 @@ public sealed class EventSystem : Component
         {
             UIEvents.Execute<IBeginDragHandler>(e.PointerDrag, e, UIEvents.BeginDrag);
             e.Dragging = true;
+            // A gesture that became a drag is not also a click, even when released where it began.
+            e.EligibleForClick = false;
         }
         if (!e.Dragging) return;
         if (e.PointerPress != e.PointerDrag)

@@ -45,8 +45,8 @@ public sealed class PointerEvent
     public RayCastResult PointerCurrentRaycast { get; set; }
     public RayCastResult PointerPressRaycast { get; set; }
 
-    public IUICamera? EnterEventCamera => PointerCurrentRaycast.Module?.EventCamera;
-    public IUICamera? PressEventCamera => PointerPressRaycast.Module?.EventCamera;
+    public Camera? EnterEventCamera => PointerCurrentRaycast.Module?.EventCamera;
+    public Camera? PressEventCamera => PointerPressRaycast.Module?.EventCamera;
 
     public override string ToString() => $"pointer {PointerId} at {Position} press {PointerPress?.Name ?? "-"} drag {PointerDrag?.Name ?? "-"} dragging {Dragging}";
 }

@@ -8,9 +8,9 @@ public sealed class CanvasRenderer : Component
 {
     internal readonly VertexList Mesh = new();
 
-    /// <summary>A backend texture (opaque to the UI); none draws the default white.</summary>
-    public object? Texture { get; set; }
-    public object? Material { get; set; }
+    /// <summary>None draws white.</summary>
+    public Texture? Texture { get; set; }
+    public Material? Material { get; set; }
     /// <summary>Culled renderers are skipped by the draw pass.</summary>
     public bool Cull { get; set; }
     public int VertexCount => Mesh.CurrentVertCount;

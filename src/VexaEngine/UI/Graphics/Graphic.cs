@@ -11,7 +11,7 @@ namespace VexaEngine;
 public class Graphic : Component
 {
     Color color = Color.White;
-    object? material;
+    Material? material;
     bool verticesDirty = true;
     UIRect? rect;
     CanvasRenderer? renderer;
@@ -24,8 +24,8 @@ public class Graphic : Component
     public bool RaycastTarget { get; set; } = true;
     /// <summary>Grows (negative) or shrinks (positive) the hit area: left, bottom, right, top.</summary>
     public Vector4 RaycastPadding { get; set; }
-    /// <summary>A backend material (opaque to the UI); none uses the default UI material.</summary>
-    public object? Material { get => material; set { material = value; SetMaterialDirty(); } }
+    /// <summary>None uses the default material.</summary>
+    public Material? Material { get => material; set { material = value; SetMaterialDirty(); } }
     /// <summary>Produces no geometry, still takes hits (an invisible touch area).</summary>
     public bool DrawsNothing { get; set; }
 
@@ -47,7 +47,7 @@ public class Graphic : Component
     }
 
     /// <summary>The texture to draw with; none draws white.</summary>
-    public virtual object? MainTexture => null;
+    public virtual Texture? MainTexture => null;
 
     public bool IsVerticesDirty => verticesDirty;
 
@@ -120,7 +120,7 @@ public class Graphic : Component
     /// True when a pointer at this screen point hits the graphic: inside its padded rectangle and
     /// accepted by every hit filter on its object and above (up to an overriding canvas).
     /// </summary>
-    public virtual bool Raycast(Vector2 screenPoint, IUICamera? eventCamera)
+    public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
     {
         if (!IsActiveAndEnabled) return false;
         if (!UIScreenPoints.ScreenPointToLocalPointInRect(UIRect, screenPoint, eventCamera, out var local)) return false;

@@ -35,7 +35,7 @@ public class Image : Graphic, ILayoutElement
     public bool FillClockwise { get => fillClockwise; set { if (fillClockwise != value) { fillClockwise = value; SetVerticesDirty(); } } }
     public float PixelsPerUnitMultiplier { get => ppuMultiplier; set { ppuMultiplier = Math.Max(0.01f, value); SetVerticesDirty(); } }
 
-    public override object? MainTexture => sprite?.Texture;
+    public override Texture? MainTexture => sprite?.Texture;
 
     /// <summary>Sprite pixels per UI unit (the canvas reference is 100 pixels per unit).</summary>
     public float PixelsPerUnit => (sprite?.PixelsPerUnit ?? 100) / 100f;

@@ -16,7 +16,7 @@ public sealed class Mask : Component, IRaycastFilter
 
     public bool MaskEnabled => IsActiveAndEnabled && Graphic is { } g && g.IsActiveAndEnabled;
 
-    public bool IsRaycastLocationValid(Vector2 screenPoint, IUICamera? eventCamera)
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
         if (!MaskEnabled) return true;
         return UIScreenPoints.RectContainsScreenPoint((UIRect)Transform, screenPoint, eventCamera);

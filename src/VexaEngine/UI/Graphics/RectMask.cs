@@ -30,7 +30,7 @@ public sealed class RectMask : Component, IRaycastFilter
         }
     }
 
-    public bool IsRaycastLocationValid(Vector2 screenPoint, IUICamera? eventCamera)
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
         if (!IsActiveAndEnabled) return true;
         if (!UIScreenPoints.ScreenPointToLocalPointInRect(UIRect, screenPoint, eventCamera, out var local)) return false;

@@ -18,8 +18,8 @@ public sealed class UIDrawItem
     public ReadOnlySpan<int> Indices => IndexBuffer.AsSpan(0, IndexCount);
     public int VertexCount { get; internal set; }
     public int IndexCount { get; internal set; }
-    public object? Texture { get; internal set; }
-    public object? Material { get; internal set; }
+    public Texture? Texture { get; internal set; }
+    public Material? Material { get; internal set; }
     public float Alpha { get; internal set; } = 1;
     public Rect? Clip { get; internal set; }
     public int StencilDepth { get; internal set; }

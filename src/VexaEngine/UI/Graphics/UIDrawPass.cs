@@ -23,11 +23,6 @@ internal sealed class UIDrawPass
         var o = t.SceneObject;
         if (!o.ActiveSelf) return;
         if (!root && o.GetComponent<Canvas>() is { } nested && nested.Enabled && nested.OverrideSorting) return;
-        if (o.GetComponent<RectMask>() is { } rm && rm.Enabled)
-        {
-            var r = rm.WorldClipRect;
-            clip = clip is { } c ? Intersect(c, r) : r;
-        }
         var g = o.GetComponent<Graphic>();
         var mask = o.GetComponent<Mask>();
         bool masking = mask is not null && mask.MaskEnabled;
@@ -40,7 +35,19 @@ internal sealed class UIDrawPass
         }
         else if (o.GetComponent<CanvasRenderer>() is { } bare && bare.Enabled && bare.VertexCount > 0)
             Emit(drawer, canvas, null, bare, clip, depth, false, false);
-        if (masking) depth++;
+        if (masking)
+        {
+            depth++;
+            // Drawers without a stencil clip to the mask graphic's rectangle.
+            var mr = WorldBounds(g!.UIRect, g.UIRect.Rect);
+            clip = clip is { } mc ? Intersect(mc, mr) : mr;
+        }
+        // A rect mask clips what is below it, not its own graphic.
+        if (o.GetComponent<RectMask>() is { } rm && rm.Enabled)
+        {
+            var r = rm.WorldClipRect;
+            clip = clip is { } c ? Intersect(c, r) : r;
+        }
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), canvas, drawer, clip, depth, false);
     }
 

@@ -1,7 +1,13 @@
 namespace VexaEngine;
 
-/// <summary>The drawer the UI draws through; set once at start-up by the player, or by a test.</summary>
+/// <summary>The drawer the UI draws through: the render layer's unless a test or the player sets another.</summary>
 public static class UIDrawing
 {
-    public static IUIDrawer? Drawer { get; set; }
+    static IUIDrawer? drawer;
+
+    public static RenderUIDrawer Default { get; } = new();
+
+    /// <summary>Setting null goes back to <see cref="Default"/>.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static IUIDrawer Drawer { get => drawer ?? Default; set => drawer = value; }
 }

@@ -8,7 +8,7 @@ namespace VexaEngine;
 /// </summary>
 public sealed class UISprite
 {
-    public UISprite(string name, object? texture, Vector2 textureSize, Rect rect, Vector4 border = default, float pixelsPerUnit = 100)
+    public UISprite(string name, Texture? texture, Vector2 textureSize, Rect rect, Vector4 border = default, float pixelsPerUnit = 100)
     {
         if (!(textureSize.X > 0) || !(textureSize.Y > 0)) throw new ArgumentOutOfRangeException(nameof(textureSize), textureSize, "texture size must be positive");
         if (rect.Width <= 0 || rect.Height <= 0 || rect.XMin < 0 || rect.YMin < 0 || rect.XMax > textureSize.X || rect.YMax > textureSize.Y)
@@ -20,11 +20,26 @@ public sealed class UISprite
     }
 
     /// <summary>A sprite over a whole texture.</summary>
-    public UISprite(string name, object? texture, int width, int height, Vector4 border = default)
+    public UISprite(string name, Texture? texture, int width, int height, Vector4 border = default)
         : this(name, texture, new Vector2(width, height), new Rect(0, 0, width, height), border) { }
 
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, UISprite> FromEngine = new();
+
+    /// <summary>An engine sprite as an image sprite, with nine-slice borders in pixels (left, bottom, right, top).</summary>
+    public static UISprite From(Sprite sprite, Vector4 border = default)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        return new UISprite(sprite.Name, sprite.Texture, new Vector2(sprite.Texture.Width, sprite.Texture.Height), sprite.Rect, border, sprite.PixelsPerUnit) { Source = sprite };
+    }
+
+    /// <summary>Engine sprites convert without borders; the same sprite gives the same image sprite.</summary>
+    public static implicit operator UISprite?(Sprite? sprite) => sprite is null ? null : FromEngine.GetValue(sprite, s => From(s));
+
+    /// <summary>The engine sprite this was made from, if any.</summary>
+    public Sprite? Source { get; private init; }
+
     public string Name { get; }
-    public object? Texture { get; }
+    public Texture? Texture { get; }
     public Vector2 TextureSize { get; }
     /// <summary>In texture pixels, origin bottom left.</summary>
     public Rect Rect { get; }

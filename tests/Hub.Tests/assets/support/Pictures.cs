@@ -9,7 +9,7 @@ public static class Pictures
     {
         var pixels = Enumerable.Repeat(colour, width * height).ToArray();
         using var t = Texture2D.FromPixels(width, height, pixels);
-        return t.EncodeToPng();
+        return t.EncodePng();
     }
 
     /// <summary>The stored form of a reversed picture: the file's bytes back to front.</summary>
