@@ -206,6 +206,29 @@ public sealed class ResManagerTests : AssetTest
         else Assert.Equal(stored, loaded!.bytes);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_sound_comes_by_request_in_either_form_and_is_named_after_its_url(bool encryptedFirst, bool storedReversed)
+    {
+        var wav = Sounds.Wav(800, 8000);
+        Write(Data.Dir, storedReversed ? "sfx/hit.wav.txt" : "sfx/hit.wav", storedReversed ? Pictures.Reversed(wav) : wav);
+        res.priorityLoadEncrypted = encryptedFirst;
+        var (loaded, _) = LoadNow(new Asset("sfx/hit.wav", AssetType.AudioClip));
+        var clip = loaded!.audioClip!;
+        Assert.Equal(("sfx/hit.wav", 800L, 8000), (clip.Name, clip.Frames, clip.Frequency));
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_sound_fail_the_load()
+    {
+        Write(Packaged, "noise.wav", "not a sound"u8.ToArray());
+        var (loaded, failed) = LoadNow(new Asset("noise.wav", AssetType.AudioClip));
+        Assert.Null(loaded);
+        Assert.NotNull(failed);
+    }
+
     // ---- groups ----
 
     [Fact]
