@@ -11,6 +11,7 @@ public sealed class AssetsRef
     public Texture[] textures = [];
     public Material[] materials = [];
     public Sprite[] sprites = [];
+    public AudioClip[] audioClips = [];
     public TextAsset[] textAssets = [];
     public string[] values = [];
     public object[] uobjects = [];

@@ -69,6 +69,14 @@ public sealed class ResourceLoaderTests : AssetTest
         Assert.Equal(4, loaded.sprites["b"].Rect.Width);
     }
 
+    [Fact]
+    public void A_store_sound_loads_by_its_resource_name()
+    {
+        Write(store, "sfx/ding.wav", Sounds.Wav(400, 8000));
+        var (loaded, _) = LoadNow(new Asset("sfx/ding", AssetType.AudioClip, AssetPath.Resources));
+        Assert.Equal(400, loaded!.audioClip!.Frames);
+    }
+
     [Theory]
     [InlineData(AssetType.Sprite, "pics/none")]
     [InlineData(AssetType.Text, "texts/none")]
