@@ -30,6 +30,9 @@ public static class ContentBuild
         packageDirs = packageDirs.OrderBy(d => Path.GetFileName(d) == ContentNames.MainApp ? 0 : 1).ThenBy(d => d, StringComparer.Ordinal).ToList();
 
         var outDir = Path.GetFullPath(o.OutDir);
+        var rel = Path.GetRelativePath(content, outDir);
+        if (rel == "." || !(rel.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(rel)))
+            throw new ContentBuildException($"{outDir}: the output folder may not lie inside the content folder {content}");
         Directory.CreateDirectory(outDir);
         // Old outputs left by a build that was killed between its two moves.
         foreach (var stale in Directory.GetDirectories(outDir, "*.old-*"))

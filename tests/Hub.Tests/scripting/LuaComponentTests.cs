@@ -36,13 +36,21 @@ public class LuaComponentTests : HostTest
         return Ball
         """;
 
+    // Every method name exists and records itself, so forwarding can be checked name by name.
+    const string Probe = """
+        local Probe = {}
+        Probe.New = function() return setmetatable({}, { __index = function(t, k)
+          return function(self, ...) calls[#calls + 1] = k end end }) end
+        return Probe
+        """;
+
     const string NoNew = "return { Awake = function() calls[#calls + 1] = 'should not run' end }";
 
     public LuaComponentTests()
     {
         LuaBundles.Write(Data.Dir, "lua_comm", ("Main", "calls = {}"));
         LuaBundles.Write(Data.Dir, "lua_comm_ui", ("HomePanel", Panel));
-        LuaBundles.Write(Data.Dir, "lua_game", ("Ball", Ball), ("Plain", NoNew));
+        LuaBundles.Write(Data.Dir, "lua_game", ("Ball", Ball), ("Plain", NoNew), ("Probe", Probe));
         LuaManager.RegisterBindings = s => VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register(s);
     }
 
@@ -122,6 +130,30 @@ public class LuaComponentTests : HostTest
         c.OnDrag(e);
         c.OnEndDrag(e);
         Assert.Equal(new[] { "Awake 1 ui", "OnEnable 1", "OnPointerClick 1", "OnBeginDrag", "OnDrag", "OnEndDrag" }, Calls);
+    }
+
+    [Fact]
+    public void Each_forwarder_calls_the_Lua_method_of_its_engine_event()
+    {
+        var render = Bind<LuaRenderComponent>(new SceneObject("r"), "Game/Probe");
+        render.OnBecameVisible(); render.OnBecameInvisible(); render.OnBeforeCull(); render.OnBeforeRender();
+        render.OnAfterRender(); render.OnWillRenderObject(); render.OnRenderObject();
+        var c2 = Bind<LuaCollision2DComponent>(new SceneObject("c2"), "Game/Probe");
+        IContact2DReceiver r2 = c2;
+        r2.TriggerEntered2D(null!); r2.TriggerStays2D(null!); r2.TriggerLeft2D(null!);
+        var c3 = Bind<LuaCollision3DComponent>(new SceneObject("c3"), "Game/Probe");
+        IContactReceiver r3 = c3;
+        r3.TriggerEntered(null!); r3.TriggerLeft(null!); r3.JointBroke(5f);
+        var anim = Bind<LuaAnimatorComponent>(new SceneObject("a"), "Game/Probe");
+        anim.OnAnimatorMove(); anim.OnAnimatorIK(1);
+        var events = Calls.Where(c => c is not ("New" or "Awake" or "OnEnable")).ToList();
+        Assert.Equal(new[]
+        {
+            "OnBecameVisible", "OnBecameInvisible", "OnPreCull", "OnPreRender", "OnPostRender", "OnWillRenderObject", "OnRenderObject",
+            "OnTriggerEnter2D", "OnTriggerStay2D", "OnTriggerExit2D",
+            "OnTriggerEnter", "OnTriggerExit", "OnJointBreak",
+            "OnAnimatorMove", "OnAnimatorIK",
+        }, events);
     }
 
     [Fact]

@@ -35,6 +35,17 @@ public sealed class SourceErrorTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(src.Out, "server")));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("mainapp/out")]
+    public void An_output_folder_inside_the_sources_is_refused(string inside)
+    {
+        var outDir = Path.Combine(src.Content, inside);
+        var e = Assert.Throws<ContentBuildException>(() => src.Build(outDir));
+        Assert.Contains("may not lie inside the content folder", e.Message);
+        Assert.False(Directory.Exists(Path.Combine(outDir, "server")));
+    }
+
     [Fact]
     public void A_Lua_file_that_is_not_UTF8_is_named()
     {

@@ -209,5 +209,18 @@ public sealed class TemplateTests : BundleTest
         Assert.Equal("from comm", page.shared!.Text);
     }
 
+    [Fact]
+    public void A_scene_can_be_made_from_a_template()
+    {
+        var template = pages.LoadAsset<ObjectTemplate>("Page.template.json")!;
+        Scenes.Register("FromTemplate", _ => template.Instantiate());
+        Scenes.Load("FromTemplate");
+        Host.RunUntil(() => Scenes.GetLoaded("FromTemplate") is not null, maxFrames: 5);
+        var page = Assert.Single(Scenes.GetLoaded("FromTemplate")!.RootObjects);
+        Assert.Equal("Page", page.Name);
+        Host.RunFrames(1);
+        Assert.Equal(["Created", "Enabled", "FirstFrame"], page.GetComponent<TemplatePage>()!.Calls);
+    }
+
     int SceneObjectCount() => Host.World.Objects.Count(o => !o.IsDestroyed);
 }

@@ -9,4 +9,5 @@ public class LuaCollision2DComponent : LuaComponent, IContact2DReceiver
     public void TriggerEntered2D(Collider2D other) { if (HostBound) CallMethod("OnTriggerEnter2D", other); }
     public void TriggerStays2D(Collider2D other) { if (HostBound) CallMethod("OnTriggerStay2D", other); }
     public void TriggerLeft2D(Collider2D other) { if (HostBound) CallMethod("OnTriggerExit2D", other); }
+    public void JointBroke2D(FixedJoint2D joint) { if (HostBound) CallMethod("OnJointBreak2D", joint); }
 }
