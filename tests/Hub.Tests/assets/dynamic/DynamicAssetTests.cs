@@ -24,7 +24,7 @@ public sealed class DynamicAssetTests : AssetTest
 
     int LoadStarts(string url) => Logs.Messages(LogLevel.Info).Count(m => m == "ResManager>>>>> Load Start :StreamingAssets->" + url);
 
-    bool Shows(Sprite? s) => UISprites.Shows(image, s);
+    bool Shows(Sprite? s) => s is not null && image.Sprite?.Source == s;
 
     void RunUntilShown(DynamicAsset d) => Settle(() => d.asset != null);
 
@@ -155,7 +155,7 @@ public sealed class DynamicAssetTests : AssetTest
         Assert.Equal([1f], progress);
         Assert.Same(da.asset, second.asset);
         Assert.True(Shows(da.asset!.sprite));
-        Assert.True(UISprites.Shows(otherImage, da.asset.sprite));
+        Assert.Same(da.asset.sprite, otherImage.Sprite?.Source);
     }
 
     [Fact]
