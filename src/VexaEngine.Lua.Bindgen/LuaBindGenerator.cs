@@ -234,8 +234,12 @@ namespace VexaEngine.Lua.Bindgen
             sb.Append($"    internal static class {code.EnumClass}\n    {{\n");
             foreach (var e in code.Enums)
             {
-                var values = ((INamedTypeSymbol)e.Symbol).GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue)
-                    .Select(f => unchecked(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture))).Distinct().ToList();
+                var fields = ((INamedTypeSymbol)e.Symbol).GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue).ToList();
+                var values = fields.Select(f => unchecked(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture))).Distinct().ToList();
+                sb.Append($"        public static bool Parse_{Code.Mangle(e.Name)}(string? name, out long v)\n        {{\n            switch (name)\n            {{\n");
+                foreach (var f in fields)
+                    sb.Append($"                case {Code.Lit(f.Name)}: v = {unchecked(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture)}L; return true;\n");
+                sb.Append("                default: v = 0; return false;\n            }\n        }\n");
                 sb.Append($"        public static bool IsDefined_{Code.Mangle(e.Name)}(long v)");
                 if (e.IsFlags)
                 {
@@ -268,7 +272,7 @@ namespace VexaEngine.Lua.Bindgen
                     body.Append("            ").Append(code.Push(TypeInfo.Of(ps[j].Type), "a" + j.ToString(CultureInfo.InvariantCulture))).Append('\n');
                 body.Append($"            f.State.PCall(L, {ps.Length}, {(ret == null ? 0 : 1)}, __h);\n");
                 if (ret != null) body.Append($"            var __r = {code.SoftRead(ret, "__h + 1")};\n");
-                body.Append("            LuaApi.lua_settop(L, __h - 1);\n");
+                body.Append("            f.State.EndCall(L, __h);\n");
                 if (ret != null) body.Append("            return __r;\n");
                 body.Append("        };\n\n");
 

@@ -138,6 +138,7 @@ namespace VexaEngine.Lua.Bindgen
                 doc.Append("- `").Append(path).Append('.').Append(f.Name).Append("` = ").Append(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture)).Append('\n');
             doc.Append("- `").Append(path).Append(".FromInt(value)`: the value when it is one of the enum's (an error otherwise)\n");
             doc.Append("- `").Append(path).Append(".GetName(value)`: the value's name, or nil\n");
+            doc.Append("- arguments and members of this type take a value or its name as a string\n");
         }
 
         // -- classes and structs --
@@ -254,7 +255,8 @@ namespace VexaEngine.Lua.Bindgen
         {
             int offset = isStatic ? 0 : 1;
             sb.Append("        [UnmanagedCallersOnly]\n");
-            sb.Append($"        static int {f}(IntPtr L)\n        {{\n            try\n            {{\n");
+            sb.Append(isStatic ? $"        static int {f}(IntPtr L)\n" : $"        static int {f}(IntPtr L, IntPtr __h)\n");
+            sb.Append("        {\n            try\n            {\n");
             if (!isStatic) EmitSelf(sb, "                ", member);
             sb.Append($"                int __n = LuaApi.lua_gettop(L) - {offset};\n");
             if (overloads.Count == 1)
@@ -381,17 +383,18 @@ namespace VexaEngine.Lua.Bindgen
             sb.Append(ind).Append($"return {count};\n");
         }
 
-        void EmitSelf(StringBuilder sb, string ind, string member)
+        /// <summary>Resolves self from the handle at 1: given as the parameter __h (member functions) or read here.</summary>
+        void EmitSelf(StringBuilder sb, string ind, string member, bool hasHandle = true)
         {
+            if (!hasHandle) sb.Append(ind).Append("var __h = VexaLua.vexa_tohandle(L, 1);\n");
             if (isStruct)
             {
-                sb.Append(ind).Append($"if (!LuaArgs.TryBoxed<{typeName}>(L, 1, out var __box)) return LuaArgs.SelfError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
-                sb.Append(ind).Append($"ref {typeName} self = ref System.Runtime.CompilerServices.Unsafe.Unbox<{typeName}>(__box!);\n");
+                sb.Append(ind).Append($"if (__h == IntPtr.Zero || GCHandle.FromIntPtr(__h).Target is not object __box || __box is not {typeName}) return LuaArgs.SelfError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
+                sb.Append(ind).Append($"ref {typeName} self = ref System.Runtime.CompilerServices.Unsafe.Unbox<{typeName}>(__box);\n");
             }
             else
             {
                 // Inline rather than a shared generic helper: the type test against a known class is a compare.
-                sb.Append(ind).Append("var __h = VexaLua.vexa_tohandle(L, 1);\n");
                 sb.Append(ind).Append($"if (__h == IntPtr.Zero || GCHandle.FromIntPtr(__h).Target is not {typeName} self) return LuaArgs.SelfError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
                 // IsDestroyed itself stays readable: it is how a script asks.
                 if (destroyable && !member.EndsWith(".IsDestroyed", StringComparison.Ordinal))
@@ -412,7 +415,7 @@ namespace VexaEngine.Lua.Bindgen
             {
                 var g = NextFn("G", name);
                 sb.Append("        [UnmanagedCallersOnly]\n");
-                sb.Append($"        static int {g}(IntPtr L)\n        {{\n            try\n            {{\n");
+                sb.Append($"        static int {g}(IntPtr L, IntPtr __h)\n        {{\n            try\n            {{\n");
                 if (!isStatic) EmitSelf(sb, "                ", member);
                 if (handlerList)
                 {
@@ -431,7 +434,7 @@ namespace VexaEngine.Lua.Bindgen
             {
                 var s = NextFn("W", name);
                 sb.Append("        [UnmanagedCallersOnly]\n");
-                sb.Append($"        static int {s}(IntPtr L)\n        {{\n            try\n            {{\n");
+                sb.Append($"        static int {s}(IntPtr L, IntPtr __h)\n        {{\n            try\n            {{\n");
                 if (!isStatic) EmitSelf(sb, "                ", member);
                 if (handlerList) sb.Append("                if (LuaHandlerLists.IsProxy(L, 3)) return 0;\n");
                 sb.Append($"                {t.Name} value = default!;\n");
@@ -457,7 +460,7 @@ namespace VexaEngine.Lua.Bindgen
             var rem = NextFn("R", name);
             var owner = e.IsStatic ? typeName : "self";
             sb.Append("        [UnmanagedCallersOnly]\n");
-            sb.Append($"        static int {g}(IntPtr L)\n        {{\n            try\n            {{\n");
+            sb.Append($"        static int {g}(IntPtr L, IntPtr __h)\n        {{\n            try\n            {{\n");
             if (!e.IsStatic) EmitSelf(sb, "                ", member);
             sb.Append($"                LuaHandlerLists.PushProxy(L, {(e.IsStatic ? 0 : 1)}, &{add}, &{rem}, {Code.Lit(member)});\n");
             sb.Append($"                return 1;\n            }}\n            catch (Exception e) {{ return LuaErrors.Push(L, {Code.Lit(member)}, e); }}\n        }}\n\n");
@@ -465,7 +468,7 @@ namespace VexaEngine.Lua.Bindgen
             // obj.Event = obj.Event + f: the + already added f; assigning the proxy back does nothing.
             var w = NextFn("W", name);
             sb.Append("        [UnmanagedCallersOnly]\n");
-            sb.Append($"        static int {w}(IntPtr L)\n        {{\n");
+            sb.Append($"        static int {w}(IntPtr L, IntPtr __h)\n        {{\n");
             sb.Append("            if (LuaHandlerLists.IsProxy(L, 3)) return 0;\n");
             sb.Append($"            return LuaErrors.Push(L, {Code.Lit(member + ": an event takes handlers through Add and Remove (or + and -)")});\n        }}\n\n");
             reg.Append(e.IsStatic ? $"            b.StaticGetter({Code.Lit(name)}, &{g});\n" : $"            b.Getter({Code.Lit(name)}, &{g});\n");
@@ -481,7 +484,7 @@ namespace VexaEngine.Lua.Bindgen
             {
                 sb.Append("        [UnmanagedCallersOnly]\n");
                 sb.Append($"        static int {f}(IntPtr L)\n        {{\n            try\n            {{\n");
-                if (!isStatic) EmitSelf(sb, "                ", member);
+                if (!isStatic) EmitSelf(sb, "                ", member, hasHandle: false);
                 sb.Append($"                if (LuaApi.lua_type(L, 2) != LuaApi.LUA_TFUNCTION) return LuaArgs.ArgError(L, {Code.Lit(member + (isAdd ? ":Add" : ":Remove"))}, 1, 2, \"function\");\n");
                 if (isAdd)
                 {

@@ -9,6 +9,9 @@ public interface IRenderBackend : IDisposable
 {
     string Name { get; }
 
+    /// <summary>How many nested mask levels draws can use (0 when the device has no stencil).</summary>
+    int MaskLevels { get; }
+
     int CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels, bool mipmaps);
     void UpdateTexture(int texture, int width, int height, ReadOnlySpan<Color32> pixels, bool mipmaps);
     void SetTextureSampling(int texture, FilterMode filter, WrapMode wrap, bool mipmaps);

@@ -16,6 +16,7 @@ public sealed class NullRenderBackend : IRenderBackend
     Color32[] window = [];
 
     public string Name => "null";
+    public int MaskLevels => 8;
     /// <summary>The virtual window is the screen's size.</summary>
     public int WindowWidth => Screen.Width;
     public int WindowHeight => Screen.Height;

@@ -268,7 +268,8 @@ public static class Render
     static readonly ushort[] QuadIndices = [0, 1, 2, 2, 3, 0];
 
     /// <summary>One draw through the device: the material's properties become uniforms.</summary>
-    internal static void Submit(Material material, in Matrix4x4 localToWorld, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<ushort> indices, Texture? mainTexture, PropertyBlock? block = null, bool depthTest = false)
+    internal static void Submit(Material material, in Matrix4x4 localToWorld, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<ushort> indices, Texture? mainTexture, PropertyBlock? block = null, bool depthTest = false,
+        int maskDepth = 0, bool writesMask = false, bool hideColor = false)
     {
         if (!material.CanDraw()) return;
         var shader = material.Shader;
@@ -317,6 +318,9 @@ public static class Render
             BlendDst = dst,
             Cull = cull,
             DepthTest = depthTest,
+            MaskDepth = maskDepth,
+            WritesMask = writesMask,
+            HideColor = hideColor,
             Uniforms = uniforms[..n],
         };
         Backend.Draw(cmd, vertices, indices);

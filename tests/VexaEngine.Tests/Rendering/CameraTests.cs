@@ -12,6 +12,7 @@ public sealed class CameraTests : IDisposable
         Render.Shutdown();
         Render.UseBackend(new NullRenderBackend());
         Recorder.Lines.Clear();
+        Recorder.Sources.Clear();
     }
 
     public void Dispose()
@@ -219,9 +220,10 @@ public sealed class CameraTests : IDisposable
         cam.Target = target;
         var post = cam.SceneObject.AddComponent<Recorder>();
         post.HandlesImage = true;
-        host.RunFrames(1);
-        Assert.Contains("image 64x32 to target", Recorder.Lines);
+        host.RunFrames(2);
+        Assert.Equal(2, Recorder.Lines.Count(l => l == "image 64x32 to target"));
         Assert.Equal(2f, cam.Aspect, 4);
+        Assert.Single(Recorder.Sources.Distinct()); // the second frame reuses the first frame's image
     }
 
     [Fact]
@@ -241,6 +243,7 @@ public sealed class CameraTests : IDisposable
     public sealed class Recorder : Component, ICameraRenderHandler, IRenderObjectHandler, IRendererVisibilityHandler, IRenderImageHandler
     {
         public static readonly List<string> Lines = new();
+        public static readonly List<RenderTexture> Sources = new();
         public bool HandlesImage;
 
         public void OnBeforeCull() => Lines.Add($"{Name} before cull");
@@ -254,6 +257,7 @@ public sealed class CameraTests : IDisposable
         public void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
             if (!HandlesImage) { Render.CopyTexture(source, destination); return; }
+            Sources.Add(source);
             Lines.Add($"image {source.Width}x{source.Height} to {(destination == Camera.Current?.Target ? "target" : "other")}");
         }
     }

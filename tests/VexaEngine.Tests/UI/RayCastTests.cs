@@ -16,6 +16,24 @@ public class RayCastTests : UITest
     }
 
     [Fact]
+    public void Moving_or_scaling_an_ancestor_moves_the_hit_area_at_once()
+    {
+        var holder = new SceneObject("holder", typeof(UIRect));
+        holder.Transform.SetParent(Canvas.Transform, false);
+        var img = Add("img", 0, 0, 100, 100, holder.Transform);
+        Assert.Equal(["img"], HitNames(new Vector2(50, 50)));
+        holder.Transform.LocalPosition += new Vector3(300, 0, 0);
+        Assert.Empty(HitNames(new Vector2(50, 50)));
+        Assert.Equal(["img"], HitNames(new Vector2(350, 50)));
+        img.UIRect.Position = new Vector3(400, 100, 0);     // 100 x 100 from (400, 100)
+        holder.Transform.LocalScale = new Vector3(2, 2, 1); // about the holder at (940, 360): now (-140, -160) .. (60, 40)
+        Assert.Equal(["img"], HitNames(new Vector2(50, 30)));
+        Assert.Empty(HitNames(new Vector2(450, 150)));
+        img.UIRect.SizeDelta = new Vector2(10, 10);         // now (-140, -160) .. (-120, -140)
+        Assert.Empty(HitNames(new Vector2(50, 30)));
+    }
+
+    [Fact]
     public void Non_targets_inactive_objects_and_blocking_groups_are_passed_through()
     {
         Add("under", 0, 0, 100, 100);
@@ -118,5 +136,24 @@ public class RayCastTests : UITest
         Assert.Equal(["img"], HitNames(new Vector2(640, 360)));
         Assert.Equal(["img"], HitNames(new Vector2(689, 409)));
         Assert.Empty(HitNames(new Vector2(700, 360)));
+    }
+
+    [Fact]
+    public void A_world_canvas_is_hit_through_the_main_camera()
+    {
+        var cam = new SceneObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 3.6f; // 100 screen pixels per world unit
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        Canvas.RenderMode = CanvasRenderMode.World;
+        var r = Canvas.Rect;
+        r.SizeDelta = new Vector2(200, 100);
+        r.LocalScale = new Vector3(0.01f);
+        r.Position = new Vector3(2, 0, 0); // spans x 1..3, y -0.5..0.5 in the world
+        var img = Add("panel", 0, 0, 10, 10);
+        img.UIRect.AnchorMin = Vector2.Zero; img.UIRect.AnchorMax = Vector2.One; img.UIRect.SizeDelta = Vector2.Zero;
+        img.UIRect.AnchoredPosition = Vector2.Zero;
+        Assert.Equal(["panel"], HitNames(new Vector2(640 + 200, 360)));
+        Assert.Empty(HitNames(new Vector2(640, 360)));
     }
 }

@@ -6,11 +6,12 @@ using VexaEngine;
 /// </summary>
 public sealed class AssetsRef
 {
-    public Component[] luaComps = [];
+    public LuaComponent[] luaComps = [];
     public SceneObject[] gameObjects = [];
     public Texture[] textures = [];
     public Material[] materials = [];
     public Sprite[] sprites = [];
+    public AudioClip[] audioClips = [];
     public TextAsset[] textAssets = [];
     public string[] values = [];
     public object[] uobjects = [];

@@ -14,6 +14,7 @@ public partial class ResManager
         public Dictionary<string, Sprite>? sprites;
         Sprite? _sprite;
         public Texture2D? texture;
+        public AudioClip? audioClip;
         public string? text;
         public byte[]? bytes;
         public SpriteMeshType meshType = SpriteMeshType.FullRect;

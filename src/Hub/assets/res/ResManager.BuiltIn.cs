@@ -47,8 +47,23 @@ public partial class ResManager
                 load.Succeeded = true;
                 break;
             }
+            case AssetType.AudioClip:
+            {
+                var op = Resources.LoadAsync(asset.url, typeof(AudioClip));
+                yield return op;
+                if (op.Asset is AudioClip ready) { asset.audioClip = ready; load.Succeeded = true; break; }
+                var raw = Resources.LoadAsync(asset.url, typeof(EncodedAsset));
+                yield return raw;
+                if (raw.Asset is not EncodedAsset { Kind: AssetKind.AudioClip } encoded) { load.Fail("no such sound in the built-in store"); yield break; }
+                var clip = DecodeClip(encoded.Bytes.ToArray(), false, asset.url, out var error);
+                Resources.UnloadAsset(encoded);
+                if (clip is null) { load.Fail(error); yield break; }
+                asset.audioClip = clip;
+                load.Succeeded = true;
+                break;
+            }
             default:
-                load.Fail("audio clips are not available in this build");
+                load.Fail("cannot be made into " + asset.type);
                 break;
         }
     }

@@ -48,8 +48,8 @@ public partial class ResManager
     {
         foreach (var form in forms)
         {
-            load.Request?.Dispose();
-            load.Request = WebRequest.Get(form.Path).Send();
+            Release(load.Request);
+            load.Request = Send(form.Path);
             yield return load.Request;
             if (!load.Request.IsError)
             {
@@ -64,12 +64,19 @@ public partial class ResManager
     {
         var asset = load.Asset;
         if (debug) Log.Info("ResManager>>>>> Load Start :" + asset.pathName + "->" + asset.url);
+        var location = LocationBase(asset) + asset.url;
         if (asset.type == AssetType.AudioClip)
         {
-            load.Fail("audio clips are not available in this build");
+            // Sounds always come by request, so packaged ones inside an app package are reachable too.
+            byte[]? sound = null;
+            bool reversedSound = false;
+            yield return Fetch(load, Forms(location, textureForm: true), (b, r) => { sound = b; reversedSound = r; });
+            if (sound is null) yield break;
+            if (debug) Log.Info("ResManager>>>>> Load Success :" + location);
+            if (DecodeClip(sound, reversedSound, asset.url, out var error) is { } clip) { asset.audioClip = clip; load.Succeeded = true; }
+            else load.Fail(error);
             yield break;
         }
-        var location = LocationBase(asset) + asset.url;
         byte[]? data = null;
         bool reversed = false, direct = false;
         var forms = Forms(location, asset.type != AssetType.Sprites);
@@ -199,6 +206,36 @@ public partial class ResManager
         }
         texture.Name = name;
         return texture;
+    }
+
+    // Requests in progress are tracked so a dispose-all that cuts their loads short also aborts them.
+    WebRequest Send(string address)
+    {
+        var r = WebRequest.Get(address).Send();
+        _requests.Add(r);
+        return r;
+    }
+
+    void Release(WebRequest? request)
+    {
+        if (request is null) return;
+        _requests.Remove(request);
+        request.Dispose();
+    }
+
+    static AudioClip? DecodeClip(byte[] bytes, bool reversed, string name, out string error)
+    {
+        if (reversed) ReverseBytes(bytes);
+        try
+        {
+            error = "";
+            return AudioClip.Decode(bytes, name);
+        }
+        catch (InvalidDataException e)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 
     static string NameOf(string url) => url[(url.LastIndexOf('/') + 1)..];

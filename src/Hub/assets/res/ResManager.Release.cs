@@ -16,6 +16,7 @@ public partial class ResManager
             // Store sprites of a folder are made here, each over its own picture.
             foreach (var s in asset.sprites?.Values ?? Enumerable.Empty<Sprite>()) Resources.UnloadAsset(s.Texture);
             asset.sprites = null;
+            Resources.UnloadAsset(asset.audioClip);
         }
         else
         {
@@ -23,6 +24,7 @@ public partial class ResManager
             // Sprites hold no device memory of their own; atlas frames share the asset's texture.
             asset.sprites = null;
             asset.texture?.Dispose();
+            // A decoded clip holds only its samples, which go with the last reference to it.
         }
         asset.text = null;
         asset.bytes = null;
@@ -54,6 +56,7 @@ public partial class ResManager
     public void DisposeAll(bool containCache = false)
     {
         StopAllTasks();
+        foreach (var r in _requests.ToList()) Release(r);
         _generation++;
         m_CurrentCount = 0;
         foreach (var asset in m_LoadedKV.Values.Where(a => containCache || !a.cached).ToList()) DisposeAsset(asset);

@@ -14,6 +14,7 @@ internal sealed class CameraRenderStep
     readonly List<Camera> cameras = new();
     readonly List<Renderer> renderers = new();
     readonly List<(Renderer R, int Layer, int Order, float Distance, int Index)> drawList = new();
+    readonly List<RenderTexture> spareImages = new();
 
     CameraRenderStep(EngineHost host) => host.Systems.Add(FramePhase.CameraRendering, 0, Run, "cameras");
 
@@ -84,7 +85,7 @@ internal sealed class CameraRenderStep
             var pixel = camera.PixelRect;
             if (post.Count > 0)
             {
-                intermediate = new RenderTexture(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height)) { Name = "camera image" };
+                intermediate = TakeImage(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height));
                 Render.ActiveTarget = intermediate;
             }
             else
@@ -134,12 +135,12 @@ internal sealed class CameraRenderStep
                 {
                     bool last = i == post.Count - 1;
                     var destination = last ? (camera.Target is { IsDisposed: false } t ? t : null)
-                        : new RenderTexture(source.Width, source.Height) { Name = "camera image" };
+                        : TakeImage(source.Width, source.Height);
                     Render.ActiveTarget = destination;
                     Render.ViewProjection = Matrix4x4.Identity;
                     try { post[i].OnRenderImage(source, destination); }
                     catch (Exception e) { Log.Exception(e, $"image post-processing {post[i]}"); }
-                    if (source != intermediate) source.Dispose();
+                    if (source != intermediate) GiveBack(source);
                     if (!last) source = destination!;
                 }
             }
@@ -150,9 +151,27 @@ internal sealed class CameraRenderStep
             Render.MeshDepthTest = false;
             Render.ViewProjection = previousProjection;
             Render.ActiveTarget = previousTarget;
-            intermediate?.Dispose();
+            if (intermediate != null) GiveBack(intermediate);
             Camera.Current = previousCamera;
         }
+    }
+
+    /// <summary>Post-processing images are kept for the next frame rather than made anew each time.</summary>
+    RenderTexture TakeImage(int width, int height)
+    {
+        spareImages.RemoveAll(t => t.IsDisposed || t.Device != Render.Backend);
+        int i = spareImages.FindIndex(t => t.Width == width && t.Height == height);
+        if (i < 0) return new RenderTexture(width, height) { Name = "camera image" };
+        var found = spareImages[i];
+        spareImages.RemoveAt(i);
+        return found;
+    }
+
+    void GiveBack(RenderTexture t)
+    {
+        if (t.IsDisposed || spareImages.Contains(t)) return;
+        spareImages.Add(t);
+        while (spareImages.Count > 4) { spareImages[0].Dispose(); spareImages.RemoveAt(0); }
     }
 
     static bool HasAny<T>(SceneObject obj) where T : class

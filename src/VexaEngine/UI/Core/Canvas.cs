@@ -68,8 +68,8 @@ public sealed class Canvas : Component
         get { var r = RootCanvas; return r.renderMode == CanvasRenderMode.Overlay || (r.renderMode == CanvasRenderMode.Camera && r.WorldCamera is null); }
     }
 
-    /// <summary>The camera hits on this canvas are computed through; none for overlays.</summary>
-    public Camera? EventCamera => IsScreenOverlay ? null : RootCanvas.WorldCamera;
+    /// <summary>The camera hits on this canvas are computed through: none for overlays, the main camera for a world canvas without one.</summary>
+    public Camera? EventCamera => IsScreenOverlay ? null : RootCanvas.WorldCamera ?? Camera.Main;
 
     protected internal override void OnCreated()
     {

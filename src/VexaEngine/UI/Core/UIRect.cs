@@ -20,6 +20,12 @@ public class UIRect : Transform
     /// <summary>Counts rectangle changes, so the layout pass can tell whether it moved anything.</summary>
     internal static long ChangeCount;
 
+    // Ray casts and rebuilds ask for sizes and matrices far more often than they change.
+    Vector2 cachedSize;
+    bool sizeValid;
+    Matrix4x4 cachedLocalToWorld, cachedWorldToLocal;
+    bool matricesValid;
+
     static UIRect() => UIAnimation.EnsureRegistered();
 
     /// <summary>Raised after this rectangle's size or placement within its parent changed.</summary>
@@ -70,7 +76,26 @@ public class UIRect : Transform
     internal Rect ParentRect => Parent is UIRect p ? p.Rect : default;
 
     /// <summary>Width and height: the parent's size times the anchor span, plus the size delta.</summary>
-    public Vector2 Size => ComputeSize(ParentRect.Size);
+    public Vector2 Size
+    {
+        get
+        {
+            if (!sizeValid) { cachedSize = ComputeSize(ParentRect.Size); sizeValid = true; }
+            return cachedSize;
+        }
+    }
+
+    /// <summary>Local to world, kept until the pose of this rectangle or an ancestor changes.</summary>
+    internal Matrix4x4 CachedLocalToWorld { get { EnsureMatrices(); return cachedLocalToWorld; } }
+    internal Matrix4x4 CachedWorldToLocal { get { EnsureMatrices(); return cachedWorldToLocal; } }
+
+    void EnsureMatrices()
+    {
+        if (matricesValid) return;
+        cachedLocalToWorld = LocalToWorld;
+        Matrix4x4.Invert(cachedLocalToWorld, out cachedWorldToLocal);
+        matricesValid = true;
+    }
 
     Vector2 ComputeSize(Vector2 parentSize) => parentSize * (anchorMax - anchorMin) + sizeDelta;
 
@@ -119,7 +144,7 @@ public class UIRect : Transform
     public void GetWorldCorners(Span<Vector3> corners)
     {
         GetLocalCorners(corners);
-        var m = LocalToWorld;
+        var m = CachedLocalToWorld;
         for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], m);
     }
 
@@ -146,6 +171,7 @@ public class UIRect : Transform
 
     void Follow()
     {
+        sizeValid = false;
         var target = AnchorReference(ParentRect, anchorMin, anchorMax, pivot) + anchoredPosition;
         var lp = LocalPosition;
         if (lp.X != target.X || lp.Y != target.Y) LocalPosition = new Vector3(target, lp.Z);
@@ -167,6 +193,8 @@ public class UIRect : Transform
     // user's: read the anchored position back from the new local position.
     protected override void OnPoseChanged()
     {
+        matricesValid = false;
+        sizeValid = false;
         if (following > 0) return;
         var lp = LocalPosition;
         var derived = new Vector2(lp.X, lp.Y) - AnchorReference(ParentRect, anchorMin, anchorMax, pivot);

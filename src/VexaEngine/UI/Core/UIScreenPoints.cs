@@ -13,21 +13,24 @@ public static class UIScreenPoints
     public static bool ScreenPointToWorldPointInRect(UIRect rect, Vector2 screenPoint, Camera? camera, out Vector3 world)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        var ray = RayThroughScreen(screenPoint, camera);
-        var normal = rect.TransformDirection(-Vector3.UnitZ);
-        var plane = new Plane(normal, rect.Position);
-        float denom = Vector3.Dot(ray.Direction, plane.Normal);
-        if (MathF.Abs(denom) < 1e-8f) { world = default; return false; }
-        float enter = -plane.GetDistanceToPoint(ray.Origin) / denom;
+        var m = rect.CachedLocalToWorld;
+        var normal = Vector3.TransformNormal(Vector3.UnitZ, m);
+        var origin = m.Translation;
+        Vector3 rayOrigin, dir;
+        if (camera is null) { rayOrigin = new Vector3(screenPoint, -1_000_000f); dir = Vector3.UnitZ; }
+        else { var ray = camera.RayThroughScreen(new Vector3(screenPoint, 0)); rayOrigin = ray.Origin; dir = ray.Direction; }
+        float denom = Vector3.Dot(dir, normal);
+        if (MathF.Abs(denom) < 1e-12f) { world = default; return false; }
+        float enter = Vector3.Dot(origin - rayOrigin, normal) / denom;
         if (enter < 0) { world = default; return false; }
-        world = ray.GetPoint(enter);
+        world = rayOrigin + dir * enter;
         return true;
     }
 
     public static bool ScreenPointToLocalPointInRect(UIRect rect, Vector2 screenPoint, Camera? camera, out Vector2 local)
     {
         if (!ScreenPointToWorldPointInRect(rect, screenPoint, camera, out var world)) { local = default; return false; }
-        var l = rect.InverseTransformPoint(world);
+        var l = Vector3.Transform(world, rect.CachedWorldToLocal);
         local = new Vector2(l.X, l.Y);
         return true;
     }

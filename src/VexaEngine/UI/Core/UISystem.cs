@@ -11,7 +11,7 @@ internal sealed class UISystem
     static readonly ConditionalWeakTable<EngineHost, UISystem> Systems = new();
 
     readonly List<Canvas> canvases = new();
-    readonly HashSet<Graphic> dirty = new();
+    readonly HashSet<Graphic> dirty = new(ReferenceEqualityComparer.Instance);
     readonly List<Graphic> rebuildScratch = new();
     readonly UIDrawPass drawPass = new();
 
@@ -31,7 +31,13 @@ internal sealed class UISystem
     public void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     public void Unregister(Canvas c) => canvases.Remove(c);
 
-    public static void MarkDirty(Graphic g) => Current?.dirty.Add(g);
+    public static void MarkDirty(Graphic g)
+    {
+        var sys = Current;
+        if (sys is null) return;
+        sys.dirty.Add(g);
+        g.queued = true;
+    }
 
     /// <summary>Placement, layout, then the geometry of every graphic marked dirty.</summary>
     public void Update()
@@ -56,7 +62,8 @@ internal sealed class UISystem
         dirty.Clear();
         foreach (var g in rebuildScratch)
         {
-            if (g == null || !g.IsActiveAndEnabled) continue;
+            g.queued = false;
+            if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
             try { g.Rebuild(CanvasUpdate.PreRender); }
             catch (Exception e) { Log.Exception(e, $"rebuilding {g.GetType().Name} on '{g.Name}'"); }
         }

@@ -146,6 +146,9 @@ public sealed class EventSystem : Component
         }
     }
 
+    static readonly (int id, PointerButton button)[] MouseButtons =
+        [(PointerEvent.MouseLeftId, PointerButton.Left), (PointerEvent.MouseRightId, PointerButton.Right), (PointerEvent.MouseMiddleId, PointerButton.Middle)];
+
     void ProcessMouse()
     {
         var left = Pointer(PointerEvent.MouseLeftId, out bool created);
@@ -153,7 +156,7 @@ public sealed class EventSystem : Component
         var delta = created ? Vector2.Zero : pos - left.Position;
         var hit = default(RayCastResult);
         bool first = true;
-        foreach (var (id, button) in new[] { (PointerEvent.MouseLeftId, PointerButton.Left), (PointerEvent.MouseRightId, PointerButton.Right), (PointerEvent.MouseMiddleId, PointerButton.Middle) })
+        foreach (var (id, button) in MouseButtons)
         {
             var e = Pointer(id, out _);
             e.Button = button;

@@ -72,9 +72,13 @@ public class Graphic : Component
 
     public virtual void SetVerticesDirty()
     {
+        if (verticesDirty && queued) return;
         verticesDirty = true;
         UISystem.MarkDirty(this);
     }
+
+    // Set while this graphic waits in the rebuild queue, so repeated marks cost nothing.
+    internal bool queued;
 
     public virtual void SetMaterialDirty() => UISystem.MarkDirty(this);
 
@@ -89,10 +93,13 @@ public class Graphic : Component
         if (update != CanvasUpdate.PreRender) return;
         var cr = CanvasRenderer;
         cr.Material = material;
+        if (verticesDirty)
+        {
+            verticesDirty = false;
+            UpdateGeometry();
+        }
+        // After the geometry: filling it may have added glyphs to a font's atlas.
         cr.Texture = MainTexture;
-        if (!verticesDirty) return;
-        verticesDirty = false;
-        UpdateGeometry();
     }
 
     /// <summary>Fills the geometry now, runs the mesh effects and hands it to the canvas renderer.</summary>
@@ -101,9 +108,10 @@ public class Graphic : Component
         scratch.Clear();
         if (!DrawsNothing && UIRect.Size.X >= 0 && UIRect.Size.Y >= 0) OnPopulateMesh(scratch);
         modifiers.Clear();
-        foreach (var c in SceneObject.Components)
-            if (c is IMeshModifier m && !c.IsDestroyed && c.Enabled) modifiers.Add(m);
-        foreach (var m in modifiers) m.ModifyMesh(scratch);
+        var comps = SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IMeshModifier m && !comps[i].IsDestroyed && comps[i].Enabled) modifiers.Add(m);
+        for (int i = 0; i < modifiers.Count; i++) modifiers[i].ModifyMesh(scratch);
         CanvasRenderer.SetMesh(scratch);
     }
 

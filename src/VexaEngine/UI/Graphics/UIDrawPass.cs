@@ -70,7 +70,8 @@ internal sealed class UIDrawPass
         item.Canvas = canvas;
         item.Renderer = cr;
         item.Graphic = g;
-        item.Texture = cr.Texture;
+        // Asked at draw time, so an atlas that grew since the rebuild is uploaded first.
+        item.Texture = g is not null ? g.MainTexture : cr.Texture;
         item.Material = cr.Material;
         item.Alpha = CanvasGroup.CombinedAlpha(cr.Transform);
         item.Clip = clip;

@@ -7,15 +7,19 @@ namespace VexaEngine;
 /// <summary>
 /// A TrueType font (or one face of a collection) measured through Raylib's glyph loading, which
 /// needs no window: glyphs are rasterised at a base size on first use and scaled to any size.
-/// Glyph pictures are kept for an atlas; the atlas texture itself belongs to the render backend.
+/// Glyph pictures are packed into one atlas texture, sent to the device when a text asks for it.
 /// </summary>
 public sealed class TrueTypeFont : UIFont
 {
-    const int BaseSize = 64;
+    const int BaseSize = 64, AtlasSize = 1024;
     readonly byte[] data;
     readonly float ascentUnits, descentUnits, lineGapUnits;
     readonly Dictionary<int, (GlyphMetrics metrics, bool present)> glyphs = new();
     readonly Dictionary<int, GlyphBitmap> bitmaps = new();
+    Color32[]? atlasPixels;
+    Texture2D? atlas;
+    bool atlasDirty, atlasFullReported;
+    int penX = 1, penY = 1, rowHeight;
 
     /// <summary>The alpha picture of one glyph at the base size.</summary>
     public sealed record GlyphBitmap(int Width, int Height, byte[] Alpha);
@@ -110,6 +114,51 @@ public sealed class TrueTypeFont : UIFont
     public override float Descent(float size) => descentUnits * PixelScale(size);
     public override float LineHeight(float size) => (ascentUnits + descentUnits + lineGapUnits) * PixelScale(size);
 
+    /// <summary>The glyph atlas, white with coverage in alpha; glyphs added since the last ask are uploaded first.</summary>
+    public override Texture? Texture
+    {
+        get
+        {
+            if (atlasPixels is null) return null;
+            if (atlas is null || atlas.IsDisposed || atlas.Device != Render.Backend)
+            {
+                atlas = new Texture2D(AtlasSize, AtlasSize) { Name = Name + " glyphs", FilterMode = FilterMode.Bilinear };
+                atlasDirty = true;
+            }
+            if (atlasDirty)
+            {
+                atlas.SetPixelData(atlasPixels);
+                atlas.Apply(false);
+                atlasDirty = false;
+            }
+            return atlas;
+        }
+    }
+
+    // Shelf packing, bottom-up rows; raylib's glyph pictures are top-down.
+    Rect Pack(GlyphBitmap bmp)
+    {
+        if (penX + bmp.Width + 1 > AtlasSize) { penX = 1; penY += rowHeight + 1; rowHeight = 0; }
+        if (penY + bmp.Height + 1 > AtlasSize || bmp.Width + 2 > AtlasSize)
+        {
+            if (!atlasFullReported) Log.Warning($"glyph atlas of font '{Name}' is full; further glyphs draw blank");
+            atlasFullReported = true;
+            return default;
+        }
+        atlasPixels ??= new Color32[AtlasSize * AtlasSize];
+        for (int r = 0; r < bmp.Height; r++)
+        {
+            int y = penY + bmp.Height - 1 - r;
+            for (int x = 0; x < bmp.Width; x++)
+                atlasPixels[y * AtlasSize + penX + x] = new Color32(255, 255, 255, bmp.Alpha[r * bmp.Width + x]);
+        }
+        var uv = new Rect((float)penX / AtlasSize, (float)penY / AtlasSize, (float)bmp.Width / AtlasSize, (float)bmp.Height / AtlasSize);
+        penX += bmp.Width + 1;
+        rowHeight = Math.Max(rowHeight, bmp.Height);
+        atlasDirty = true;
+        return uv;
+    }
+
     public GlyphBitmap? Bitmap(int codepoint) { Load(codepoint); return bitmaps.GetValueOrDefault(codepoint); }
 
     public override bool TryGetGlyph(int codepoint, float size, out GlyphMetrics glyph)
@@ -135,9 +184,14 @@ public sealed class TrueTypeFont : UIFont
             int w = g.Image.Width, h = g.Image.Height;
             // A character the font lacks gets the font's own missing-glyph box, as other text does.
             bool present = true;
-            result = (new GlyphMetrics(new Vector2(g.OffsetX, top - h), new Vector2(g.OffsetX + w, top), g.AdvanceX, new Rect(0, 0, 1, 1)), present);
+            var uv = default(Rect);
             if (g.Image.Data != null && w > 0 && h > 0 && g.Image.Format == PixelFormat.UncompressedGrayscale)
-                bitmaps[codepoint] = new GlyphBitmap(w, h, new ReadOnlySpan<byte>(g.Image.Data, w * h).ToArray());
+            {
+                var bmp = new GlyphBitmap(w, h, new ReadOnlySpan<byte>(g.Image.Data, w * h).ToArray());
+                bitmaps[codepoint] = bmp;
+                uv = Pack(bmp);
+            }
+            result = (new GlyphMetrics(new Vector2(g.OffsetX, top - h), new Vector2(g.OffsetX + w, top), g.AdvanceX, uv), present);
             Raylib.UnloadFontData(info, 1);
         }
         glyphs[codepoint] = result;

@@ -11,9 +11,10 @@ public sealed class AssetBundleManagerTests : AssetTest
         abm = AssetBundleManager.Instance;
     }
 
-    void Install(string name, string note) => Write(Data.Dir, name, TestBundles.WithNote(name, note));
+    // Bundles of packages come from the content builder; root bundles, which it never makes, from the bundle writer.
+    BuiltContent Content() => new(Data.Dir);
 
-    void InstallManifest(string name, params (string, string[])[] bundles) => Write(Data.Dir, name, TestBundles.Manifest(name, bundles));
+    void InstallRoot(string name, string note) => Write(Data.Dir, name, TestBundles.WithNote(name, note));
 
     // Values of "Load CurrentCount :" in the order they were logged.
     string CountTrail() => string.Join(" ", Logs.Messages(LogLevel.Info)
@@ -36,9 +37,7 @@ public sealed class AssetBundleManagerTests : AssetTest
     public void Two_loads_of_one_bundle_in_the_same_frame_make_one_load_and_answer_the_later_first()
     {
         // The dependency takes a frame, so the first load is still running when the second call comes.
-        InstallManifest("mainapp/mainapp", ("mainapp_comm.vexa3d", ["comm.vexa3d"]));
-        Install("mainapp/comm.vexa3d", "dependency");
-        Install("mainapp/mainapp_comm.vexa3d", "common");
+        Content().Bundle("mainapp", "mainapp_comm", "common", "comm.vexa3d").Bundle("mainapp", "comm", "dependency").BuildAndInstall(Data.Dir);
         var answers = new List<string>();
         AssetBundle? first = null, second = null;
         abm.LoadAsset("mainapp/mainapp_comm.vexa3d", b => { answers.Add("first"); first = b; }, () => answers.Add("first failed"));
@@ -55,7 +54,7 @@ public sealed class AssetBundleManagerTests : AssetTest
     [Fact]
     public void Names_are_lower_cased_so_a_loaded_bundle_is_found_whatever_the_case()
     {
-        Install("mainapp/x.vexa3d", "x");
+        Content().Bundle("mainapp", "x", "x").BuildAndInstall(Data.Dir);
         AssetBundle? loaded = null;
         abm.LoadAsset("mainapp/x.vexa3d", b => loaded = b, null);
         Host.RunUntil(() => loaded != null, 10);
@@ -72,11 +71,8 @@ public sealed class AssetBundleManagerTests : AssetTest
     [InlineData(5, "1 2 1 0", new[] { "b", "a" })]
     public void The_count_limit_holds_back_a_second_load_until_the_first_has_finished(int limit, string trail, string[] order)
     {
-        InstallManifest("pkg/pkg", ("a.vexa3d", ["d1.vexa3d", "d2.vexa3d"]), ("b.vexa3d", []));
-        Install("pkg/a.vexa3d", "a");
-        Install("pkg/b.vexa3d", "b");
-        Install("pkg/d1.vexa3d", "d1");
-        Install("pkg/d2.vexa3d", "d2");
+        Content().Bundle("pkg", "a", "a", "d1.vexa3d", "d2.vexa3d").Bundle("pkg", "b", "b")
+            .Bundle("pkg", "d1", "d1").Bundle("pkg", "d2", "d2").BuildAndInstall(Data.Dir);
         abm.maxLoadingCount = limit;
         var answered = new List<string>();
         abm.LoadAsset("pkg/a.vexa3d", _ => answered.Add("a"), null);
@@ -109,9 +105,9 @@ public sealed class AssetBundleManagerTests : AssetTest
     [Fact]
     public void A_root_bundle_takes_its_dependencies_from_the_StreamingAssets_manifest()
     {
-        InstallManifest("StreamingAssets", ("root.vexa3d", ["shared.vexa3d"]));
-        Install("root.vexa3d", "root");
-        Install("shared.vexa3d", "shared");
+        Write(Data.Dir, "StreamingAssets", TestBundles.Manifest("StreamingAssets", ("root.vexa3d", ["shared.vexa3d"])));
+        InstallRoot("root.vexa3d", "root");
+        InstallRoot("shared.vexa3d", "shared");
         AssetBundle? root = null;
         abm.LoadAsset("root.vexa3d", b => root = b, null);
         Host.RunUntil(() => root != null, 10);
@@ -124,7 +120,7 @@ public sealed class AssetBundleManagerTests : AssetTest
     [Fact]
     public void A_manifest_loaded_on_request_is_registered_but_not_kept_as_a_loaded_bundle()
     {
-        InstallManifest("mainapp/mainapp", ("mainapp_page.vexa3d", ["comm.vexa3d"]), ("comm.vexa3d", []));
+        Content().Bundle("mainapp", "mainapp_page", "page", "comm.vexa3d").Bundle("mainapp", "comm", "common").BuildAndInstall(Data.Dir);
         int calls = 0;
         abm.LoadAssetBundleManifest("mainapp/mainapp", () => calls++);
         Host.RunUntil(() => calls == 1, 10);
@@ -147,11 +143,8 @@ public sealed class AssetBundleManagerTests : AssetTest
     [InlineData(false, new[] { "sub/art.vexa3d", "sub/comm.vexa3d" })]
     public void A_sub_app_uses_the_main_app_common_bundle_when_it_is_loaded(bool mainCommonLoaded, string[] loadedDependencies)
     {
-        InstallManifest("sub/sub", ("game.vexa3d", ["comm.vexa3d", "art.vexa3d"]));
-        Install("sub/game.vexa3d", "game");
-        Install("sub/comm.vexa3d", "sub comm");
-        Install("sub/art.vexa3d", "art");
-        Install("mainapp/comm.vexa3d", "main comm");
+        Content().Bundle("sub", "game", "game", "comm.vexa3d", "art.vexa3d").Bundle("sub", "comm", "sub comm").Bundle("sub", "art", "art")
+            .Bundle("mainapp", "comm", "main comm").BuildAndInstall(Data.Dir);
         if (mainCommonLoaded)
         {
             bool ok = false;
@@ -171,9 +164,11 @@ public sealed class AssetBundleManagerTests : AssetTest
     [InlineData(true)]
     public void A_missing_or_broken_bundle_fails_every_waiting_request_and_a_later_request_loads_again(bool fileExists)
     {
-        InstallManifest("mainapp/mainapp", ("bad.vexa3d", ["comm.vexa3d"]));
-        Install("mainapp/comm.vexa3d", "dependency");
-        if (fileExists) Write(Data.Dir, "mainapp/bad.vexa3d", "not a bundle at all"u8.ToArray());
+        Content().Bundle("mainapp", "bad", "bad", "comm.vexa3d").Bundle("mainapp", "comm", "dependency").BuildAndInstall(Data.Dir);
+        var badFile = Path.Combine(Data.Dir, "mainapp/bad.vexa3d");
+        var good = File.ReadAllBytes(badFile);
+        if (fileExists) File.WriteAllBytes(badFile, "not a bundle at all"u8.ToArray());
+        else File.Delete(badFile);
         var answers = new List<string>();
         abm.LoadAsset("mainapp/bad.vexa3d", _ => answers.Add("ok 1"), () => answers.Add("failed 1"));
         abm.LoadAsset("mainapp/bad.vexa3d", _ => answers.Add("ok 2"), () => answers.Add("failed 2"));
@@ -182,24 +177,40 @@ public sealed class AssetBundleManagerTests : AssetTest
         Assert.Equal(fileExists, !Logs.Contains("AssetBundleManager>>> 文件不存在:mainapp/bad.vexa3d"));
 
         Assert.NotNull(abm.GetAssetBundle("mainapp/comm.vexa3d")); // a failed bundle does not undo its dependencies
-        Install("mainapp/bad.vexa3d", "mended");
+        File.WriteAllBytes(badFile, good);
         AssetBundle? mended = null;
         abm.LoadAsset("mainapp/bad.vexa3d", b => mended = b, null);
         Host.RunUntil(() => mended != null, 10);
-        Assert.Equal("mended", TestBundles.Note(mended!));
+        Assert.Equal("bad", TestBundles.Note(mended!));
+    }
+
+    [Fact]
+    public void Dependencies_load_one_per_frame_and_a_broken_one_does_not_stop_the_bundle()
+    {
+        Content().Bundle("pkg", "a", "a", "d1.vexa3d", "d2.vexa3d").Bundle("pkg", "d1", "d1").Bundle("pkg", "d2", "d2").BuildAndInstall(Data.Dir);
+        File.WriteAllBytes(Path.Combine(Data.Dir, "pkg/d1.vexa3d"), "broken"u8.ToArray());
+        AssetBundle? a = null;
+        abm.LoadAsset("pkg/a.vexa3d", b => a = b, null);
+        var frames = Host.RunUntil(() => a != null, 10);
+
+        Assert.Equal("a", TestBundles.Note(a!));
+        Assert.Equal(2, frames); // one frame after each dependency
+        Assert.Contains("AssetBundleManager>>> 加载失败:pkg/d1.vexa3d", Logs.Messages(LogLevel.Warning));
+        Assert.Contains("AssetBundleManager>>> 加载依赖成功:pkg/d2.vexa3d", Logs.Messages(LogLevel.Info));
+        Assert.Null(abm.GetAssetBundle("pkg/d1.vexa3d"));
     }
 
     [Fact]
     public void An_installed_bundle_wins_over_a_packaged_one_of_the_same_name()
     {
-        Write(Packaged, "mainapp/page.vexa3d", TestBundles.WithNote("mainapp/page.vexa3d", "packaged"));
+        Content().Bundle("mainapp", "page", "packaged").BuildAndInstall(Packaged);
         AssetBundle? page = null;
         abm.LoadAsset("mainapp/page.vexa3d", b => page = b, null);
         Host.RunUntil(() => page != null, 10);
         Assert.Equal("packaged", TestBundles.Note(page!));
 
         abm.DisposeAsset("mainapp/page.vexa3d");
-        Install("mainapp/page.vexa3d", "installed");
+        Content().Bundle("mainapp", "page", "installed").BuildAndInstall(Data.Dir);
         page = null;
         abm.LoadAsset("mainapp/page.vexa3d", b => page = b, null);
         Host.RunUntil(() => page != null, 10);
@@ -217,8 +228,7 @@ public sealed class AssetBundleManagerTests : AssetTest
     [Fact]
     public void Dispose_all_with_the_main_app_common_bundle_excluded_keeps_only_that_one()
     {
-        Install("mainapp/mainapp_comm.vexa3d", "main app common");
-        Install("mainapp/comm.vexa3d", "common");
+        Content().Bundle("mainapp", "mainapp_comm", "main app common").Bundle("mainapp", "comm", "common").BuildAndInstall(Data.Dir);
         var kept = LoadNow("mainapp/mainapp_comm.vexa3d");
         var gone = LoadNow("mainapp/comm.vexa3d");
         var goneNote = gone.LoadAsset<TextAsset>("note.txt")!;
@@ -235,10 +245,7 @@ public sealed class AssetBundleManagerTests : AssetTest
     [Fact]
     public void Dispose_all_stops_loads_in_progress_without_calling_back_and_keeps_manifests()
     {
-        InstallManifest("pkg/pkg", ("a.vexa3d", ["d1.vexa3d", "d2.vexa3d"]));
-        Install("pkg/a.vexa3d", "a");
-        Install("pkg/d1.vexa3d", "d1");
-        Install("pkg/d2.vexa3d", "d2");
+        Content().Bundle("pkg", "a", "a", "d1.vexa3d", "d2.vexa3d").Bundle("pkg", "d1", "d1").Bundle("pkg", "d2", "d2").BuildAndInstall(Data.Dir);
         int calls = 0;
         abm.LoadAsset("pkg/a.vexa3d", _ => calls++, () => calls++);
         Assert.Equal(1, abm.CurrentCount);
@@ -256,7 +263,7 @@ public sealed class AssetBundleManagerTests : AssetTest
     [Fact]
     public void Dispose_of_one_bundle_unloads_it_and_unknown_names_do_nothing()
     {
-        Install("mainapp/x.vexa3d", "x");
+        Content().Bundle("mainapp", "x", "x").BuildAndInstall(Data.Dir);
         var x = LoadNow("mainapp/x.vexa3d");
         abm.DisposeAsset("nothing/here.vexa3d");
         abm.DisposeAsset("MAINAPP/X.vexa3d");
@@ -271,7 +278,7 @@ public sealed class AssetBundleManagerTests : AssetTest
     [InlineData(false, LoadMode.Single, false)]
     public void A_replacing_scene_load_disposes_of_all_bundles_when_asked_to(bool flag, LoadMode mode, bool disposed)
     {
-        Install("mainapp/x.vexa3d", "x");
+        Content().Bundle("mainapp", "x", "x").BuildAndInstall(Data.Dir);
         var x = LoadNow("mainapp/x.vexa3d");
         abm.disposeAssetsOnSceneLoad = flag;
         Scenes.Register("next");
@@ -284,7 +291,7 @@ public sealed class AssetBundleManagerTests : AssetTest
     [Fact]
     public void A_throwing_callback_is_logged_and_the_load_still_gives_its_slot_back()
     {
-        Install("mainapp/x.vexa3d", "x");
+        Content().Bundle("mainapp", "x", "x").BuildAndInstall(Data.Dir);
         bool other = false;
         abm.LoadAsset("mainapp/x.vexa3d", _ => other = true, null);
         abm.LoadAsset("mainapp/x.vexa3d", _ => throw new InvalidOperationException("script fault"), null);

@@ -19,7 +19,7 @@ public sealed class ResManagerTests : AssetTest
     {
         Asset? loaded = null, failed = null;
         res.LoadAsset(asset, a => loaded = a, a => failed = a);
-        Host.RunUntil(() => loaded != null || failed != null, 20_000);
+        Settle(() => loaded != null || failed != null);
         return (loaded, failed);
     }
 
@@ -167,6 +167,25 @@ public sealed class ResManagerTests : AssetTest
         Assert.Equal("1 0", CountTrail());
     }
 
+    // Both requests for a.png wait behind b.png for the one slot; the second finds a.png loaded when its turn comes.
+    [Fact]
+    public void A_request_still_waiting_for_a_slot_gets_the_asset_loaded_meanwhile_without_a_second_load()
+    {
+        Write(Packaged, "a.png", Pictures.Png(2, 2, Pictures.Red));
+        Write(Packaged, "b.png", Pictures.Png(2, 2, Pictures.Blue));
+        res.maxLoadingCount = 1;
+        Asset? first = null, second = null;
+        res.LoadAsset(new Asset("b.png", AssetType.Sprite), _ => { });
+        res.LoadAsset(new Asset("a.png", AssetType.Sprite), a => first = a);
+        res.LoadAsset(Readable("a.png"), a => second = a);
+        Settle(() => first != null && second != null);
+
+        Assert.Same(first, second);
+        Assert.Single(Logs.Messages(LogLevel.Info), m => m == "ResManager>>>>> Load Start :StreamingAssets->a.png");
+        Assert.Contains("ResManager>>>>> 已加载:a.png,但textureReadonly不一致!", Logs.Messages(LogLevel.Error));
+        Assert.Equal("1 0 1 0", CountTrail());
+    }
+
     [Fact]
     public void A_failed_key_answers_at_once_until_the_failure_is_forgotten()
     {
@@ -206,6 +225,29 @@ public sealed class ResManagerTests : AssetTest
         else Assert.Equal(stored, loaded!.bytes);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_sound_comes_by_request_in_either_form_and_is_named_after_its_url(bool encryptedFirst, bool storedReversed)
+    {
+        var wav = Sounds.Wav(800, 8000);
+        Write(Data.Dir, storedReversed ? "sfx/hit.wav.txt" : "sfx/hit.wav", storedReversed ? Pictures.Reversed(wav) : wav);
+        res.priorityLoadEncrypted = encryptedFirst;
+        var (loaded, _) = LoadNow(new Asset("sfx/hit.wav", AssetType.AudioClip));
+        var clip = loaded!.audioClip!;
+        Assert.Equal(("sfx/hit.wav", 800L, 8000), (clip.Name, clip.Frames, clip.Frequency));
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_sound_fail_the_load()
+    {
+        Write(Packaged, "noise.wav", "not a sound"u8.ToArray());
+        var (loaded, failed) = LoadNow(new Asset("noise.wav", AssetType.AudioClip));
+        Assert.Null(loaded);
+        Assert.NotNull(failed);
+    }
+
     // ---- groups ----
 
     [Fact]
@@ -219,7 +261,7 @@ public sealed class ResManagerTests : AssetTest
         var progress = new List<float>();
         int done = 0;
         res.LoadGroup(group, g => { Assert.Same(group, g); done++; }, (g, p) => progress.Add(p));
-        Host.RunUntil(() => done > 0, 20_000);
+        Settle(() => done > 0);
         Host.RunFrames(3);
 
         Assert.Equal(1, done);
@@ -286,6 +328,18 @@ public sealed class ResManagerTests : AssetTest
         Assert.Equal(0, res.CurrentCount);
         Assert.False(res.IsInFlight(asset));
         Assert.NotNull(LoadNow(new Asset("a.png", AssetType.Sprite)).Loaded);
+    }
+
+    [Fact]
+    public void Dispose_all_aborts_the_requests_of_the_loads_it_stops()
+    {
+        int calls = 0;
+        res.LoadAsset(new Asset("remote.png", AssetType.Sprite), _ => calls++, _ => calls++); // no file: fetched by request
+        Assert.Equal(1, res.RequestCount);
+        res.DisposeAll();
+        Assert.Equal(0, res.RequestCount);
+        Host.RunFrames(30);
+        Assert.Equal(0, calls);
     }
 
     [Theory]

@@ -29,7 +29,7 @@ public sealed class ResourceLoaderTests : AssetTest
     {
         Asset? loaded = null, failed = null;
         res.LoadAsset(asset, a => loaded = a, a => failed = a);
-        Host.RunUntil(() => loaded != null || failed != null, 20_000);
+        Settle(() => loaded != null || failed != null);
         return (loaded, failed);
     }
 
@@ -69,6 +69,14 @@ public sealed class ResourceLoaderTests : AssetTest
         Assert.Equal(4, loaded.sprites["b"].Rect.Width);
     }
 
+    [Fact]
+    public void A_store_sound_loads_by_its_resource_name()
+    {
+        Write(store, "sfx/ding.wav", Sounds.Wav(400, 8000));
+        var (loaded, _) = LoadNow(new Asset("sfx/ding", AssetType.AudioClip, AssetPath.Resources));
+        Assert.Equal(400, loaded!.audioClip!.Frames);
+    }
+
     [Theory]
     [InlineData(AssetType.Sprite, "pics/none")]
     [InlineData(AssetType.Text, "texts/none")]
@@ -99,7 +107,7 @@ public sealed class ResourceLoaderTests : AssetTest
         res.searchPath = "sub/";
         Texture2D? texture = null;
         res.LoadTexture2DFromStreamingAsset("u.png", t => texture = t, readOnly: false);
-        Host.RunUntil(() => texture != null, 20_000);
+        Settle(() => texture != null);
 
         Assert.Equal(shown == "red" ? Pictures.Red : Pictures.Blue, texture!.GetPixel32(0, 0));
         Assert.Equal(WrapMode.Clamp, texture.WrapMode);
@@ -111,7 +119,7 @@ public sealed class ResourceLoaderTests : AssetTest
     {
         string? failedUrl = null;
         res.LoadTexture2DFromStreamingAsset("none.png", _ => { }, onLoadFailed: u => failedUrl = u);
-        Host.RunUntil(() => failedUrl != null, 20_000);
+        Settle(() => failedUrl != null);
         Assert.Equal(Packaged + "/none.png", failedUrl);
         Assert.Contains("ResManager>>>>> LoadTexture2DFromStreamingAsset Fail:" + Packaged + "/none.png", Logs.Messages(LogLevel.Warning));
     }
@@ -122,7 +130,7 @@ public sealed class ResourceLoaderTests : AssetTest
         Write(Packaged, "s.png", Pictures.Png(6, 3, Pictures.Green));
         Sprite? sprite = null;
         res.LoadSpriteFromStreamingAsset("s.png", s => sprite = s, new Vector2(0, 1), meshType: SpriteMeshType.Tight);
-        Host.RunUntil(() => sprite != null, 20_000);
+        Settle(() => sprite != null);
 
         Assert.Equal(new Rect(0, 0, 6, 3), sprite!.Rect);
         Assert.Equal((new Vector2(0, 1), 0u, SpriteMeshType.Tight), (sprite.Pivot, sprite.Extrude, sprite.MeshType));

@@ -19,6 +19,18 @@ public abstract class AssetTest : HostTest
         AppPaths.TemporaryCache = Cache;
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds, giving the workers that read files the processor
+    /// between frames; bounded by a frame count.
+    /// </summary>
+    protected void Settle(Func<bool> condition, int maxFrames = 500_000)
+        => Host.RunUntil(() =>
+        {
+            if (condition()) return true;
+            Thread.Yield();
+            return false;
+        }, maxFrames);
+
     /// <summary>Writes bytes below a root folder, making the folders on the way.</summary>
     protected static string Write(string root, string relative, byte[] bytes)
     {
