@@ -8,10 +8,8 @@ namespace VexaEngine;
 /// </summary>
 public static class LayoutRebuilder
 {
-    static readonly HashSet<UIRect> marked = new();
-
     /// <summary>Forces the next pass to count as a change for the canvas of this rectangle.</summary>
-    public static void MarkForRebuild(UIRect rect) => marked.Add(rect);
+    public static void MarkForRebuild(UIRect rect) => UISystem.Current?.MarkedLayouts.Add(rect);
 
     /// <summary>Runs the pass now for a subtree.</summary>
     public static void ForceRebuildLayoutImmediate(UIRect root) => Run(root, force: true);
@@ -46,6 +44,7 @@ public static class LayoutRebuilder
             }
         }
         bool changed = force || UIRect.ChangeCount != before;
+        var marked = UISystem.For(root.SceneObject.Host).MarkedLayouts;
         if (!changed && marked.Count > 0)
             foreach (var o in order)
                 if (o.Transform is UIRect r && marked.Contains(r)) { changed = true; break; }
