@@ -43,6 +43,7 @@ namespace VexaEngine.Lua.Bindgen
         }
 
         public string IsDefined(TypeInfo e) => $"{EnumClass}.IsDefined_{Mangle(e.Name)}";
+        public string ParseName(TypeInfo e) => $"{EnumClass}.Parse_{Mangle(e.Name)}";
 
         string Tmp() => "__t" + (temp++).ToString(CultureInfo.InvariantCulture);
 
@@ -71,10 +72,16 @@ namespace VexaEngine.Lua.Bindgen
                     sb.Append(ind).Append($"{local} = {v}!;\n");
                     break;
                 case Kind.Enum:
+                {
+                    // A value of the enum, or one of its names.
                     Use(t);
-                    sb.Append(ind).Append($"if (!LuaArgs.TryNumber(L, {idx}, out var {v}) || {v} != global::System.Math.Floor({v}) || !{IsDefined(t)}((long){v})) return LuaArgs.EnumError(L, {Lit(member)}, {argNo}, {idx}, {Lit(t.LuaName)});\n");
-                    sb.Append(ind).Append($"{local} = ({t.Name})(long){v};\n");
+                    var n = Tmp();
+                    sb.Append(ind).Append($"long {n};\n");
+                    sb.Append(ind).Append($"if (LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TSTRING) {{ if (!{ParseName(t)}(LuaApi.lua_tostring(L, {idx}), out {n})) return LuaArgs.EnumError(L, {Lit(member)}, {argNo}, {idx}, {Lit(t.LuaName)}); }}\n");
+                    sb.Append(ind).Append($"else if (!LuaArgs.TryNumber(L, {idx}, out var {v}) || {v} != global::System.Math.Floor({v}) || !{IsDefined(t)}({n} = (long){v})) return LuaArgs.EnumError(L, {Lit(member)}, {argNo}, {idx}, {Lit(t.LuaName)});\n");
+                    sb.Append(ind).Append($"{local} = ({t.Name}){n};\n");
                     break;
+                }
                 case Kind.Value:
                     sb.Append(ind).Append($"if (!LuaValueTypes.TryGet{t.ValueName}(L, {idx}, out var {v})) {err(t.ValueName)}\n");
                     sb.Append(ind).Append($"{local} = {v};\n");
@@ -107,9 +114,14 @@ namespace VexaEngine.Lua.Bindgen
                     sb.Append(ind).Append($"{local} = {v}!;\n");
                     break;
                 case Kind.Object:
-                    sb.Append(ind).Append($"if (!LuaArgs.TryObject<{t.Name}>(L, {idx}, out var {v})) {err(t.LuaName)}\n");
-                    sb.Append(ind).Append($"{local} = {v}!;\n");
+                {
+                    var h = Tmp();
+                    sb.Append(ind).Append($"var {h} = VexaLua.vexa_tohandle(L, {idx});\n");
+                    sb.Append(ind).Append($"if ({h} != IntPtr.Zero && GCHandle.FromIntPtr({h}).Target is {t.Name} {v}) {local} = {v};\n");
+                    sb.Append(ind).Append($"else if ({h} == IntPtr.Zero && LuaApi.lua_type(L, {idx}) <= LuaApi.LUA_TNIL) {local} = null!;\n");
+                    sb.Append(ind).Append($"else {err(t.LuaName)}\n");
                     break;
+                }
                 case Kind.Boxed:
                     sb.Append(ind).Append($"if (!LuaArgs.TryBoxed<{t.Name}>(L, {idx}, out var {v})) {err(t.LuaName)}\n");
                     sb.Append(ind).Append($"{local} = ({t.Name}){v}!;\n");
@@ -159,8 +171,8 @@ namespace VexaEngine.Lua.Bindgen
         {
             switch (t.Kind)
             {
-                case Kind.Integer:
-                case Kind.Enum: return $"LuaArgs.IsInteger(L, {idx})";
+                case Kind.Integer: return $"LuaArgs.IsInteger(L, {idx})";
+                case Kind.Enum: return $"(LuaArgs.IsInteger(L, {idx}) || LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TSTRING)";
                 case Kind.Number: return $"LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TNUMBER";
                 case Kind.Boolean: return $"LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TBOOLEAN";
                 case Kind.String:

@@ -103,13 +103,22 @@ namespace VexaEngine.Lua.Bindgen
             return Kind.Unsupported;
         }
 
+        /// <summary>Types bound by [assembly: LuaBindType] (this compilation's and its references'), with their Lua paths.</summary>
+        [ThreadStatic] public static Dictionary<ITypeSymbol, string>? External;
+
         /// <summary>The Lua path of a bound type, or null when the type is not bound.</summary>
         public static string? LuaPath(ITypeSymbol t)
         {
+            if (External != null && External.TryGetValue(t.OriginalDefinition, out var ext)) return ext;
             var attr = t.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == "VexaEngine.Lua.LuaBindAttribute");
             if (attr == null) return null;
             foreach (var na in attr.NamedArguments)
                 if (na.Key == "Name" && na.Value.Value is string s && s.Length > 0) return s;
+            return DefaultPath(t);
+        }
+
+        public static string DefaultPath(ITypeSymbol t)
+        {
             var parts = new List<string>();
             for (ISymbol? s = t; s is INamedTypeSymbol nt; s = nt.ContainingType) parts.Insert(0, nt.Name);
             var ns = t.ContainingNamespace;

@@ -29,11 +29,59 @@ namespace VexaEngine.Lua.Bindgen
             context.RegisterSourceOutput(input, (spc, pair) => Generate(spc, pair.Left, pair.Right));
         }
 
-        static void Generate(SourceProductionContext spc, Compilation compilation, ImmutableArray<INamedTypeSymbol> own)
+        static void Generate(SourceProductionContext spc, Compilation compilation, ImmutableArray<INamedTypeSymbol> marked)
         {
             var asm = compilation.AssemblyName ?? "Assembly";
-            var bound = own.AddRange(ReferencedBound(compilation));
+            // Types marked here, plus the marked types of references opted in with [assembly: LuaBindAssembly].
+            var bound = marked.AddRange(ReferencedBound(compilation));
             var code = new Code(Code.Mangle(asm));
+            var external = ExternalBindings(compilation, out var own);
+            TypeInfo.External = external;
+            try { GenerateAll(spc, compilation, bound, asm, code, own); }
+            finally { TypeInfo.External = null; }
+        }
+
+        sealed class ExternalBinding
+        {
+            public INamedTypeSymbol Type = null!;
+            public string Path = "";
+            public HashSet<string> Members = new HashSet<string>();
+            public HashSet<string> ReadOnly = new HashSet<string>();
+            public Location? Location;
+        }
+
+        /// <summary>[assembly: LuaBindType] of this compilation (own, to generate) and of its references (paths only).</summary>
+        static Dictionary<ITypeSymbol, string> ExternalBindings(Compilation compilation, out List<ExternalBinding> own)
+        {
+            var paths = new Dictionary<ITypeSymbol, string>(SymbolEqualityComparer.Default);
+            own = new List<ExternalBinding>();
+            var assemblies = new List<IAssemblySymbol> { compilation.Assembly };
+            foreach (var r in compilation.References)
+                if (compilation.GetAssemblyOrModuleSymbol(r) is IAssemblySymbol a) assemblies.Add(a);
+            foreach (var a in assemblies)
+            {
+                foreach (var attr in a.GetAttributes())
+                {
+                    if (attr.AttributeClass?.ToDisplayString() != "VexaEngine.Lua.LuaBindTypeAttribute") continue;
+                    if (attr.ConstructorArguments.Length < 1 || !(attr.ConstructorArguments[0].Value is INamedTypeSymbol t)) continue;
+                    var b = new ExternalBinding { Type = t, Path = TypeInfo.DefaultPath(t), Location = attr.ApplicationSyntaxReference?.GetSyntax().GetLocation() };
+                    if (attr.ConstructorArguments.Length > 1 && attr.ConstructorArguments[1].Kind == TypedConstantKind.Array)
+                        foreach (var v in attr.ConstructorArguments[1].Values) if (v.Value is string s) b.Members.Add(s);
+                    foreach (var na in attr.NamedArguments)
+                    {
+                        if (na.Key == "Name" && na.Value.Value is string n && n.Length > 0) b.Path = n;
+                        if (na.Key == "ReadOnly" && na.Value.Kind == TypedConstantKind.Array)
+                            foreach (var v in na.Value.Values) if (v.Value is string s) b.ReadOnly.Add(s);
+                    }
+                    paths[t.OriginalDefinition] = b.Path;
+                    if (SymbolEqualityComparer.Default.Equals(a, compilation.Assembly)) own.Add(b);
+                }
+            }
+            return paths;
+        }
+
+        static void GenerateAll(SourceProductionContext spc, Compilation compilation, ImmutableArray<INamedTypeSymbol> bound, string asm, Code code, List<ExternalBinding> own)
+        {
             var boundSet = new HashSet<INamedTypeSymbol>(bound, SymbolEqualityComparer.Default);
             ReportStrayMembers(spc, compilation, boundSet);
 
@@ -47,6 +95,11 @@ namespace VexaEngine.Lua.Bindgen
             var doc = new StringBuilder();
             doc.Append("# Lua API of ").Append(asm).Append("\n\nGenerated at build time from the types marked `[LuaBind]`; only the members listed here are reachable from Lua.\n");
 
+            var externalByType = own.ToDictionary(b => (ITypeSymbol)b.Type, b => b, SymbolEqualityComparer.Default);
+            ordered.AddRange(own.Select(b => b.Type).Where(t => !boundSet.Contains(t)));
+            ordered = ordered.Distinct<INamedTypeSymbol>(SymbolEqualityComparer.Default)
+                .OrderBy(t => t.TypeKind == TypeKind.Enum ? 0 : 1).ThenBy(t => Depth(t)).ThenBy(t => TypeInfo.LuaPath(t), StringComparer.Ordinal).ToList();
+
             foreach (var t in ordered)
             {
                 var path = TypeInfo.LuaPath(t)!;
@@ -55,6 +108,12 @@ namespace VexaEngine.Lua.Bindgen
                 sb.Append(Header);
                 sb.Append("namespace VexaEngine.Lua.Generated\n{\n");
                 var emitter = new TypeEmitter(spc, code, t, path, cls, doc);
+                if (externalByType.TryGetValue(t, out var ext))
+                {
+                    emitter.SelectByNames(ext.Members, ext.ReadOnly);
+                    foreach (var missing in emitter.MissingNames(ext.Members))
+                        spc.ReportDiagnostic(Diagnostic.Create(Diagnostics.Unsupported, ext.Location, t.Name + "." + missing, "no public member of this name"));
+                }
                 if (t.TypeKind == TypeKind.Enum) emitter.EmitEnum(sb);
                 else emitter.EmitClass(sb);
                 sb.Append("}\n");
@@ -175,8 +234,12 @@ namespace VexaEngine.Lua.Bindgen
             sb.Append($"    internal static class {code.EnumClass}\n    {{\n");
             foreach (var e in code.Enums)
             {
-                var values = ((INamedTypeSymbol)e.Symbol).GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue)
-                    .Select(f => unchecked(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture))).Distinct().ToList();
+                var fields = ((INamedTypeSymbol)e.Symbol).GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue).ToList();
+                var values = fields.Select(f => unchecked(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture))).Distinct().ToList();
+                sb.Append($"        public static bool Parse_{Code.Mangle(e.Name)}(string? name, out long v)\n        {{\n            switch (name)\n            {{\n");
+                foreach (var f in fields)
+                    sb.Append($"                case {Code.Lit(f.Name)}: v = {unchecked(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture)}L; return true;\n");
+                sb.Append("                default: v = 0; return false;\n            }\n        }\n");
                 sb.Append($"        public static bool IsDefined_{Code.Mangle(e.Name)}(long v)");
                 if (e.IsFlags)
                 {
@@ -209,7 +272,7 @@ namespace VexaEngine.Lua.Bindgen
                     body.Append("            ").Append(code.Push(TypeInfo.Of(ps[j].Type), "a" + j.ToString(CultureInfo.InvariantCulture))).Append('\n');
                 body.Append($"            f.State.PCall(L, {ps.Length}, {(ret == null ? 0 : 1)}, __h);\n");
                 if (ret != null) body.Append($"            var __r = {code.SoftRead(ret, "__h + 1")};\n");
-                body.Append("            LuaApi.lua_settop(L, __h - 1);\n");
+                body.Append("            f.State.EndCall(L, __h);\n");
                 if (ret != null) body.Append("            return __r;\n");
                 body.Append("        };\n\n");
 

@@ -46,21 +46,65 @@ namespace VexaEngine.Lua.Bindgen
             return false;
         }
 
-        static AttributeData? MemberAttr(ISymbol s)
-            => s.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == MemberAttribute);
-
-        static string LuaName(ISymbol s, AttributeData a)
+        /// <summary>How a member is bound: its Lua name and whether Lua may only read it.</summary>
+        public sealed class Selection
         {
-            foreach (var na in a.NamedArguments)
-                if (na.Key == "Name" && na.Value.Value is string n && n.Length > 0) return n;
-            return s.Name;
+            public string Name = "";
+            public bool ReadOnly;
         }
 
-        static bool IsReadOnlyAttr(AttributeData a)
-            => a.NamedArguments.Any(na => na.Key == "ReadOnly" && na.Value.Value is bool b && b);
+        /// <summary>Members chosen by [LuaMember] on the type's own members.</summary>
+        public static Selection? ByAttribute(ISymbol s)
+        {
+            var a = s.GetAttributes().FirstOrDefault(x => x.AttributeClass?.ToDisplayString() == MemberAttribute);
+            if (a == null) return null;
+            var sel = new Selection { Name = s.Name };
+            foreach (var na in a.NamedArguments)
+            {
+                if (na.Key == "Name" && na.Value.Value is string n && n.Length > 0) sel.Name = n;
+                if (na.Key == "ReadOnly" && na.Value.Value is bool b) sel.ReadOnly = b;
+            }
+            return sel;
+        }
+
+        Func<ISymbol, Selection?> select = ByAttribute;
+        Selection? MemberAttr(ISymbol s) => select(s);
+        static string LuaName(ISymbol s, Selection a) => a.Name;
+        static bool IsReadOnlyAttr(Selection a) => a.ReadOnly;
+
+        /// <summary>Binds the named members of a type bound by [assembly: LuaBindType] ("New": the constructors).</summary>
+        public void SelectByNames(ICollection<string> members, ICollection<string> readOnly)
+        {
+            quiet = true;
+            select = s =>
+            {
+                if (s.DeclaredAccessibility != Accessibility.Public || s.IsImplicitlyDeclared && !(s is IMethodSymbol { MethodKind: MethodKind.Constructor })) return null;
+                var key = s is IMethodSymbol { MethodKind: MethodKind.Constructor } ? "New" : s.Name;
+                if (s is IMethodSymbol m && m.MethodKind != MethodKind.Constructor && m.MethodKind != MethodKind.Ordinary) return null;
+                if (!members.Contains(key)) return null;
+                return new Selection { Name = s.Name, ReadOnly = readOnly.Contains(key) };
+            };
+        }
+
+        /// <summary>Names given to [assembly: LuaBindType] that match no public member of the type.</summary>
+        public IEnumerable<string> MissingNames(ICollection<string> members)
+        {
+            var present = new HashSet<string>(type.GetMembers().Where(m => m.DeclaredAccessibility == Accessibility.Public)
+                .Select(m => m is IMethodSymbol { MethodKind: MethodKind.Constructor } ? "New" : m.Name));
+            return members.Where(n => !present.Contains(n));
+        }
+
+        // Types bound by name skip overloads that cannot cross (their authors cannot change them).
+        bool quiet;
 
         void Fail(ISymbol s, string why)
+        {
+            if (!quiet) Report(s, why);
+        }
+
+        void Report(ISymbol s, string why)
             => spc.ReportDiagnostic(Diagnostic.Create(Diagnostics.Unsupported, s.Locations.FirstOrDefault(), shortName + "." + s.Name, why));
+
 
         string NextFn(string prefix, string name) => prefix + "_" + Code.Mangle(name) + "_" + (fn++).ToString(CultureInfo.InvariantCulture);
 
@@ -94,6 +138,7 @@ namespace VexaEngine.Lua.Bindgen
                 doc.Append("- `").Append(path).Append('.').Append(f.Name).Append("` = ").Append(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture)).Append('\n');
             doc.Append("- `").Append(path).Append(".FromInt(value)`: the value when it is one of the enum's (an error otherwise)\n");
             doc.Append("- `").Append(path).Append(".GetName(value)`: the value's name, or nil\n");
+            doc.Append("- arguments and members of this type take a value or its name as a string\n");
         }
 
         // -- classes and structs --
@@ -210,7 +255,8 @@ namespace VexaEngine.Lua.Bindgen
         {
             int offset = isStatic ? 0 : 1;
             sb.Append("        [UnmanagedCallersOnly]\n");
-            sb.Append($"        static int {f}(IntPtr L)\n        {{\n            try\n            {{\n");
+            sb.Append(isStatic ? $"        static int {f}(IntPtr L)\n" : $"        static int {f}(IntPtr L, IntPtr __h)\n");
+            sb.Append("        {\n            try\n            {\n");
             if (!isStatic) EmitSelf(sb, "                ", member);
             sb.Append($"                int __n = LuaApi.lua_gettop(L) - {offset};\n");
             if (overloads.Count == 1)
@@ -337,17 +383,21 @@ namespace VexaEngine.Lua.Bindgen
             sb.Append(ind).Append($"return {count};\n");
         }
 
-        void EmitSelf(StringBuilder sb, string ind, string member)
+        /// <summary>Resolves self from the handle at 1: given as the parameter __h (member functions) or read here.</summary>
+        void EmitSelf(StringBuilder sb, string ind, string member, bool hasHandle = true)
         {
+            if (!hasHandle) sb.Append(ind).Append("var __h = VexaLua.vexa_tohandle(L, 1);\n");
             if (isStruct)
             {
-                sb.Append(ind).Append($"if (!LuaArgs.TryBoxed<{typeName}>(L, 1, out var __box)) return LuaArgs.SelfError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
-                sb.Append(ind).Append($"ref {typeName} self = ref System.Runtime.CompilerServices.Unsafe.Unbox<{typeName}>(__box!);\n");
+                sb.Append(ind).Append($"if (__h == IntPtr.Zero || GCHandle.FromIntPtr(__h).Target is not object __box || __box is not {typeName}) return LuaArgs.SelfError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
+                sb.Append(ind).Append($"ref {typeName} self = ref System.Runtime.CompilerServices.Unsafe.Unbox<{typeName}>(__box);\n");
             }
             else
             {
-                sb.Append(ind).Append($"if (!LuaArgs.TrySelf<{typeName}>(L, out var self)) return LuaArgs.SelfError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
-                if (destroyable)
+                // Inline rather than a shared generic helper: the type test against a known class is a compare.
+                sb.Append(ind).Append($"if (__h == IntPtr.Zero || GCHandle.FromIntPtr(__h).Target is not {typeName} self) return LuaArgs.SelfError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
+                // IsDestroyed itself stays readable: it is how a script asks.
+                if (destroyable && !member.EndsWith(".IsDestroyed", StringComparison.Ordinal))
                     sb.Append(ind).Append($"if (LuaObjects.IsDestroyed(self)) return LuaArgs.DestroyedError(L, {Code.Lit(member)}, {Code.Lit(shortName)});\n");
             }
         }
@@ -365,7 +415,7 @@ namespace VexaEngine.Lua.Bindgen
             {
                 var g = NextFn("G", name);
                 sb.Append("        [UnmanagedCallersOnly]\n");
-                sb.Append($"        static int {g}(IntPtr L)\n        {{\n            try\n            {{\n");
+                sb.Append($"        static int {g}(IntPtr L, IntPtr __h)\n        {{\n            try\n            {{\n");
                 if (!isStatic) EmitSelf(sb, "                ", member);
                 if (handlerList)
                 {
@@ -384,7 +434,7 @@ namespace VexaEngine.Lua.Bindgen
             {
                 var s = NextFn("W", name);
                 sb.Append("        [UnmanagedCallersOnly]\n");
-                sb.Append($"        static int {s}(IntPtr L)\n        {{\n            try\n            {{\n");
+                sb.Append($"        static int {s}(IntPtr L, IntPtr __h)\n        {{\n            try\n            {{\n");
                 if (!isStatic) EmitSelf(sb, "                ", member);
                 if (handlerList) sb.Append("                if (LuaHandlerLists.IsProxy(L, 3)) return 0;\n");
                 sb.Append($"                {t.Name} value = default!;\n");
@@ -410,7 +460,7 @@ namespace VexaEngine.Lua.Bindgen
             var rem = NextFn("R", name);
             var owner = e.IsStatic ? typeName : "self";
             sb.Append("        [UnmanagedCallersOnly]\n");
-            sb.Append($"        static int {g}(IntPtr L)\n        {{\n            try\n            {{\n");
+            sb.Append($"        static int {g}(IntPtr L, IntPtr __h)\n        {{\n            try\n            {{\n");
             if (!e.IsStatic) EmitSelf(sb, "                ", member);
             sb.Append($"                LuaHandlerLists.PushProxy(L, {(e.IsStatic ? 0 : 1)}, &{add}, &{rem}, {Code.Lit(member)});\n");
             sb.Append($"                return 1;\n            }}\n            catch (Exception e) {{ return LuaErrors.Push(L, {Code.Lit(member)}, e); }}\n        }}\n\n");
@@ -418,7 +468,7 @@ namespace VexaEngine.Lua.Bindgen
             // obj.Event = obj.Event + f: the + already added f; assigning the proxy back does nothing.
             var w = NextFn("W", name);
             sb.Append("        [UnmanagedCallersOnly]\n");
-            sb.Append($"        static int {w}(IntPtr L)\n        {{\n");
+            sb.Append($"        static int {w}(IntPtr L, IntPtr __h)\n        {{\n");
             sb.Append("            if (LuaHandlerLists.IsProxy(L, 3)) return 0;\n");
             sb.Append($"            return LuaErrors.Push(L, {Code.Lit(member + ": an event takes handlers through Add and Remove (or + and -)")});\n        }}\n\n");
             reg.Append(e.IsStatic ? $"            b.StaticGetter({Code.Lit(name)}, &{g});\n" : $"            b.Getter({Code.Lit(name)}, &{g});\n");
@@ -434,7 +484,7 @@ namespace VexaEngine.Lua.Bindgen
             {
                 sb.Append("        [UnmanagedCallersOnly]\n");
                 sb.Append($"        static int {f}(IntPtr L)\n        {{\n            try\n            {{\n");
-                if (!isStatic) EmitSelf(sb, "                ", member);
+                if (!isStatic) EmitSelf(sb, "                ", member, hasHandle: false);
                 sb.Append($"                if (LuaApi.lua_type(L, 2) != LuaApi.LUA_TFUNCTION) return LuaArgs.ArgError(L, {Code.Lit(member + (isAdd ? ":Add" : ":Remove"))}, 1, 2, \"function\");\n");
                 if (isAdd)
                 {

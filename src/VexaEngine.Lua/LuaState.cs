@@ -113,6 +113,19 @@ public sealed unsafe class LuaState : IDisposable
         HasCjson = true;
     }
 
+    /// <summary>
+    /// Opens a native Lua library (its luaopen_ function, called in a protected call) and stores its
+    /// result in package.loaded under the name, so that require finds it.
+    /// </summary>
+    public void LoadNativeModule(string name, IntPtr openFunction)
+    {
+        var L = Enter();
+        int top = lua_gettop(L);
+        lua_getfield(L, LUA_REGISTRYINDEX, U8("_LOADED"));
+        try { OpenLibrary(L, top + 1, name, openFunction); }
+        finally { lua_settop(L, top); }
+    }
+
     /// <summary>Calls a native library's open function (protected) and stores its result in the table at loaded.</summary>
     void OpenLibrary(IntPtr L, int loaded, string name, IntPtr open)
     {
@@ -204,8 +217,27 @@ public sealed unsafe class LuaState : IDisposable
     /// </summary>
     public void PCall(IntPtr L, int nargs, int nresults, int handler)
     {
-        int status = lua_pcall(L, nargs, nresults, handler);
+        int status;
+        depth++;
+        try { status = lua_pcall(L, nargs, nresults, handler); }
+        finally { depth--; }
         if (status != 0) throw ErrorFromStack(L, status, handler);
+    }
+
+    /// <summary>Ends a call begun with <see cref="LuaFunction.BeginCall"/>: drops its results and the handler.</summary>
+    public void EndCall(IntPtr L, int handler)
+    {
+        lua_settop(L, handler - 1);
+        CloseIfPending();
+    }
+
+    // Calls into Lua in progress; a Dispose from inside one (a script closing its own host) waits for them.
+    int depth;
+    bool closePending;
+
+    void CloseIfPending()
+    {
+        if (closePending && depth == 0) CloseNow();
     }
 
     LuaException ErrorFromStack(IntPtr L, int status, int handler)
@@ -224,6 +256,7 @@ public sealed unsafe class LuaState : IDisposable
         }
         lua_settop(L, handler - 1);
         var inner = LuaErrors.TakePendingException(msg);
+        CloseIfPending();
         return new LuaException(msg, trace, inner);
     }
 
@@ -252,6 +285,7 @@ public sealed unsafe class LuaState : IDisposable
         var results = top > handler ? new object?[top - handler] : Array.Empty<object?>();
         for (int i = handler + 1; i <= top; i++) results[i - handler - 1] = LuaMarshal.ToObject(L, i);
         lua_settop(L, handler - 1);
+        CloseIfPending();
         return results;
     }
 
@@ -475,13 +509,24 @@ public sealed unsafe class LuaState : IDisposable
         while (pendingReleases.TryDequeue(out var r)) luaL_unref(MainThread, LUA_REGISTRYINDEX, r);
     }
 
-    /// <summary>Closes the machine: every finalizer runs, every handle is released.</summary>
+    /// <summary>
+    /// Closes the machine: every finalizer runs, every handle is released. Called from inside a Lua call
+    /// (a bound member closing the host), the state refuses new calls at once and closes when the
+    /// outermost call has returned.
+    /// </summary>
     public void Dispose()
     {
         if (IsClosed) return;
+        IsClosed = true;
+        if (depth > 0) { closePending = true; return; }
+        CloseNow();
+    }
+
+    void CloseNow()
+    {
+        closePending = false;
         var L = MainThread;
         if (L != IntPtr.Zero) lua_close(L);
-        IsClosed = true;
         MainThread = IntPtr.Zero;
         Closed?.Invoke(this);
         lock (OpenGate)

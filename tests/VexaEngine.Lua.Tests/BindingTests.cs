@@ -109,12 +109,14 @@ public class BindingTests : IDisposable
         var r = Run("""
             local M, L = Fixtures.Shapes.Mode, Fixtures.Shapes.Layers
             local c = Fixtures.Shapes.Calculator.New()
+            c.Mode = 'Run'
+            local byName = c.Mode
             c.Mode = M.Jump
             c.Layers = L.Ground + L.Air
             return M.Idle, M.Run, M.Jump, M.FromInt(5), M.GetName(1), c.Mode, c.Layers,
-                   Fixtures.Shapes.Calculator.NextMode(M.Idle), Fixtures.Scene.Node.State.On
+                   Fixtures.Shapes.Calculator.NextMode(M.Idle), Fixtures.Scene.Node.State.On, byName
             """);
-        Assert.Equal(new object?[] { 0.0, 1.0, 5.0, 5.0, "Run", 5.0, 5.0, 1.0, 1.0 }, r);
+        Assert.Equal(new object?[] { 0.0, 1.0, 5.0, 5.0, "Run", 5.0, 5.0, 1.0, 1.0, 1.0 }, r);
     }
 
     [Theory]
@@ -123,7 +125,7 @@ public class BindingTests : IDisposable
     [InlineData("Fixtures.Shapes.Mode.FromInt('x')", "Mode.FromInt: string is not a value of Mode")]
     [InlineData("Fixtures.Shapes.Calculator.New().Mode = 2", "Calculator.Mode: argument 1 expects Mode, got 2 (not a value of Mode)")]
     [InlineData("Fixtures.Shapes.Calculator.New().Layers = 8", "Calculator.Layers: argument 1 expects Layers, got 8 (not a value of Layers)")]
-    [InlineData("Fixtures.Shapes.Calculator.NextMode('Run')", "Calculator.NextMode: argument 1 expects Mode, got string")]
+    [InlineData("Fixtures.Shapes.Calculator.NextMode('Walk')", "Calculator.NextMode: argument 1 expects Mode, got string")]
     public void An_out_of_range_enum_value_is_a_clear_error(string code, string expected)
         => Assert.Equal(expected, Fails(code).LuaMessage);
 

@@ -36,12 +36,24 @@ public unsafe class ManagedFunctionTests
         catch (Exception e) { return LuaErrors.Push(L, "Calc.CallsBack", e); }
     }
 
+    [UnmanagedCallersOnly]
+    static int CloseHost(IntPtr L)
+    {
+        try
+        {
+            LuaState.FromL(L).Dispose();
+            return 0;
+        }
+        catch (Exception e) { return LuaErrors.Push(L, "Host.Close", e); }
+    }
+
     static LuaState Open()
     {
         var lua = new LuaState();
         lua.Register("Calc.Add", &Add);
         lua.Register("Calc.Throws", &Throws);
         lua.Register("Calc.CallsBack", &CallsBack);
+        lua.Register("Host.Close", &CloseHost);
         return lua;
     }
 
@@ -104,6 +116,24 @@ public unsafe class ManagedFunctionTests
         Assert.Equal("Calc.CallsBack: Cb.lua:1: inner failure", r[1]);
         var e = Assert.Throws<LuaException>(() => lua.DoString("Calc.CallsBack('bad')"));
         Assert.Equal("Calc.CallsBack: Cb.lua:1: inner failure", e.LuaMessage);
+    }
+
+    [Fact]
+    public void A_script_closing_its_own_machine_finishes_its_call_first()
+    {
+        var lua = Open();
+        lua.DoString("function callback(s) return s end");
+        var r = lua.DoString("""
+            Host.Close()
+            local ok, err = pcall(Calc.CallsBack, 'x')
+            return 'after', ok, err
+            """);
+        Assert.Equal("after", r[0]);
+        Assert.Equal(false, r[1]);
+        Assert.Contains("the Lua state is closed", (string)r[2]!);
+        Assert.True(lua.IsClosed);
+        Assert.Equal(IntPtr.Zero, lua.MainThread);
+        Assert.Throws<ObjectDisposedException>(() => lua.DoString("return 1"));
     }
 
     [Fact]

@@ -18,28 +18,28 @@ public unsafe class ObjectHandleTests
     sealed class Other { }
 
     [UnmanagedCallersOnly]
-    static int GetRadius(IntPtr L)
+    static int GetRadius(IntPtr L, IntPtr self)
     {
-        if (!LuaArgs.TrySelf<Ball>(L, out var self)) return LuaArgs.SelfError(L, "Ball.Radius", "Ball");
-        if (self.IsDestroyed) return LuaArgs.DestroyedError(L, "Ball.Radius", "Ball");
-        lua_pushnumber(L, self.Radius);
+        if (LuaArgs.Target<Ball>(self) is not { } ball) return LuaArgs.SelfError(L, "Ball.Radius", "Ball");
+        if (ball.IsDestroyed) return LuaArgs.DestroyedError(L, "Ball.Radius", "Ball");
+        lua_pushnumber(L, ball.Radius);
         return 1;
     }
 
     [UnmanagedCallersOnly]
-    static int SetRadius(IntPtr L)
+    static int SetRadius(IntPtr L, IntPtr self)
     {
-        if (!LuaArgs.TrySelf<Ball>(L, out var self)) return LuaArgs.SelfError(L, "Ball.Radius", "Ball");
+        if (LuaArgs.Target<Ball>(self) is not { } ball) return LuaArgs.SelfError(L, "Ball.Radius", "Ball");
         if (!LuaArgs.TryNumber(L, 3, out var v)) return LuaArgs.ArgError(L, "Ball.Radius", 1, 3, "number");
-        self.Radius = v;
+        ball.Radius = v;
         return 0;
     }
 
     [UnmanagedCallersOnly]
-    static int Pop(IntPtr L)
+    static int Pop(IntPtr L, IntPtr self)
     {
-        if (!LuaArgs.TrySelf<Ball>(L, out var self)) return LuaArgs.SelfError(L, "Ball.Pop", "Ball");
-        self.IsDestroyed = true;
+        if (LuaArgs.Target<Ball>(self) is not { } ball) return LuaArgs.SelfError(L, "Ball.Pop", "Ball");
+        ball.IsDestroyed = true;
         return 0;
     }
 

@@ -9,4 +9,6 @@ public sealed class BuildOptions
     public required string OutDir { get; init; }
     public IReadOnlyList<string> Platforms { get; init; } = ["android", "ios"];
     public IReadOnlyList<string> Channels { get; init; } = ["test", "production"];
+    /// <summary>Also writes the roots a Huawei Android build reads (android/channel/huawei-version/).</summary>
+    public bool Huawei { get; init; }
 }

@@ -30,7 +30,13 @@ public static class ContentBuild
         packageDirs = packageDirs.OrderBy(d => Path.GetFileName(d) == ContentNames.MainApp ? 0 : 1).ThenBy(d => d, StringComparer.Ordinal).ToList();
 
         var outDir = Path.GetFullPath(o.OutDir);
+        var rel = Path.GetRelativePath(content, outDir);
+        if (rel == "." || !(rel.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(rel)))
+            throw new ContentBuildException($"{outDir}: the output folder may not lie inside the content folder {content}");
         Directory.CreateDirectory(outDir);
+        // Old outputs left by a build that was killed between its two moves.
+        foreach (var stale in Directory.GetDirectories(outDir, "*.old-*"))
+            if (Path.GetFileName(stale).Split(".old-")[0] is "server" or "StreamingAssets") Directory.Delete(stale, recursive: true);
         var staging = Path.Combine(outDir, ".building-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(staging);
         try
@@ -45,7 +51,11 @@ public static class ContentBuild
             foreach (var pkg in packages)
                 foreach (var platform in o.Platforms)
                     foreach (var channel in o.Channels)
-                        WriteServerRoot(pkg, Path.Combine(server, platform, channel, pkg.Version.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                    {
+                        var version = pkg.Version.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                        WriteServerRoot(pkg, Path.Combine(server, platform, channel, version));
+                        if (o.Huawei && platform == "android") WriteServerRoot(pkg, Path.Combine(server, platform, channel, "huawei-" + version));
+                    }
 
             var packaged = Path.Combine(staging, "StreamingAssets");
             Directory.CreateDirectory(packaged);
@@ -90,9 +100,9 @@ public static class ContentBuild
         pkg.LuaArchive = Path.Combine(meta, ContentNames.LuaArchive(name));
         pkg.BundleArchive = Path.Combine(meta, ContentNames.BundleArchive(name));
         pkg.RawArchive = Path.Combine(meta, ContentNames.RawArchive(name));
-        DeterministicZip.Write(pkg.LuaArchive, pkg.LuaFiles);
-        DeterministicZip.Write(pkg.BundleArchive, pkg.BundleFiles);
-        DeterministicZip.Write(pkg.RawArchive, pkg.RawFiles);
+        DeterministicZip.Write(pkg.LuaArchive, pkg.LuaFiles, "lua/");
+        DeterministicZip.Write(pkg.BundleArchive, pkg.BundleFiles, name + "/");
+        DeterministicZip.Write(pkg.RawArchive, pkg.RawFiles, name + "raw/");
         return pkg;
     }
 

@@ -13,10 +13,12 @@ internal static class DeterministicZip
     const int DirPermissions = (0b100_000_000_000_000 | 0b111_101_101) << 16 | 0x10; // directory, rwxr-xr-x
 
     /// <param name="entries">Entry name ("dir/file") to the file that holds its bytes.</param>
-    public static void Write(string archive, IEnumerable<(string Name, string File)> entries)
+    /// <param name="topDirectory">Listed even when no file is in it ("puzzleraw/"): extracting the archive
+    /// then always makes the directory that marks the package's part installed.</param>
+    public static void Write(string archive, IEnumerable<(string Name, string File)> entries, string topDirectory)
     {
         var files = entries.OrderBy(e => e.Name, StringComparer.Ordinal).ToList();
-        var dirs = new SortedSet<string>(StringComparer.Ordinal);
+        var dirs = new SortedSet<string>(StringComparer.Ordinal) { topDirectory };
         foreach (var (name, _) in files)
             for (int i = name.IndexOf('/'); i >= 0; i = name.IndexOf('/', i + 1))
                 dirs.Add(name[..(i + 1)]);

@@ -2,7 +2,7 @@ namespace Vexa.ContentBuilder;
 
 public static class Program
 {
-    const string Usage = "usage: content build [--out DIR] [--content DIR] [--platform android,ios] [--channel test,production]";
+    const string Usage = "usage: content build [--out DIR] [--content DIR] [--platform android,ios] [--channel test,production] [--huawei]";
 
     public static int Main(string[] args)
     {
@@ -13,6 +13,7 @@ public static class Program
         }
         string outDir = Path.Combine("build", "content"), contentDir = "content";
         string[] platforms = ["android", "ios"], channels = ["test", "production"];
+        bool huawei = false;
         for (int i = 1; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -24,6 +25,7 @@ public static class Program
                     case "--content": contentDir = Next(); break;
                     case "--platform": platforms = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
                     case "--channel": channels = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
+                    case "--huawei": huawei = true; break;
                     default: Console.Error.WriteLine($"unknown option {args[i]}\n{Usage}"); return 2;
                 }
             }
@@ -31,13 +33,18 @@ public static class Program
         }
         try
         {
-            var r = ContentBuild.Run(new BuildOptions { ContentDir = contentDir, OutDir = outDir, Platforms = platforms, Channels = channels });
+            var r = ContentBuild.Run(new BuildOptions { ContentDir = contentDir, OutDir = outDir, Platforms = platforms, Channels = channels, Huawei = huawei });
             foreach (var (pkg, version, files) in r.Packages) Console.WriteLine($"{pkg}: version {version}, {files} files");
             Console.WriteLine($"server tree: {r.ServerDir}");
             Console.WriteLine($"packaged assets: {r.PackagedDir}");
             return 0;
         }
         catch (ContentBuildException e)
+        {
+            Console.Error.WriteLine("content build failed: " + e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("content build failed: " + e.Message);
             return 1;

@@ -63,6 +63,19 @@ public sealed class SpriteBenchmark : IBenchmark
             report.Add($"{size}px layer: sprites per frame at 60 fps", Sprites * budget / ours, "sprites", Sprites * budget / baseline, "raw");
         }
 
+        // The same 32-pixel sprites as scene objects with sprite renderers, through a camera and the frame loop.
+        {
+            double baseline = double.MaxValue, scene = double.MaxValue;
+            for (int r = 0; r < Rounds; r++)
+            {
+                baseline = Math.Min(baseline, RunRaw(window, raw, 32, start, velocity, Frames));
+                scene = Math.Min(scene, RunScene(window, Sprite.Create(texture, new Vector2(0.5f, 0.5f)), start, velocity, r == 0 ? 10 : Frames));
+            }
+            double budget = 1000.0 / 60;
+            report.Add("32px scene objects through a camera: ms per frame", scene, "ms", baseline, "raw");
+            report.Add("32px scene objects: sprites per frame at 60 fps", Sprites * budget / scene, "sprites", Sprites * budget / baseline, "raw");
+        }
+
         texture.Dispose();
         window.Close();
     }
@@ -82,6 +95,37 @@ public sealed class SpriteBenchmark : IBenchmark
                 Render.DrawSprite(sprite, Matrix4x4.CreateTranslation(p.X / 100f, p.Y / 100f, 0), VexaEngine.Color.White);
             }
             window.Present();
+        }
+        return sw.Elapsed.TotalMilliseconds / frames;
+    }
+
+    static double RunScene(RaylibWindow window, Sprite sprite, Vector2[] start, Vector2[] velocity, int frames)
+    {
+        using var host = new HeadlessHost();
+        using var attached = window.AttachTo(host);
+        var camObject = new SceneObject("camera");
+        camObject.Transform.Position = new Vector3(Width / 200f, Height / 200f, -10);
+        var cam = camObject.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = Height / 200f;
+        cam.BackgroundColor = VexaEngine.Color.Black;
+        var objects = new VexaEngine.Transform[Sprites];
+        for (int i = 0; i < Sprites; i++)
+        {
+            var o = new SceneObject("sprite");
+            o.AddComponent<SpriteRenderer>().Sprite = sprite;
+            objects[i] = o.Transform;
+        }
+        host.RunFrames(1);
+        var sw = Stopwatch.StartNew();
+        for (int f = 0; f < frames; f++)
+        {
+            for (int i = 0; i < Sprites; i++)
+            {
+                var p = Position(start[i], velocity[i], f);
+                objects[i].Position = new Vector3(p.X / 100f, p.Y / 100f, 0);
+            }
+            host.RunFrames(1);
         }
         return sw.Elapsed.TotalMilliseconds / frames;
     }

@@ -162,6 +162,11 @@ public static unsafe class LuaArgs
     public static int ArgError(IntPtr L, string member, int argument, int idx, string expected)
         => LuaErrors.Push(L, member + ": argument " + argument + " expects " + expected + ", got " + Describe(L, idx));
 
+    /// <summary>The object of type T behind a handle given to a member function.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T? Target<T>(IntPtr handle) where T : class
+        => handle == IntPtr.Zero ? null : GCHandle.FromIntPtr(handle).Target as T;
+
     /// <summary>"Class.Member: self expects Class, got Y": the member was called without its object (a '.' for a ':').</summary>
     public static int SelfError(IntPtr L, string member, string expected)
     {

@@ -6,7 +6,8 @@ namespace VexaEngine.Lua;
 /// <summary>
 /// Fills in one bound class. Methods are Lua functions (managed functions through the trampoline);
 /// getters and setters are managed functions stored as light userdata that the C __index/__newindex
-/// call directly: a getter reads the object at 1 and pushes the value, a setter reads the value at 3.
+/// call directly: a getter pushes the value, a setter reads it at 3. Instance methods, getters and
+/// setters receive the GC handle of the object at 1, resolved in C (zero when it is none of ours).
 /// </summary>
 public sealed unsafe class LuaClassBuilder
 {
@@ -21,11 +22,20 @@ public sealed unsafe class LuaClassBuilder
 
     public string LuaName => entry.LuaName;
 
-    public LuaClassBuilder Method(string name, delegate* unmanaged<IntPtr, int> f) => SetFunction(entry.Members, name, f);
-    public LuaClassBuilder Getter(string name, delegate* unmanaged<IntPtr, int> f) => SetPointer(entry.Members, name, f);
-    public LuaClassBuilder Setter(string name, delegate* unmanaged<IntPtr, int> f) => SetPointer(entry.Setters, name, f);
-    public LuaClassBuilder StaticGetter(string name, delegate* unmanaged<IntPtr, int> f) => SetPointer(entry.Statics, name, f);
-    public LuaClassBuilder StaticSetter(string name, delegate* unmanaged<IntPtr, int> f) => SetPointer(entry.StaticSetters, name, f);
+    public LuaClassBuilder Method(string name, delegate* unmanaged<IntPtr, IntPtr, int> f)
+    {
+        var L = state.MainThread;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, entry.Members);
+        PushMethod(L, f);
+        lua_rawsetfield(L, -2, name);
+        lua_pop(L, 1);
+        return this;
+    }
+
+    public LuaClassBuilder Getter(string name, delegate* unmanaged<IntPtr, IntPtr, int> f) => SetPointer(entry.Members, name, f);
+    public LuaClassBuilder Setter(string name, delegate* unmanaged<IntPtr, IntPtr, int> f) => SetPointer(entry.Setters, name, f);
+    public LuaClassBuilder StaticGetter(string name, delegate* unmanaged<IntPtr, IntPtr, int> f) => SetPointer(entry.Statics, name, f);
+    public LuaClassBuilder StaticSetter(string name, delegate* unmanaged<IntPtr, IntPtr, int> f) => SetPointer(entry.StaticSetters, name, f);
 
     /// <summary>A static method: a plain field of the class table.</summary>
     public LuaClassBuilder StaticMethod(string name, delegate* unmanaged<IntPtr, int> f) => SetFunction(entry.ClassTable, name, f);
@@ -69,7 +79,7 @@ public sealed unsafe class LuaClassBuilder
         return this;
     }
 
-    LuaClassBuilder SetPointer(int table, string name, delegate* unmanaged<IntPtr, int> f)
+    LuaClassBuilder SetPointer(int table, string name, delegate* unmanaged<IntPtr, IntPtr, int> f)
     {
         var L = state.MainThread;
         lua_rawgeti(L, LUA_REGISTRYINDEX, table);

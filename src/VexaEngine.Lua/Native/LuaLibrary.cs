@@ -10,8 +10,10 @@ namespace VexaEngine.Lua;
 /// </summary>
 public static unsafe class LuaLibrary
 {
-    internal const string LuaJitName = "vexa-luajit";
-    internal const string RuntimeName = "vexa-luart";
+    // Real file names, so that the runtime's default probing finds the libraries too: a P/Invoke
+    // inlined into another assembly's code may be bound without this assembly's resolver.
+    internal const string LuaJitName = "libluajit-5.1.so.2";
+    internal const string RuntimeName = "libvexalua";
     internal const string RuntimeFile = "libvexalua.so";
 
     const int RTLD_NOW = 2, RTLD_GLOBAL = 0x100;

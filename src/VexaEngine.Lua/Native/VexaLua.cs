@@ -15,6 +15,9 @@ public static unsafe class VexaLua
     /// become its upvalues 2..nup+1.</summary>
     [DllImport(Lib, ExactSpelling = true)] public static extern void vexa_pushfunction(IntPtr L, IntPtr f, int nup);
 
+    /// <summary>Like vexa_pushfunction for a member function f(L, handle of the object at 1).</summary>
+    [DllImport(Lib, ExactSpelling = true)] public static extern void vexa_pushmethod(IntPtr L, IntPtr f, int nup);
+
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] public static extern IntPtr vexa_tohandle(IntPtr L, int idx);
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] public static extern int vexa_toobjectid(IntPtr L, int idx);
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] public static extern int vexa_pushcached(IntPtr L, int boxref, int id);
@@ -31,4 +34,8 @@ public static unsafe class VexaLua
     /// <summary>Pushes a managed function taking the Lua state as a Lua function (through the trampoline).</summary>
     public static void PushFunction(IntPtr L, delegate* unmanaged<IntPtr, int> f, int nup = 0)
         => vexa_pushfunction(L, (IntPtr)f, nup);
+
+    /// <summary>Pushes a member function, which receives the GC handle of the object at 1 (zero for none).</summary>
+    public static void PushMethod(IntPtr L, delegate* unmanaged<IntPtr, IntPtr, int> f, int nup = 0)
+        => vexa_pushmethod(L, (IntPtr)f, nup);
 }

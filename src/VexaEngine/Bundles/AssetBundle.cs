@@ -142,9 +142,9 @@ public sealed class AssetBundle
             Log.Error($"bundle '{label}' is unloaded; asset '{name}' cannot be loaded from it");
             return null;
         }
-        var e = Find(name);
+        var e = Find(name, type);
         if (e is null) return null;
-        return Materialise(e.Value, type, logMismatch: false);
+        return Materialise(e.Value, type);
     }
 
     public T[] LoadAllAssets<T>() where T : class => LoadAllAssets(typeof(T)).Cast<T>().ToArray();
@@ -156,7 +156,7 @@ public sealed class AssetBundle
         if (IsUnloaded) { Log.Error($"bundle '{label}' is unloaded; nothing can be loaded from it"); return []; }
         var list = new List<object>();
         foreach (var e in contents.Entries)
-            if (Fits(e.Kind, type) && Materialise(e, type, logMismatch: false) is { } o) list.Add(o);
+            if (Fits(e.Kind, type) && Materialise(e, type) is { } o) list.Add(o);
         return list.ToArray();
     }
 
@@ -170,15 +170,18 @@ public sealed class AssetBundle
             foreach (var o in loadedObjects.Values.Distinct(ReferenceEqualityComparer.Instance))
             {
                 if (o is AssetObject a) a.Release();
+                else if (o is Sprite s) s.Texture.Dispose(); // each sprite decoded from a bundle owns its texture
                 else if (o is IDisposable d) d.Dispose();
             }
         loadedObjects.Clear();
     }
 
-    BundleEntry? Find(string name)
+    // Among the assets that can be had as the type, so "logo" finds the template or the image as asked.
+    BundleEntry? Find(string name, Type? type = null)
     {
-        if (byName.TryGetValue(name, out var e)) return e;
-        var hit = AssetNames.Match(byName.Keys, name);
+        if (byName.TryGetValue(name, out var e) && (type is null || Fits(e.Kind, type))) return e;
+        var names = type is null ? byName.Keys : (IReadOnlyCollection<string>)contents.Entries.Where(x => Fits(x.Kind, type)).Select(x => x.Name).ToList();
+        var hit = AssetNames.Match(names, name);
         return hit is null ? null : byName[hit];
     }
 
@@ -192,15 +195,11 @@ public sealed class AssetBundle
 
     static bool Fits(AssetKind k, Type wanted) => wanted.IsAssignableFrom(NaturalType(k)) || AssetDecoders.Find(k, wanted) is not null;
 
-    object? Materialise(BundleEntry e, Type wanted, bool logMismatch)
+    object? Materialise(BundleEntry e, Type wanted)
     {
         var natural = NaturalType(e.Kind);
         var decoder = wanted.IsAssignableFrom(natural) ? null : AssetDecoders.Find(e.Kind, wanted);
-        if (decoder is null && !wanted.IsAssignableFrom(natural))
-        {
-            if (logMismatch) Log.Error($"bundle '{label}': asset '{e.Name}' is {e.Kind}, not {wanted.Name}");
-            return null;
-        }
+        if (decoder is null && !wanted.IsAssignableFrom(natural)) return null;
         var key = (e.Name, decoder is null ? natural : wanted);
         // A released asset has dropped its data; the next load reads it again.
         if (loadedObjects.TryGetValue(key, out var cached) && cached is not AssetObject { IsReleased: true }) return cached;

@@ -9,10 +9,15 @@ public interface IRenderBackend : IDisposable
 {
     string Name { get; }
 
+    /// <summary>How many nested mask levels draws can use (0 when the device has no stencil).</summary>
+    int MaskLevels { get; }
+
     int CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels, bool mipmaps);
     void UpdateTexture(int texture, int width, int height, ReadOnlySpan<Color32> pixels, bool mipmaps);
     void SetTextureSampling(int texture, FilterMode filter, WrapMode wrap, bool mipmaps);
     void DestroyTexture(int texture);
+    /// <summary>Remakes every smaller level of a texture from its top level.</summary>
+    void GenerateMipmaps(int texture, int width, int height);
 
     RenderTargetHandle CreateRenderTarget(int width, int height);
     void DestroyRenderTarget(RenderTargetHandle target);

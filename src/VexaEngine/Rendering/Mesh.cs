@@ -31,7 +31,7 @@ public sealed class Mesh
             ArgumentNullException.ThrowIfNull(value);
             vertices = (Vector3[])value.Clone();
             if (triangles.Any(i => i >= vertices.Length)) triangles = [];
-            RecalculateBounds();
+            RecomputeBounds();
             Changed();
         }
     }
@@ -65,7 +65,7 @@ public sealed class Mesh
         Changed();
     }
 
-    public void RecalculateBounds()
+    public void RecomputeBounds()
     {
         if (vertices.Length == 0) { Bounds = default; return; }
         Vector3 min = vertices[0], max = vertices[0];
@@ -74,7 +74,7 @@ public sealed class Mesh
     }
 
     /// <summary>Area-weighted face normals averaged per vertex; a triangle clockwise in the x-y plane faces -z.</summary>
-    public void RecalculateNormals()
+    public void RecomputeNormals()
     {
         var n = new Vector3[vertices.Length];
         for (int t = 0; t < triangles.Length; t += 3)

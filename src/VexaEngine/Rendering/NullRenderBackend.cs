@@ -16,6 +16,7 @@ public sealed class NullRenderBackend : IRenderBackend
     Color32[] window = [];
 
     public string Name => "null";
+    public int MaskLevels => 8;
     /// <summary>The virtual window is the screen's size.</summary>
     public int WindowWidth => Screen.Width;
     public int WindowHeight => Screen.Height;
@@ -51,6 +52,8 @@ public sealed class NullRenderBackend : IRenderBackend
         var t = Get(texture);
         t.Filter = filter; t.Wrap = wrap;
     }
+
+    public void GenerateMipmaps(int texture, int width, int height) => Get(texture).Mipmaps = true;
 
     public void DestroyTexture(int texture)
     {

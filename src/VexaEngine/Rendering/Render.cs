@@ -42,6 +42,7 @@ public static class Render
         Shader.ForgetAll();
         white = null; defaultMaterial = null; copyMaterial = null;
         invertCulling = false;
+        MeshDepthTest = false;
         if (disposeDevice) backend?.Dispose();
         backend = null;
         DrawCalls = 0;
@@ -97,8 +98,10 @@ public static class Render
         set
         {
             Flush();
+            var leaving = ActiveTarget;
             Backend.SetRenderTarget(value?.Handle);
             activeTarget = value;
+            if (leaving != null && leaving != value) leaving.UpdateMipmaps();
         }
     }
 
@@ -153,6 +156,12 @@ public static class Render
 
     public static void Flush() => batch.Flush();
 
+    /// <summary>
+    /// Meshes drawn with depth testing (true while perspective cameras render, so 3D models hide
+    /// their own far sides); otherwise meshes, like sprites, draw in sorting order.
+    /// </summary>
+    public static bool MeshDepthTest { get; set; }
+
     public static void DrawMesh(Mesh mesh, Matrix4x4 localToWorld, Material material, PropertyBlock? block = null)
     {
         ArgumentNullException.ThrowIfNull(mesh);
@@ -160,7 +169,7 @@ public static class Render
         Flush();
         var (v, i) = mesh.DeviceGeometry();
         if (v.Length == 0) return;
-        Submit(material, localToWorld, v, i, null, block);
+        Submit(material, localToWorld, v, i, null, block, MeshDepthTest);
     }
 
     /// <summary>Batched: consecutive sprites with the same texture and unchanged material go in one draw.</summary>
@@ -259,7 +268,8 @@ public static class Render
     static readonly ushort[] QuadIndices = [0, 1, 2, 2, 3, 0];
 
     /// <summary>One draw through the device: the material's properties become uniforms.</summary>
-    internal static void Submit(Material material, in Matrix4x4 localToWorld, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<ushort> indices, Texture? mainTexture, PropertyBlock? block = null)
+    internal static void Submit(Material material, in Matrix4x4 localToWorld, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<ushort> indices, Texture? mainTexture, PropertyBlock? block = null, bool depthTest = false,
+        int maskDepth = 0, bool writesMask = false, bool hideColor = false)
     {
         if (!material.CanDraw()) return;
         var shader = material.Shader;
@@ -307,6 +317,10 @@ public static class Render
             BlendSrc = src,
             BlendDst = dst,
             Cull = cull,
+            DepthTest = depthTest,
+            MaskDepth = maskDepth,
+            WritesMask = writesMask,
+            HideColor = hideColor,
             Uniforms = uniforms[..n],
         };
         Backend.Draw(cmd, vertices, indices);

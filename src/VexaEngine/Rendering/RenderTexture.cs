@@ -8,13 +8,16 @@ public sealed class RenderTexture : Texture
 {
     RenderTargetHandle handle;
 
-    public RenderTexture(int width, int height)
+    /// <param name="mipmaps">Keep mipmaps, remade whenever drawing into it ends (it stops being the active target).</param>
+    public RenderTexture(int width, int height, bool mipmaps = false)
     {
         Check(width, height);
+        HasMipmaps = mipmaps;
         base.Width = width; base.Height = height;
         handle = Device.CreateRenderTarget(width, height);
         ApplySampling();
         Device.SetRenderTargetCleared(handle);
+        UpdateMipmaps();
     }
 
     /// <summary>Where drawing goes; null means the window. Setting it binds the target.</summary>
@@ -22,6 +25,14 @@ public sealed class RenderTexture : Texture
     {
         get => Render.ActiveTarget;
         set => Render.ActiveTarget = value;
+    }
+
+    public bool HasMipmaps { get; }
+
+    /// <summary>Remakes the mipmaps from the top level (after drawing into it).</summary>
+    internal void UpdateMipmaps()
+    {
+        if (HasMipmaps && !IsDisposed) Device.GenerateMipmaps(handle.ColorTexture, base.Width, base.Height);
     }
 
     public new int Width { get => base.Width; set => Resize(value, Height); }
@@ -39,6 +50,7 @@ public sealed class RenderTexture : Texture
         handle = Device.CreateRenderTarget(width, height);
         ApplySampling();
         Device.SetRenderTargetCleared(handle);
+        UpdateMipmaps();
         if (wasActive) Render.ActiveTarget = this;
     }
 
@@ -62,7 +74,7 @@ public sealed class RenderTexture : Texture
     internal RenderTargetHandle Handle { get { CheckUsable(); return handle; } }
 
     private protected override int TextureId => IsDisposed ? 0 : handle.ColorTexture;
-    private protected override bool HasDeviceMipmaps => false;
+    private protected override bool HasDeviceMipmaps => HasMipmaps;
 
     private protected override void ReleaseDevice()
     {

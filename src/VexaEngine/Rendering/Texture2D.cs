@@ -25,7 +25,7 @@ public sealed class Texture2D : Texture
     public static Texture2D FromPixels(int width, int height, ReadOnlySpan<Color32> pixels, bool mipmaps = false)
     {
         var t = new Texture2D(width, height, TextureFormat.RGBA32, mipmaps);
-        t.SetPixels32(pixels);
+        t.SetPixelData(pixels);
         t.Apply();
         return t;
     }
@@ -63,7 +63,7 @@ public sealed class Texture2D : Texture
         return true;
     }
 
-    public byte[] EncodeToPng() => ImageCodec.EncodePng(Readable(), Width, Height);
+    public byte[] EncodePng() => ImageCodec.EncodePng(Readable(), Width, Height);
 
     public Color32 GetPixel32(int x, int y) => Readable()[Index(x, y)];
     public Color GetPixel(int x, int y) => GetPixel32(x, y);
@@ -72,12 +72,12 @@ public sealed class Texture2D : Texture
     public Color GetPixelNormalised(float u, float v)
         => GetPixel32((int)MathF.Floor(Math.Clamp(u, 0, 1) * (Width - 1) + 0.5f), (int)MathF.Floor(Math.Clamp(v, 0, 1) * (Height - 1) + 0.5f));
 
-    public Color32[] GetPixels32() => (Color32[])Readable().Clone();
+    public Color32[] GetPixelData() => (Color32[])Readable().Clone();
     public Color[] GetPixels() => Array.ConvertAll(Readable(), c => (Color)c);
 
     public void SetPixel(int x, int y, Color color) => Readable()[Index(x, y)] = (Color32)color;
 
-    public void SetPixels32(ReadOnlySpan<Color32> colors)
+    public void SetPixelData(ReadOnlySpan<Color32> colors)
     {
         var p = Readable();
         if (colors.Length != p.Length) throw new ArgumentException($"{colors.Length} pixels given for a {Width}x{Height} texture", nameof(colors));
@@ -92,7 +92,7 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>The pixels as bytes in the texture's own format, bottom-up rows.</summary>
-    public byte[] GetRawTextureData()
+    public byte[] GetRawBytes()
     {
         var p = Readable();
         var bytes = new byte[p.Length * 4];
@@ -105,7 +105,7 @@ public sealed class Texture2D : Texture
         return bytes;
     }
 
-    public void LoadRawTextureData(ReadOnlySpan<byte> bytes)
+    public void SetRawBytes(ReadOnlySpan<byte> bytes)
     {
         var p = Readable();
         if (bytes.Length != p.Length * 4) throw new ArgumentException($"{bytes.Length} bytes given; a {Width}x{Height} {Format} texture takes {p.Length * 4}", nameof(bytes));
@@ -117,7 +117,7 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>New size and format; pixels become transparent black until set.</summary>
-    public void Reinitialize(int width, int height, TextureFormat? format = null)
+    public void Resize(int width, int height, TextureFormat? format = null)
     {
         CheckSize(width, height);
         if (format is { } f) { CheckFormat(f); Format = f; }
@@ -126,12 +126,12 @@ public sealed class Texture2D : Texture
         pixels = new Color32[width * height];
     }
 
-    /// <summary>Sends the CPU pixels to the device; with makeNoLongerReadable the CPU copy is released.</summary>
-    public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
+    /// <summary>Sends the CPU pixels to the device; with releaseCpuCopy the CPU copy is released.</summary>
+    public void Apply(bool updateMipmaps = true, bool releaseCpuCopy = false)
     {
         Readable();
         Upload(updateMipmaps);
-        if (makeNoLongerReadable) pixels = null;
+        if (releaseCpuCopy) pixels = null;
     }
 
     /// <summary>

@@ -62,9 +62,16 @@ public static class Resources
         return op;
     }
 
-    /// <summary>Every resource in the folder at the path (not below it) that fits the type, in name order.</summary>
+    /// <summary>
+    /// Sprites: every sprite of the image resource at the path, as its "name.sprites.json" beside it
+    /// slices it, or one sprite over the whole image. Otherwise every resource in the folder at the
+    /// path (not below it) that fits the type, in name order.
+    /// </summary>
     public static object[] LoadAll(string path, Type type)
     {
+        ArgumentNullException.ThrowIfNull(type);
+        if (type == typeof(Sprite) && Locate(path, typeof(EncodedAsset)) is { } image && AssetKinds.FromFileName(image) == AssetKind.Texture)
+            return SpritesOf(path, image);
         var dir = Full(path);
         if (dir is null || !Directory.Exists(dir)) return [];
         var list = new List<object>();
@@ -78,6 +85,32 @@ public static class Resources
 
     public static T[] LoadAll<T>(string path) where T : class => LoadAll(path, typeof(T)).Cast<T>().ToArray();
 
+    static object[] SpritesOf(string path, string image)
+    {
+        lock (Gate) if (Cache.TryGetValue((image, typeof(Sprite[])), out var hit)) return (object[])hit;
+        var decode = AssetDecoders.Find(AssetKind.Texture, typeof(Texture2D));
+        if (decode is null) { Log.Error($"built-in resource '{path}': no texture decoder is registered"); return []; }
+        Texture2D texture;
+        try { texture = (Texture2D)decode(System.IO.Path.GetFileNameWithoutExtension(image), File.ReadAllBytes(image)); }
+        catch (Exception e) { Log.Error($"built-in resource '{path}' cannot be decoded as a texture: {e.Message}"); return []; }
+        var sheet = System.IO.Path.ChangeExtension(image, null) + ".sprites.json";
+        var sprites = new List<object>();
+        if (!File.Exists(sheet))
+        {
+            var s = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f, 1, SpriteMeshType.FullRect);
+            s.Name = texture.Name;
+            sprites.Add(s);
+        }
+        else
+        {
+            try { sprites.AddRange(SpriteSheet.Read(File.ReadAllBytes(sheet), texture)); }
+            catch (FormatException e) { Log.Error($"built-in resource '{path}': {sheet}: {e.Message}"); return []; }
+        }
+        var all = sprites.ToArray();
+        lock (Gate) Cache[(image, typeof(Sprite[]))] = all;
+        return all;
+    }
+
     /// <summary>Releases a loaded resource; the next load reads it again.</summary>
     public static void UnloadAsset(object? asset)
     {
@@ -85,6 +118,15 @@ public static class Resources
         lock (Gate)
             foreach (var k in Cache.Where(p => ReferenceEquals(p.Value, asset)).Select(p => p.Key).ToList())
                 Cache.Remove(k);
+        if (asset is Sprite sprite)
+        {
+            // A sprite goes with its texture, and a sprite of a sliced resource with its whole sheet.
+            lock (Gate)
+                foreach (var k in Cache.Where(p => p.Value is object[] arr && arr.Contains(sprite)).Select(p => p.Key).ToList())
+                    Cache.Remove(k);
+            sprite.Texture.Dispose();
+            return;
+        }
         if (asset is AssetObject a) a.Release();
         else if (asset is IDisposable d) d.Dispose();
     }

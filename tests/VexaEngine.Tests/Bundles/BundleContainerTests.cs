@@ -106,7 +106,7 @@ public sealed class BundleContainerTests : BundleTest
     public void A_damaged_table_fails_its_checksum()
     {
         var bytes = Sample();
-        bytes[BundleFormat_PreambleLength + 3] ^= 0x40;
+        bytes[BundleFormat.PreambleLength + 3] ^= 0x40;
         var r = AssetBundle.TryLoadFromMemory(bytes, "x.vexa3d");
         Assert.Equal(BundleLoadError.Corrupt, r.Error);
         Assert.Contains("bundle 'x.vexa3d' is corrupt", r.Message);
@@ -184,6 +184,4 @@ public sealed class BundleContainerTests : BundleTest
         }
         finally { dir.Delete(true); }
     }
-
-    const int BundleFormat_PreambleLength = 20;
 }

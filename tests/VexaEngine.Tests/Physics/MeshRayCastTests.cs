@@ -151,4 +151,20 @@ public class MeshRayCastTests : EngineTest
         Assert.Equal(2, quad.TriangleCount);
         Assert.NotNull(Physics3D.Raycast(new Ray(new Vector3(0.5f, 0, -1), Vector3.UnitZ)));
     }
+
+    [Fact]
+    public void A_mesh_given_to_the_collider_is_hit_and_follows_a_refresh()
+    {
+        var mesh = new Mesh { Vertices = QuadVertices, Uv = QuadUv, Triangles = QuadTriangles };
+        var collider = new SceneObject("painted").AddComponent<MeshCollider>();
+        collider.Mesh = mesh;
+        var ray = new Ray(new Vector3(0.5f, -0.5f, -5), Vector3.UnitZ);
+        Assert.Equal(new Vector2(0.75f, 0.25f), Physics3D.Raycast(ray)!.Value.TextureCoord);
+        mesh.Vertices = QuadVertices.Select(v => v + new Vector3(0, 0, 1)).ToArray();
+        Assert.Equal(5f, Physics3D.Raycast(ray)!.Value.Distance, 4);   // still the copy taken before
+        collider.RefreshFromMesh();
+        Assert.Equal(6f, Physics3D.Raycast(ray)!.Value.Distance, 4);
+        collider.Mesh = null;
+        Assert.Null(Physics3D.Raycast(ray));
+    }
 }

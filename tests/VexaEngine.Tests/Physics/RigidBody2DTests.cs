@@ -61,8 +61,8 @@ public class RigidBody2DTests : EngineTest
     {
         body.Kind = BodyKind.Kinematic;
         body.AngularVelocity = 90;
-        Assert.Equal(0f, body.GetPointVelocity(new Vector2(2, 2)).X, 5);
-        Assert.Equal(MathF.PI / 2, body.GetPointVelocity(new Vector2(2, 2)).Y, 5);
+        Assert.Equal(0f, body.VelocityAtPoint(new Vector2(2, 2)).X, 5);
+        Assert.Equal(MathF.PI / 2, body.VelocityAtPoint(new Vector2(2, 2)).Y, 5);
         Host.RunFrames(50); // one second
         Assert.Equal(90f, body.Transform.EulerAngles.Z, 2);
     }

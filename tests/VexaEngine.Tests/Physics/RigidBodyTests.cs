@@ -26,7 +26,7 @@ public class RigidBodyTests : EngineTest
         body.Velocity = Vector3.UnitX;
         body.AngularVelocity = new Vector3(wx, wy, wz);
         body.CenterOfMass = new Vector3(cx, cy, cz);
-        var v = body.GetPointVelocity(new Vector3(px, py, pz));
+        var v = body.VelocityAtPoint(new Vector3(px, py, pz));
         Assert.Equal(vx, v.X, 5);
         Assert.Equal(vy, v.Y, 5);
         Assert.Equal(vz, v.Z, 5);

@@ -16,7 +16,7 @@ public class CameraPixelTests
         var cam = o.AddComponent<Camera>();
         cam.Orthographic = true;
         cam.OrthographicSize = size / 2f;
-        cam.TargetTexture = target;
+        cam.Target = target;
         cam.BackgroundColor = Color.Black;
         return (host, cam, target);
     }
@@ -79,7 +79,7 @@ public class CameraPixelTests
             RenderTexture.Active = target;
             Render.Clear(Color.White);
             RenderTexture.Active = null;
-            cam.Rect = new Rect(0.5f, 0, 0.5f, 1);
+            cam.Viewport = new Rect(0.5f, 0, 0.5f, 1);
             host.RunFrames(1);
             var px = target.ReadPixels();
             for (int y = 0; y < 4; y++)
@@ -100,8 +100,8 @@ public class CameraPixelTests
             var shared = new Material(Shader.Find(Shader.DefaultName)!);
             var left = Square(Color.White, new Vector3(1, 2, 0));
             var right = Square(Color.White, new Vector3(3, 2, 0));
-            left.SharedMaterial = shared;
-            right.SharedMaterial = shared;
+            left.Material = shared;
+            right.Material = shared;
             right.PropertyBlock = new PropertyBlock();
             right.PropertyBlock.SetColor("_Color", Color.Green);
             host.RunFrames(1);
@@ -141,6 +141,35 @@ public class CameraPixelTests
             var px = target.ReadPixels();
             Near(Rgba(255, 0, 0, 255), px[0]);
             Near(Rgba(0, 0, 255, 255), px[3 * 4 + 3]);
+        }
+    });
+
+    static MeshRenderer Quad(Color color, float z, int order)
+    {
+        var o = new SceneObject("quad");
+        o.Transform.Position = new Vector3(2, 2, z);
+        var mesh = new Mesh { Vertices = [new(-3, -3, 0), new(-3, 3, 0), new(3, 3, 0), new(3, -3, 0)] };
+        mesh.Triangles = [0, 1, 2, 2, 3, 0];
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Material = new Material(Shader.Find(Shader.DefaultName)!) { Color = color };
+        r.SortingOrder = order;
+        return r;
+    }
+
+    [Theory]
+    [InlineData(true, "blue")]    // orthographic: sorting order decides, the later quad covers
+    [InlineData(false, "red")]    // perspective: depth decides, the nearer quad stays in front
+    public void Meshes_sort_in_2D_and_depth_test_in_perspective(bool orthographic, string seen) => RenderThread.Run(() =>
+    {
+        var (host, cam, target) = Scene();
+        using (host)
+        {
+            cam.Orthographic = orthographic;
+            Quad(Color.Red, 0, 0);   // nearer, drawn first
+            Quad(Color.Blue, 5, 1);  // farther, drawn later
+            host.RunFrames(1);
+            Near(seen == "red" ? Rgba(255, 0, 0, 255) : Rgba(0, 0, 255, 255), target.ReadPixels()[2 * 4 + 2]);
         }
     });
 

@@ -12,6 +12,7 @@ public sealed class CameraTests : IDisposable
         Render.Shutdown();
         Render.UseBackend(new NullRenderBackend());
         Recorder.Lines.Clear();
+        Recorder.Sources.Clear();
     }
 
     public void Dispose()
@@ -39,7 +40,7 @@ public sealed class CameraTests : IDisposable
     public void Orthographic_world_to_screen(float x, float y, float z, float sx, float sy, float sz)
     {
         var cam = NewCamera(true, new Vector3(0, 0, -10));
-        var s = cam.WorldToScreenPoint(new Vector3(x, y, z));
+        var s = cam.WorldToScreen(new Vector3(x, y, z));
         Assert.Equal(sx, s.X, 2);
         Assert.Equal(sy, s.Y, 2);
         Assert.Equal(sz, s.Z, 3);
@@ -60,25 +61,25 @@ public sealed class CameraTests : IDisposable
     {
         var cam = NewCamera(ortho, new Vector3(1, 2, -10), Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180, 0.1f, 0));
         var world = new Vector3(x, y, z);
-        var screen = cam.WorldToScreenPoint(world);
-        var back = cam.ScreenToWorldPoint(screen);
+        var screen = cam.WorldToScreen(world);
+        var back = cam.ScreenToWorld(screen);
         Assert.True(Vector3.Distance(world, back) < 1e-3f, $"{world} came back as {back}");
-        var viewport = cam.WorldToViewportPoint(world);
-        Assert.True(Vector3.Distance(cam.ViewportToWorldPoint(viewport), world) < 1e-3f);
+        var viewport = cam.WorldToViewport(world);
+        Assert.True(Vector3.Distance(cam.ViewportToWorld(viewport), world) < 1e-3f);
     }
 
     [Fact]
     public void Perspective_camera_sees_straight_ahead_at_the_centre_and_rays_pass_through_points()
     {
         var cam = NewCamera(false, new Vector3(0, 0, -10));
-        var centre = cam.WorldToScreenPoint(new Vector3(0, 0, 5));
+        var centre = cam.WorldToScreen(new Vector3(0, 0, 5));
         Assert.Equal(640f, centre.X, 2);
         Assert.Equal(360f, centre.Y, 2);
         Assert.Equal(15f, centre.Z, 3);
 
         var target = new Vector3(2, -1, 3);
-        var ray = cam.ScreenPointToRay(cam.WorldToScreenPoint(target));
-        Assert.Equal(-10 + cam.NearClipPlane, ray.Origin.Z, 3);
+        var ray = cam.RayThroughScreen(cam.WorldToScreen(target));
+        Assert.Equal(-10 + cam.Near, ray.Origin.Z, 3);
         var toTarget = Vector3.Normalize(target - ray.Origin);
         Assert.True(Vector3.Dot(toTarget, ray.Direction) > 0.99999f);
     }
@@ -87,7 +88,7 @@ public sealed class CameraTests : IDisposable
     public void Orthographic_rays_run_along_the_camera_forward()
     {
         var cam = NewCamera(true, new Vector3(0, 0, -10));
-        var ray = cam.ScreenPointToRay(new Vector3(100, 50, 0));
+        var ray = cam.RayThroughScreen(new Vector3(100, 50, 0));
         Assert.True(Vector3.Distance(Vector3.UnitZ, ray.Direction) < 1e-5f);
         Assert.Equal((100 - 640) / 100f, ray.Origin.X, 3);
     }
@@ -96,28 +97,28 @@ public sealed class CameraTests : IDisposable
     public void Projection_can_be_set_by_element_and_reset()
     {
         var cam = NewCamera(true, new Vector3(0, 0, -10));
-        var before = cam.WorldToScreenPoint(new Vector3(0, 1, 0));
+        var before = cam.WorldToScreen(new Vector3(0, 1, 0));
         var p = cam.ProjectionMatrix;
         Matrices.Set(ref p, 1, 1, Matrices.Get(p, 1, 1) * 0.5f); // vertical scale
         Matrices.Set(ref p, 1, 3, Matrices.Get(p, 1, 3) + 0.5f); // vertical offset
         cam.ProjectionMatrix = p;
-        var after = cam.WorldToScreenPoint(new Vector3(0, 1, 0));
+        var after = cam.WorldToScreen(new Vector3(0, 1, 0));
         Assert.Equal(360 + (before.Y - 360) * 0.5f + 0.25f * 720, after.Y, 2);
-        cam.ResetProjectionMatrix();
-        Assert.Equal(before.Y, cam.WorldToScreenPoint(new Vector3(0, 1, 0)).Y, 3);
+        cam.ResetProjection();
+        Assert.Equal(before.Y, cam.WorldToScreen(new Vector3(0, 1, 0)).Y, 3);
     }
 
     [Fact]
     public void World_to_camera_follows_the_transform_until_set()
     {
         var cam = NewCamera(true, new Vector3(0, 0, -10));
-        Assert.Equal(10f, Vector3.Transform(Vector3.Zero, cam.WorldToCameraMatrix).Z * -1, 4);
+        Assert.Equal(10f, Vector3.Transform(Vector3.Zero, cam.WorldToCamera).Z * -1, 4);
         var fixedView = Matrix4x4.CreateTranslation(0, 0, -3);
-        cam.WorldToCameraMatrix = fixedView;
+        cam.WorldToCamera = fixedView;
         cam.Transform.Position = new Vector3(5, 5, -50);
-        Assert.Equal(fixedView, cam.WorldToCameraMatrix);
-        cam.ResetWorldToCameraMatrix();
-        Assert.Equal(50f, -Vector3.Transform(new Vector3(5, 5, 0), cam.WorldToCameraMatrix).Z, 4);
+        Assert.Equal(fixedView, cam.WorldToCamera);
+        cam.ResetWorldToCamera();
+        Assert.Equal(50f, -Vector3.Transform(new Vector3(5, 5, 0), cam.WorldToCamera).Z, 4);
     }
 
     static SpriteRenderer NewSprite(string name, Vector3 position, int layer = 0)
@@ -173,6 +174,31 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void Sprite_renderers_sharing_a_texture_draw_in_one_batch()
+    {
+        NewCamera(true, new Vector3(0, 0, -10));
+        var sprite = Sprite.Create(Render.WhiteTexture, new Vector2(0.5f, 0.5f), pixelsPerUnit: 1);
+        for (int i = 0; i < 100; i++)
+        {
+            var o = new SceneObject("s" + i);
+            o.Transform.Position = new Vector3(i % 10 - 5, i / 10 - 3, 0);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = i % 2 == 0 ? -1 : 1;
+        }
+        host.RunFrames(1);
+        Render.ResetStats();
+        host.RunFrames(1);
+        Assert.Equal(1, Render.DrawCalls);
+
+        NewSprite("listener", Vector3.Zero); // order 0, between the two halves; it listens, so the batch breaks around it
+        host.RunFrames(1);
+        Render.ResetStats();
+        host.RunFrames(1);
+        Assert.Equal(3, Render.DrawCalls);
+    }
+
+    [Fact]
     public void Cameras_render_by_depth_and_main_is_the_tagged_one()
     {
         var a = NewCamera(true, Vector3.Zero);
@@ -181,7 +207,7 @@ public sealed class CameraTests : IDisposable
         var b = NewCamera(true, Vector3.Zero);
         b.Depth = -1;
         Assert.Same(b, Camera.Main);
-        Assert.Equal(new[] { b, a }, Camera.AllCameras.ToArray());
+        Assert.Equal(new[] { b, a }, Camera.InRenderOrder.ToArray());
         b.Enabled = false;
         Assert.Null(Camera.Main);
     }
@@ -191,12 +217,13 @@ public sealed class CameraTests : IDisposable
     {
         var cam = NewCamera(true, new Vector3(0, 0, -10));
         var target = new RenderTexture(64, 32);
-        cam.TargetTexture = target;
+        cam.Target = target;
         var post = cam.SceneObject.AddComponent<Recorder>();
         post.HandlesImage = true;
-        host.RunFrames(1);
-        Assert.Contains("image 64x32 to target", Recorder.Lines);
+        host.RunFrames(2);
+        Assert.Equal(2, Recorder.Lines.Count(l => l == "image 64x32 to target"));
         Assert.Equal(2f, cam.Aspect, 4);
+        Assert.Single(Recorder.Sources.Distinct()); // the second frame reuses the first frame's image
     }
 
     [Fact]
@@ -216,6 +243,7 @@ public sealed class CameraTests : IDisposable
     public sealed class Recorder : Component, ICameraRenderHandler, IRenderObjectHandler, IRendererVisibilityHandler, IRenderImageHandler
     {
         public static readonly List<string> Lines = new();
+        public static readonly List<RenderTexture> Sources = new();
         public bool HandlesImage;
 
         public void OnBeforeCull() => Lines.Add($"{Name} before cull");
@@ -229,7 +257,8 @@ public sealed class CameraTests : IDisposable
         public void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
             if (!HandlesImage) { Render.CopyTexture(source, destination); return; }
-            Lines.Add($"image {source.Width}x{source.Height} to {(destination == Camera.Current?.TargetTexture ? "target" : "other")}");
+            Sources.Add(source);
+            Lines.Add($"image {source.Width}x{source.Height} to {(destination == Camera.Current?.Target ? "target" : "other")}");
         }
     }
 }

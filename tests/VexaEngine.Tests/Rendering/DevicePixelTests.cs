@@ -144,7 +144,7 @@ public class DevicePixelTests
         Render.CopyTexture(src, rt);
         Assert.Null(RenderTexture.Active);
         var px = rt.ReadPixels();
-        Assert.Equal(src.GetPixels32(), px);
+        Assert.Equal(src.GetPixelData(), px);
     });
 
     [Fact]
@@ -190,6 +190,44 @@ public class DevicePixelTests
             ImmediateDraw.End();
         });
         Near(visible ? Rgba(255, 255, 255, 255) : Rgba(0, 0, 0, 255), px[0]);
+    });
+
+    [Fact]
+    public void Making_and_freeing_other_targets_keeps_drawing_on_the_active_one() => RenderThread.Run(() =>
+    {
+        using var rt = new RenderTexture(2, 2);
+        RenderTexture.Active = rt;
+        Render.Clear(Color.Black);
+        using var other = new RenderTexture(4, 4);
+        new RenderTexture(8, 8).Dispose(); // freeing a framebuffer unbinds whatever was bound
+        Render.Clear(Color.Green);
+        RenderTexture.Active = null;
+        Assert.All(rt.ReadPixels(), p => Near(Rgba(0, 255, 0, 255), p));
+        Assert.All(other.ReadPixels(), p => Near(Rgba(0, 0, 0, 0), p));
+    });
+
+    [Fact]
+    public void Render_textures_have_a_stencil_for_masks() => RenderThread.Run(() =>
+    {
+        Assert.Equal(8, Render.Backend.MaskLevels);
+        using var rt = new RenderTexture(4, 1);
+        var m = NewMaterial();
+        var white = new Color32(255, 255, 255, 255);
+        RenderVertex[] Quad(float x0, float x1) =>
+            [new(new(x0, 0, 0), default, white), new(new(x0, 1, 0), default, white), new(new(x1, 1, 0), default, white), new(new(x1, 0, 0), default, white)];
+        ushort[] idx = [0, 1, 2, 2, 3, 0];
+        RenderTexture.Active = rt;
+        Render.Clear(Color.Black);
+        ImmediateDraw.PushPixelProjection();
+        Render.Submit(m, System.Numerics.Matrix4x4.Identity, Quad(0, 2), idx, null, maskDepth: 1, writesMask: true, hideColor: true);
+        Render.Submit(m, System.Numerics.Matrix4x4.Identity, Quad(0, 4), idx, null, maskDepth: 1);
+        ImmediateDraw.PopProjection();
+        RenderTexture.Active = null;
+        var px = rt.ReadPixels();
+        Near(Rgba(255, 255, 255, 255), px[0]);
+        Near(Rgba(255, 255, 255, 255), px[1]);
+        Near(Rgba(0, 0, 0, 255), px[2]);
+        Near(Rgba(0, 0, 0, 255), px[3]);
     });
 
     [Fact]

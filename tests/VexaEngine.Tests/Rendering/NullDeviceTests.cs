@@ -32,10 +32,10 @@ public sealed class NullDeviceTests : IDisposable
     public void Released_cpu_copy_makes_the_texture_unreadable_but_keeps_its_size()
     {
         var t = Texture2D.FromPixels(3, 1, [new(1, 2, 3, 4), new(5, 6, 7, 8), new(9, 10, 11, 12)]);
-        t.Apply(makeNoLongerReadable: true);
+        t.Apply(releaseCpuCopy: true);
         Assert.False(t.IsReadable);
         Assert.Equal((3, 1), (t.Width, t.Height));
-        var e = Assert.Throws<InvalidOperationException>(() => t.GetPixels32());
+        var e = Assert.Throws<InvalidOperationException>(() => t.GetPixelData());
         Assert.Contains("not readable", e.Message);
         Assert.Equal(new Color32(5, 6, 7, 8), device.TexturePixels(t.DeviceTexture)[1]);
     }
@@ -87,10 +87,10 @@ public sealed class NullDeviceTests : IDisposable
     public void Raw_bytes_follow_the_texture_format(TextureFormat format, byte[] raw)
     {
         var t = new Texture2D(1, 1, format);
-        t.SetPixels32([new Color32(10, 20, 30, 40)]);
-        Assert.Equal(raw, t.GetRawTextureData());
+        t.SetPixelData([new Color32(10, 20, 30, 40)]);
+        Assert.Equal(raw, t.GetRawBytes());
         var u = new Texture2D(1, 1, format);
-        u.LoadRawTextureData(raw);
+        u.SetRawBytes(raw);
         Assert.Equal(new Color32(10, 20, 30, 40), u.GetPixel32(0, 0));
     }
 
@@ -99,11 +99,11 @@ public sealed class NullDeviceTests : IDisposable
     {
         var px = new Color32[] { new(255, 0, 0, 255), new(0, 255, 0, 255), new(0, 0, 255, 128), new(1, 2, 3, 0) };
         var t = Texture2D.FromPixels(2, 2, px);
-        var png = t.EncodeToPng();
+        var png = t.EncodePng();
         Assert.Equal(0x89, png[0]);
         var back = Texture2D.FromImageBytes(png);
         Assert.Equal((2, 2), (back.Width, back.Height));
-        Assert.Equal(px, back.GetPixels32());
+        Assert.Equal(px, back.GetPixelData());
     }
 
     /// <summary>
@@ -190,7 +190,7 @@ public sealed class NullDeviceTests : IDisposable
         var t = new Texture2D(1, 1);
         Render.Shutdown();
         Render.UseBackend(new NullRenderBackend());
-        var e = Assert.Throws<InvalidOperationException>(() => t.GetPixels32());
+        var e = Assert.Throws<InvalidOperationException>(() => t.GetPixelData());
         Assert.Contains("no longer the one in use", e.Message);
     }
 }

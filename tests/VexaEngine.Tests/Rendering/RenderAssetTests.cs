@@ -5,7 +5,7 @@ public sealed class RenderAssetTests : IDisposable
     public RenderAssetTests() { Render.Shutdown(); Render.UseBackend(new NullRenderBackend()); RenderAssets.RegisterDecoders(); }
     public void Dispose() => Render.Shutdown();
 
-    static byte[] Png() => Texture2D.FromPixels(4, 2, Enumerable.Repeat(new Color32(1, 2, 3, 255), 8).ToArray()).EncodeToPng();
+    static byte[] Png() => Texture2D.FromPixels(4, 2, Enumerable.Repeat(new Color32(1, 2, 3, 255), 8).ToArray()).EncodePng();
 
     [Fact]
     public void Image_assets_decode_to_textures_and_whole_image_sprites()

@@ -42,6 +42,35 @@ public class WindowTests
     });
 
     [Fact]
+    public void Attached_host_presents_each_frame_and_hears_focus_and_minimise() => RenderThread.Run(() =>
+    {
+        var window = RaylibWindow.Current!;
+        using var host = new HeadlessHost();
+        var probe = new SceneObject("probe").AddComponent<StateProbe>();
+        bool wasFocused = window.IsFocused, wasMinimized = window.IsMinimized;
+        using (window.AttachTo(host))
+        {
+            int before = window.PresentedFrames;
+            host.RunFrames(3);
+            Assert.Equal(before + 3, window.PresentedFrames);
+            window.ReportState(!wasFocused, true);
+            Assert.Equal(new[] { $"focus {!wasFocused}", "pause True" }, probe.Lines.ToArray());
+            Assert.True(host.Paused);
+            window.ReportState(wasFocused, wasMinimized);
+        }
+        int after = window.PresentedFrames;
+        host.RunFrames(1);
+        Assert.Equal(after, window.PresentedFrames);
+    });
+
+    public sealed class StateProbe : Component
+    {
+        public readonly List<string> Lines = new();
+        protected internal override void OnFocusChanged(bool focused) => Lines.Add($"focus {focused}");
+        protected internal override void OnPauseChanged(bool paused) => Lines.Add($"pause {paused}");
+    }
+
+    [Fact]
     public void A_second_window_is_refused() => RenderThread.Run(() =>
     {
         var e = Assert.Throws<InvalidOperationException>(() => RaylibWindow.Open());

@@ -17,7 +17,7 @@ public class UIPixelTests
         var cam = co.AddComponent<Camera>();
         cam.Orthographic = true;
         cam.OrthographicSize = 32;
-        cam.TargetTexture = target;
+        cam.Target = target;
         cam.BackgroundColor = Color.Black;
         var canvasObj = new SceneObject("Canvas", typeof(UIRect));
         var canvas = canvasObj.AddComponent<Canvas>();

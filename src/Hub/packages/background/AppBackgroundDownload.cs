@@ -115,8 +115,7 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         if (!AppConst.UpdateMode)
         {
             yield return WaitEndOfFrame.Instance;
-            BGDCancelDownload();
-            OnBGDFail?.Invoke(name);
+            CancelAndFail(name);
             yield break;
         }
         _currentSonApp = name;
@@ -194,6 +193,12 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
     void Fail(Dictionary<string, string> ids, string name)
     {
         Send("download_fail", ids);
+        CancelAndFail(name);
+    }
+
+    // Not inside a routine: cancelling stops the running routine, which clears its locals.
+    void CancelAndFail(string name)
+    {
         BGDCancelDownload();
         OnBGDFail?.Invoke(name);
     }
@@ -237,9 +242,7 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         if (op != _operation) yield break;
         if (failed)
         {
-            var name = _currentSonApp;
-            BGDCancelDownload();
-            OnBGDFail?.Invoke(name);
+            CancelAndFail(_currentSonApp);
             yield break;
         }
         OnBGDProgress?.Invoke(b + span);

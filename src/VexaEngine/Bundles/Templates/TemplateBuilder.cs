@@ -21,7 +21,7 @@ internal sealed class TemplateBuilder : TemplateValues.IResolver
     public static SceneObject Build(TemplateDocument doc, AssetBundle? bundle, Transform? parent)
         => new TemplateBuilder(doc, bundle).Run(parent);
 
-    sealed record Plan(TemplateNode Node, Type TransformType, Action<Transform, JsonElement>? ApplyKind, List<(TemplateComponent Data, Type Type, List<(FieldInfo Field, JsonElement Value)> Fields)> Components);
+    sealed record Plan(TemplateNode Node, Type TransformType, Action<Transform, JsonElement>? ApplyKind, List<(TemplateComponent Data, Type Type, List<(TemplateMember Member, JsonElement Value)> Fields)> Components);
 
     SceneObject Run(Transform? parent)
     {
@@ -48,7 +48,7 @@ internal sealed class TemplateBuilder : TemplateValues.IResolver
                     else ApplyTransform(o.Transform, td);
                 }
             }
-            var components = new List<(Component, List<(FieldInfo, JsonElement)>, Plan, TemplateComponent)>();
+            var components = new List<(Component, List<(TemplateMember, JsonElement)>, Plan, TemplateComponent)>();
             foreach (var p in plans)
                 foreach (var (data, type, fields) in p.Components)
                 {
@@ -60,9 +60,12 @@ internal sealed class TemplateBuilder : TemplateValues.IResolver
                 foreach (var (f, v) in fields)
                 {
                     var where = $"{L}: object '{p.Node.Where}', component '{data.TypeName}', field '{f.Name}'";
-                    var value = TemplateValues.Convert(v, f.FieldType, this, where);
-                    try { f.SetValue(c, value); }
-                    catch (ArgumentException e) { throw new TemplateException($"{where}: {e.Message}"); }
+                    var value = TemplateValues.Convert(v, f.Type, this, where);
+                    try { f.Set(c, value); }
+                    catch (Exception e) when (e is ArgumentException or TargetInvocationException)
+                    {
+                        throw new TemplateException($"{where}: {(e as TargetInvocationException)?.InnerException?.Message ?? e.Message}", e);
+                    }
                 }
             if (parent is not null) root!.Transform.SetParent(parent, false);
         }
@@ -92,7 +95,7 @@ internal sealed class TemplateBuilder : TemplateValues.IResolver
                 throw new TemplateException($"{L}: object '{n.Where}' has a \"{n.TransformKind}\", and no such transform kind is registered in this build");
             (tt, apply) = kind;
         }
-        var comps = new List<(TemplateComponent, Type, List<(FieldInfo, JsonElement)>)>();
+        var comps = new List<(TemplateComponent, Type, List<(TemplateMember, JsonElement)>)>();
         foreach (var c in n.Components)
         {
             var type = TemplateTypes.Component(c.TypeName, out var ambiguity);
@@ -102,11 +105,10 @@ internal sealed class TemplateBuilder : TemplateValues.IResolver
                     : $"{L}: object '{n.Where}': component type '{c.TypeName}' is ambiguous ({ambiguity}); give its full name");
             if (typeof(Transform).IsAssignableFrom(type))
                 throw new TemplateException($"{L}: object '{n.Where}': '{c.TypeName}' is a transform kind, not a component to add");
-            var fields = new List<(FieldInfo, JsonElement)>();
+            var fields = new List<(TemplateMember, JsonElement)>();
             foreach (var (name, value) in c.Fields)
             {
-                var f = TemplateTypes.Field(type, name) ?? throw new TemplateException($"{L}: object '{n.Where}', component '{c.TypeName}': no field named '{name}'");
-                if (f.IsStatic || f.IsLiteral) throw new TemplateException($"{L}: object '{n.Where}', component '{c.TypeName}': field '{name}' is not an instance field");
+                var f = TemplateTypes.Member(type, name) ?? throw new TemplateException($"{L}: object '{n.Where}', component '{c.TypeName}': no field named '{name}'");
                 fields.Add((f, value));
             }
             comps.Add((c, type, fields));
@@ -144,10 +146,10 @@ internal sealed class TemplateBuilder : TemplateValues.IResolver
         var tried = new List<string>();
         foreach (var b in Candidates(bundleName, tried))
         {
-            if (!b.Contains(asset)) { tried.Add($"'{b.Name}' has no such asset"); continue; }
             var o = b.LoadAsset(asset, wanted);
             if (o is not null) return o;
-            throw new TemplateException($"{where}: asset '{asset}' of bundle '{b.Name}' is {b.KindOf(asset)}, which does not fit {wanted.Name}");
+            if (b.KindOf(asset) is { } kind) throw new TemplateException($"{where}: asset '{asset}' of bundle '{b.Name}' is {kind}, which does not fit {wanted.Name}");
+            tried.Add($"'{b.Name}' has no such asset");
         }
         throw new TemplateException($"{where}: asset '{asset}' not found ({(tried.Count == 0 ? "no bundle to look in" : string.Join("; ", tried))})");
     }

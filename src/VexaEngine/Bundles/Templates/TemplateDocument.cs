@@ -89,6 +89,13 @@ public sealed class TemplateDocument
         else if (hasRect)
         {
             if (rect.ValueKind != JsonValueKind.Object) throw new TemplateException($"template '{label}': object '{where}': \"rect\" must be an object");
+            foreach (var p in rect.EnumerateObject())
+            {
+                if (!TemplateTransformKinds.RectKeys.TryGetValue(p.Name, out var lengths)) throw new TemplateException($"template '{label}': object '{where}': rect has unknown key \"{p.Name}\"");
+                int n = p.Value.ValueKind == JsonValueKind.Array ? p.Value.GetArrayLength() : -1;
+                if (!lengths.Contains(n) || p.Value.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
+                    throw new TemplateException($"template '{label}': object '{where}': rect \"{p.Name}\" must be an array of {string.Join(" or ", lengths)} numbers");
+            }
             transformData = rect.Clone();
         }
 

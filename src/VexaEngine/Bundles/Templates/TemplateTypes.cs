@@ -7,7 +7,7 @@ namespace VexaEngine;
 internal static class TemplateTypes
 {
     static readonly ConcurrentDictionary<string, Type> Components = new(StringComparer.Ordinal);
-    static readonly ConcurrentDictionary<(Type, string), FieldInfo?> Fields = new();
+    static readonly ConcurrentDictionary<(Type, string), TemplateMember?> Members = new();
 
     /// <summary>By full name ("Ns.Type"), else by short name when exactly one component type has it.</summary>
     public static Type? Component(string name, out string? ambiguity)
@@ -33,14 +33,25 @@ internal static class TemplateTypes
         return null; // misses are not cached: the assembly may load later
     }
 
-    /// <summary>An instance field declared on the type or a base below the engine's own classes.</summary>
-    public static FieldInfo? Field(Type type, string name) => Fields.GetOrAdd((type, name), static k =>
+    /// <summary>
+    /// An instance field (public or private) declared on the type or a base below the engine's own
+    /// classes; else a writable instance property of that name, which is how engine components such
+    /// as renderers take their settings.
+    /// </summary>
+    public static TemplateMember? Member(Type type, string name) => Members.GetOrAdd((type, name), static k =>
     {
         var (t, n) = k;
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var x = t; x is not null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
         {
-            var f = x.GetField(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (f is not null) return f;
+            var f = x.GetField(n, Flags);
+            if (f is not null && !f.IsLiteral) return new TemplateMember(f.Name, f.FieldType, f.SetValue);
+        }
+        for (var x = t; x is not null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+        {
+            var p = x.GetProperty(n, Flags);
+            if (p is { CanWrite: true } && p.GetIndexParameters().Length == 0 && p.SetMethod is { IsStatic: false })
+                return new TemplateMember(p.Name, p.PropertyType, (o, v) => p.SetValue(o, v));
         }
         return null;
     });

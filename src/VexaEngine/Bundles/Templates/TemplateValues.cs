@@ -35,7 +35,7 @@ internal static class TemplateValues
         if (t.IsEnum) return Enum(v, t, where);
         if (t.IsPrimitive || t == typeof(decimal)) return Number(v, t, where);
         if (t == typeof(Color)) return ColorOf(v, where);
-        if (t == typeof(Color32)) { var c = ColorOf(v, where); return (Color32)c; }
+        if (t == typeof(Color32)) return Color32Of(v, where);
         if (t == typeof(Vector2)) { var f = Floats(v, 2, where); return new Vector2(f[0], f[1]); }
         if (t == typeof(Vector3)) { var f = Floats(v, 3, where); return new Vector3(f[0], f[1], f[2]); }
         if (t == typeof(Vector4)) { var f = Floats(v, 4, where); return new Vector4(f[0], f[1], f[2], f[3]); }
@@ -81,8 +81,8 @@ internal static class TemplateValues
         var o = Activator.CreateInstance(t)!;
         foreach (var p in v.EnumerateObject())
         {
-            var f = TemplateTypes.Field(t, p.Name) ?? throw Bad(where, $"{t.Name} has no field '{p.Name}'");
-            f.SetValue(o, Convert(p.Value, f.FieldType, r, $"{where}.{p.Name}"));
+            var f = TemplateTypes.Member(t, p.Name) ?? throw Bad(where, $"{t.Name} has no field '{p.Name}'");
+            f.Set(o, Convert(p.Value, f.Type, r, $"{where}.{p.Name}"));
         }
         return o;
     }
@@ -132,6 +132,19 @@ internal static class TemplateValues
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3) { var f = Floats(v, 3, where); return new Color(f[0], f[1], f[2]); }
         var g = Floats(v, 4, where);
         return new Color(g[0], g[1], g[2], g[3]);
+    }
+
+    // Bytes 0..255 as an array, or the same hex text as a colour.
+    static Color32 Color32Of(JsonElement v, string where)
+    {
+        if (v.ValueKind == JsonValueKind.String) return (Color32)ColorOf(v, where);
+        int n = v.ValueKind == JsonValueKind.Array ? v.GetArrayLength() : 0;
+        var b = new byte[] { 0, 0, 0, 255 };
+        if (n is not (3 or 4) || v.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out var i) || i is < 0 or > 255))
+            throw Bad(where, "expected an array of 3 or 4 whole numbers 0..255, or #RRGGBB(AA)");
+        int k = 0;
+        foreach (var x in v.EnumerateArray()) b[k++] = (byte)x.GetInt32();
+        return new Color32(b[0], b[1], b[2], b[3]);
     }
 
     static float[] Floats(JsonElement v, int n, string where)

@@ -35,6 +35,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public string Name => "raylib";
 
+    /// <summary>One stencil bit per level; the window and every target made here have 8.</summary>
+    public int MaskLevels => GlStencil.Available ? 8 : 0;
+
     public int CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels, bool mipmaps)
     {
         Check();
@@ -52,6 +55,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         CheckSize(width, height, pixels.Length);
         fixed (Color32* p = pixels) Rlgl.UpdateTexture((uint)texture, 0, 0, width, height, PixelFormat.UncompressedR8G8B8A8, p);
         if (mipmaps) GenerateMipmaps((uint)texture, width, height);
+    }
+
+    public void GenerateMipmaps(int texture, int width, int height)
+    {
+        Check();
+        Rlgl.DrawRenderBatchActive();
+        GenerateMipmaps((uint)texture, width, height);
     }
 
     static void GenerateMipmaps(uint id, int width, int height)
@@ -88,9 +98,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         Check();
         CheckSize(width, height, width * height);
-        var rt = Raylib.LoadRenderTexture(width, height);
-        if (rt.Id == 0) throw new InvalidOperationException($"the graphics device refused a {width}x{height} render target");
-        return new RenderTargetHandle((int)rt.Id, (int)rt.Texture.Id, width, height) { };
+        if (!GlStencil.Available)
+        {
+            var rt = Raylib.LoadRenderTexture(width, height);
+            RebindTarget();
+            if (rt.Id == 0) throw new InvalidOperationException($"the graphics device refused a {width}x{height} render target");
+            return new RenderTargetHandle((int)rt.Id, (int)rt.Texture.Id, width, height);
+        }
+        // Our own framebuffer, so it gets a stencil for masks beside its depth.
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (fbo == 0 || tex == 0) throw new InvalidOperationException($"the graphics device refused a {width}x{height} render target");
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        GlStencil.AttachDepthStencil(fbo, width, height);
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            Rlgl.UnloadTexture(tex);
+            Rlgl.UnloadFramebuffer(fbo);
+            throw new InvalidOperationException($"the graphics device cannot draw into a {width}x{height} render target");
+        }
+        RebindTarget();
+        return new RenderTargetHandle((int)fbo, (int)tex, width, height);
     }
 
     public void DestroyRenderTarget(RenderTargetHandle target)
@@ -99,6 +127,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (bound?.Framebuffer == target.Framebuffer) SetRenderTarget(null);
         Rlgl.UnloadTexture((uint)target.ColorTexture);
         Rlgl.UnloadFramebuffer((uint)target.Framebuffer); // also frees its depth buffer
+        RebindTarget();
+    }
+
+    /// <summary>Making and freeing framebuffers leaves none bound; put ours back.</summary>
+    void RebindTarget()
+    {
+        if (bound is { } b) Rlgl.EnableFramebuffer((uint)b.Framebuffer);
+        else Rlgl.DisableFramebuffer();
     }
 
     public void SetRenderTarget(RenderTargetHandle? target)
@@ -222,6 +258,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.SetCullFace(command.Cull == CullMode.Front ? 1 : 0);
         }
 
+        if (command.DepthTest) { Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); }
+        else Rlgl.DisableDepthTest();
+        bool masked = command.MaskDepth > 0 && GlStencil.Available;
+        if (masked) GlStencil.Apply(Math.Min(command.MaskDepth, 8), command.WritesMask);
+        if (command.HideColor) Rlgl.ColorMask(false, false, false, false);
+
         Rlgl.EnableShader((uint)command.Program);
         int unit = 0;
         foreach (ref readonly var u in command.Uniforms)
@@ -275,6 +317,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         for (int i = unit - 1; i >= 0; i--) { Rlgl.ActiveTextureSlot(i); Rlgl.DisableTexture(); }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        if (masked) GlStencil.Reset();
+        if (command.HideColor) Rlgl.ColorMask(true, true, true, true);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableShader();
     }

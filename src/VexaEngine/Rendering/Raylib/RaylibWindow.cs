@@ -56,6 +56,37 @@ public sealed class RaylibWindow : IDisposable
     public event Action<bool>? FocusChanged;
     public event Action<bool>? MinimizedChanged;
 
+    /// <summary>Frames shown so far.</summary>
+    public int PresentedFrames { get; private set; }
+
+    /// <summary>
+    /// Drives a host's frames into this window: presents in the present phase at the host's target
+    /// frame rate, and turns focus and minimise changes into the host's focus and pause calls.
+    /// </summary>
+    public IDisposable AttachTo(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Check();
+        int pacedAt = int.MinValue;
+        void Show(float _)
+        {
+            if (Time.TargetFrameRate != pacedAt) { pacedAt = Time.TargetFrameRate; SetTargetFrameRate(pacedAt); }
+            Present();
+        }
+        void Focus(bool f) => host.SetFocus(f);
+        void Minimise(bool m) => host.SetPaused(m);
+        var step = host.Systems.Add(FramePhase.Present, 0, Show, "window present");
+        FocusChanged += Focus;
+        MinimizedChanged += Minimise;
+        return new Detach(() => { step.Dispose(); FocusChanged -= Focus; MinimizedChanged -= Minimise; });
+    }
+
+    sealed class Detach(Action undo) : IDisposable
+    {
+        Action? undo = undo;
+        public void Dispose() { undo?.Invoke(); undo = null; }
+    }
+
     /// <summary>Frames per second <see cref="Present"/> paces to; 0 or less means unpaced.</summary>
     public void SetTargetFrameRate(int fps) { Check(); Raylib.SetTargetFPS(Math.Max(0, fps)); }
 
@@ -85,6 +116,7 @@ public sealed class RaylibWindow : IDisposable
         if (!inFrame) Raylib.BeginDrawing();
         Raylib.EndDrawing();
         inFrame = false;
+        PresentedFrames++;
         PollState();
     }
 
@@ -100,10 +132,13 @@ public sealed class RaylibWindow : IDisposable
                 Resized?.Invoke(w, h);
             }
         }
-        bool f = Raylib.IsWindowFocused();
-        if (f != focused) { focused = f; FocusChanged?.Invoke(f); }
-        bool m = Raylib.IsWindowMinimized();
-        if (m != minimized) { minimized = m; MinimizedChanged?.Invoke(m); }
+        ReportState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+    }
+
+    internal void ReportState(bool isFocused, bool isMinimized)
+    {
+        if (isFocused != focused) { focused = isFocused; FocusChanged?.Invoke(isFocused); }
+        if (isMinimized != minimized) { minimized = isMinimized; MinimizedChanged?.Invoke(isMinimized); }
     }
 
     /// <summary>The frame drawn so far, bottom-up rows; read before <see cref="Present"/> (after it the buffer is undefined).</summary>

@@ -33,13 +33,13 @@ public sealed class Camera : Component
         set => fieldOfView = value > 0 && value < 180 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "field of view must be between 0 and 180 degrees");
     }
 
-    public float NearClipPlane
+    public float Near
     {
         get => near;
         set => near = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value));
     }
 
-    public float FarClipPlane
+    public float Far
     {
         get => far;
         set => far = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value));
@@ -66,10 +66,10 @@ public sealed class Camera : Component
     public float Depth { get; set; }
 
     /// <summary>Where the camera renders; null is the window.</summary>
-    public RenderTexture? TargetTexture { get; set; }
+    public RenderTexture? Target { get; set; }
 
     /// <summary>The part of the target drawn into, normalised (0..1).</summary>
-    public Rect Rect
+    public Rect Viewport
     {
         get => rect;
         set => rect = value;
@@ -89,9 +89,9 @@ public sealed class Camera : Component
     public int PixelWidth => (int)PixelRect.Width;
     public int PixelHeight => (int)PixelRect.Height;
 
-    (int, int) TargetSize => TargetTexture is { IsDisposed: false } t ? (t.Width, t.Height) : (Screen.Width, Screen.Height);
+    (int, int) TargetSize => Target is { IsDisposed: false } t ? (t.Width, t.Height) : (Screen.Width, Screen.Height);
 
-    public Matrix4x4 WorldToCameraMatrix
+    public Matrix4x4 WorldToCamera
     {
         get
         {
@@ -103,7 +103,7 @@ public sealed class Camera : Component
         set => customWorldToCamera = value;
     }
 
-    public void ResetWorldToCameraMatrix() => customWorldToCamera = null;
+    public void ResetWorldToCamera() => customWorldToCamera = null;
 
     public Matrix4x4 ProjectionMatrix
     {
@@ -121,42 +121,42 @@ public sealed class Camera : Component
     }
 
     /// <summary>Back to the projection the camera's own settings give.</summary>
-    public void ResetProjectionMatrix() => customProjection = null;
+    public void ResetProjection() => customProjection = null;
 
     /// <summary>World to clip space (System.Numerics order: world-to-camera, then projection).</summary>
-    public Matrix4x4 ViewProjectionMatrix => WorldToCameraMatrix * ProjectionMatrix;
+    public Matrix4x4 ViewProjection => WorldToCamera * ProjectionMatrix;
 
-    public Matrix4x4 CameraToWorldMatrix { get { Matrix4x4.Invert(WorldToCameraMatrix, out var inv); return inv; } }
+    public Matrix4x4 CameraToWorld { get { Matrix4x4.Invert(WorldToCamera, out var inv); return inv; } }
 
     // Conversions.
 
-    public Vector3 WorldToViewportPoint(Vector3 world)
+    public Vector3 WorldToViewport(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1), ViewProjectionMatrix);
-        var view = Vector3.Transform(world, WorldToCameraMatrix);
+        var clip = Vector4.Transform(new Vector4(world, 1), ViewProjection);
+        var view = Vector3.Transform(world, WorldToCamera);
         float w = clip.W == 0 ? 1e-20f : clip.W;
         return new Vector3((clip.X / w + 1) * 0.5f, (clip.Y / w + 1) * 0.5f, -view.Z);
     }
 
-    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+    public Vector3 WorldToScreen(Vector3 world) => ViewportToScreen(WorldToViewport(world));
 
-    public Vector3 ViewportToScreenPoint(Vector3 v)
+    public Vector3 ViewportToScreen(Vector3 v)
     {
         var r = PixelRect;
         return new Vector3(r.X + v.X * r.Width, r.Y + v.Y * r.Height, v.Z);
     }
 
-    public Vector3 ScreenToViewportPoint(Vector3 s)
+    public Vector3 ScreenToViewport(Vector3 s)
     {
         var r = PixelRect;
         return new Vector3(r.Width == 0 ? 0 : (s.X - r.X) / r.Width, r.Height == 0 ? 0 : (s.Y - r.Y) / r.Height, s.Z);
     }
 
     /// <summary>The world point at viewport (x, y) that lies z in front of the camera.</summary>
-    public Vector3 ViewportToWorldPoint(Vector3 v)
+    public Vector3 ViewportToWorld(Vector3 v)
     {
         var (nearPoint, farPoint) = Unproject(v.X, v.Y);
-        var camToWorld = CameraToWorldMatrix;
+        var camToWorld = CameraToWorld;
         var eye = camToWorld.Translation;
         var forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, camToWorld));
         float dn = Vector3.Dot(nearPoint - eye, forward), df = Vector3.Dot(farPoint - eye, forward);
@@ -164,20 +164,20 @@ public sealed class Camera : Component
         return nearPoint + (farPoint - nearPoint) * t;
     }
 
-    public Vector3 ScreenToWorldPoint(Vector3 s) => ViewportToWorldPoint(ScreenToViewportPoint(s));
+    public Vector3 ScreenToWorld(Vector3 s) => ViewportToWorld(ScreenToViewport(s));
 
     /// <summary>From the near plane through the viewport point.</summary>
-    public Ray ViewportPointToRay(Vector3 v)
+    public Ray RayThroughViewport(Vector3 v)
     {
         var (nearPoint, farPoint) = Unproject(v.X, v.Y);
         return new Ray(nearPoint, farPoint - nearPoint);
     }
 
-    public Ray ScreenPointToRay(Vector3 s) => ViewportPointToRay(ScreenToViewportPoint(s));
+    public Ray RayThroughScreen(Vector3 s) => RayThroughViewport(ScreenToViewport(s));
 
     (Vector3 Near, Vector3 Far) Unproject(float vx, float vy)
     {
-        Matrix4x4.Invert(ViewProjectionMatrix, out var inv);
+        Matrix4x4.Invert(ViewProjection, out var inv);
         float nx = vx * 2 - 1, ny = vy * 2 - 1;
         return (Matrices.MultiplyPoint(inv, new Vector3(nx, ny, -1)), Matrices.MultiplyPoint(inv, new Vector3(nx, ny, 1)));
     }
@@ -198,7 +198,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Enabled cameras in rendering order.</summary>
-    public static IReadOnlyList<Camera> AllCameras
+    public static IReadOnlyList<Camera> InRenderOrder
         => EngineHost.Current is { } h ? CameraRenderStep.For(h).SortedCameras() : [];
 
     /// <summary>The camera rendering right now, or null outside a camera's render.</summary>

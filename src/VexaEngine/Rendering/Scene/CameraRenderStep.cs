@@ -14,6 +14,7 @@ internal sealed class CameraRenderStep
     readonly List<Camera> cameras = new();
     readonly List<Renderer> renderers = new();
     readonly List<(Renderer R, int Layer, int Order, float Distance, int Index)> drawList = new();
+    readonly List<RenderTexture> spareImages = new();
 
     CameraRenderStep(EngineHost host) => host.Systems.Add(FramePhase.CameraRendering, 0, Run, "cameras");
 
@@ -56,10 +57,10 @@ internal sealed class CameraRenderStep
         {
             var obj = camera.SceneObject;
             Notify<ICameraRenderHandler>(obj, h => h.OnBeforeCull());
-            var viewProjection = camera.ViewProjectionMatrix;
+            var viewProjection = camera.ViewProjection;
             var frustum = new Frustum(viewProjection);
-            var eye = camera.CameraToWorldMatrix.Translation;
-            var forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, camera.CameraToWorldMatrix));
+            var eye = camera.CameraToWorld.Translation;
+            var forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, camera.CameraToWorld));
 
             drawList.Clear();
             for (int i = 0; i < renderers.Count; i++)
@@ -84,12 +85,12 @@ internal sealed class CameraRenderStep
             var pixel = camera.PixelRect;
             if (post.Count > 0)
             {
-                intermediate = new RenderTexture(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height)) { Name = "camera image" };
+                intermediate = TakeImage(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height));
                 Render.ActiveTarget = intermediate;
             }
             else
             {
-                Render.ActiveTarget = camera.TargetTexture is { IsDisposed: false } t ? t : null;
+                Render.ActiveTarget = camera.Target is { IsDisposed: false } t ? t : null;
                 Render.SetViewport(pixel);
             }
 
@@ -104,15 +105,25 @@ internal sealed class CameraRenderStep
             }
 
             Render.ViewProjection = viewProjection;
+            Render.MeshDepthTest = !camera.Orthographic;
             foreach (var item in drawList)
             {
                 var r = item.R;
-                Notify<IRenderObjectHandler>(r.SceneObject, h => h.OnWillRenderObject());
-                if (!r.IsActiveAndEnabled) continue;
+                // Only objects that listen pay for the calls and the batch break around them.
+                bool listens = HasAny<IRenderObjectHandler>(r.SceneObject);
+                if (listens)
+                {
+                    Render.Flush();
+                    Notify<IRenderObjectHandler>(r.SceneObject, h => h.OnWillRenderObject());
+                    if (!r.IsActiveAndEnabled) continue;
+                }
                 try { r.Draw(); }
                 catch (Exception e) { Log.Exception(e, $"drawing {r}"); }
-                Render.Flush();
-                Notify<IRenderObjectHandler>(r.SceneObject, h => h.OnRenderObject());
+                if (listens)
+                {
+                    Render.Flush();
+                    Notify<IRenderObjectHandler>(r.SceneObject, h => h.OnRenderObject());
+                }
             }
             Render.Flush();
             Notify<ICameraRenderHandler>(obj, h => h.OnAfterRender());
@@ -123,13 +134,13 @@ internal sealed class CameraRenderStep
                 for (int i = 0; i < post.Count; i++)
                 {
                     bool last = i == post.Count - 1;
-                    var destination = last ? (camera.TargetTexture is { IsDisposed: false } t ? t : null)
-                        : new RenderTexture(source.Width, source.Height) { Name = "camera image" };
+                    var destination = last ? (camera.Target is { IsDisposed: false } t ? t : null)
+                        : TakeImage(source.Width, source.Height);
                     Render.ActiveTarget = destination;
                     Render.ViewProjection = Matrix4x4.Identity;
                     try { post[i].OnRenderImage(source, destination); }
                     catch (Exception e) { Log.Exception(e, $"image post-processing {post[i]}"); }
-                    if (source != intermediate) source.Dispose();
+                    if (source != intermediate) GiveBack(source);
                     if (!last) source = destination!;
                 }
             }
@@ -137,11 +148,37 @@ internal sealed class CameraRenderStep
         finally
         {
             Render.Flush();
+            Render.MeshDepthTest = false;
             Render.ViewProjection = previousProjection;
             Render.ActiveTarget = previousTarget;
-            intermediate?.Dispose();
+            if (intermediate != null) GiveBack(intermediate);
             Camera.Current = previousCamera;
         }
+    }
+
+    /// <summary>Post-processing images are kept for the next frame rather than made anew each time.</summary>
+    RenderTexture TakeImage(int width, int height)
+    {
+        spareImages.RemoveAll(t => t.IsDisposed || t.Device != Render.Backend);
+        int i = spareImages.FindIndex(t => t.Width == width && t.Height == height);
+        if (i < 0) return new RenderTexture(width, height) { Name = "camera image" };
+        var found = spareImages[i];
+        spareImages.RemoveAt(i);
+        return found;
+    }
+
+    void GiveBack(RenderTexture t)
+    {
+        if (t.IsDisposed || spareImages.Contains(t)) return;
+        spareImages.Add(t);
+        while (spareImages.Count > 4) { spareImages[0].Dispose(); spareImages.RemoveAt(0); }
+    }
+
+    static bool HasAny<T>(SceneObject obj) where T : class
+    {
+        var list = obj.Components;
+        for (int i = 0; i < list.Count; i++) if (list[i] is T) return true;
+        return false;
     }
 
     /// <summary>Calls every enabled component of the object that implements T; a throwing one is logged and skipped.</summary>

@@ -17,14 +17,14 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    internal override bool HasSomethingToDraw => CurrentMesh != null && SharedMaterials.Any(m => m != null);
+    internal override bool HasSomethingToDraw => CurrentMesh != null && Materials.Any(m => m != null);
 
     internal override void Draw()
     {
         var mesh = CurrentMesh;
         if (mesh == null) return;
         var world = Transform.LocalToWorld;
-        foreach (var m in SharedMaterials)
+        foreach (var m in Materials)
             if (m != null) Render.DrawMesh(mesh, world, m, PropertyBlock);
     }
 }

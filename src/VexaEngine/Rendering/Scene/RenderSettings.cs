@@ -6,7 +6,7 @@ public static class RenderSettings
     static int pixelLightCount = 4;
 
     /// <summary>How many lights a shader may evaluate per pixel; never negative.</summary>
-    public static int PixelLightCount
+    public static int PerPixelLightLimit
     {
         get => pixelLightCount;
         set => pixelLightCount = value < 0 ? throw new ArgumentOutOfRangeException(nameof(value), value, "the per-pixel light limit cannot be negative") : value;

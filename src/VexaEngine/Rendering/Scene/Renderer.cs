@@ -6,8 +6,7 @@ namespace VexaEngine;
 /// </summary>
 public abstract class Renderer : Component
 {
-    Material?[] sharedMaterials = [];
-    bool ownsMaterials;
+    Material?[] materials = [];
     string sortingLayerName = SortingLayers.DefaultName;
 
     public string SortingLayerName
@@ -23,43 +22,22 @@ public abstract class Renderer : Component
 
     public PropertyBlock? PropertyBlock { get; set; }
 
-    /// <summary>The first material, shared with whoever else uses it.</summary>
-    public Material? SharedMaterial
+    /// <summary>The first material. Materials are shared: to differ per renderer, use a property block.</summary>
+    public Material? Material
     {
-        get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
+        get => materials.Length > 0 ? materials[0] : null;
         set
         {
-            if (sharedMaterials.Length == 0) sharedMaterials = [value];
-            else sharedMaterials[0] = value;
-            ownsMaterials = false;
+            if (materials.Length == 0) materials = [value];
+            else materials[0] = value;
         }
     }
 
-    public Material?[] SharedMaterials
-    {
-        get => (Material?[])sharedMaterials.Clone();
-        set { sharedMaterials = (Material?[])(value ?? []).Clone(); ownsMaterials = false; }
-    }
-
-    /// <summary>This renderer's own copy of the first material, made on first use so edits touch no one else.</summary>
-    public Material? Material
-    {
-        get { EnsureOwnMaterials(); return SharedMaterial; }
-        set => SharedMaterial = value;
-    }
-
+    /// <summary>Every material; a mesh renderer draws its mesh once with each.</summary>
     public Material?[] Materials
     {
-        get { EnsureOwnMaterials(); return SharedMaterials; }
-        set => SharedMaterials = value;
-    }
-
-    void EnsureOwnMaterials()
-    {
-        if (ownsMaterials) return;
-        for (int i = 0; i < sharedMaterials.Length; i++)
-            if (sharedMaterials[i] is { } m) sharedMaterials[i] = new Material(m) { Name = m.Name + " (instance)" };
-        ownsMaterials = true;
+        get => (Material?[])materials.Clone();
+        set => materials = (Material?[])(value ?? []).Clone();
     }
 
     /// <summary>World-space extent, for culling.</summary>

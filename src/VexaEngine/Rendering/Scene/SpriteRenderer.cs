@@ -24,7 +24,7 @@ public sealed class SpriteRenderer : Renderer
     internal override void Draw()
     {
         if (Sprite == null) return;
-        Render.DrawSprite(Sprite, Transform.LocalToWorld, Color, SharedMaterial, FlipX, FlipY, PropertyBlock);
+        Render.DrawSprite(Sprite, Transform.LocalToWorld, Color, Material, FlipX, FlipY, PropertyBlock);
     }
 
     internal static Bounds TransformBounds(Bounds local, in Matrix4x4 m)

@@ -6,8 +6,8 @@ namespace VexaEngine;
 public static class UIScreenPoints
 {
     /// <summary>The ray a screen point casts: through the camera, or straight into the screen without one.</summary>
-    public static Ray ScreenPointToRay(Vector2 screenPoint, Camera? camera)
-        => camera is null ? new Ray(new Vector3(screenPoint, -1_000_000f), Vector3.UnitZ) : camera.ScreenPointToRay(new Vector3(screenPoint, 0));
+    public static Ray RayThroughScreen(Vector2 screenPoint, Camera? camera)
+        => camera is null ? new Ray(new Vector3(screenPoint, -1_000_000f), Vector3.UnitZ) : camera.RayThroughScreen(new Vector3(screenPoint, 0));
 
     /// <summary>Where the point's ray meets the rectangle's plane, in world space; false when it misses the plane.</summary>
     public static bool ScreenPointToWorldPointInRect(UIRect rect, Vector2 screenPoint, Camera? camera, out Vector3 world)
@@ -18,7 +18,7 @@ public static class UIScreenPoints
         var origin = m.Translation;
         Vector3 rayOrigin, dir;
         if (camera is null) { rayOrigin = new Vector3(screenPoint, -1_000_000f); dir = Vector3.UnitZ; }
-        else { var ray = camera.ScreenPointToRay(new Vector3(screenPoint, 0)); rayOrigin = ray.Origin; dir = ray.Direction; }
+        else { var ray = camera.RayThroughScreen(new Vector3(screenPoint, 0)); rayOrigin = ray.Origin; dir = ray.Direction; }
         float denom = Vector3.Dot(dir, normal);
         if (MathF.Abs(denom) < 1e-12f) { world = default; return false; }
         float enter = Vector3.Dot(origin - rayOrigin, normal) / denom;
@@ -44,8 +44,8 @@ public static class UIScreenPoints
     }
 
     /// <summary>A world point seen through the camera (or on an overlay, its x and y).</summary>
-    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 world)
-        => camera is null ? new Vector2(world.X, world.Y) : Xy(camera.WorldToScreenPoint(world));
+    public static Vector2 WorldToScreen(Camera? camera, Vector3 world)
+        => camera is null ? new Vector2(world.X, world.Y) : Xy(camera.WorldToScreen(world));
 
     static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
 }

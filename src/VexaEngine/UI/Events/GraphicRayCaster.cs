@@ -33,7 +33,7 @@ public sealed class GraphicRayCaster : Component
         candidates.Clear();
         int depth = 0;
         Collect(sorting.Transform, canvas, sorting, ref depth, root: true);
-        var ray = UIScreenPoints.ScreenPointToRay(point, cam);
+        var ray = UIScreenPoints.RayThroughScreen(point, cam);
         int first = results.Count;
         for (int i = candidates.Count - 1; i >= 0; i--)
         {

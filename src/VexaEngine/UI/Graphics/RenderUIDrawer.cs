@@ -30,9 +30,9 @@ public sealed class RenderUIDrawer : IUIDrawer
         }
         var cam = sortingCanvas.RootCanvas.WorldCamera ?? Camera.Main;
         if (cam is null || !cam.IsActiveAndEnabled) { active = false; return; }
-        Render.ActiveTarget = cam.TargetTexture is { IsDisposed: false } t ? t : null;
+        Render.ActiveTarget = cam.Target is { IsDisposed: false } t ? t : null;
         Render.SetViewport(cam.PixelRect);
-        Render.PushViewProjection(cam.ViewProjectionMatrix);
+        Render.PushViewProjection(cam.ViewProjection);
     }
 
     public void End(Canvas sortingCanvas)

@@ -127,7 +127,7 @@ public sealed class TrueTypeFont : UIFont
             }
             if (atlasDirty)
             {
-                atlas.SetPixels32(atlasPixels);
+                atlas.SetPixelData(atlasPixels);
                 atlas.Apply(false);
                 atlasDirty = false;
             }

@@ -1,3 +1,0 @@
-namespace VexaEngine;
-
-public readonly record struct GradientAlphaKey(float Alpha, float Time);
