@@ -21,10 +21,10 @@ public class UIRect : Transform
     internal static long ChangeCount;
 
     // Ray casts and rebuilds ask for sizes and matrices far more often than they change.
-    Vector2 cachedSize;
-    bool sizeValid;
-    Matrix4x4 cachedLocalToWorld, cachedWorldToLocal;
-    bool matricesValid;
+    [NonSerialized] Vector2 cachedSize;
+    [NonSerialized] bool sizeValid;
+    [NonSerialized] Matrix4x4 cachedLocalToWorld, cachedWorldToLocal;
+    [NonSerialized] bool matricesValid;
 
     static UIRect() => UIAnimation.EnsureRegistered();
 

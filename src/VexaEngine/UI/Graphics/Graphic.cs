@@ -12,11 +12,12 @@ public class Graphic : Component
 {
     Color color = Color.White;
     Material? material;
-    bool verticesDirty = true;
-    UIRect? rect;
-    CanvasRenderer? renderer;
-    readonly VertexList scratch = new();
-    readonly List<IMeshModifier> modifiers = new();
+    // Caches and scratch space are per instance: a clone builds its own.
+    [NonSerialized] bool verticesDirty = true;
+    [NonSerialized] UIRect? rect;
+    [NonSerialized] CanvasRenderer? renderer;
+    [NonSerialized] readonly VertexList scratch = new();
+    [NonSerialized] readonly List<IMeshModifier> modifiers = new();
 
     static Graphic() => UIAnimation.EnsureRegistered();
 
@@ -78,7 +79,7 @@ public class Graphic : Component
     }
 
     // Set while this graphic waits in the rebuild queue, so repeated marks cost nothing.
-    internal bool queued;
+    [NonSerialized] internal bool queued;
 
     public virtual void SetMaterialDirty() => UISystem.MarkDirty(this);
 
