@@ -142,6 +142,9 @@ public class LayoutTests : UITest
         Assert.Equal(150, content.UIRect.Size.Y);
         Host.RunFrames(5);
         Assert.Equal(first, scroll.Rebuilds);
+        var score = Add<Text>("score", 500, 500, 100, 30);
+        for (int i = 0; i < 3; i++) { score.Value = "score " + i; Host.RunFrames(1); } // elsewhere on the canvas
+        Assert.Equal(first, scroll.Rebuilds);
         Add("row3", 0, 0, 200, 50, content.Transform);
         Host.RunFrames(1);
         Assert.Equal(200, content.UIRect.Size.Y);

@@ -17,9 +17,6 @@ public class UIRect : Transform
     // be read back as user moves (they would rewrite anchored positions against half-updated parents).
     static int following;
 
-    /// <summary>Counts rectangle changes, so the layout pass can tell whether it moved anything.</summary>
-    internal static long ChangeCount;
-
     // Ray casts and rebuilds ask for sizes and matrices far more often than they change.
     [NonSerialized] Vector2 cachedSize;
     [NonSerialized] bool sizeValid;
@@ -163,7 +160,6 @@ public class UIRect : Transform
     // Writes the local x and y the anchors ask for, then lets the subtree follow.
     internal void Relayout()
     {
-        ChangeCount++;
         following++;
         try { Follow(); }
         finally { following--; }
