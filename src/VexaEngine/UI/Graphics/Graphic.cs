@@ -122,7 +122,10 @@ public class Graphic : Component
         vh.AddRect(UIRect.Rect, (Color32)color, new Rect(0, 0, 1, 1));
     }
 
-    /// <summary>The rectangle in local space, rounded to whole screen pixels on screen canvases.</summary>
+    /// <summary>Sizes the rectangle to the natural size of what it shows; a plain graphic has none.</summary>
+    public virtual void SetNativeSize() { }
+
+    /// <summary>The rectangle in local space.</summary>
     public Rect GetPixelAdjustedRect() => UIRect.Rect;
 
     /// <summary>
