@@ -23,13 +23,8 @@ public abstract class AssetTest : HostTest
     /// Steps frames until the condition holds, giving the workers that read files the processor
     /// between frames; bounded by a frame count.
     /// </summary>
-    protected void Settle(Func<bool> condition, int maxFrames = 500_000)
-        => Host.RunUntil(() =>
-        {
-            if (condition()) return true;
-            Thread.Yield();
-            return false;
-        }, maxFrames);
+    // Bounded by wall time, not frames: under a loaded machine workers can lag any frame count.
+    protected void Settle(Func<bool> condition) => RunUntilDone(condition, "the load");
 
     /// <summary>Writes bytes below a root folder, making the folders on the way.</summary>
     protected static string Write(string root, string relative, byte[] bytes)
