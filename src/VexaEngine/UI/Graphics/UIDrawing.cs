@@ -5,7 +5,7 @@ public static class UIDrawing
 {
     static IUIDrawer? drawer;
 
-    public static RenderUIDrawer Default { get; } = new();
+    public static UIRenderDrawer Default { get; } = new();
 
     /// <summary>Setting null goes back to <see cref="Default"/>.</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
