@@ -4,7 +4,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("vexa-hub: no window yet; the player runs headless until the desktop window lands.");
-        return 0;
+        PlayerOptions options;
+        try { options = PlayerOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("vexa-hub: " + e.Message);
+            Console.Error.WriteLine(PlayerOptions.Usage);
+            return 2;
+        }
+        return new Player(options).Run();
     }
 }

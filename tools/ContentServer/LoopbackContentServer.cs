@@ -50,6 +50,9 @@ public sealed class LoopbackContentServer : IDisposable
     /// <summary>Called for every request, on a server thread.</summary>
     public Action<RecordedRequest>? RequestServed { get; set; }
 
+    /// <summary>Whether <see cref="Requests"/> keeps every request (for tests); a long-running server turns it off.</summary>
+    public bool RecordRequests { get; set; } = true;
+
     public IReadOnlyList<RecordedRequest> Requests { get { lock (requests) return requests.ToArray(); } }
 
     public void ClearRequests() { lock (requests) requests.Clear(); }
@@ -258,7 +261,7 @@ public sealed class LoopbackContentServer : IDisposable
     void Record(RequestHead req, string path, int status)
     {
         var r = new RecordedRequest(req.Method, req.Target, path, req.Headers, status);
-        lock (requests) requests.Add(r);
+        if (RecordRequests) lock (requests) requests.Add(r);
         RequestServed?.Invoke(r);
     }
 

@@ -51,7 +51,7 @@ public static class Program
         if (root == null) return Fail("--root DIR is required");
         if (!Directory.Exists(root)) return Fail($"--root {root}: not a directory");
 
-        using var server = new LoopbackContentServer(root, port, host);
+        using var server = new LoopbackContentServer(root, port, host) { RecordRequests = false };
         if (faults != null)
         {
             try { foreach (var (path, fault) in FaultFile.Load(faults)) server.Faults.Set(path, fault); }

@@ -6,7 +6,7 @@ namespace VexaEngine;
 /// Behaviour attached to a scene object. A destroyed component compares equal to null, so
 /// "the component is gone" reads <c>c == null</c>.
 /// </summary>
-public abstract class Component
+public abstract class Component : VexaEngine.Lua.ILuaDestroyable
 {
     SceneObject? owner;
     bool enabled = true;

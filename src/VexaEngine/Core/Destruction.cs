@@ -5,13 +5,13 @@ internal sealed class Destruction
 {
     readonly EngineHost host;
     readonly List<object> pending = new();
-    readonly List<(object target, float due)> timed = new();
+    readonly List<(object target, double due)> timed = new();
 
     public Destruction(EngineHost host) => this.host = host;
 
     public void Queue(SceneObject o, float delay)
     {
-        if (delay > 0) { timed.Add((o, Time.SinceStart + delay)); return; }
+        if (delay > 0) { timed.Add((o, Time.SinceStartExact + delay)); return; }
         if (o.DestroyQueued) return;
         o.DestroyQueued = true;
         pending.Add(o);
@@ -19,7 +19,7 @@ internal sealed class Destruction
 
     public void Queue(Component c, float delay)
     {
-        if (delay > 0) { timed.Add((c, Time.SinceStart + delay)); return; }
+        if (delay > 0) { timed.Add((c, Time.SinceStartExact + delay)); return; }
         if (c.DestroyQueued) return;
         c.DestroyQueued = true;
         pending.Add(c);
@@ -29,7 +29,7 @@ internal sealed class Destruction
     {
         for (int i = timed.Count - 1; i >= 0; i--)
         {
-            if (timed[i].due > Time.SinceStart) continue;
+            if (timed[i].due > Time.SinceStartExact + 1e-7) continue;
             var t = timed[i].target;
             timed.RemoveAt(i);
             if (t is SceneObject o) Queue(o, 0); else Queue((Component)t, 0);

@@ -49,7 +49,8 @@ public class EngineHost : IDisposable
     }
 
     /// <summary>Seconds of real time; the headless host answers its virtual clock.</summary>
-    public virtual float RealTime => (float)realClock.Elapsed.TotalSeconds;
+    public float RealTime => (float)RealTimeExact;
+    internal virtual double RealTimeExact => realClock.Elapsed.TotalSeconds;
 
     /// <summary>Runs one frame that lasted this many unscaled seconds.</summary>
     public void RunFrame(float unscaledDelta)

@@ -24,8 +24,8 @@ internal static class FrameLoop
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaledDelta;
         Time.DeltaTime = dt;
-        Time.UnscaledTime += unscaledDelta;
-        Time.RealtimeSinceStartup = host.RealTime;
+        Time.UnscaledExact += unscaledDelta;
+        Time.RealExact = host.RealTimeExact;
 
         MainThread.Drain();
         s.Run(FramePhase.InputPoll, unscaledDelta);
@@ -49,7 +49,7 @@ internal static class FrameLoop
             Time.InFixedStep = false;
             Time.DeltaTime = dt;
         }
-        Time.SinceStart += dt;
+        Time.SinceStartExact += dt;
 
         life.RunFirstFrames();
         life.RunFrame();

@@ -3,12 +3,12 @@ namespace VexaEngine;
 /// <summary>The real frame loop on a virtual clock, stepped by tests frame by frame.</summary>
 public sealed class HeadlessHost : EngineHost
 {
-    float virtualTime;
+    double virtualTime;
 
     /// <summary>The delta of one frame in <see cref="RunFrames"/>; 1/60 s unless set.</summary>
     public float FrameDelta { get; set; } = 1f / 60f;
 
-    public override float RealTime => virtualTime;
+    internal override double RealTimeExact => virtualTime;
 
     /// <summary>Runs one frame that lasted this many seconds of the virtual clock.</summary>
     public void Step(float seconds)

@@ -1,10 +1,13 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>
 /// A named node of the scene: a transform (or UI rectangle) and an ordered list of components.
 /// A destroyed object compares equal to null.
 /// </summary>
-public sealed class SceneObject
+[LuaBind]
+public sealed class SceneObject : ILuaDestroyable
 {
     internal readonly EngineHost Host;
     internal readonly List<Component> ComponentList = new();
@@ -14,11 +17,12 @@ public sealed class SceneObject
     internal bool DestroyQueued;
     internal Scene? OwnerScene;
 
-    public string Name { get; set; }
+    [LuaMember] public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public Transform Transform { get; private set; }
+    [LuaMember] public Transform Transform { get; private set; }
     public bool IsDestroyed => Destroyed;
 
+    [LuaMember]
     public SceneObject(string name = "SceneObject") : this(name, typeof(Transform)) { }
 
     /// <summary>Creates an object whose transform is of the given kind (a UI rectangle, for example).</summary>
@@ -41,7 +45,7 @@ public sealed class SceneObject
         set => layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
     }
 
-    public bool ActiveSelf => activeSelf;
+    [LuaMember] public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy
     {
@@ -54,6 +58,7 @@ public sealed class SceneObject
         }
     }
 
+    [LuaMember]
     public void SetActive(bool value)
     {
         if (Destroyed || activeSelf == value) return;
@@ -190,6 +195,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The first live object with this name, or a path "a/b/c" from a root.</summary>
+    [LuaMember]
     public static SceneObject? Find(string name)
     {
         var host = EngineHost.Current;

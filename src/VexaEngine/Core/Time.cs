@@ -5,10 +5,13 @@ public static class Time
 {
     public static float DeltaTime { get; internal set; }
     public static float UnscaledDeltaTime { get; internal set; }
+    // Clocks add up in double so that waits of whole seconds end on the frame they should.
+    internal static double SinceStartExact, UnscaledExact, RealExact;
+
     /// <summary>Scaled seconds since start.</summary>
-    public static float SinceStart { get; internal set; }
-    public static float UnscaledTime { get; internal set; }
-    public static float RealtimeSinceStartup { get; internal set; }
+    public static float SinceStart => (float)SinceStartExact;
+    public static float UnscaledTime => (float)UnscaledExact;
+    public static float RealtimeSinceStartup => (float)RealExact;
     public static int FrameCount { get; internal set; }
     /// <summary>Scaled seconds of simulation covered by fixed steps so far.</summary>
     public static float FixedTime { get; internal set; }
@@ -28,7 +31,8 @@ public static class Time
 
     internal static void Reset()
     {
-        DeltaTime = UnscaledDeltaTime = FixedTime = SinceStart = UnscaledTime = RealtimeSinceStartup = 0;
+        DeltaTime = UnscaledDeltaTime = FixedTime = 0;
+        SinceStartExact = UnscaledExact = RealExact = 0;
         FrameCount = 0; FixedDeltaTime = 0.02f; timeScale = 1f; TargetFrameRate = -1; InFixedStep = false;
     }
 }

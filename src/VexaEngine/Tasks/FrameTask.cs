@@ -12,7 +12,7 @@ public sealed class FrameTask : IWaitCondition
     internal FrameTask? Parent;
     internal FrameTask? Child;
     internal WaitKind Kind;
-    internal float WakeAt;
+    internal double WakeAt;
     internal IWaitCondition? Condition;
     internal FrameTask? Awaited;
     internal int SteppedFrame = -1;

@@ -58,8 +58,8 @@ internal sealed class TaskRunner
         WaitKind.EndOfFrame => at == FramePhase.EndOfFrameTasks,
         WaitKind.FixedStep => at == FramePhase.Contacts,
         WaitKind.NextFrame => at == FramePhase.FrameTasks && t.SteppedFrame < Time.FrameCount,
-        WaitKind.Seconds => at == FramePhase.FrameTasks && Time.SinceStart >= t.WakeAt,
-        WaitKind.RealSeconds => at == FramePhase.FrameTasks && Time.RealtimeSinceStartup >= t.WakeAt,
+        WaitKind.Seconds => at == FramePhase.FrameTasks && Time.SinceStartExact + 1e-7 >= t.WakeAt,
+        WaitKind.RealSeconds => at == FramePhase.FrameTasks && Time.RealExact + 1e-7 >= t.WakeAt,
         WaitKind.Condition => at == FramePhase.FrameTasks && !Poll(t),
         WaitKind.Task => t.Awaited is null || t.Awaited.IsDone,
         _ => false,
@@ -111,8 +111,8 @@ internal sealed class TaskRunner
         switch (y)
         {
             case null: t.Kind = WaitKind.NextFrame; return true;
-            case WaitSeconds s: t.Kind = WaitKind.Seconds; t.WakeAt = Time.SinceStart + s.Seconds; return true;
-            case WaitRealSeconds r: t.Kind = WaitKind.RealSeconds; t.WakeAt = Time.RealtimeSinceStartup + r.Seconds; return true;
+            case WaitSeconds s: t.Kind = WaitKind.Seconds; t.WakeAt = Time.SinceStartExact + s.Seconds; return true;
+            case WaitRealSeconds r: t.Kind = WaitKind.RealSeconds; t.WakeAt = Time.RealExact + r.Seconds; return true;
             case WaitEndOfFrame: t.Kind = WaitKind.EndOfFrame; return true;
             case WaitFixedStep: t.Kind = WaitKind.FixedStep; return true;
             case FrameTask other:

@@ -11,10 +11,13 @@ public sealed class SaveToAlbumTests : IDisposable
     static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3];
 
     readonly NativeLayerFixture layer = new();
-    readonly string sd = Directory.CreateTempSubdirectory("vexa-album-").FullName;
+    // The picture folder sits in a private parent, so a check of "nothing written beside it" sees no other test's files.
+    readonly string root = Directory.CreateTempSubdirectory("vexa-album-").FullName;
+    readonly string sd;
 
     public SaveToAlbumTests()
     {
+        sd = Directory.CreateDirectory(Path.Combine(root, "pictures")).FullName;
         layer.Native.Returns(Internal, "getSdCardPath", Of(sd));
         QuelInternalAdapter.Now = () => new DateTime(2026, 3, 4, 17, 5, 9);
     }
@@ -22,7 +25,7 @@ public sealed class SaveToAlbumTests : IDisposable
     public void Dispose()
     {
         layer.Dispose();
-        Directory.Delete(sd, recursive: true);
+        Directory.Delete(root, recursive: true);
     }
 
     public static TheoryData<string> Savers => new() { "saveToAlbum", "SaveImage" };

@@ -100,6 +100,18 @@ public sealed class ContentServerServingTests : IDisposable
     }
 
     [Fact]
+    public void Request_log_can_be_turned_off_and_the_callback_still_sees_requests()
+    {
+        var seen = new List<string>();
+        folder.Server.RecordRequests = false;
+        folder.Server.RequestServed = r => { lock (seen) seen.Add(r.Path + " " + r.Status); };
+        RawHttp.Get(folder.Port, "/mainapp.txt");
+        RawHttp.Get(folder.Port, "/nope");
+        Assert.Empty(folder.Server.Requests);
+        lock (seen) Assert.Equal(["/mainapp.txt 200", "/nope 404"], seen);
+    }
+
+    [Fact]
     public void Base_url_is_loopback_with_the_chosen_port()
     {
         Assert.NotEqual(0, folder.Port);

@@ -1,4 +1,4 @@
-namespace VexaEngine.Tests.Math;
+namespace VexaEngine.Tests.MathTypes;
 
 public class ColorTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace VexaEngine.Tests.Math;
+namespace VexaEngine.Tests.MathTypes;
 
 public class RectTests
 {

@@ -23,11 +23,10 @@ public static class AppConst
     public static bool isPrelaunch => config.prelaunch;
     public static bool LuaBundleMode => true;
 
-    /// <summary>
-    /// Where <see cref="SetConfig"/> asks whether the native layer runs in test mode. With no native
-    /// layer attached the answer is the bridge's default, true.
-    /// </summary>
-    internal static Func<bool> NativeTestMode = () => true;
+    /// <summary>Where <see cref="SetConfig"/> asks whether the native layer runs in test mode (tests replace it).</summary>
+    internal static Func<bool> NativeTestMode = DefaultTestMode;
+
+    static bool DefaultTestMode() => PluginManager.Instance.internalSDk.isTestMode();
 
     /// <summary>Parses <paramref name="text"/> and makes it <see cref="config"/>; a text that does not parse raises and changes nothing.</summary>
     public static void SetConfig(string text)
@@ -84,6 +83,6 @@ public static class AppConst
         UpdateMode = false;
         DebugMode = true;
         config = new Config();
-        NativeTestMode = () => true;
+        NativeTestMode = DefaultTestMode;
     }
 }

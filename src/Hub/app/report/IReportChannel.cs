@@ -1,7 +1,6 @@
 /// <summary>
 /// Where <see cref="Report"/> passes exceptions on: the native toast, analytics and the native
-/// crash reporter, all reached through the platform services. Until a channel is attached there
-/// is no native layer, which answers test mode and shows nothing.
+/// crash reporter. The app uses the platform's; tests may record instead.
 /// </summary>
 internal interface IReportChannel
 {

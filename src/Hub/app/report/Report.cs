@@ -9,11 +9,11 @@ public sealed class Report : Component
     public const string ObjectName = "[Report]";
     const int StackTraceLimit = 99;
 
-    public Dictionary<string, string> _info = new();
-    public bool _isTest;
+    internal readonly Dictionary<string, string> _info = new();
+    internal bool _isTest;
 
-    /// <summary>The native side exceptions go to; null while no native layer is attached.</summary>
-    internal static IReportChannel? Channel;
+    /// <summary>The native side exceptions go to.</summary>
+    internal static IReportChannel Channel = new PlatformReportChannel();
 
     Action<LogEntry>? _previousSink;
     Action<LogEntry>? _sink;
@@ -35,7 +35,7 @@ public sealed class Report : Component
         _sink = entry => { previous?.Invoke(entry); OnLogEntry(entry); };
         Log.Sink = _sink;
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
-        _isTest = Channel?.IsTestMode() ?? true;
+        _isTest = Channel.IsTestMode();
     }
 
     protected override void OnDestroyed()
@@ -55,14 +55,14 @@ public sealed class Report : Component
         var channel = Channel;
         if (_isTest)
         {
-            channel?.MakeToast(stackTrace + "\n" + stackTrace);
+            channel.MakeToast(stackTrace + "\n" + stackTrace);
             return;
         }
         _info.Clear();
         _info["stackTrace"] = stackTrace.Length > StackTraceLimit ? stackTrace[..StackTraceLimit] : stackTrace;
-        channel?.SendEvent("exception", _info);
+        channel.SendEvent("exception", _info);
         var (name, message) = getMessageParts(logString);
-        channel?.RecordCustomException(name, message, stackTrace);
+        channel.RecordCustomException(name, message, stackTrace);
     }
 
     /// <summary>Splits at the first ":" into a name and a text; without one the name is "Exception".</summary>

@@ -10,7 +10,7 @@ public sealed class ReportTests : HostTest
 
     public override void Dispose()
     {
-        Report.Channel = null;
+        Report.Channel = new PlatformReportChannel();
         base.Dispose();
     }
 
@@ -142,7 +142,7 @@ public sealed class ReportTests : HostTest
         SceneObject.Destroy(SceneObject.Find(Report.ObjectName));
         Host.RunFrames(1);
 
-        Report.Channel = null;
+        Report.Channel = new PlatformReportChannel();
         var report = Report.Install();
         Host.RunFrames(1);
         Assert.True(report._isTest);

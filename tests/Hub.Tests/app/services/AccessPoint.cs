@@ -15,15 +15,21 @@ internal sealed class AccessPoint
 
     public Type Type => type;
 
-    /// <summary>Reached through <c>Instance</c> on its own kept object; <c>IsInited</c> as a property or, where given, a method.</summary>
+    /// <summary>A component reached through a static <c>Instance</c> of its own type.</summary>
+    public AccessPoint IsSingletonComponent()
+    {
+        Assert.True(typeof(Component).IsAssignableFrom(type), type.Name + " must be a component");
+        Value("Instance", isStatic: true, type);
+        return this;
+    }
+
+    /// <summary>
+    /// A singleton component whose <c>IsInited</c> is a property or, where the callers use it so, a
+    /// method; asking it must not create the service.
+    /// </summary>
     public AccessPoint IsSingletonComponent(bool isInitedIsMethod)
     {
-        bool singleton = false;
-        for (var b = type.BaseType; b != null; b = b.BaseType)
-            if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(SingletonComponent<>) && b.GetGenericArguments()[0] == type)
-                singleton = true;
-        Assert.True(singleton, type.Name + " must be a SingletonComponent<" + type.Name + ">");
-        Value("Instance", isStatic: true, type);
+        IsSingletonComponent();
         if (isInitedIsMethod) Method("IsInited", isStatic: true, typeof(bool));
         else Value("IsInited", isStatic: true, typeof(bool));
 

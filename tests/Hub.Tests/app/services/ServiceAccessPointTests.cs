@@ -50,7 +50,7 @@ public sealed class ServiceAccessPointTests : HostTest
     [ServiceFact("PluginManager")]
     public void Platform_services_facade()
         => new AccessPoint("PluginManager")
-            .IsSingletonComponent(isInitedIsMethod: false)
+            .IsSingletonComponent()
             .Method("AddNetworkCheckCallBack", false, typeof(void), typeof(Action<string>))
             .Value("netAvailable", true, typeof(bool))
             .Method("RemoveAllAds", false, typeof(void))

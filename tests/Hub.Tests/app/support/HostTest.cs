@@ -18,6 +18,19 @@ public abstract class HostTest : IDisposable
         Host = new HeadlessHost();
     }
 
+    /// <summary>Steps frames while real I/O on workers finishes, until the condition holds (bounded by wall time).</summary>
+    protected void RunUntilDone(Func<bool> condition, string what, int seconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Host.RunUntil(() =>
+        {
+            if (condition()) return true;
+            if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) throw new TimeoutException(what + $" did not happen within {seconds} s");
+            Thread.Sleep(1);
+            return false;
+        }, int.MaxValue);
+    }
+
     public virtual void Dispose()
     {
         Host.Dispose();

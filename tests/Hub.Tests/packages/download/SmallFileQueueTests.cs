@@ -42,7 +42,8 @@ public sealed class SmallFileQueueTests : PackageTest
         var q = DownloadSingleFiles.Instance;
         int loaded = 0, failed = 0;
         q.LoadGroup(Assets(), _ => loaded++, _ => failed++, null);
-        RunUntil(() => files.Keys.Where(k => k != second).All(k => File.Exists(Path.Combine(P, k))), "others done");
+        // The failing answer may come after the others under load: wait for both.
+        RunUntil(() => failed > 0 && files.Keys.Where(k => k != second).All(k => File.Exists(Path.Combine(P, k))), "others done and the failure reported");
         Host.RunFrames(5);
 
         Assert.Equal(1, failed);

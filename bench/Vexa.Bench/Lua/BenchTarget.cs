@@ -1,0 +1,14 @@
+using System.Numerics;
+using VexaEngine.Lua;
+
+namespace Vexa.Bench.Lua;
+
+/// <summary>The bound members the Lua benchmark calls (the same arithmetic as the bare C baselines).</summary>
+[LuaBind(Name = "Bench.Target")]
+public sealed class BenchTarget
+{
+    [LuaMember] public BenchTarget() { }
+    [LuaMember] public double Value { get; set; }
+    [LuaMember] public static double Add(double a, double b) => a + b;
+    [LuaMember] public static double Sum(Vector3 v) => v.X + v.Y + v.Z;
+}

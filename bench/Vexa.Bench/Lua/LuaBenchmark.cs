@@ -1,0 +1,74 @@
+using VexaEngine.Lua;
+using VexaEngine.Lua.Generated;
+
+namespace Vexa.Bench.Lua;
+
+/// <summary>
+/// Calls per second from Lua into bound members against bare lua_CFunctions in C doing the same
+/// arithmetic, in the same state and run: (a) a static method with two numbers, (b) an instance
+/// property get and set, (c) a method taking a Vector3.
+/// </summary>
+public sealed unsafe class LuaBenchmark : IBenchmark
+{
+    public string Name => "lua";
+    public string Description => "calls into bound members against bare C functions";
+
+    const long Iterations = 2_000_000;
+
+    public void Run(BenchReport report)
+    {
+        using var lua = new LuaState();
+        LuaBindings_Vexa_Bench.Register(lua);
+        OpenBaselines(lua);
+        // VEXA_BENCH_NOJIT=1 measures with LuaJIT's compiler off (interpreter only).
+        if (Environment.GetEnvironmentVariable("VEXA_BENCH_NOJIT") == "1") lua.DoString("jit.off()");
+
+        Compare(report, lua, "static method, two numbers",
+            "local f = Bare.Add return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end",
+            "local f = Bench.Target.Add return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end");
+        Compare(report, lua, "instance property get and set",
+            "local o = Bare.New() return function(n) for i = 1, n do o.Value = o.Value + 1 end return o.Value end",
+            "local o = Bench.Target.New() return function(n) for i = 1, n do o.Value = o.Value + 1 end return o.Value end");
+        // VEXA_BENCH_DETAIL=1 splits the property case into its get and its set.
+        if (Environment.GetEnvironmentVariable("VEXA_BENCH_DETAIL") == "1")
+        {
+            Compare(report, lua, "property get only",
+                "local o = Bare.New() return function(n) local s = 0 for i = 1, n do s = s + o.Value end return s end",
+                "local o = Bench.Target.New() return function(n) local s = 0 for i = 1, n do s = s + o.Value end return s end");
+            Compare(report, lua, "property set only",
+                "local o = Bare.New() return function(n) for i = 1, n do o.Value = i end return o.Value end",
+                "local o = Bench.Target.New() return function(n) for i = 1, n do o.Value = i end return o.Value end");
+        }
+        Compare(report, lua, "method taking a Vector3",
+            "local f, v = Bare.Sum, Vector3.New(1, 2, 3) return function(n) local s = 0 for i = 1, n do s = s + f(v) end return s end",
+            "local f, v = Bench.Target.Sum, Vector3.New(1, 2, 3) return function(n) local s = 0 for i = 1, n do s = s + f(v) end return s end");
+    }
+
+    static void OpenBaselines(LuaState lua)
+    {
+        var L = lua.MainThread;
+        int h = lua.PushErrorHandler(L);
+        LuaApi.lua_pushcclosure(L, LuaLibrary.RuntimeExport("vexa_bench_open"), 0);
+        lua.PCall(L, 0, 1, h);
+        LuaApi.lua_rawsetfield(L, LuaApi.LUA_GLOBALSINDEX, "Bare");
+        LuaApi.lua_settop(L, h - 1);
+    }
+
+    static void Compare(BenchReport report, LuaState lua, string name, string bareCode, string boundCode)
+    {
+        using var bare = (LuaFunction)lua.DoString(bareCode, "bare")[0]!;
+        using var bound = (LuaFunction)lua.DoString(boundCode, "bound")[0]!;
+        var expected = bare.Call1((double)1000);
+        var got = bound.Call1((double)1000);
+        if (!Equals(expected, got)) throw new InvalidOperationException($"{name}: bound gives {got}, bare C gives {expected}");
+        // Interleaved best-of rounds: the machine may be shared, and the best round is the least disturbed.
+        double bareNs = double.MaxValue, boundNs = double.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            bareNs = Math.Min(bareNs, BenchReport.NanosPerOp(n => bare.Call((double)n), Iterations));
+            boundNs = Math.Min(boundNs, BenchReport.NanosPerOp(n => bound.Call((double)n), Iterations));
+        }
+        report.Add(name + " (bare C)", 1e9 / bareNs, "calls/s");
+        report.Add(name + " (bound)", 1e9 / boundNs, "calls/s", 1e9 / bareNs, "bare C");
+    }
+}

@@ -1,0 +1,70 @@
+using Hub.Platform;
+using Hub.Platform.Desktop;
+using VexaEngine;
+
+namespace Hub.Desktop;
+
+/// <summary>Sets the hub up on the desktop and runs its frames, in a window or headless.</summary>
+public sealed class Player
+{
+    readonly PlayerOptions options;
+    bool quit;
+
+    public Player(PlayerOptions options) => this.options = options;
+
+    /// <summary>The scenes of the player, in build order; the first starts the hub.</summary>
+    public static void RegisterScenes()
+    {
+        Scenes.Register("Launch", PlayerScenes.BuildLaunch);
+        Scenes.Register("Home");
+        Scenes.Register("Loading");
+    }
+
+    public int Run()
+    {
+        if (options.DataDir != null) AppPaths.PersistentData = options.DataDir;
+        Directory.CreateDirectory(AppPaths.PersistentData);
+        RenderAssets.RegisterDecoders();
+        AudioAssets.RegisterDecoders();
+        return options.Headless ? RunHeadless() : RunWindowed();
+    }
+
+    void Setup(EngineHost host)
+    {
+        var native = DesktopNativeLayer.FromSettingsFile();
+        native.QuitRequested += () => quit = true;
+        NativeBridge.Attach(native);
+        LuaManager.RegisterBindings = VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register;
+        Report.Install();
+        RegisterScenes();
+        Scenes.Load(0);
+        Log.Info($"vexa-hub: persistent data in {AppPaths.PersistentData}, packaged assets in {AppPaths.PackagedAssets}");
+    }
+
+    int RunHeadless()
+    {
+        using var host = new HeadlessHost();
+        Audio.UseBackend(new NullAudioBackend());
+        Setup(host);
+        Log.Info("vexa-hub: running headless" + (options.Frames > 0 ? $" for {options.Frames} frames" : ""));
+        for (int i = 0; !quit && (options.Frames == 0 || i < options.Frames); i++) host.Step(1f / 60f);
+        return 0;
+    }
+
+    int RunWindowed()
+    {
+        using var host = new EngineHost();
+        using var window = RaylibWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height, Title = "Vexa" });
+        Render.UseBackend(window.Device);
+        Audio.StartDevice();
+        Input.Source = new WindowInput();
+        using var attach = window.AttachTo(host);
+        Setup(host);
+        while (!quit && !window.CloseRequested)
+        {
+            window.BeginFrame();
+            host.RunFrame(Math.Min(Raylib_cs.Raylib.GetFrameTime(), 0.1f));
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+
+namespace Hub.Desktop;
+
+/// <summary>The player's command line.</summary>
+public sealed record PlayerOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Frames to run headless before stopping; 0 runs until the hub quits.</summary>
+    public int Frames { get; init; }
+    public string? Server { get; init; }
+    public string? DataDir { get; init; }
+    public bool QuitAfterLaunch { get; init; }
+    public int Width { get; init; } = 720;
+    public int Height { get; init; } = 1280;
+
+    public const string Usage = """
+        usage: vexa-hub [--headless [--frames N]] [--server URL] [--data-dir DIR] [--quit-after-launch]
+                        [--width W --height H]
+        """;
+
+    /// <summary>Parses the arguments; a bad one throws with the reason.</summary>
+    public static PlayerOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new PlayerOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            int Positive(string v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
+                ? n : throw new ArgumentException($"{args[i - 1]} needs a positive whole number, not '{v}'");
+            o = args[i] switch
+            {
+                "--headless" => o with { Headless = true },
+                "--frames" => o with { Frames = Positive(Next()) },
+                "--server" => o with { Server = ValidUrl(Next()) },
+                "--data-dir" => o with { DataDir = Path.GetFullPath(Next()) },
+                "--quit-after-launch" => o with { QuitAfterLaunch = true },
+                "--width" => o with { Width = Positive(Next()) },
+                "--height" => o with { Height = Positive(Next()) },
+                _ => throw new ArgumentException($"unknown option '{args[i]}'"),
+            };
+        }
+        return o;
+    }
+
+    static string ValidUrl(string v)
+        => Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+            ? v.TrimEnd('/') + "/" : throw new ArgumentException($"--server needs an http(s) address, not '{v}'");
+}

@@ -1,0 +1,33 @@
+using VexaEngine;
+
+/// <summary>App-wide settings applied at start (frame rate, multi-touch) and the return-to-foreground interstitial.</summary>
+public class GlobalManager : SingletonComponent<GlobalManager>
+{
+    public int frameRate { get; set; } = 60;
+    public bool multiTouchEnabled { get; set; }
+    public bool resumeShowAd { get; set; } = true;
+    // Multicast: add with +=; the loading page clears them by assigning null.
+    public Action? onAppResume { get; set; }
+    public Action? onInterstitialWillShow { get; set; }
+
+    protected override void OnInit()
+    {
+        SceneObject.Name = "[GlobalManager]";
+        SceneObject.KeepAcrossLoads = true;
+        Time.TargetFrameRate = frameRate;
+        Input.MultiTouchEnabled = multiTouchEnabled;
+    }
+
+    /// <summary>Invoked by name by the native layer when the app comes back to the foreground.</summary>
+    public void OnApplicationWillEnterForeground()
+    {
+        onAppResume?.Invoke();
+        if (!resumeShowAd) return;
+        var pm = PluginManager.Instance;
+        if (!pm.CanShowAdOnResume()) return;
+        if (Scenes.ActiveScene.BuildIndex < pm.showBannerSceneIdx) return;
+        if (pm.CheckScreenAdIsShowed()) return;
+        Log.Info("OnApplicationWillEnterForeground: will show interstitial.");
+        if (pm.adsPlugin.ShowAd(AdType.AdTypeInterstitialAds)) onInterstitialWillShow?.Invoke();
+    }
+}

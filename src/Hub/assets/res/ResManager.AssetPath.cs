@@ -1,0 +1,13 @@
+namespace KivoUtils;
+
+public partial class ResManager
+{
+    /// <summary>Where a request looks. The values are stored by scripts; never renumber.</summary>
+    public enum AssetPath
+    {
+        StreamingAssets = 0,
+        Resources = 1,
+        PersistentData = 2,
+        TemporaryCache = 3,
+    }
+}

@@ -1,0 +1,249 @@
+using System.Collections;
+using VexaEngine;
+
+namespace KivoUtils;
+
+/// <summary>
+/// The app-wide sound service: one background-music source on its own object, music tracks on
+/// child objects by id and by path, and one-shot sound effects on short-lived children.
+/// </summary>
+public class AudioManager : SingletonComponent<AudioManager>
+{
+    public LoadPath loadPath { get; set; } = LoadPath.Resources;
+    public string searchPath { get; set; } = "";
+    AudioSource m_musicAS = null!;
+    readonly Dictionary<string, AudioSource> m_musicAudio = new();
+    readonly Dictionary<string, AudioSource> m_musicPathAudio = new();
+    readonly List<string> m_removeGuids = new();
+
+    static AudioManager() => AudioAssets.RegisterDecoders();
+
+    protected override void OnInit()
+    {
+        SceneObject.Name = "[AudioManager]";
+        m_musicAS = SceneObject.GetComponent<AudioSource>() ?? NewMusicSource();
+        SceneObject.KeepAcrossLoads = true;
+    }
+
+    AudioSource NewMusicSource()
+    {
+        var s = SceneObject.AddComponent<AudioSource>();
+        s.Loop = true;
+        s.PlayOnCreation = false;
+        return s;
+    }
+
+    public AudioSource BgmAudioSource => m_musicAS;
+
+    /// <summary>The global listener volume, scaling every sound.</summary>
+    public float volume
+    {
+        get => AudioListener.Volume;
+        set => AudioListener.Volume = value;
+    }
+
+    public float bgMusicVolume
+    {
+        get => m_musicAS.Volume;
+        set => m_musicAS.Volume = value;
+    }
+
+    // Path resolution: Resources answers at once; StreamingAssets answers a frame task later.
+    void Resolve(string resourcePath, bool useSearchPath, Action<AudioClip> then, Action? missing = null)
+    {
+        var prefix = useSearchPath ? searchPath : "";
+        var path = prefix + resourcePath;
+        if (loadPath == LoadPath.Resources)
+        {
+            var clip = Resources.Load<AudioClip>(path);
+            if (clip != null) then(clip); else missing?.Invoke();
+            return;
+        }
+        StartTask(LoadByUrl(path, then));
+    }
+
+    IEnumerator LoadByUrl(string path, Action<AudioClip> then)
+    {
+        string url = File.Exists(AppPaths.PersistentData + "/" + path)
+            ? PathUtil.persistentDataPath + path
+            : StreamingUrl(PathUtil.streamingAssetPath) + path;
+        var handler = new AudioClipHandler(Path.GetFileNameWithoutExtension(path));
+        using var request = WebRequest.Get(url, handler).Send();
+        yield return request;
+        if (!string.IsNullOrEmpty(request.ErrorText))
+        {
+            Log.Warning("Sound not found: " + request.ErrorText);
+            yield break;
+        }
+        if (handler.Clip != null) then(handler.Clip);
+    }
+
+    // The packaged folder is a plain directory on the desktop; requests need it as an address.
+    static string StreamingUrl(string prefix) => prefix.Contains("://", StringComparison.Ordinal) || !Path.IsPathRooted(prefix) ? prefix : "file://" + prefix;
+
+    public void PlaySoundEffect(string resourcePath, float volume = 1, float delay = 0, bool useSearchPath = true)
+    {
+        if (AudioListener.Volume < 0.01f) return;
+        Resolve(resourcePath, useSearchPath, clip =>
+        {
+            clip.Name = resourcePath;
+            PlaySoundEffect(clip, volume, delay);
+        }, () => Log.Warning("Sound not found: " + resourcePath));
+    }
+
+    public void PlaySoundEffect(AudioClip? clip, float volume = 1, float delay = 0)
+    {
+        if (clip == null || AudioListener.Volume < 0.01f) return;
+        var o = ChildAtOrigin(clip.Name);
+        var source = o.AddComponent<AudioSource>();
+        source.Loop = false;
+        source.Volume = volume;
+        source.Clip = clip;
+        if (delay <= 0)
+        {
+            source.Play();
+            SceneObject.Destroy(o, clip.Length);
+        }
+        else StartTask(DelayedEffect(source, o, delay, clip.Length));
+    }
+
+    static IEnumerator DelayedEffect(AudioSource source, SceneObject o, float delay, float length)
+    {
+        yield return new WaitSeconds(delay);
+        if (source != null) source.Play();
+        yield return new WaitSeconds(length);
+        if (o != null) SceneObject.Destroy(o);
+    }
+
+    SceneObject ChildAtOrigin(string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(Transform, keepWorld: false);
+        o.Transform.Position = System.Numerics.Vector3.Zero;
+        return o;
+    }
+
+    public void StopSoundEffect(string resourcePath)
+    {
+        foreach (var s in SceneObject.GetComponentsInChildren<AudioSource>())
+        {
+            if (ReferenceEquals(s, m_musicAS) || s.Loop) continue;
+            if (s.SceneObject.Name.Contains(resourcePath, StringComparison.Ordinal))
+            {
+                SceneObject.Destroy(s.SceneObject);
+                return;
+            }
+        }
+    }
+
+    public string? PlayMusic(string resourcePath, float volume = 1, bool isLoop = true, bool dontDestroy = false, bool useSearchPath = true)
+    {
+        if (string.IsNullOrEmpty(resourcePath))
+        {
+            Log.Warning("PlayMusic got Null or empty resourcePath");
+            return null;
+        }
+        if (m_musicPathAudio.TryGetValue(resourcePath, out var playing) && playing != null)
+        {
+            if (!playing.IsPlaying) { playing.Loop = isLoop; playing.Play(); }
+            return IdOf(playing);
+        }
+        string? id = null;
+        Resolve(resourcePath, useSearchPath, clip =>
+        {
+            id = PlayMusic(clip, volume, isLoop, dontDestroy);
+            if (id != null) m_musicPathAudio[resourcePath] = m_musicAudio[id];
+        });
+        return id;
+    }
+
+    public string? PlayMusic(AudioClip? clip, float volume = 1, bool isLoop = true, bool dontDestroy = false)
+    {
+        if (clip == null) return null;
+        var id = Guid.NewGuid().ToString("D");
+        var o = new SceneObject("Music_" + id);
+        if (dontDestroy) o.KeepAcrossLoads = true;
+        o.Transform.SetParent(Transform, keepWorld: false);
+        o.Transform.Position = System.Numerics.Vector3.Zero;
+        var s = o.AddComponent<AudioSource>();
+        s.Loop = isLoop;
+        s.Volume = volume;
+        s.Clip = clip;
+        s.Play();
+        m_musicAudio[id] = s;
+        return id;
+    }
+
+    string? IdOf(AudioSource s)
+    {
+        foreach (var (id, v) in m_musicAudio) if (ReferenceEquals(v, s)) return id;
+        return null;
+    }
+
+    public void StopMusicByGUID(string guid)
+    {
+        if (!m_musicAudio.TryGetValue(guid, out var s)) return;
+        if (s != null)
+        {
+            s.Stop();
+            foreach (var (path, v) in m_musicPathAudio)
+                if (ReferenceEquals(v, s)) { m_musicPathAudio.Remove(path); break; }
+            SceneObject.Destroy(s.SceneObject);
+        }
+        m_musicAudio.Remove(guid);
+    }
+
+    public void StopMusicByPath(string path)
+    {
+        if (!m_musicPathAudio.TryGetValue(path, out var s)) return;
+        if (s != null)
+        {
+            s.Stop();
+            var id = IdOf(s);
+            if (id != null) m_musicAudio.Remove(id);
+            SceneObject.Destroy(s.SceneObject);
+        }
+        m_musicPathAudio.Remove(path);
+    }
+
+    public AudioSource? GetMusicByGUID(string guid) => m_musicAudio.TryGetValue(guid, out var s) && s != null ? s : null;
+    public AudioSource? GetMusicByPath(string path) => m_musicPathAudio.TryGetValue(path, out var s) && s != null ? s : null;
+
+    public void PlayBgMusic(string resourcePath, bool isContinue = true, bool useSearchPath = true)
+        => Resolve(resourcePath, useSearchPath, clip => PlayBgMusic(clip, isContinue));
+
+    public void PlayBgMusic(AudioClip? clip, bool isContinue = true)
+    {
+        if (clip == null) return;
+        if (isContinue && ReferenceEquals(m_musicAS.Clip, clip) && m_musicAS.IsPlaying) return;
+        m_musicAS.Clip = clip;
+        m_musicAS.Stop();
+        m_musicAS.Play();
+    }
+
+    public void StopBgMusic() => m_musicAS.Stop();
+
+    public void StopAll(bool stopBgMusic = false)
+    {
+        foreach (var s in m_musicAudio.Values)
+        {
+            if (s == null) continue;
+            s.Stop();
+            SceneObject.Destroy(s.SceneObject);
+        }
+        m_musicAudio.Clear();
+        m_musicPathAudio.Clear();
+        for (int i = Transform.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(Transform.GetChild(i).SceneObject);
+        if (stopBgMusic) m_musicAS.Stop();
+    }
+
+    /// <summary>Drops finished one-shot tracks (and tracks destroyed elsewhere) at every fixed step.</summary>
+    protected override void OnFixedStep()
+    {
+        if (m_musicAudio.Count == 0) return;
+        m_removeGuids.Clear();
+        foreach (var (id, s) in m_musicAudio)
+            if (s == null || (!s.Loop && !s.IsPlaying)) m_removeGuids.Add(id);
+        foreach (var id in m_removeGuids) StopMusicByGUID(id);
+    }
+}

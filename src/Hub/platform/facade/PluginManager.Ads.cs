@@ -1,0 +1,195 @@
+using System.Collections;
+using Hub.Platform;
+using VexaEngine;
+
+public partial class PluginManager
+{
+    /// <summary>True when a request may pass; closes the gate for the next second either way.</summary>
+    bool PassRewardGate()
+    {
+        if (!_isCanRequestingReward) return false;
+        _isCanRequestingReward = false;
+        StartTask(ReopenRewardGate());
+        return true;
+    }
+
+    IEnumerator ReopenRewardGate()
+    {
+        yield return new WaitSeconds(1.0f);
+        _isCanRequestingReward = true;
+    }
+
+    public bool ShowRewardAdOrShowCrossIfRewardNotReady(Action<string, int, bool>? callBack = null)
+        => RequestReward(callBack, () => adsPlugin.ShowAd(AdType.AdTypeRewardedAds));
+
+    public bool ShowRewardAd(Dictionary<string, string>? dic, Action<string, int, bool>? callBack = null)
+        => RequestReward(callBack, () => adsPlugin.ShowAdWithInfo(AdType.AdTypeRewardedAds, dic));
+
+    bool RequestReward(Action<string, int, bool>? callBack, Func<bool> show)
+    {
+        if (!PassRewardGate()) return false;
+        if (!netAvailable) { Alert(AdUnlockNoNetwork); return false; }
+        if (callBack != null) OnAdsRewardAction = callBack;
+        if (show())
+        {
+            _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusRewarding;
+            Log.Info("PluginManager>>RequestRewardAdStatusRewarding:" + _requestingRewardAdStatus);
+            return true;
+        }
+        Alert(AdLoadProblem);
+        return false;
+    }
+
+    public void ShowInterstitialRewardAd(Action<bool>? callBack = null)
+    {
+        if (!PassRewardGate()) return;
+        if (!netAvailable)
+        {
+            Alert(AdUnlockNoNetwork);
+            if (callBack != null) Guarded(() => callBack(false), "PluginManager>>ShowInterstitialRewardAd 处理有异常:");
+            return;
+        }
+        if (callBack != null) OnInterstitialRewardAction = callBack;
+        _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusNone;
+        if (adsPlugin.ShowAd(AdType.AdTypeInterstitialAds))
+        {
+            _requestingRewardAdStatus = RequestRewardAdStatus.RequestInterstitialReward;
+            return;
+        }
+        StopRetryTask();
+        m_TestShowInterstitial = StartTask(TestShowInterstitialRewardAd());
+    }
+
+    void StopRetryTask()
+    {
+        if (m_TestShowInterstitial is { IsRunning: true })
+        {
+            StopTask(m_TestShowInterstitial);
+            internalSDk.removeLoadingView();
+        }
+        m_TestShowInterstitial = null;
+    }
+
+    IEnumerator TestShowInterstitialRewardAd()
+    {
+        internalSDk.showLoadingView();
+        for (int i = 0; i < 5; i++)
+        {
+            yield return new WaitSeconds(1f);
+            if (adsPlugin.ShowAd(AdType.AdTypeInterstitialAds))
+            {
+                _requestingRewardAdStatus = RequestRewardAdStatus.RequestInterstitialReward;
+                internalSDk.removeLoadingView();
+                m_TestShowInterstitial = null;
+                yield break;
+            }
+        }
+        internalSDk.removeLoadingView();
+        Alert(AdLoadProblem);
+        var action = OnInterstitialRewardAction;
+        if (action != null) Guarded(() => action(false), "PluginManager>>TestShowInterstitialRewardAd 处理有异常:");
+        m_TestShowInterstitial = null;
+    }
+
+    static bool IsScreenAd(AdType t) => t is AdType.AdTypeInterstitialAds or AdType.AdTypeCrossPromoAds or AdType.AdTypeRewardedAds;
+
+    public void OnAdsExpanded(string message)
+    {
+        var ad = AdClass.Parse(message);
+        var type = (AdType)ad.ad_type;
+        if (IsScreenAd(type))
+        {
+            StopRetryTask();
+            if (!CheckAdIsShowed(type)) PauseGameAudio(true);
+        }
+        m_adsShowedKV[type] = true;
+        Guarded(() =>
+        {
+            OnAdsShowHandler?.Invoke(type);
+            OnAdsShowWithAdIdHandler?.Invoke(type, ad.ad_id);
+        }, "PluginManager>>OnAdsShowHandler 处理有异常:");
+    }
+
+    public void OnRewarded(string message)
+    {
+        var r = RewardClass.Parse(message);
+        _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusNone;
+        Log.Info("PluginManager>>OnRewards:" + message);
+        Guarded(() =>
+        {
+            OnAdsRewardAction?.Invoke(r.item_name, r.amount, r.isskipped > 0);
+            OnAdsRewardHandler?.Invoke(r.item_name, r.amount, r.isskipped > 0);
+        }, "PluginManager>>OnAdsRewardHandler 处理中有异常:");
+    }
+
+    public void OnAdsWillCollapse(string message)
+    {
+        Log.Info("PluginManager>>OnAdsWillCollapse: " + message);
+        var type = (AdType)AdClass.Parse(message).ad_type;
+        Guarded(() => OnAdsWillRemoveHandler?.Invoke(type), "PluginManager>>OnAdsWillRemoveHandler 处理有异常:");
+    }
+
+    public void OnAdsCollapsed(string message)
+    {
+        Log.Info("PluginManager>>OnAdsCollapsed: " + message);
+        var type = (AdType)AdClass.Parse(message).ad_type;
+        m_adsShowedKV[type] = false;
+        if (type is AdType.AdTypeInterstitialAds or AdType.AdTypeCrossPromoAds)
+        {
+            internalSDk.removeLoadingView();
+            var status = _requestingRewardAdStatus;
+            Guarded(() =>
+            {
+                if (status == RequestRewardAdStatus.RequestInterstitialReward) OnInterstitialRewardAction?.Invoke(true);
+                if (status == RequestRewardAdStatus.RequestRewardAdStatusCrossing)
+                {
+                    OnAdsRewardAction?.Invoke("RewardCross", 1, false);
+                    OnAdsRewardHandler?.Invoke("RewardCross", 1, false);
+                }
+            }, "PluginManager>>OnAdsRewardHandler 处理中有异常:");
+            _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusNone;
+            PauseGameAudio(false);
+        }
+        else if (type == AdType.AdTypeRewardedAds)
+        {
+            PauseGameAudio(false);
+            _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusNone;
+        }
+        Guarded(() => OnAdsWillRemoveHandler?.Invoke(type), "PluginManager>>OnAdsWillRemoveHandler 处理有异常:");
+        Guarded(() => OnAdsRemoveHandler?.Invoke(type), "PluginManager>>OnAdsRemoveHandler 处理有异常:");
+    }
+
+    public void OnAdsFailed(string message)
+    {
+        Log.Info("PluginManager>>OnAdsFailed: " + message + "   curr_status:" + _requestingRewardAdStatus);
+        var ad = AdClass.Parse(message);
+        if (string.IsNullOrEmpty(ad.error_msg)) return;
+        var type = (AdType)ad.ad_type;
+        if (type == AdType.AdTypeRewardedAds && ad.error_msg == "VIDEO_PLAYBACK_ERROR")
+        {
+            Log.Info("PluginManager>>Ad Timeout: VIDEO_PLAYBACK_ERROR");
+            _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusFailed;
+            PauseGameAudio(false);
+            m_adsShowedKV[AdType.AdTypeRewardedAds] = false;
+            if (adsPlugin.ShowAd(AdType.AdTypeInterstitialAds))
+                _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusCrossing;
+            else
+                Alert(AdLoadProblem);
+            Guarded(() => OnAdsShowTimeoutHandler?.Invoke(AdType.AdTypeRewardedAds), "PluginManager>>OnAdsShowTimeoutHandler 处理有异常:");
+        }
+        else if (type is AdType.AdTypeInterstitialAds or AdType.AdTypeCrossPromoAds && ad.error_msg == "INTERSTITIAL_SHOWING_ERROR")
+        {
+            Log.Info("PluginManager>>Ad Timeout: INTERSTITIAL_SHOWING_ERROR");
+            if (_requestingRewardAdStatus is RequestRewardAdStatus.RequestInterstitialReward or RequestRewardAdStatus.RequestRewardAdStatusCrossing)
+                Alert(AdLoadProblem);
+            _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusFailed;
+            PauseGameAudio(false);
+            m_adsShowedKV[type] = false;
+            Guarded(() => OnAdsShowTimeoutHandler?.Invoke(type), "PluginManager>>OnAdsShowTimeoutHandler 处理有异常:");
+        }
+    }
+
+    public void OnAdsLoaded(string message) => Log.Info("PluginManager>>OnAdsLoaded: " + message);
+
+    public void OnAdsClicked(string message) { }
+}

@@ -1,0 +1,242 @@
+using System.Collections;
+using System.Globalization;
+using Hub.Platform;
+using VexaEngine;
+
+/// <summary>
+/// The one place the core and the scripts reach the device's native services. Owns the bridge
+/// objects, creates each on first use, and receives the native answers as named messages on
+/// its scene object "[PluginManager]".
+/// </summary>
+public partial class PluginManager : SingletonComponent<PluginManager>
+{
+    public const string ObjectName = "[PluginManager]";
+    public const string AdUnlockNoNetwork = "Ad_Unlock_NoNetwork";
+    public const string AdLoadProblem = "Ads_loading_problem";
+
+    public enum RequestRewardAdStatus
+    {
+        RequestRewardAdStatusNone = 0,
+        RequestRewardAdStatusRewarding = 1,
+        RequestRewardAdStatusCrossing = 2,
+        RequestRewardAdStatusFailed = 3,
+        RequestInterstitialReward = 4,
+    }
+
+    public bool supportLocalization { get; set; }
+    /// <summary>Texts of the two localisation tables; when unset they load from the built-in resources by name.</summary>
+    public string? english;
+    public string? chinese;
+    Dictionary<string, string> _localization = new();
+    string _currentLang = "";
+    public bool autoShowBanner { get; set; } = true;
+    public int showBannerSceneIdx { get; set; } = 1;
+
+    MoreGameManagerScript? m_moreGamePage;
+    bool m_newsblastIsShow;
+    NewsBlastScript? m_newsBlast;
+    bool m_isShowRate;
+    RateToolScript? m_rateTool;
+
+    public Action<string>? OnBlowFailed { get; set; }
+    public Action<int>? OnBlowing { get; set; }
+    public Action? OnBlowSuccessfully { get; set; }
+
+    Action<string>? _OnNetworkSuccess;
+    Action<string>? _OnUserSuccess;
+    public Action<string>? OnRestoreUserSuccess { get; set; }
+    public Action<string>? OnRestoreUserFail { get; set; }
+
+    InternalSDKManagerScript? m_internalSDk;
+    AdsManagerScript? m_adsPlugin;
+
+    public event Action<AdType>? OnAdsShowHandler;
+    public event Action<AdType, string>? OnAdsShowWithAdIdHandler;
+    public event Action<AdType>? OnAdsRemoveHandler;
+    public event Action<AdType>? OnAdsWillRemoveHandler;
+    public event Action<string, int, bool>? OnAdsRewardHandler;
+    public Action<string, int, bool>? OnAdsRewardAction { get; set; }
+    public Action<bool>? OnInterstitialRewardAction { get; set; }
+    public event Action<AdType>? OnAdsShowTimeoutHandler;
+
+    readonly Dictionary<AdType, bool> m_adsShowedKV = new();
+    FrameTask? m_TestShowInterstitial;
+    RequestRewardAdStatus _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusNone;
+    bool _isCanRequestingReward = true;
+
+    public event Action? OnImageSaveSuccessed;
+    public event Action? OnImageSaveFailed;
+    public event Action? OnShareDidSuccessed;
+    public event Action? OnShareDidFailed;
+    public Action<string>? OnPickImageFromAlbum { get; set; }
+    /// <summary>Receives the picked image decoded as a texture, or null when there is none.</summary>
+    public Action<object?>? OnPickTextureFromAlbum { get; set; }
+
+    ShareControllerScript? m_sharePlugin;
+    AnalyticsSDKScript? m_analyticsPlugin;
+    public Action<bool, string>? OnPermissionAction { get; set; }
+    RuntimePermissionScript? m_permissiom;
+    public Action<bool>? OnUpgradeAction { get; set; }
+
+    /// <summary>Pauses or resumes all game audio while a full-screen ad shows (the audio area sets this).</summary>
+    public static Action<bool> PauseGameAudio { get; set; } = _ => { };
+
+    /// <summary>Reads a built-in text resource by name (the resource store sets this); null when absent.</summary>
+    public static Func<string, string?> LoadTextResource { get; set; } = BuiltInText;
+
+    /// <summary>Decodes picked image bytes into a texture (the rendering area sets this).</summary>
+    public static Func<byte[], object?> DecodeTexture { get; set; } = _ => null;
+
+    static string? BuiltInText(string name)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Resources", name + ".txt");
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    /// <summary>Runs for the instance that becomes the manager; a second one has already destroyed its own object.</summary>
+    protected override void OnInit()
+    {
+        SceneObject.Name = ObjectName;
+        SceneObject.KeepAcrossLoads = true;
+        if (autoShowBanner) StartTask(ShowBannerWhenSceneReached());
+        if (NativeBridge.IsAttached) _ = internalSDk;
+        var en = CultureInfo.GetCultureInfo("en");
+        CultureInfo.DefaultThreadCurrentCulture = en;
+        CultureInfo.DefaultThreadCurrentUICulture = en;
+        CultureInfo.CurrentCulture = en;
+        CultureInfo.CurrentUICulture = en;
+    }
+
+    // Bridge accessors; "named" ones register this object as the receiver of their messages.
+    public InternalSDKManagerScript internalSDk
+    {
+        get
+        {
+            if (m_internalSDk == null) { m_internalSDk = new InternalSDKManagerScript(); m_internalSDk.setGameObjectNameForInternal(ObjectName); }
+            return m_internalSDk;
+        }
+    }
+
+    public AdsManagerScript adsPlugin
+    {
+        get
+        {
+            if (m_adsPlugin == null) { m_adsPlugin = new AdsManagerScript(); m_adsPlugin.SetGameObjectName(ObjectName); }
+            return m_adsPlugin;
+        }
+    }
+
+    public MoreGameManagerScript moreGame => m_moreGamePage ??= new MoreGameManagerScript();
+
+    public NewsBlastScript newsBlast
+    {
+        get
+        {
+            if (m_newsBlast == null) { m_newsBlast = new NewsBlastScript(); m_newsBlast.SetGameObjectNameForNB(ObjectName); }
+            return m_newsBlast;
+        }
+    }
+
+    public RateToolScript rateTool
+    {
+        get
+        {
+            if (m_rateTool == null) { m_rateTool = new RateToolScript(); m_rateTool.SetGameObjectNameForRT(ObjectName); }
+            return m_rateTool;
+        }
+    }
+
+    public ShareControllerScript sharePlugin
+    {
+        get
+        {
+            if (m_sharePlugin == null) { m_sharePlugin = new ShareControllerScript(); m_sharePlugin.SetGameObjectNameForShare(ObjectName); }
+            return m_sharePlugin;
+        }
+    }
+
+    public AnalyticsSDKScript analyticsPlugin => m_analyticsPlugin ??= new AnalyticsSDKScript();
+
+    public RuntimePermissionScript permissiom
+    {
+        get
+        {
+            if (m_permissiom == null) { m_permissiom = RuntimePermissionScript.getInstance(); m_permissiom.setGameObjectName(ObjectName); }
+            return m_permissiom;
+        }
+    }
+
+    public bool newsblastIsShow => m_newsblastIsShow;
+    public bool isShowRate => m_isShowRate;
+
+    public static bool netAvailable => Network.Reachability != NetworkReachability.NotReachable;
+    public static bool isWifi => Network.Reachability == NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>The reward flow's state, for diagnostics and tests.</summary>
+    public RequestRewardAdStatus RewardStatus => _requestingRewardAdStatus;
+
+    public void AddNetworkCheckCallBack(Action<string> onNetworkIsReady)
+    {
+        _OnNetworkSuccess = onNetworkIsReady;
+        NotifyVexaIsReady();
+    }
+
+    public void NotifyVexaIsReady()
+    {
+        _ = adsPlugin;
+        try
+        {
+            if (!NativeBridge.IsAttached) return;
+            var sdk = AndroidHelper.Instance(AndroidHelper.VornSDKClassName);
+            NativeBridge.Current!.Call(sdk, "vexaIsReady", NativeType.Void);
+        }
+        catch (Exception)
+        {
+            Log.Warning("Something is wrong while atempt to notify vexa is ready ");
+        }
+    }
+
+    public void AddUserDataCallBack(Action<string> onUserIsReady) => _OnUserSuccess = onUserIsReady;
+
+    public bool CanShowAdOnResume() => true;
+
+    public bool CheckAdIsShowed(AdType type) => m_adsShowedKV.TryGetValue(type, out var shown) && shown;
+
+    public bool CheckScreenAdIsShowed()
+    {
+        foreach (var (type, shown) in m_adsShowedKV)
+            if (shown && type != AdType.AdTypeBannerAds) return true;
+        return false;
+    }
+
+    public void RemoveAllAds()
+    {
+        foreach (var t in new[] { AdType.AdTypeBannerAds, AdType.AdTypeCrossPromoAds, AdType.AdTypeInterstitialAds, AdType.AdTypeNativeAds, AdType.AdTypeRewardedAds })
+            adsPlugin.RemoveAd(t);
+    }
+
+    public void RateUs() => internalSDk.rateUs();
+    public bool HasRated() => rateTool.HasRated();
+    public void StartToCheckMicrophone() => internalSDk.startToCheckMicrophone();
+    public void StopCheckingMicrophone() => internalSDk.stopCheckingMicrophone();
+    public void RequestPermission() => permissiom.requestRuntimePermissions(100, PERMISSION.kWriteExternalStorage);
+
+    public void QuitGame()
+    {
+        if (!NativeBridge.IsAttached) return;
+        NativeBridge.Current!.Call(AndroidHelper.getObj(), "quitGame", NativeType.Void);
+    }
+
+    IEnumerator ShowBannerWhenSceneReached()
+    {
+        while (Scenes.ActiveScene.BuildIndex < showBannerSceneIdx)
+            yield return new WaitSeconds(0.5f);
+        adsPlugin.ShowAd(AdType.AdTypeBannerAds);
+    }
+
+    void Guarded(Action a, string prefix)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error(prefix + e.Message); }
+    }
+}

@@ -1,0 +1,77 @@
+using VexaEngine;
+using VexaEngine.Lua;
+
+/// <summary>
+/// Owns the app's one Lua machine: starts it with the bindings and the Lua bundles, runs
+/// "Comm/Main.lua" and "Main", tells Lua about scene loads, and tears it down on <see cref="Close"/>.
+/// </summary>
+public class LuaManager : SingletonComponent<LuaManager>
+{
+    public const string ObjectName = "[LuaManager]";
+
+    static readonly string[] StartBundles =
+    {
+        "lua/lua.vexa3d", "lua/lua_math.vexa3d", "lua/lua_system.vexa3d", "lua/lua_system_reflection.vexa3d",
+        "lua/lua_vexaengine.vexa3d", "lua/lua_misc.vexa3d", "lua/lua_cjson.vexa3d", "lua/lua_comm.vexa3d",
+    };
+
+    /// <summary>Registers the generated bindings of every bound assembly on a new machine (the player sets it).</summary>
+    public static Action<LuaState>? RegisterBindings { get; set; }
+
+    LuaState? _lua;
+    LuaLoader? _loader;
+    LuaLooper? _loop;
+    bool subscribed;
+
+    public LuaState? Lua => _lua;
+
+    protected override void OnInit()
+    {
+        _loader = new LuaLoader();
+        _lua = new LuaState { FileReader = _loader };
+        RegisterBindings?.Invoke(_lua);
+        SceneObject.KeepAcrossLoads = true;
+        SceneObject.Name = ObjectName;
+        _loader.AddSearchPath(Path.GetFullPath(Util.DataPath + "lua"));
+        foreach (var b in StartBundles) _loader.AddBundle(b);
+        _lua.DoFile("Comm/Main.lua");
+        using (var main = _lua.GetFunction("Main"))
+            main?.Call();
+        _loop = SceneObject.AddComponent<LuaLooper>();
+        _loop.SetState(_lua);
+        Scenes.SceneLoaded += OnSceneLoaded;
+        subscribed = true;
+    }
+
+    void OnSceneLoaded(Scene scene, LoadMode mode)
+    {
+        if (mode != LoadMode.Single || _lua == null || _lua.IsClosed) return;
+        using var f = _lua.GetFunction("OnLevelWasLoaded");
+        f?.Call(scene.Name);
+    }
+
+    public object?[] DoFile(string filename) => Machine.DoFile(filename);
+    public object? RequireFile(string filename) => Machine.Require(filename);
+    public object?[] DoLuaString(string data, string chunkName) => Machine.DoString(data, chunkName);
+
+    /// <summary>The results of the global function, or null when there is none (the miss is logged).</summary>
+    public object?[]? CallFunction(string funcName, params object?[] args) => Machine.Call(funcName, args);
+
+    public void LuaGC() => _lua?.Collect();
+
+    public void Close()
+    {
+        if (subscribed) { Scenes.SceneLoaded -= OnSceneLoaded; subscribed = false; }
+        if (_loop != null) { SceneObject.Destroy(_loop); _loop = null; }
+        if (_lua != null) { _lua.Dispose(); _lua = null; }
+        if (_loader != null) { _loader.Dispose(); _loader = null; }
+    }
+
+    LuaState Machine => _lua is { IsClosed: false } l ? l : throw new InvalidOperationException("the Lua host is closed");
+
+    protected override void OnDestroyed()
+    {
+        Close();
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,40 @@
+using VexaEngine;
+using VexaEngine.Lua;
+
+/// <summary>
+/// Connects a scene object to the functions of a global Lua module named after its file:
+/// N.Awake, N.OnEnable, N.Start, N.OnDisable, N.OnDestroy, looked up by name on every call.
+/// </summary>
+public class LuaBehaviour : Component
+{
+    public AssetsRef? assetsRef { get; set; }
+    public bool useRequireLua { get; set; } = true;
+    public string luaPath { get; set; } = "";
+    string _name = "";
+
+    protected override void OnCreated()
+    {
+        var host = LuaManager.Instance;
+        if (string.IsNullOrEmpty(luaPath)) return;
+        _name = LuaHost.FileName(luaPath);
+        if (useRequireLua) host.RequireFile(luaPath);
+        else host.DoFile(luaPath);
+        CallGlobal(".Awake", SceneObject, assetsRef);
+    }
+
+    protected override void OnEnabled() { if (_name.Length > 0) CallGlobal(".OnEnable"); }
+    protected override void OnFirstFrame() { if (_name.Length > 0) CallGlobal(".Start"); }
+    protected override void OnDisabled() { if (_name.Length > 0 && LuaHost.Live != null) CallGlobal(".OnDisable"); }
+    protected override void OnDestroyed() { if (_name.Length > 0 && LuaHost.Live != null) CallGlobal(".OnDestroy"); }
+
+    public void CallLuaFun(string luaFunc) { if (_name.Length > 0 && LuaHost.Live != null) CallGlobal("." + luaFunc); }
+    public void CSCallLuaFun(string param) { if (_name.Length > 0 && LuaHost.Live != null) CallGlobal(".OnCSCall", param); }
+
+    void CallGlobal(string suffix, params object?[] args)
+    {
+        var lua = LuaHost.Live;
+        if (lua == null) return;
+        using var f = lua.GetFunction(_name + suffix);
+        f?.Call(args);
+    }
+}

@@ -1,0 +1,17 @@
+namespace VexaEngine.Lua;
+
+/// <summary>A Lua error seen from managed code: the Lua message and, when it came from a call, the Lua traceback.</summary>
+public sealed class LuaException : Exception
+{
+    /// <summary>The error message as Lua produced it (with its "chunk:line:" prefix when it has one).</summary>
+    public string LuaMessage { get; }
+    /// <summary>The Lua stack traceback at the point of the error ("stack traceback:\n\t..."), or null.</summary>
+    public string? LuaTraceback { get; }
+
+    public LuaException(string message, string? traceback = null, Exception? inner = null)
+        : base(traceback == null ? message : message + "\n" + traceback, inner)
+    {
+        LuaMessage = message;
+        LuaTraceback = traceback;
+    }
+}

@@ -1,0 +1,9 @@
+namespace VexaEngine;
+
+/// <summary>How a rigid body moves: by gravity and forces, only by its set velocity, or not at all.</summary>
+public enum BodyKind
+{
+    Dynamic,
+    Kinematic,
+    Static,
+}

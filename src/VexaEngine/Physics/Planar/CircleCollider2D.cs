@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace VexaEngine;
+
+/// <summary>A circle; under uneven scale it grows with the larger of the x and y scales.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            if (!(value >= 0) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "a radius must be finite and not negative");
+            radius = value;
+            Invalidate();
+        }
+    }
+
+    internal override Shape2D BuildWorldShape(Matrix4x4 m)
+    {
+        var s = Transform.LossyScale;
+        return Shape2D.Circle(ToWorld(m, Offset), radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
+    }
+}

@@ -1,0 +1,3 @@
+namespace VexaEngine;
+
+internal enum Shape2DKind { Circle, Polygon, Chain }

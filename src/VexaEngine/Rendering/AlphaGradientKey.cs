@@ -1,0 +1,3 @@
+namespace VexaEngine;
+
+public readonly record struct AlphaGradientKey(float Alpha, float Time);

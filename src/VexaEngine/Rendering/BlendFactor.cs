@@ -1,0 +1,17 @@
+namespace VexaEngine;
+
+/// <summary>Blend factor codes, as materials carry them in "_BlendSrc" and "_BlendDst".</summary>
+public enum BlendFactor
+{
+    Zero = 0,
+    One = 1,
+    DstColor = 2,
+    SrcColor = 3,
+    OneMinusDstColor = 4,
+    SrcAlpha = 5,
+    OneMinusSrcColor = 6,
+    DstAlpha = 7,
+    OneMinusDstAlpha = 8,
+    SrcAlphaSaturate = 9,
+    OneMinusSrcAlpha = 10,
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace VexaEngine;
+
+/// <summary>Everything one draw needs besides its geometry. Matrices are in System.Numerics form.</summary>
+public ref struct DrawCommand
+{
+    public int Program;
+    /// <summary>Location of the object-to-clip matrix uniform, or -1.</summary>
+    public int ObjectToClipLocation;
+    public Matrix4x4 ObjectToClip;
+    public BlendFactor BlendSrc;
+    public BlendFactor BlendDst;
+    public CullMode Cull;
+    /// <summary>Test against and write the target's depth (nearer wins) instead of drawing in order.</summary>
+    public bool DepthTest;
+    /// <summary>Draws only where masks 1..MaskDepth have all marked (0: no masking).</summary>
+    public int MaskDepth;
+    /// <summary>This draw marks mask level MaskDepth (cleared first), inside the levels below it.</summary>
+    public bool WritesMask;
+    /// <summary>Marks without drawing colour (a mask whose own graphic is hidden).</summary>
+    public bool HideColor;
+    public ReadOnlySpan<UniformValue> Uniforms;
+}

@@ -1,0 +1,3 @@
+namespace VexaEngine;
+
+public enum ImmediatePrimitive { Triangles, TriangleStrip, Quads }

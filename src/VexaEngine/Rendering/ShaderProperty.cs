@@ -1,0 +1,3 @@
+namespace VexaEngine;
+
+public readonly record struct ShaderProperty(string Name, ShaderPropertyType Type);

@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace VexaEngine;
+
+/// <summary>
+/// A rectangle of a texture with a pivot, drawn in world units (pixels / pixels per unit).
+/// The pivot is normalised within the rectangle: (0.5, 0.5) is its centre.
+/// </summary>
+public sealed class Sprite
+{
+    Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, uint extrude, SpriteMeshType meshType)
+    {
+        Texture = texture; Rect = rect; Pivot = pivot; PixelsPerUnit = pixelsPerUnit; Extrude = extrude; MeshType = meshType;
+        Name = texture.Name;
+    }
+
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, uint extrude = 0, SpriteMeshType meshType = SpriteMeshType.Tight)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
+            throw new ArgumentException($"sprite rectangle {rect} must be non-empty and inside the {texture.Width}x{texture.Height} texture", nameof(rect));
+        if (!(pixelsPerUnit > 0) || !float.IsFinite(pixelsPerUnit))
+            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, "pixels per unit must be above 0");
+        return new Sprite(texture, rect, pivot, pixelsPerUnit, extrude, meshType);
+    }
+
+    /// <summary>A sprite over the whole texture.</summary>
+    public static Sprite Create(Texture texture, Vector2 pivot, float pixelsPerUnit = 100f)
+        => Create(texture, new Rect(0, 0, texture.Width, texture.Height), pivot, pixelsPerUnit);
+
+    public string Name { get; set; }
+    public Texture Texture { get; }
+    /// <summary>In texture pixels, origin bottom left.</summary>
+    public Rect Rect { get; }
+    public Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
+    public uint Extrude { get; }
+    public SpriteMeshType MeshType { get; }
+
+    /// <summary>The pivot in pixels from the rectangle's bottom-left corner.</summary>
+    public Vector2 PivotPixels => new(Pivot.X * Rect.Width, Pivot.Y * Rect.Height);
+
+    /// <summary>The rectangle in normalised texture coordinates.</summary>
+    public Rect UvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
+
+    /// <summary>Local-space extent in world units, centred where the pivot puts it.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var min = new Vector3(-PivotPixels.X / PixelsPerUnit, -PivotPixels.Y / PixelsPerUnit, 0);
+            var max = min + new Vector3(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit, 0);
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>Four corners, clockwise from the bottom left, through the matrix.</summary>
+    internal void WriteQuad(Span<RenderVertex> quad, in Matrix4x4 localToWorld, Color32 color, bool flipX, bool flipY)
+    {
+        float x0 = -PivotPixels.X / PixelsPerUnit, y0 = -PivotPixels.Y / PixelsPerUnit;
+        float x1 = x0 + Rect.Width / PixelsPerUnit, y1 = y0 + Rect.Height / PixelsPerUnit;
+        var uv = UvRect;
+        float u0 = uv.XMin, u1 = uv.XMax, v0 = uv.YMin, v1 = uv.YMax;
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (v0, v1) = (v1, v0);
+        quad[0] = new RenderVertex(Vector3.Transform(new Vector3(x0, y0, 0), localToWorld), new Vector2(u0, v0), color);
+        quad[1] = new RenderVertex(Vector3.Transform(new Vector3(x0, y1, 0), localToWorld), new Vector2(u0, v1), color);
+        quad[2] = new RenderVertex(Vector3.Transform(new Vector3(x1, y1, 0), localToWorld), new Vector2(u1, v1), color);
+        quad[3] = new RenderVertex(Vector3.Transform(new Vector3(x1, y0, 0), localToWorld), new Vector2(u1, v0), color);
+    }
+
+    public override string ToString() => $"Sprite '{Name}' {Rect}";
+}

@@ -1,0 +1,66 @@
+namespace VexaEngine;
+
+/// <summary>Anything a material can sample: a size, sampling settings and a texture on the device.</summary>
+public abstract class Texture : IDisposable
+{
+    FilterMode filter = FilterMode.Bilinear;
+    WrapMode wrap = WrapMode.Repeat;
+
+    private protected Texture() { Device = Render.Backend; }
+
+    public string Name { get; set; } = "";
+    public int Width { get; private protected set; }
+    public int Height { get; private protected set; }
+    public bool IsDisposed { get; private set; }
+
+    public FilterMode FilterMode
+    {
+        get => filter;
+        set { filter = value; ApplySampling(); }
+    }
+
+    public WrapMode WrapMode
+    {
+        get => wrap;
+        set { wrap = value; ApplySampling(); }
+    }
+
+    internal IRenderBackend Device { get; }
+
+    /// <summary>The device texture to sample, after any pending upload.</summary>
+    internal int DeviceTexture
+    {
+        get
+        {
+            CheckUsable();
+            return TextureId;
+        }
+    }
+
+    private protected abstract int TextureId { get; }
+    private protected abstract bool HasDeviceMipmaps { get; }
+    private protected abstract void ReleaseDevice();
+
+    private protected void ApplySampling()
+    {
+        if (IsDisposed || TextureId == 0) return;
+        Device.SetTextureSampling(TextureId, filter, wrap, HasDeviceMipmaps);
+    }
+
+    private protected void CheckUsable()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (Device != Render.Backend)
+            throw new InvalidOperationException($"texture '{Name}' was made on the {Device.Name} device, which is no longer the one in use");
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        if (Device == Render.Backend) ReleaseDevice();
+        IsDisposed = true;
+        GC.SuppressFinalize(this);
+    }
+
+    public override string ToString() => $"{GetType().Name} '{Name}' {Width}x{Height}";
+}

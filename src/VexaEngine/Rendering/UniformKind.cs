@@ -1,0 +1,3 @@
+namespace VexaEngine;
+
+public enum UniformKind { Float, Vector, Matrix, Texture }

@@ -1,0 +1,8 @@
+namespace VexaEngine;
+
+public enum WrapMode
+{
+    Repeat = 0,
+    Clamp = 1,
+    Mirror = 2,
+}

@@ -1,0 +1,4 @@
+namespace VexaEngine;
+
+/// <summary>Marks components that receive UI pointer events.</summary>
+public interface IUIEventHandler { }

@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace VexaEngine;
+
+/// <summary>One UI object under a screen point, with what orders it among the others.</summary>
+public struct RayCastResult
+{
+    public SceneObject? SceneObject;
+    public Graphic? Graphic;
+    public GraphicRayCaster? Module;
+    /// <summary>Along the ray from the camera; 0 on overlays.</summary>
+    public float Distance;
+    /// <summary>Position among the hits of its ray caster, topmost first.</summary>
+    public int Index;
+    /// <summary>Drawing order within its sorting canvas; higher draws later, on top.</summary>
+    public int Depth;
+    /// <summary>Drawing order of its sorting canvas among all canvases; higher is on top.</summary>
+    public int CanvasRank;
+    public int SortingLayer;
+    public int SortingOrder;
+    public Vector3 WorldPosition;
+    public Vector2 ScreenPosition;
+
+    public readonly bool IsValid => SceneObject is not null && !SceneObject.IsDestroyed && Module is not null;
+
+    public override readonly string ToString() => IsValid ? $"{SceneObject!.Name} (depth {Depth}, canvas {CanvasRank})" : "none";
+}

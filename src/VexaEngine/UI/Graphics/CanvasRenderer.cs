@@ -1,0 +1,28 @@
+namespace VexaEngine;
+
+/// <summary>
+/// What a canvas draws for one object: a mesh (set by its graphic, or directly), a texture and
+/// material, and whether it is culled this frame.
+/// </summary>
+public sealed class CanvasRenderer : Component
+{
+    internal readonly VertexList Mesh = new();
+
+    /// <summary>None draws white.</summary>
+    public Texture? Texture { get; set; }
+    public Material? Material { get; set; }
+    /// <summary>Culled renderers are skipped by the draw pass.</summary>
+    public bool Cull { get; set; }
+    public int VertexCount => Mesh.CurrentVertCount;
+    public IReadOnlyList<UIVertex> Vertices => Mesh.Vertices;
+    public IReadOnlyList<int> Indices => Mesh.Indices;
+
+    /// <summary>Takes a copy of the geometry, in the object's local space.</summary>
+    public void SetMesh(VertexList mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        mesh.CopyTo(Mesh);
+    }
+
+    public void Clear() => Mesh.Clear();
+}

@@ -1,0 +1,4 @@
+namespace VexaEngine;
+
+/// <summary>A layout controller that places and sizes its children.</summary>
+public interface ILayoutGroup : ILayoutController { }

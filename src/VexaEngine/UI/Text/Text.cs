@@ -1,0 +1,69 @@
+namespace VexaEngine;
+
+/// <summary>
+/// A UI text: its string laid out in its rectangle by a text generator, one quad per character,
+/// tinted by the graphic's colour. It is a layout element: its preferred width is the unwrapped
+/// width, its preferred height the wrapped height at the current width.
+/// </summary>
+public class Text : Graphic, ILayoutElement
+{
+    string text = "";
+    UIFont? font;
+    int fontSize = 14;
+    float lineSpacing = 1;
+    TextAnchor alignment = TextAnchor.UpperLeft;
+    HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    bool richText = true;
+    readonly TextGenerator layoutGenerator = new();
+
+    public string Value { get => text; set { value ??= ""; if (text != value) { text = value; SetAllDirty(); } } }
+    public UIFont Font { get => font ?? UIFont.Default; set { font = value; SetAllDirty(); } }
+    public int FontSize { get => fontSize; set { if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "font size must be above 0"); if (fontSize != value) { fontSize = value; SetAllDirty(); } } }
+    public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; SetAllDirty(); } } }
+    public TextAnchor Alignment { get => alignment; set { if (alignment != value) { alignment = value; SetVerticesDirty(); } } }
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set { if (horizontalOverflow != value) { horizontalOverflow = value; SetAllDirty(); } } }
+    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set { if (verticalOverflow != value) { verticalOverflow = value; SetAllDirty(); } } }
+    public bool SupportRichText { get => richText; set { if (richText != value) { richText = value; SetAllDirty(); } } }
+
+    /// <summary>The generator of the last geometry pass: its lines and characters.</summary>
+    public TextGenerator CachedTextGenerator { get; } = new();
+
+    public override Texture? MainTexture => Font.Texture;
+
+    public TextSettings GetGenerationSettings() => new()
+    {
+        Font = Font, FontSize = fontSize, LineSpacing = lineSpacing, Alignment = alignment,
+        HorizontalOverflow = horizontalOverflow, VerticalOverflow = verticalOverflow,
+        RichText = richText, Color = Color.White, Extents = GetPixelAdjustedRect(),
+    };
+
+    protected override void OnPopulateMesh(VertexList vh)
+    {
+        var gen = CachedTextGenerator;
+        gen.Populate(text, GetGenerationSettings());
+        var tint = Color;
+        var quad = new UIVertex[4];
+        var v = gen.Vertices;
+        for (int i = 0; i + 3 < v.Count; i += 4)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                var x = v[i + k];
+                x.Color = (Color32)((Color)x.Color * tint);
+                quad[k] = x;
+            }
+            vh.AddUIVertexQuad(quad);
+        }
+    }
+
+    public virtual void CalculateLayoutInputHorizontal() { }
+    public virtual void CalculateLayoutInputVertical() { }
+    public virtual float MinWidth => 0;
+    public virtual float PreferredWidth => layoutGenerator.GetPreferredWidth(text, GetGenerationSettings());
+    public virtual float FlexibleWidth => -1;
+    public virtual float MinHeight => 0;
+    public virtual float PreferredHeight => layoutGenerator.GetPreferredHeight(text, GetGenerationSettings());
+    public virtual float FlexibleHeight => -1;
+    public virtual int LayoutPriority => 0;
+}

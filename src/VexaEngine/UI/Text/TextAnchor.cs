@@ -1,0 +1,4 @@
+namespace VexaEngine;
+
+/// <summary>Where content sits in its rectangle: upper, middle or lower, then left, centre or right.</summary>
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace VexaEngine;
+
+/// <summary>
+/// Lays text out in a rectangle: one quad (four vertices, top left, top right, bottom right,
+/// bottom left) per character of the source, in order; line breaks, spaces and rich-text tags
+/// get empty quads so character i always owns vertices 4i..4i+3. Lines break at newlines and, when
+/// wrapping, before the word (or CJK character) that would cross the right edge. With vertical
+/// truncation the characters of lines below the bottom are left out.
+/// </summary>
+public sealed class TextGenerator
+{
+    readonly List<UIVertex> verts = new();
+    readonly List<TextLineInfo> lines = new();
+    readonly List<TextCharInfo> chars = new();
+
+    public IReadOnlyList<UIVertex> Vertices => verts;
+    public IReadOnlyList<TextLineInfo> Lines => lines;
+    public IReadOnlyList<TextCharInfo> Characters => chars;
+    public int VertexCount => verts.Count;
+    public int CharacterCountVisible => verts.Count / 4;
+
+    struct Run
+    {
+        public char Ch;
+        public bool Tag;
+        public float Size;
+        public Color32 Color;
+        public GlyphMetrics Glyph;
+    }
+
+    /// <summary>The width of the text on one line per source line (no wrapping).</summary>
+    public float GetPreferredWidth(string text, TextSettings s)
+    {
+        var runs = Parse(text, s);
+        float best = 0, x = 0;
+        foreach (var r in runs)
+        {
+            if (r.Ch == '\n') { best = MathF.Max(best, x); x = 0; continue; }
+            x += r.Glyph.Advance;
+        }
+        return MathF.Max(best, x);
+    }
+
+    /// <summary>The height of all lines when wrapped at the extents' width, nothing truncated.</summary>
+    public float GetPreferredHeight(string text, TextSettings s)
+    {
+        s.VerticalOverflow = VerticalWrapMode.Overflow;
+        Populate(text, s);
+        float h = 0;
+        foreach (var l in lines) h += l.Height;
+        return h;
+    }
+
+    public void Populate(string text, TextSettings s)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        verts.Clear(); lines.Clear(); chars.Clear();
+        if (s.Font is null) s.Font = UIFont.Default;
+        if (s.FontSize <= 0) s.FontSize = 1;
+        var runs = Parse(text, s);
+        var ext = s.Extents;
+        bool wrap = s.HorizontalOverflow == HorizontalWrapMode.Wrap;
+
+        // Break into lines of (start, end) run indexes.
+        var spans = new List<(int start, int end, float width)>();
+        int lineStart = 0; float x = 0; int lastBreak = -1;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var r = runs[i];
+            if (r.Ch == '\n') { spans.Add((lineStart, i + 1, x)); lineStart = i + 1; x = 0; lastBreak = -1; continue; }
+            if (wrap && !r.Tag && x + r.Glyph.Advance > ext.Width + 0.001f && i > lineStart && r.Ch != ' ')
+            {
+                int breakAt = IsWide(r.Ch) || lastBreak <= lineStart ? i : lastBreak;
+                float w = 0;
+                for (int j = lineStart; j < breakAt; j++) w += runs[j].Glyph.Advance;
+                spans.Add((lineStart, breakAt, w));
+                lineStart = breakAt;
+                x = 0;
+                for (int j = lineStart; j < i; j++) x += runs[j].Glyph.Advance;
+                lastBreak = -1;
+            }
+            if (r.Ch == ' ' || IsWide(r.Ch)) lastBreak = i + 1;
+            x += r.Glyph.Advance;
+        }
+        spans.Add((lineStart, runs.Count, x));
+
+        float spacing = s.LineSpacing <= 0 ? 1 : s.LineSpacing;
+        var heights = new List<float>();
+        var ascents = new List<float>();
+        foreach (var (start, end, _) in spans)
+        {
+            float size = s.FontSize;
+            for (int j = start; j < end; j++) if (!runs[j].Tag) size = MathF.Max(size, runs[j].Size);
+            heights.Add(s.Font.LineHeight(size) * spacing);
+            ascents.Add(s.Font.Ascent(size));
+        }
+        int lineCount = spans.Count;
+        if (s.VerticalOverflow == VerticalWrapMode.Truncate)
+        {
+            float used = 0; int fit = 0;
+            while (fit < lineCount && used + heights[fit] <= ext.Height + 0.001f) used += heights[fit++];
+            lineCount = fit;
+        }
+        float total = 0;
+        for (int i = 0; i < lineCount; i++) total += heights[i];
+        float alignX = (int)s.Alignment % 3 * 0.5f, alignY = (int)s.Alignment / 3 * 0.5f;
+        float top = ext.YMax - (ext.Height - total) * alignY;
+        for (int li = 0; li < lineCount; li++)
+        {
+            var (start, end, width) = spans[li];
+            // Spaces at a wrapped line's end take no room for alignment.
+            float trimmed = width;
+            for (int j = end - 1; j >= start && (runs[j].Ch == ' ' || runs[j].Ch == '\n'); j--) trimmed -= runs[j].Glyph.Advance;
+            float penX = ext.XMin + (ext.Width - trimmed) * alignX;
+            float baseline = top - ascents[li];
+            lines.Add(new TextLineInfo(start, heights[li], top));
+            for (int j = start; j < end; j++)
+            {
+                var r = runs[j];
+                chars.Add(new TextCharInfo(new Vector2(penX, baseline), r.Glyph.Advance));
+                if (r.Tag || r.Ch == '\n' || r.Ch == ' ' || r.Ch == '\t') AddQuad(new Vector2(penX, baseline), new Vector2(penX, baseline), r.Color, r.Glyph.Uv);
+                else AddQuad(new Vector2(penX, baseline) + r.Glyph.Min, new Vector2(penX, baseline) + r.Glyph.Max, r.Color, r.Glyph.Uv);
+                penX += r.Glyph.Advance;
+            }
+            top -= heights[li];
+        }
+    }
+
+    void AddQuad(Vector2 min, Vector2 max, Color32 c, Rect uv)
+    {
+        verts.Add(new UIVertex(new Vector3(min.X, max.Y, 0), c, new Vector2(uv.XMin, uv.YMax)));
+        verts.Add(new UIVertex(new Vector3(max.X, max.Y, 0), c, new Vector2(uv.XMax, uv.YMax)));
+        verts.Add(new UIVertex(new Vector3(max.X, min.Y, 0), c, new Vector2(uv.XMax, uv.YMin)));
+        verts.Add(new UIVertex(new Vector3(min.X, min.Y, 0), c, new Vector2(uv.XMin, uv.YMin)));
+    }
+
+    static bool IsWide(char c) => c >= 0x2E80;
+
+    static List<Run> Parse(string text, TextSettings s)
+    {
+        var font = s.Font ?? UIFont.Default;
+        var runs = new List<Run>(text.Length);
+        var colors = new Stack<Color32>();
+        var sizes = new Stack<float>();
+        var color = (Color32)s.Color;
+        float size = s.FontSize;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (s.RichText && text[i] == '<' && TryTag(text, i, out int len, out var name, out var value, out bool closing))
+            {
+                if (name == "color")
+                {
+                    if (closing) { if (colors.Count > 0) color = colors.Pop(); }
+                    else if (TryColor(value, out var c)) { colors.Push(color); color = c; }
+                    else len = 0;
+                }
+                else if (name == "size")
+                {
+                    if (closing) { if (sizes.Count > 0) size = sizes.Pop(); }
+                    else if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var sz) && sz > 0) { sizes.Push(size); size = sz; }
+                    else len = 0;
+                }
+                if (len > 0)
+                {
+                    for (int k = 0; k < len; k++) runs.Add(new Run { Ch = text[i + k], Tag = true, Size = size, Color = color });
+                    i += len - 1;
+                    continue;
+                }
+            }
+            char ch = text[i];
+            GlyphMetrics g;
+            if (ch == '\n' || ch == '\r') g = new GlyphMetrics(default, default, 0, default);
+            else if (!font.TryGetGlyph(ch, size, out g)) UIFont.Fallback.TryGetGlyph(ch, size, out g);
+            runs.Add(new Run { Ch = ch == '\r' ? '\n' : ch, Size = size, Color = color, Glyph = g });
+        }
+        return runs;
+    }
+
+    // <b>, <i>, <color=...>, <size=...> and their closers; b and i draw no differently here.
+    static bool TryTag(string t, int at, out int length, out string name, out string value, out bool closing)
+    {
+        length = 0; name = ""; value = ""; closing = false;
+        int end = t.IndexOf('>', at);
+        if (end < 0) return false;
+        var body = t.Substring(at + 1, end - at - 1);
+        if (body.StartsWith('/')) { closing = true; body = body[1..]; }
+        int eq = body.IndexOf('=');
+        name = (eq >= 0 ? body[..eq] : body).Trim().ToLowerInvariant();
+        value = eq >= 0 ? body[(eq + 1)..].Trim().Trim('"') : "";
+        if (name is not ("b" or "i" or "color" or "size")) return false;
+        if (closing && eq >= 0) return false;
+        length = end - at + 1;
+        return true;
+    }
+
+    static bool TryColor(string v, out Color32 c)
+    {
+        c = default;
+        switch (v.ToLowerInvariant())
+        {
+            case "red": c = new Color32(255, 0, 0, 255); return true;
+            case "green": c = new Color32(0, 128, 0, 255); return true;
+            case "blue": c = new Color32(0, 0, 255, 255); return true;
+            case "white": c = new Color32(255, 255, 255, 255); return true;
+            case "black": c = new Color32(0, 0, 0, 255); return true;
+            case "yellow": c = new Color32(255, 255, 0, 255); return true;
+        }
+        if (!v.StartsWith('#') || (v.Length != 7 && v.Length != 9)) return false;
+        if (!uint.TryParse(v.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var n)) return false;
+        if (v.Length == 7) n = (n << 8) | 0xFF;
+        c = new Color32((byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n);
+        return true;
+    }
+}

@@ -1,0 +1,4 @@
+namespace VexaEngine;
+
+/// <summary>The visual state of a selectable widget.</summary>
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

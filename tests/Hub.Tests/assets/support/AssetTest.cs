@@ -1,0 +1,36 @@
+using Hub.Tests.App;
+using VexaEngine;
+
+namespace Hub.Tests.Assets;
+
+/// <summary>A host test with its own packaged-assets and temporary-cache folders beside the persistent data one.</summary>
+public abstract class AssetTest : HostTest
+{
+    protected readonly string Packaged;
+    protected readonly string Cache;
+
+    protected AssetTest()
+    {
+        Packaged = Path.Combine(Data.Dir, "_packaged");
+        Cache = Path.Combine(Data.Dir, "_cache");
+        Directory.CreateDirectory(Packaged);
+        Directory.CreateDirectory(Cache);
+        AppPaths.PackagedAssets = Packaged;
+        AppPaths.TemporaryCache = Cache;
+    }
+
+    /// <summary>Writes bytes below a root folder, making the folders on the way.</summary>
+    protected static string Write(string root, string relative, byte[] bytes)
+    {
+        var path = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    public override void Dispose()
+    {
+        AssetBundle.UnloadAllAssetBundles(true);
+        base.Dispose();
+    }
+}

@@ -1,0 +1,30 @@
+using Hub.Desktop;
+
+namespace Hub.Tests.Desktop;
+
+public class PlayerOptionsTests
+{
+    [Fact]
+    public void Options_parse_into_their_settings()
+    {
+        var o = PlayerOptions.Parse(new[] { "--headless", "--frames", "12", "--server", "http://127.0.0.1:8080", "--data-dir", "rel", "--quit-after-launch" });
+        Assert.True(o.Headless);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal("http://127.0.0.1:8080/", o.Server);
+        Assert.Equal(Path.GetFullPath("rel"), o.DataDir);
+        Assert.True(o.QuitAfterLaunch);
+        Assert.False(PlayerOptions.Parse(Array.Empty<string>()).Headless);
+    }
+
+    [Theory]
+    [InlineData("--nope", "unknown option '--nope'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames x", "needs a positive whole number, not 'x'")]
+    [InlineData("--frames 0", "needs a positive whole number, not '0'")]
+    [InlineData("--server ftp://a", "--server needs an http(s) address")]
+    public void Bad_options_say_what_is_wrong(string line, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => PlayerOptions.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+}

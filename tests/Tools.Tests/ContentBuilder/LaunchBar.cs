@@ -1,0 +1,8 @@
+using VexaEngine;
+
+namespace Tools.Tests.ContentBuilder;
+
+public sealed class LaunchBar : Component
+{
+    public float speed;
+}

@@ -1,0 +1,59 @@
+using System.IO.Compression;
+using Vexa.ContentBuilder;
+using VexaEngine;
+
+namespace Tools.Tests.ContentBuilder;
+
+/// <summary>The hub's own content/ folder builds, installs and instantiates.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class SampleContentTests : IDisposable
+{
+    readonly string work = Directory.CreateTempSubdirectory("vexa-sample-").FullName;
+    readonly HeadlessHost host;
+    readonly string data;
+
+    public SampleContentTests()
+    {
+        AssetBundle.UnloadAllAssetBundles(true);
+        host = new HeadlessHost();
+        RenderAssets.RegisterDecoders();
+        var repo = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(repo, "Vexa.slnx"))) repo = Path.GetDirectoryName(repo) ?? throw new DirectoryNotFoundException("repository root not found");
+        ContentBuild.Run(new BuildOptions { ContentDir = Path.Combine(repo, "content"), OutDir = Path.Combine(work, "out"), Platforms = ["ios"], Channels = ["test"] });
+        data = Path.Combine(work, "data");
+        foreach (var zip in Directory.GetFiles(Path.Combine(work, "out", "StreamingAssets"), "*.zip"))
+            ZipFile.ExtractToDirectory(zip, data, overwriteFiles: true);
+    }
+
+    public void Dispose()
+    {
+        AssetBundle.UnloadAllAssetBundles(true);
+        host.Dispose();
+        Directory.Delete(work, true);
+    }
+
+    AssetBundle Load(string name) => AssetBundle.LoadFromFile(Path.Combine(data, name)) ?? throw new Xunit.Sdk.XunitException($"{name} did not load");
+
+    [Fact]
+    public void The_sub_app_board_builds_with_sprites_from_its_own_and_the_main_app_bundles()
+    {
+        Load("mainapp/comm.vexa3d");
+        var board = Load("puzzle/puzzle_assets.vexa3d").LoadAsset<ObjectTemplate>("Board")!.Instantiate();
+        Assert.Equal(new Rect(0, 0, 2, 2), board.Transform.Find("Piece")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite!.Rect);
+        Assert.NotNull(board.Transform.Find("Frame")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite);
+    }
+
+    [Fact]
+    public void The_loading_page_builds_from_its_bundle_and_the_common_one()
+    {
+        var manifest = Load("mainapp/mainapp").LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName)!;
+        foreach (var d in manifest.GetAllDependencies("mainapp_loadingpage_assets.vexa3d")) Load("mainapp/" + d);
+        var page = Load("mainapp/mainapp_loadingpage_assets.vexa3d").LoadAsset<ObjectTemplate>("Loading")!.Instantiate();
+        Assert.False(page.Transform.Find("Script")!.SceneObject.ActiveSelf);
+        Assert.Equal(new Rect(0, 0, 4, 4), page.Transform.Find("Logo")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite!.Rect);
+    }
+
+    [Fact]
+    public void The_entry_script_is_where_the_Lua_host_reads_it()
+        => Assert.Contains("function Main()", Load("lua/lua_comm.vexa3d").LoadAsset<TextAsset>("Main.lua.bytes")!.Text);
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace VexaEngine.Tests.UI;
+
+public class TextTests : UITest
+{
+    Text Label(string s, float w, float h, int size = 20)
+    {
+        var t = Add<Text>("label", 0, 0, w, h);
+        t.Font = UIFont.Fallback;
+        t.FontSize = size;
+        t.Value = s;
+        Host.RunFrames(1);
+        return t;
+    }
+
+    // Local x of a character's left edge (its top-left vertex) relative to the rectangle's left.
+    static float Left(Text t, int ch) => t.CanvasRenderer.Vertices[ch * 4].Position.X - t.UIRect.Rect.XMin;
+
+    [Fact]
+    public void Every_character_gets_one_quad_placed_along_the_baseline()
+    {
+        var t = Label("ab cd", 1000, 100);
+        Assert.Equal(20, t.CanvasRenderer.VertexCount);
+        Assert.Equal(30, t.CanvasRenderer.Indices.Count);
+        Assert.Equal([0f, 10f, 20f, 25f, 35f], Enumerable.Range(0, 5).Select(i => Left(t, i)));
+        var v = t.CanvasRenderer.Vertices;
+        float top = t.UIRect.Rect.YMax;
+        Assert.Equal(top, v[0].Position.Y, 3);          // ascent 16 above a baseline 16 below the top
+        Assert.Equal(top - 20, v[3].Position.Y, 3);     // descent 4 below it
+        Assert.Equal(45, t.PreferredWidth);
+    }
+
+    [Theory]
+    [InlineData("aaaa bbbb", 90, new[] { 0 })]
+    [InlineData("aaaa bbbb", 60, new[] { 0, 5 })]
+    [InlineData("a\nb", 1000, new[] { 0, 2 })]
+    [InlineData("你好世界", 50, new[] { 0, 2 })]
+    [InlineData("你好 world", 45, new[] { 0, 3, 7 })]
+    public void Lines_break_at_newlines_and_before_what_would_cross_the_edge(string s, float width, int[] starts)
+    {
+        var t = Label(s, width, 1000);
+        Assert.Equal(starts, t.CachedTextGenerator.Lines.Select(l => l.StartCharIdx));
+        Assert.Equal(s.Length * 4, t.CanvasRenderer.VertexCount);
+        foreach (var st in starts) Assert.Equal(0, Left(t, st), 3);
+    }
+
+    [Fact]
+    public void Chinese_characters_are_full_width_in_the_fallback_metric()
+    {
+        var t = Label("中文", 1000, 100);
+        Assert.Equal(40, t.PreferredWidth);
+        Assert.Equal(20, Left(t, 1));
+    }
+
+    [Fact]
+    public void Truncation_drops_lines_below_the_bottom_and_overflow_keeps_them()
+    {
+        var t = Label("a\nb\nc", 100, 45);
+        Assert.Equal(2, t.CachedTextGenerator.Lines.Count);
+        Assert.Equal(16, t.CanvasRenderer.VertexCount); // "a\n" and "b\n"
+        Assert.Equal(60, t.PreferredHeight);
+        t.VerticalOverflow = VerticalWrapMode.Overflow;
+        Host.RunFrames(1);
+        Assert.Equal(20, t.CanvasRenderer.VertexCount);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0, 0)]
+    [InlineData(TextAnchor.MiddleCenter, 40, 40)]
+    [InlineData(TextAnchor.LowerRight, 80, 80)]
+    public void Alignment_places_lines_within_the_rectangle(TextAnchor anchor, float x, float down)
+    {
+        var t = Label("ab", 100, 100);
+        t.Alignment = anchor;
+        Host.RunFrames(1);
+        Assert.Equal(x, Left(t, 0), 3);
+        Assert.Equal(t.UIRect.Rect.YMax - down, t.CanvasRenderer.Vertices[0].Position.Y, 3);
+    }
+
+    [Fact]
+    public void Line_spacing_spreads_lines()
+    {
+        var t = Label("a\nb", 100, 200);
+        t.LineSpacing = 2;
+        Host.RunFrames(1);
+        var lines = t.CachedTextGenerator.Lines;
+        Assert.Equal(40, lines[0].TopY - lines[1].TopY, 3);
+    }
+
+    [Fact]
+    public void Rich_text_colours_characters_and_its_tags_take_no_room()
+    {
+        var t = Label("<color=#FF0000>a</color>b", 1000, 100);
+        t.Color = new Color(1, 1, 1, 0.5f);
+        Host.RunFrames(1);
+        var v = t.CanvasRenderer.Vertices;
+        Assert.Equal(25 * 4, v.Count);
+        Assert.Equal(new Color32(255, 0, 0, 128), v[15 * 4].Color);
+        Assert.Equal(new Color32(255, 255, 255, 128), v[24 * 4].Color);
+        Assert.Equal(0, Left(t, 15), 3);
+        Assert.Equal(10, Left(t, 24), 3);
+        Assert.Equal(v[0].Position, v[2].Position); // a tag's quad is a point
+        t.SupportRichText = false;
+        Host.RunFrames(1);
+        Assert.True(t.PreferredWidth > 200);
+    }
+
+    [Fact]
+    public void Outline_adds_four_tinted_offset_copies_behind_the_text()
+    {
+        var t = Label("a", 100, 100);
+        var outline = t.SceneObject.AddComponent<Outline>();
+        outline.EffectColor = Color.Black;
+        outline.EffectDistance = new Vector2(2, 2);
+        Host.RunFrames(1);
+        var v = t.CanvasRenderer.Vertices;
+        Assert.Equal(30, v.Count); // five triangle streams of six
+        Assert.Equal(new Color32(0, 0, 0, 255), v[0].Color);
+        Assert.Equal(new Color32(255, 255, 255, 255), v[24].Color);
+        Assert.Equal(v[24].Position + new Vector3(2, 2, 0), v[0].Position);
+        Assert.Equal(v[24].Position + new Vector3(-2, -2, 0), v[18].Position);
+        outline.Enabled = false;
+        Host.RunFrames(1);
+        Assert.Equal(4, t.CanvasRenderer.VertexCount);
+    }
+
+    [Fact]
+    public void The_installed_CJK_font_measures_Chinese_and_Latin_text()
+    {
+        const string path = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
+        Assert.True(File.Exists(path), "the project's set-up installs the CJK font");
+        var font = TrueTypeFont.Load(path);
+        Assert.True(font.TryGetGlyph('你', 20, out var ni));
+        Assert.True(font.TryGetGlyph('i', 20, out var i));
+        Assert.InRange(ni.Advance, 15, 25);
+        Assert.True(i.Advance < ni.Advance);
+        Assert.True(ni.Max.Y > 0 && ni.Min.Y < ni.Max.Y);
+        Assert.NotNull(font.Bitmap('你'));
+        var t = Label("", 45, 200);
+        t.Font = font;
+        t.Value = "你好世界";
+        Host.RunFrames(1);
+        Assert.Equal([0, 2], t.CachedTextGenerator.Lines.Select(l => l.StartCharIdx));
+        Assert.Throws<InvalidDataException>(() => TrueTypeFont.FromBytes("junk", new byte[40]));
+    }
+}
