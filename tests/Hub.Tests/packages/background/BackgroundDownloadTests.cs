@@ -199,4 +199,22 @@ public sealed class BackgroundDownloadTests : PackageTest
         Assert.Equal(["a"], failed);
         Assert.Empty(Served.Server.Requests);
     }
+
+    [Fact]
+    public void Cancel_download_after_a_take_over_silences_the_foreground_while_the_background_finishes()
+    {
+        PublishApp("a");
+        var bg = AppBackgroundDownload.Instance;
+        var m = AppUpdateAndDownloader.Instance;
+        var r = Record(m);
+        Served.Server.Faults.Set(Remote("a.zip"), Fault.Delay(TimeSpan.FromMilliseconds(150)));
+        Start(AB, "", "", "a");
+        m.DownloadSonApp("a", Version);
+        m.CancelDownload();
+        RunUntil(() => bg.BGDCheckSubAppInstalled("a", DownloadFileEnum.ABFile, "", "") && bg.getNowDownloadingApp() == "", "background finishing");
+        Host.RunFrames(3);
+        Assert.Empty(r.Progress);
+        Assert.Empty(r.Complete);
+        Assert.Empty(r.Fail);
+    }
 }
