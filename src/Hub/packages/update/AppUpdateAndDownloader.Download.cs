@@ -157,6 +157,11 @@ public partial class AppUpdateAndDownloader
         Log.Info("Download..." + fileUrl + "   " + localUrl);
         if (!localUrl.Contains(P)) localUrl = P + "/" + localUrl;
         var address = ArchiveUrl(fileUrl, _currentVersion);
+        while (ExtractionPool.IsExtracting(localUrl))
+        {
+            yield return null;
+            if (op != _operation) yield break;
+        }
         _totalSize = 0;
         ZipMeta? meta = null;
         if (isZip)
