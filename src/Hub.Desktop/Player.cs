@@ -23,6 +23,12 @@ public sealed class Player
     public int Run()
     {
         if (options.DataDir != null) AppPaths.PersistentData = options.DataDir;
+        if (options.Packaged != null) AppPaths.PackagedAssets = options.Packaged;
+        if (options.Server != null)
+        {
+            Hub.Packages.ContentServers.ChinaUrl = options.Server;
+            Hub.Packages.ContentServers.GlobalUrls = [options.Server];
+        }
         Directory.CreateDirectory(AppPaths.PersistentData);
         RenderAssets.RegisterDecoders();
         AudioAssets.RegisterDecoders();
@@ -47,7 +53,22 @@ public sealed class Player
         Audio.UseBackend(new NullAudioBackend());
         Setup(host);
         Log.Info("vexa-hub: running headless" + (options.Frames > 0 ? $" for {options.Frames} frames" : ""));
-        for (int i = 0; !quit && (options.Frames == 0 || i < options.Frames); i++) host.Step(1f / 60f);
+        // Real time passes between frames so that downloads and installs on workers can finish.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; !quit && (options.Frames == 0 || i < options.Frames); i++)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            host.Step((float)Math.Clamp(now - last, 0, 0.1));
+            last = now;
+            if (LaunchDone()) return 0;
+            Thread.Sleep(1);
+        }
+        if (options.QuitAfterLaunch)
+        {
+            Console.Error.WriteLine("vexa-hub: the launch did not finish");
+            return 1;
+        }
         return 0;
     }
 
@@ -64,7 +85,17 @@ public sealed class Player
         {
             window.BeginFrame();
             host.RunFrame(Math.Min(Raylib_cs.Raylib.GetFrameTime(), 0.1f));
+            if (LaunchDone()) return 0;
         }
         return 0;
+    }
+
+    /// <summary>With --quit-after-launch: once the Lua host's Main has returned, print the launch report and stop.</summary>
+    bool LaunchDone()
+    {
+        if (!options.QuitAfterLaunch || MainAppLaunchController.LastFinishParameters is not { } report) return false;
+        if (!LuaManager.IsInited || LuaManager.Instance.Lua == null) return false;
+        Console.WriteLine("resource_loading_finish " + string.Join(" ", report.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value)));
+        return true;
     }
 }

@@ -10,12 +10,14 @@ public sealed record PlayerOptions
     public int Frames { get; init; }
     public string? Server { get; init; }
     public string? DataDir { get; init; }
+    /// <summary>The packaged assets folder (config.json, the packaged archives); beside the player when unset.</summary>
+    public string? Packaged { get; init; }
     public bool QuitAfterLaunch { get; init; }
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
 
     public const string Usage = """
-        usage: vexa-hub [--headless [--frames N]] [--server URL] [--data-dir DIR] [--quit-after-launch]
+        usage: vexa-hub [--headless [--frames N]] [--server URL] [--data-dir DIR] [--packaged DIR] [--quit-after-launch]
                         [--width W --height H]
         """;
 
@@ -34,6 +36,7 @@ public sealed record PlayerOptions
                 "--frames" => o with { Frames = Positive(Next()) },
                 "--server" => o with { Server = ValidUrl(Next()) },
                 "--data-dir" => o with { DataDir = Path.GetFullPath(Next()) },
+                "--packaged" => o with { Packaged = Path.GetFullPath(Next()) },
                 "--quit-after-launch" => o with { QuitAfterLaunch = true },
                 "--width" => o with { Width = Positive(Next()) },
                 "--height" => o with { Height = Positive(Next()) },

@@ -14,5 +14,6 @@ public static class PlayerScenes
         c.Orthographic = true;
         c.BackgroundColor = new Color(0.08f, 0.09f, 0.12f, 1f);
         cam.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, -10);
+        new SceneObject("LaunchPage").AddComponent<MainAppLaunchPageManager>();
     }
 }

@@ -81,6 +81,31 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
+    public void Repeated_access_to_many_members_keeps_each_member_apart()
+    {
+        // More members than the accessor cache has slots, read and written in turns on two classes.
+        var r = Run("""
+            local C, S = Fixtures.Shapes.Calculator, Fixtures.Scene.SpecialNode
+            local c, s = C.New('calc', 0), S.New('second')
+            local ok = true
+            for i = 1, 200 do
+              c.Total = i
+              c.Name = 'n' .. i
+              c.label = 'l' .. i
+              c.Offset = Vector2.New(i, -i)
+              s.Extra = i * 2
+              s.Name = 's' .. i
+              ok = ok and c.Total == i and c.Name == 'n' .. i and c.label == 'l' .. i and c.Offset.y == -i
+                      and c.Count == 0 and s.Extra == i * 2 and s.Name == 's' .. i and s:Kind() == 'special'
+            end
+            local _, err = pcall(function() return c[1] end)
+            return ok, err
+            """);
+        Assert.Equal(true, r[0]);
+        Assert.EndsWith("Fixtures.Shapes.Calculator: no member named '1'", (string)r[1]!);
+    }
+
+    [Fact]
     public void Static_members_optional_params_out_and_params_arrays()
     {
         Calculator.Instances = 0;

@@ -21,6 +21,15 @@ public static class ContentBuild
         foreach (var d in packageDirs)
             if (!ContentNames.IsPackageName(Path.GetFileName(d)))
                 throw new ContentBuildException($"{d}: a package folder name must be lower case letters, digits and '_'");
+        var names = packageDirs.Select(Path.GetFileName).ToHashSet(StringComparer.Ordinal);
+        foreach (var d in packageDirs)
+        {
+            var n = Path.GetFileName(d);
+            // Installed packages share the data directory: lua/ holds every package's Lua bundles, N + "raw" is N's raw files.
+            if (n == "lua") throw new ContentBuildException($"{d}: 'lua' cannot be a package name; lua/ holds the Lua bundles of every package");
+            if (n.EndsWith("raw", StringComparison.Ordinal) && names.Contains(n[..^3]))
+                throw new ContentBuildException($"{d}: a package named '{n}' would install into the raw directory of package '{n[..^3]}'");
+        }
         if (!packageDirs.Any(d => Path.GetFileName(d) == ContentNames.MainApp))
             throw new ContentBuildException($"{Path.Combine(content, ContentNames.MainApp)}: the main app's sources are missing");
         foreach (var s in config.PackagedSubApps)

@@ -47,11 +47,12 @@ VEXA_EXPORT void vexa_pushfunction(lua_State *L, vexa_fn f, int nup)
 
 /* -- objects --------------------------------------------------------------------------------- */
 
+/* touserdata is NULL for anything but (light) userdata, so objlen never sees a number (which it would
+   convert); a light userdata has length 0. */
 static intptr_t handle_at(lua_State *L, int idx)
 {
-  vexa_object *o;
-  if (lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != sizeof(vexa_object)) return 0;
-  o = (vexa_object *)lua_touserdata(L, idx);
+  vexa_object *o = (vexa_object *)lua_touserdata(L, idx);
+  if (o == NULL || lua_objlen(L, idx) != sizeof(vexa_object)) return 0;
   return o->magic == VEXA_MAGIC ? o->handle : 0;
 }
 
@@ -201,7 +202,8 @@ static int call_found(lua_State *L, vexa_cache *c, const char *k)
 static int vexa_index(lua_State *L)
 {
   vexa_cache *c = (vexa_cache *)lua_touserdata(L, lua_upvalueindex(3));
-  const char *k = lua_type(L, 2) == LUA_TSTRING ? lua_tolstring(L, 2, NULL) : NULL;
+  /* A number key turns into its string here; objects have no numbered members, so it only changes the error text. */
+  const char *k = lua_tolstring(L, 2, NULL);
   int found;
   if (k) {
     unsigned h = cache_slot(k);
@@ -217,7 +219,8 @@ static int vexa_index(lua_State *L)
 static int vexa_newindex(lua_State *L)
 {
   vexa_cache *c = (vexa_cache *)lua_touserdata(L, lua_upvalueindex(4));
-  const char *k = lua_type(L, 2) == LUA_TSTRING ? lua_tolstring(L, 2, NULL) : NULL;
+  /* A number key turns into its string here; objects have no numbered members, so it only changes the error text. */
+  const char *k = lua_tolstring(L, 2, NULL);
   int found;
   if (k) {
     unsigned h = cache_slot(k);

@@ -111,6 +111,13 @@ public static class Resources
         return all;
     }
 
+    /// <summary>Forgets every cached resource, so what nothing holds any more can be collected; later loads read again.</summary>
+    public static void UnloadUnusedAssets()
+    {
+        lock (Gate) Cache.Clear();
+        GC.Collect();
+    }
+
     /// <summary>Releases a loaded resource; the next load reads it again.</summary>
     public static void UnloadAsset(object? asset)
     {

@@ -17,6 +17,7 @@ public sealed class SampleContentTests : IDisposable
         AssetBundle.UnloadAllAssetBundles(true);
         host = new HeadlessHost();
         RenderAssets.RegisterDecoders();
+        AudioAssets.RegisterDecoders();
         var repo = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(repo, "Vexa.slnx"))) repo = Path.GetDirectoryName(repo) ?? throw new DirectoryNotFoundException("repository root not found");
         ContentBuild.Run(new BuildOptions { ContentDir = Path.Combine(repo, "content"), OutDir = Path.Combine(work, "out"), Platforms = ["ios"], Channels = ["test"] });
@@ -51,6 +52,14 @@ public sealed class SampleContentTests : IDisposable
         var page = Load("mainapp/mainapp_loadingpage_assets.vexa3d").LoadAsset<ObjectTemplate>("Loading")!.Instantiate();
         Assert.False(page.Transform.Find("Script")!.SceneObject.ActiveSelf);
         Assert.Equal(new Rect(0, 0, 4, 4), page.Transform.Find("Logo")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite!.Rect);
+    }
+
+    [Fact]
+    public void The_common_bundle_carries_a_sound_the_audio_engine_decodes()
+    {
+        var comm = Load("mainapp/mainapp_comm.vexa3d");
+        Assert.Equal(AssetKind.AudioClip, comm.KindOf("click.wav"));
+        Assert.Equal(0.1f, comm.LoadAsset<AudioClip>("click")!.Length, 3);
     }
 
     [Fact]

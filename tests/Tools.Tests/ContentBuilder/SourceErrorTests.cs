@@ -26,6 +26,8 @@ public sealed class SourceErrorTests : IDisposable
     [InlineData("config.json", "{ \"wrapVersion\": 1, \"androidLocalPro\": \"puzzle,ghost\" }", "config.json", "packaged sub app 'ghost'")]
     [InlineData("config.json", "{ \"wrapVersion\": \"one\" }", "config.json", "\"wrapVersion\" must be a whole number")]
     [InlineData("Bad_Name/package.json", "{}", "Bad_Name", "lower case")]
+    [InlineData("lua/package.json", "{ \"version\": 1 }", "lua", "'lua' cannot be a package name")]
+    [InlineData("puzzleraw/package.json", "{ \"version\": 1 }", "puzzleraw", "raw directory of package 'puzzle'")]
     public void Malformed_sources_fail_naming_the_file_and_the_problem(string file, string text, string named, string problem)
     {
         src.Write(file, text);

@@ -139,4 +139,23 @@ public class EventDispatchTests : UITest
         Assert.Contains("under:Click1", Journal);
         Assert.DoesNotContain(Journal, s => s.StartsWith("over:"));
     }
+
+    [Fact]
+    public void An_object_destroyed_mid_press_gets_nothing_more_and_the_next_click_works()
+    {
+        var doomed = Add("doomed", 0, 0, 100, 100);
+        var next = Add("next", 200, 0, 100, 100);
+        Watch(doomed); Watch(next).Drags = false;
+        Pointer.MoveMouse(new Vector2(50, 50)); Host.RunFrames(1);
+        Pointer.PressMouse(); Host.RunFrames(1);
+        SceneObject.Destroy(doomed.SceneObject);
+        Host.RunFrames(1);
+        Pointer.MoveMouse(new Vector2(60, 60)); Host.RunFrames(1);
+        Pointer.MoveMouse(new Vector2(90, 60)); Host.RunFrames(1);
+        Pointer.ReleaseMouse(); Host.RunFrames(1);
+        Assert.Equal(["doomed:Enter", "doomed:Down", "doomed:InitDrag"], Journal);
+        Click(new Vector2(250, 50));
+        Assert.Contains("next:Click1", Journal);
+        Assert.DoesNotContain(Logs.Entries, l => l.Level is LogLevel.Error or LogLevel.Exception);
+    }
 }

@@ -114,4 +114,40 @@ public class LayoutTests : UITest
         Host.RunFrames(1);
         Assert.Equal(3 * 40 + 2 * 10 + 10, g.UIRect.Size.Y);
     }
+
+    sealed class CountingScroll : ScrollRect
+    {
+        public int Rebuilds;
+        public override void Rebuild(CanvasUpdate update)
+        {
+            base.Rebuild(update);
+            if (update == CanvasUpdate.PostLayout) Rebuilds++;
+        }
+    }
+
+    [Fact]
+    public void Scroll_views_get_a_post_layout_rebuild_only_after_a_pass_that_changed_something()
+    {
+        var view = Add("view", 0, 0, 200, 200);
+        var scroll = view.SceneObject.AddComponent<CountingScroll>();
+        var content = Add("content", 0, 0, 200, 10, view.Transform);
+        scroll.Content = content.UIRect;
+        var v = content.SceneObject.AddComponent<VerticalLayout>();
+        v.ChildControlHeight = false; v.ChildForceExpandHeight = false;
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        for (int i = 0; i < 3; i++) Add("row" + i, 0, 0, 200, 50, content.Transform);
+        Host.RunFrames(1);
+        int first = scroll.Rebuilds;
+        Assert.True(first >= 1);
+        Assert.Equal(150, content.UIRect.Size.Y);
+        Host.RunFrames(5);
+        Assert.Equal(first, scroll.Rebuilds);
+        var score = Add<Text>("score", 500, 500, 100, 30);
+        for (int i = 0; i < 3; i++) { score.Value = "score " + i; Host.RunFrames(1); } // elsewhere on the canvas
+        Assert.Equal(first, scroll.Rebuilds);
+        Add("row3", 0, 0, 200, 50, content.Transform);
+        Host.RunFrames(1);
+        Assert.Equal(200, content.UIRect.Size.Y);
+        Assert.Equal(first + 1, scroll.Rebuilds);
+    }
 }

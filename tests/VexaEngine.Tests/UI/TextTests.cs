@@ -144,4 +144,19 @@ public class TextTests : UITest
         Assert.Equal([0, 2], t.CachedTextGenerator.Lines.Select(l => l.StartCharIdx));
         Assert.Throws<InvalidDataException>(() => TrueTypeFont.FromBytes("junk", new byte[40]));
     }
+
+    [Fact]
+    public void Bold_widens_and_italic_slants_their_characters()
+    {
+        var t = Label("<b>a</b><i>a</i>a", 1000, 100);
+        var v = t.CanvasRenderer.Vertices;
+        int bold = 3, italic = 11, plain = 16; // character indexes of the three a's
+        float W(int ch) => v[ch * 4 + 1].Position.X - v[ch * 4].Position.X;
+        Assert.Equal(10 + 20 * 0.06f, W(bold), 3);
+        Assert.Equal(10, W(plain), 3);
+        Assert.Equal(10 + 1.2f + 10, Left(t, plain), 3); // the bold one pushed the rest along
+        // Italic: the top edge leans right of the bottom edge by slant x height.
+        Assert.Equal(0.2f * 20, v[italic * 4].Position.X - v[italic * 4 + 3].Position.X, 3);
+        Assert.Equal(v[plain * 4].Position.X, v[plain * 4 + 3].Position.X, 3);
+    }
 }

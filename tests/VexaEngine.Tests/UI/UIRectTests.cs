@@ -131,4 +131,20 @@ public class UIRectTests : EngineTest
         Assert.Throws<ArgumentException>(() => c.SizeDelta = new Vector2(float.NaN, 1));
         Assert.Equal(new Vector2(100, 100), c.SizeDelta);
     }
+
+    [Theory]
+    [InlineData(UIRect.Edge.Left, 10, 50, -190, -140)]
+    [InlineData(UIRect.Edge.Right, 10, 50, 140, 190)]
+    public void Inset_from_a_parent_edge_pins_the_rectangle_there(UIRect.Edge edge, float inset, float size, float minX, float maxX)
+    {
+        var c = Child();
+        c.SetInsetAndSizeFromParentEdge(edge, inset, size);
+        var (min, max) = Corners(c);
+        Assert.Equal(minX, min.X, 3);
+        Assert.Equal(maxX, max.X, 3);
+        parent.SizeDelta = new Vector2(600, 200); // stays pinned to that edge
+        var (min2, max2) = Corners(c);
+        Assert.Equal(edge == UIRect.Edge.Left ? -290 : 240, min2.X, 3);
+        Assert.Equal(size, max2.X - min2.X, 3);
+    }
 }

@@ -6,7 +6,7 @@ using VexaEngine;
 /// </summary>
 public sealed class AssetsRef
 {
-    public Component[] luaComps = [];
+    public LuaComponent[] luaComps = [];
     public SceneObject[] gameObjects = [];
     public Texture[] textures = [];
     public Material[] materials = [];

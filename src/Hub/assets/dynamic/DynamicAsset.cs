@@ -97,7 +97,7 @@ public class DynamicAsset : Component
     protected override void OnCreated()
     {
         m_Image = GetComponent<Image>();
-        if (m_Image is not null && m_Image.Sprite is null) m_Image.Sprite = UISprites.For(transparentSprite);
+        if (m_Image is not null && m_Image.Sprite is null) m_Image.Sprite = transparentSprite;
     }
 
     protected override void OnFirstFrame()
@@ -147,7 +147,7 @@ public class DynamicAsset : Component
         }
         var chosen = ChooseSprite(_asset);
         if (chosen is null) return;
-        if (TargetImage is { } image) image.Sprite = UISprites.For(chosen);
+        if (TargetImage is { } image) image.Sprite = chosen;
         else if (GetComponent<SpriteRenderer>() is { } renderer) renderer.Sprite = chosen;
     }
 
@@ -163,7 +163,7 @@ public class DynamicAsset : Component
     {
         if (!replaceMatTexture)
         {
-            if (TargetImage is { } image) image.Sprite = UISprites.For(transparentSprite);
+            if (TargetImage is { } image) image.Sprite = transparentSprite;
             else if (GetComponent<SpriteRenderer>() is { } renderer) renderer.Sprite = null;
         }
         else if (material is not null && restoreOnDisable) material.SetTexture(nameId, prevTex);

@@ -48,8 +48,8 @@ public partial class ResManager
     {
         foreach (var form in forms)
         {
-            load.Request?.Dispose();
-            load.Request = WebRequest.Get(form.Path).Send();
+            Release(load.Request);
+            load.Request = Send(form.Path);
             yield return load.Request;
             if (!load.Request.IsError)
             {
@@ -206,6 +206,21 @@ public partial class ResManager
         }
         texture.Name = name;
         return texture;
+    }
+
+    // Requests in progress are tracked so a dispose-all that cuts their loads short also aborts them.
+    WebRequest Send(string address)
+    {
+        var r = WebRequest.Get(address).Send();
+        _requests.Add(r);
+        return r;
+    }
+
+    void Release(WebRequest? request)
+    {
+        if (request is null) return;
+        _requests.Remove(request);
+        request.Dispose();
     }
 
     static AudioClip? DecodeClip(byte[] bytes, bool reversed, string name, out string error)

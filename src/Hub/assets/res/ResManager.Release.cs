@@ -56,6 +56,7 @@ public partial class ResManager
     public void DisposeAll(bool containCache = false)
     {
         StopAllTasks();
+        foreach (var r in _requests.ToList()) Release(r);
         _generation++;
         m_CurrentCount = 0;
         foreach (var asset in m_LoadedKV.Values.Where(a => containCache || !a.cached).ToList()) DisposeAsset(asset);

@@ -38,10 +38,12 @@ public partial class ResManager
     {
         foreach (var (path, reversed) in Forms(address, textureForm: true))
         {
-            using var request = WebRequest.Get(path).Send();
+            var request = Send(path);
             yield return request;
-            if (request.IsError) continue;
-            var texture = DecodeTexture(request.Data, reversed, readOnly, NameOf(address), out var error);
+            var data = request.IsError ? null : request.Data;
+            Release(request);
+            if (data is null) continue;
+            var texture = DecodeTexture(data, reversed, readOnly, NameOf(address), out var error);
             if (texture is null)
             {
                 Log.Warning("ResManager>>>>> " + path + ": " + error);

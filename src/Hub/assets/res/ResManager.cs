@@ -24,6 +24,7 @@ public partial class ResManager : SingletonComponent<ResManager>
 
     // Bumped by a dispose-all, so a load it cut short inside a callback does not give back a slot twice.
     int _generation;
+    readonly HashSet<WebRequest> _requests = new();
     Action<Scene, LoadMode>? _sceneHook;
 
     public static new bool IsInited() => SingletonComponent<ResManager>.IsInited;
@@ -36,6 +37,7 @@ public partial class ResManager : SingletonComponent<ResManager>
     internal int CurrentCount => m_CurrentCount;
     internal bool IsInFlight(Asset asset) => m_LoadingAssets.ContainsKey(asset.Key);
     internal bool HasFailed(Asset asset) => m_LoadFailedKV.ContainsKey(asset.Key);
+    internal int RequestCount => _requests.Count;
 
     protected override void OnInit()
     {
@@ -169,7 +171,7 @@ public partial class ResManager : SingletonComponent<ResManager>
         else yield return LoadFromLocation(load);
 
         m_LoadingAssets.Remove(key);
-        load.Request?.Dispose();
+        Release(load.Request);
         if (generation == _generation)
         {
             m_CurrentCount--;

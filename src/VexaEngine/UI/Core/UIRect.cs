@@ -17,14 +17,11 @@ public class UIRect : Transform
     // be read back as user moves (they would rewrite anchored positions against half-updated parents).
     static int following;
 
-    /// <summary>Counts rectangle changes, so the layout pass can tell whether it moved anything.</summary>
-    internal static long ChangeCount;
-
     // Ray casts and rebuilds ask for sizes and matrices far more often than they change.
-    Vector2 cachedSize;
-    bool sizeValid;
-    Matrix4x4 cachedLocalToWorld, cachedWorldToLocal;
-    bool matricesValid;
+    [NonSerialized] Vector2 cachedSize;
+    [NonSerialized] bool sizeValid;
+    [NonSerialized] Matrix4x4 cachedLocalToWorld, cachedWorldToLocal;
+    [NonSerialized] bool matricesValid;
 
     static UIRect() => UIAnimation.EnsureRegistered();
 
@@ -163,7 +160,6 @@ public class UIRect : Transform
     // Writes the local x and y the anchors ask for, then lets the subtree follow.
     internal void Relayout()
     {
-        ChangeCount++;
         following++;
         try { Follow(); }
         finally { following--; }

@@ -15,6 +15,9 @@ internal sealed class UISystem
     readonly List<Graphic> rebuildScratch = new();
     readonly UIDrawPass drawPass = new();
 
+    /// <summary>Rectangles whose layout must count as changed at the next pass.</summary>
+    internal readonly HashSet<UIRect> MarkedLayouts = new(ReferenceEqualityComparer.Instance);
+
     public static UISystem For(EngineHost host) => Systems.GetValue(host, h => new UISystem(h));
 
     public static UISystem? Current => EngineHost.Current is { } h ? For(h) : null;
@@ -51,6 +54,8 @@ internal sealed class UISystem
         }
         foreach (var c in canvases.ToArray())
             if (c.IsActiveAndEnabled && c.IsRootCanvas) LayoutRebuilder.Run(c.Rect);
+        // Marks outside every canvas would otherwise wait forever.
+        MarkedLayouts.Clear();
         RebuildGraphics();
     }
 

@@ -10,8 +10,8 @@ namespace VexaEngine;
 public sealed class EventSystem : Component
 {
     static EventSystem? current;
-    readonly Dictionary<int, PointerEvent> pointers = new();
-    readonly List<RayCastResult> hits = new();
+    [NonSerialized] readonly Dictionary<int, PointerEvent> pointers = new();
+    [NonSerialized] readonly List<RayCastResult> hits = new();
     SceneObject? selected;
 
     /// <summary>Seconds between presses on one object that still count as one multi-click.</summary>

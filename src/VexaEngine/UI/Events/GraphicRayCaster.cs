@@ -9,7 +9,7 @@ namespace VexaEngine;
 /// </summary>
 public sealed class GraphicRayCaster : Component
 {
-    readonly List<(Graphic g, int depth)> candidates = new();
+    [NonSerialized] readonly List<(Graphic g, int depth)> candidates = new();
 
     /// <summary>Skip graphics seen from behind (turned more than 90 degrees away from the camera).</summary>
     public bool IgnoreReversedGraphics { get; set; } = true;

@@ -6,7 +6,7 @@ namespace VexaEngine;
 /// </summary>
 public sealed class CanvasRenderer : Component
 {
-    internal readonly VertexList Mesh = new();
+    [NonSerialized] internal readonly VertexList Mesh = new();
 
     /// <summary>None draws white.</summary>
     public Texture? Texture { get; set; }

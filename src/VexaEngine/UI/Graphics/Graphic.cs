@@ -12,11 +12,12 @@ public class Graphic : Component
 {
     Color color = Color.White;
     Material? material;
-    bool verticesDirty = true;
-    UIRect? rect;
-    CanvasRenderer? renderer;
-    readonly VertexList scratch = new();
-    readonly List<IMeshModifier> modifiers = new();
+    // Caches and scratch space are per instance: a clone builds its own.
+    [NonSerialized] bool verticesDirty = true;
+    [NonSerialized] UIRect? rect;
+    [NonSerialized] CanvasRenderer? renderer;
+    [NonSerialized] readonly VertexList scratch = new();
+    [NonSerialized] readonly List<IMeshModifier> modifiers = new();
 
     static Graphic() => UIAnimation.EnsureRegistered();
 
@@ -78,7 +79,7 @@ public class Graphic : Component
     }
 
     // Set while this graphic waits in the rebuild queue, so repeated marks cost nothing.
-    internal bool queued;
+    [NonSerialized] internal bool queued;
 
     public virtual void SetMaterialDirty() => UISystem.MarkDirty(this);
 
@@ -121,7 +122,10 @@ public class Graphic : Component
         vh.AddRect(UIRect.Rect, (Color32)color, new Rect(0, 0, 1, 1));
     }
 
-    /// <summary>The rectangle in local space, rounded to whole screen pixels on screen canvases.</summary>
+    /// <summary>Sizes the rectangle to the natural size of what it shows; a plain graphic has none.</summary>
+    public virtual void SetNativeSize() { }
+
+    /// <summary>The rectangle in local space.</summary>
     public Rect GetPixelAdjustedRect() => UIRect.Rect;
 
     /// <summary>

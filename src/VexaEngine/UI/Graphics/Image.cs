@@ -41,7 +41,7 @@ public class Image : Graphic, ILayoutElement
     public float PixelsPerUnit => (sprite?.PixelsPerUnit ?? 100) / 100f;
 
     /// <summary>Collapses the anchors and sizes the rectangle to the sprite's pixel size.</summary>
-    public void SetNativeSize()
+    public override void SetNativeSize()
     {
         if (sprite is null) return;
         var r = UIRect;

@@ -10,5 +10,15 @@ public class RawImage : Graphic
     public Rect UvRect { get => uvRect; set { if (uvRect != value) { uvRect = value; SetVerticesDirty(); } } }
     public override Texture? MainTexture => texture;
 
+    /// <summary>Collapses the anchors and sizes the rectangle to the texture's pixels within the UV rectangle.</summary>
+    public override void SetNativeSize()
+    {
+        if (texture is null) return;
+        var r = UIRect;
+        r.AnchorMax = r.AnchorMin;
+        r.SizeDelta = new System.Numerics.Vector2(texture.Width * uvRect.Width, texture.Height * uvRect.Height);
+        SetAllDirty();
+    }
+
     protected override void OnPopulateMesh(VertexList vh) => vh.AddRect(GetPixelAdjustedRect(), (Color32)Color, uvRect);
 }

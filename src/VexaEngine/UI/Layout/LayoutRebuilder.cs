@@ -1,17 +1,17 @@
+using System.Numerics;
+
 namespace VexaEngine;
 
 /// <summary>
 /// The layout pass of one canvas: for width then height, every layout element computes its
 /// sizes children first, then every controller sets sizes parents first (a self controller
-/// before a group on the same object). After a pass that changed anything, scroll views get
+/// before a group on the same object). Scroll views whose view or content the pass changed get
 /// their post-layout rebuild.
 /// </summary>
 public static class LayoutRebuilder
 {
-    static readonly HashSet<UIRect> marked = new();
-
     /// <summary>Forces the next pass to count as a change for the canvas of this rectangle.</summary>
-    public static void MarkForRebuild(UIRect rect) => marked.Add(rect);
+    public static void MarkForRebuild(UIRect rect) => UISystem.Current?.MarkedLayouts.Add(rect);
 
     /// <summary>Runs the pass now for a subtree.</summary>
     public static void ForceRebuildLayoutImmediate(UIRect root) => Run(root, force: true);
@@ -25,7 +25,10 @@ public static class LayoutRebuilder
         foreach (var o in order)
             foreach (var c in o.Components)
                 if (c is ILayoutController && c.IsActiveAndEnabled) { anyController = true; break; }
-        long before = UIRect.ChangeCount;
+        var scrolls = new List<(ScrollRect view, (Vector2, Vector2, Vector2, int, Vector2) before)>();
+        foreach (var o in order)
+            foreach (var c in o.Components)
+                if (c is ScrollRect sr && c.IsActiveAndEnabled) scrolls.Add((sr, Snapshot(sr)));
         if (anyController)
         {
             for (int axis = 0; axis < 2; axis++)
@@ -45,15 +48,28 @@ public static class LayoutRebuilder
                 }
             }
         }
-        bool changed = force || UIRect.ChangeCount != before;
-        if (!changed && marked.Count > 0)
-            foreach (var o in order)
-                if (o.Transform is UIRect r && marked.Contains(r)) { changed = true; break; }
-        if (changed)
-            foreach (var o in order)
-                foreach (var c in o.Components)
-                    if (c is ScrollRect sr && c.IsActiveAndEnabled) sr.Rebuild(CanvasUpdate.PostLayout);
+        // A scroll view hears of a pass that changed its own view or content, or was asked for below it;
+        // changes elsewhere on the canvas (a score text) leave it alone.
+        var marked = UISystem.For(root.SceneObject.Host).MarkedLayouts;
+        foreach (var (sr, before) in scrolls)
+        {
+            bool changed = force || Snapshot(sr) != before;
+            if (!changed)
+                foreach (var r in marked)
+                    if (!r.IsDestroyed && r.IsChildOf(sr.Transform)) { changed = true; break; }
+            if (changed && sr.IsActiveAndEnabled) sr.Rebuild(CanvasUpdate.PostLayout);
+        }
         foreach (var o in order) if (o.Transform is UIRect r) marked.Remove(r);
+    }
+
+    static (Vector2, Vector2, Vector2, int, Vector2) Snapshot(ScrollRect sr)
+    {
+        var content = sr.Content;
+        if (content is null || content.IsDestroyed) return (default, default, sr.ViewRect.Size, -1, default);
+        var sum = Vector2.Zero;
+        for (int i = 0; i < content.ChildCount; i++)
+            if (content.GetChild(i) is UIRect c) sum += c.AnchoredPosition + c.Size;
+        return (content.Size, content.AnchoredPosition, sr.ViewRect.Size, content.ChildCount, sum);
     }
 
     static void Set(ILayoutController c, int axis)

@@ -15,7 +15,7 @@ public class Text : Graphic, ILayoutElement
     HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
     VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
     bool richText = true;
-    readonly TextGenerator layoutGenerator = new();
+    [NonSerialized] readonly TextGenerator layoutGenerator = new();
 
     public string Value { get => text; set { value ??= ""; if (text != value) { text = value; SetAllDirty(); } } }
     public UIFont Font { get => font ?? UIFont.Default; set { font = value; SetAllDirty(); } }
@@ -27,7 +27,7 @@ public class Text : Graphic, ILayoutElement
     public bool SupportRichText { get => richText; set { if (richText != value) { richText = value; SetAllDirty(); } } }
 
     /// <summary>The generator of the last geometry pass: its lines and characters.</summary>
-    public TextGenerator CachedTextGenerator { get; } = new();
+    [field: NonSerialized] public TextGenerator CachedTextGenerator { get; } = new();
 
     public override Texture? MainTexture => Font.Texture;
 

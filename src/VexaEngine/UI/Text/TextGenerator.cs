@@ -29,7 +29,11 @@ public sealed class TextGenerator
         public float Size;
         public Color32 Color;
         public GlyphMetrics Glyph;
+        public bool Italic;
     }
+
+    // Slant of italic glyphs (x per unit of height) and extra width of bold ones (per unit of size).
+    const float ItalicSlant = 0.2f, BoldWidening = 0.06f;
 
     /// <summary>The width of the text on one line per source line (no wrapping).</summary>
     public float GetPreferredWidth(string text, TextSettings s)
@@ -122,19 +126,23 @@ public sealed class TextGenerator
                 var r = runs[j];
                 chars.Add(new TextCharInfo(new Vector2(penX, baseline), r.Glyph.Advance));
                 if (r.Tag || r.Ch == '\n' || r.Ch == ' ' || r.Ch == '\t') AddQuad(new Vector2(penX, baseline), new Vector2(penX, baseline), r.Color, r.Glyph.Uv);
-                else AddQuad(new Vector2(penX, baseline) + r.Glyph.Min, new Vector2(penX, baseline) + r.Glyph.Max, r.Color, r.Glyph.Uv);
+                else AddQuad(new Vector2(penX, baseline) + r.Glyph.Min, new Vector2(penX, baseline) + r.Glyph.Max, r.Color, r.Glyph.Uv,
+                    r.Italic ? ItalicSlant : 0, baseline);
                 penX += r.Glyph.Advance;
             }
             top -= heights[li];
         }
     }
 
-    void AddQuad(Vector2 min, Vector2 max, Color32 c, Rect uv)
+    // Slant leans the top right and the bottom left, about the baseline (y of the pen).
+    void AddQuad(Vector2 min, Vector2 max, Color32 c, Rect uv, float slant = 0, float baseline = float.NaN)
     {
-        verts.Add(new UIVertex(new Vector3(min.X, max.Y, 0), c, new Vector2(uv.XMin, uv.YMax)));
-        verts.Add(new UIVertex(new Vector3(max.X, max.Y, 0), c, new Vector2(uv.XMax, uv.YMax)));
-        verts.Add(new UIVertex(new Vector3(max.X, min.Y, 0), c, new Vector2(uv.XMax, uv.YMin)));
-        verts.Add(new UIVertex(new Vector3(min.X, min.Y, 0), c, new Vector2(uv.XMin, uv.YMin)));
+        float b = float.IsNaN(baseline) ? 0 : baseline;
+        float top = slant * (max.Y - b), bottom = slant * (min.Y - b);
+        verts.Add(new UIVertex(new Vector3(min.X + top, max.Y, 0), c, new Vector2(uv.XMin, uv.YMax)));
+        verts.Add(new UIVertex(new Vector3(max.X + top, max.Y, 0), c, new Vector2(uv.XMax, uv.YMax)));
+        verts.Add(new UIVertex(new Vector3(max.X + bottom, min.Y, 0), c, new Vector2(uv.XMax, uv.YMin)));
+        verts.Add(new UIVertex(new Vector3(min.X + bottom, min.Y, 0), c, new Vector2(uv.XMin, uv.YMin)));
     }
 
     static bool IsWide(char c) => c >= 0x2E80;
@@ -144,6 +152,7 @@ public sealed class TextGenerator
         var font = s.Font ?? UIFont.Default;
         var runs = new List<Run>(text.Length);
         var colors = new Stack<Color32>();
+        int bold = 0, italic = 0;
         var sizes = new Stack<float>();
         var color = (Color32)s.Color;
         float size = s.FontSize;
@@ -157,6 +166,8 @@ public sealed class TextGenerator
                     else if (TryColor(value, out var c)) { colors.Push(color); color = c; }
                     else len = 0;
                 }
+                else if (name == "b") bold = Math.Max(0, bold + (closing ? -1 : 1));
+                else if (name == "i") italic = Math.Max(0, italic + (closing ? -1 : 1));
                 else if (name == "size")
                 {
                     if (closing) { if (sizes.Count > 0) size = sizes.Pop(); }
@@ -174,12 +185,18 @@ public sealed class TextGenerator
             GlyphMetrics g;
             if (ch == '\n' || ch == '\r') g = new GlyphMetrics(default, default, 0, default);
             else if (!font.TryGetGlyph(ch, size, out g)) UIFont.Fallback.TryGetGlyph(ch, size, out g);
-            runs.Add(new Run { Ch = ch == '\r' ? '\n' : ch, Size = size, Color = color, Glyph = g });
+            // Bold is drawn wider, by the same amount it advances further.
+            if (bold > 0 && ch != '\n' && ch != '\r')
+            {
+                float extra = size * BoldWidening;
+                g = new GlyphMetrics(g.Min, g.Max + new Vector2(extra, 0), g.Advance + extra, g.Uv);
+            }
+            runs.Add(new Run { Ch = ch == '\r' ? '\n' : ch, Size = size, Color = color, Glyph = g, Italic = italic > 0 });
         }
         return runs;
     }
 
-    // <b>, <i>, <color=...>, <size=...> and their closers; b and i draw no differently here.
+    // <b>, <i>, <color=...>, <size=...> and their closers.
     static bool TryTag(string t, int at, out int length, out string name, out string value, out bool closing)
     {
         length = 0; name = ""; value = ""; closing = false;

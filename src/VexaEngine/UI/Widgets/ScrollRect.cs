@@ -30,7 +30,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public float ScrollSensitivity { get; set; } = 1;
     public Vector2 Velocity { get => velocity; set => velocity = value; }
     public bool IsDragging => dragging;
-    public UIHandlerList<Vector2> OnValueChanged { get; } = new();
+    [field: NonSerialized] public UIHandlerList<Vector2> OnValueChanged { get; } = new();
 
     public UIRect ViewRect => Viewport ?? (UIRect)Transform;
     public Rect ContentBounds => contentBounds;

@@ -21,7 +21,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public float MinValue { get => minValue; set { minValue = value; Set(this.value); UpdateVisuals(); } }
     public float MaxValue { get => maxValue; set { maxValue = value; Set(this.value); UpdateVisuals(); } }
     public bool WholeNumbers { get => wholeNumbers; set { wholeNumbers = value; Set(this.value); UpdateVisuals(); } }
-    public UIHandlerList<float> OnValueChanged { get; } = new();
+    [field: NonSerialized] public UIHandlerList<float> OnValueChanged { get; } = new();
 
     public float Value { get => wholeNumbers ? MathF.Round(value) : value; set => Set(value); }
 

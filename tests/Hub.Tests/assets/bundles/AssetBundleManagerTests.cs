@@ -185,6 +185,22 @@ public sealed class AssetBundleManagerTests : AssetTest
     }
 
     [Fact]
+    public void Dependencies_load_one_per_frame_and_a_broken_one_does_not_stop_the_bundle()
+    {
+        Content().Bundle("pkg", "a", "a", "d1.vexa3d", "d2.vexa3d").Bundle("pkg", "d1", "d1").Bundle("pkg", "d2", "d2").BuildAndInstall(Data.Dir);
+        File.WriteAllBytes(Path.Combine(Data.Dir, "pkg/d1.vexa3d"), "broken"u8.ToArray());
+        AssetBundle? a = null;
+        abm.LoadAsset("pkg/a.vexa3d", b => a = b, null);
+        var frames = Host.RunUntil(() => a != null, 10);
+
+        Assert.Equal("a", TestBundles.Note(a!));
+        Assert.Equal(2, frames); // one frame after each dependency
+        Assert.Contains("AssetBundleManager>>> 加载失败:pkg/d1.vexa3d", Logs.Messages(LogLevel.Warning));
+        Assert.Contains("AssetBundleManager>>> 加载依赖成功:pkg/d2.vexa3d", Logs.Messages(LogLevel.Info));
+        Assert.Null(abm.GetAssetBundle("pkg/d1.vexa3d"));
+    }
+
+    [Fact]
     public void An_installed_bundle_wins_over_a_packaged_one_of_the_same_name()
     {
         Content().Bundle("mainapp", "page", "packaged").BuildAndInstall(Packaged);

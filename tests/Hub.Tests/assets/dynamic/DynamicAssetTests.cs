@@ -24,9 +24,9 @@ public sealed class DynamicAssetTests : AssetTest
 
     int LoadStarts(string url) => Logs.Messages(LogLevel.Info).Count(m => m == "ResManager>>>>> Load Start :StreamingAssets->" + url);
 
-    bool Shows(Sprite? s) => UISprites.Shows(image, s);
+    bool Shows(Sprite? s) => s is not null && image.Sprite?.Source == s;
 
-    void RunUntilShown(DynamicAsset d) => Host.RunUntil(() => d.asset != null, 20_000);
+    void RunUntilShown(DynamicAsset d) => Settle(() => d.asset != null);
 
     [Fact]
     public void An_empty_image_gets_the_shared_transparent_placeholder()
@@ -71,14 +71,14 @@ public sealed class DynamicAssetTests : AssetTest
     {
         ResManager.Asset? b = null;
         res.LoadAsset(new ResManager.Asset("b.png", ResManager.AssetType.Sprite), x => b = x);
-        Host.RunUntil(() => b != null, 20_000);
+        Settle(() => b != null);
         int inited = 0;
         da.onInited.AddListener(() => inited++);
 
         da.url = "a.png";      // out to the manager, answered in a later frame
         da.url = "b.png";      // loaded already: shown at once
         Assert.True(Shows(b!.sprite));
-        Host.RunUntil(() => res.GetAsset("a.png") != null, 20_000);
+        Settle(() => res.GetAsset("a.png") != null);
         Host.RunFrames(2);
 
         Assert.Same(b, da.asset);
@@ -91,7 +91,7 @@ public sealed class DynamicAssetTests : AssetTest
     {
         da.url = "a.png";
         da.url = "";
-        Host.RunUntil(() => res.GetAsset("a.png") != null, 20_000);
+        Settle(() => res.GetAsset("a.png") != null);
         Host.RunFrames(2);
         Assert.Null(da.asset);
         Assert.True(Shows(DynamicAsset.transparentSprite));
@@ -149,13 +149,13 @@ public sealed class DynamicAssetTests : AssetTest
         var progress = new List<float>();
         int inited = 0;
         DynamicAsset.Init([da, second], () => inited++, progress.Add);
-        Host.RunUntil(() => inited > 0, 20_000);
+        Settle(() => inited > 0);
 
         Assert.Equal(1, LoadStarts("a.png"));
         Assert.Equal([1f], progress);
         Assert.Same(da.asset, second.asset);
         Assert.True(Shows(da.asset!.sprite));
-        Assert.True(UISprites.Shows(otherImage, da.asset.sprite));
+        Assert.Same(da.asset.sprite, otherImage.Sprite?.Source);
     }
 
     [Fact]
@@ -189,9 +189,10 @@ public sealed class DynamicAssetTests : AssetTest
         da.url = "a.png";
         RunUntilShown(da);
         var texture = da.asset!.texture!;
-        SceneObject.Destroy(da);
+        SceneObject.Destroy(obj);
         Host.RunFrames(1);
         Assert.Equal(released, texture.IsDisposed);
+        Assert.DoesNotContain(Logs.Entries, e => e.Level == LogLevel.Exception);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class ResManagerTests : AssetTest
     {
         Asset? loaded = null, failed = null;
         res.LoadAsset(asset, a => loaded = a, a => failed = a);
-        Host.RunUntil(() => loaded != null || failed != null, 20_000);
+        Settle(() => loaded != null || failed != null);
         return (loaded, failed);
     }
 
@@ -178,7 +178,7 @@ public sealed class ResManagerTests : AssetTest
         res.LoadAsset(new Asset("b.png", AssetType.Sprite), _ => { });
         res.LoadAsset(new Asset("a.png", AssetType.Sprite), a => first = a);
         res.LoadAsset(Readable("a.png"), a => second = a);
-        Host.RunUntil(() => first != null && second != null, 20_000);
+        Settle(() => first != null && second != null);
 
         Assert.Same(first, second);
         Assert.Single(Logs.Messages(LogLevel.Info), m => m == "ResManager>>>>> Load Start :StreamingAssets->a.png");
@@ -261,7 +261,7 @@ public sealed class ResManagerTests : AssetTest
         var progress = new List<float>();
         int done = 0;
         res.LoadGroup(group, g => { Assert.Same(group, g); done++; }, (g, p) => progress.Add(p));
-        Host.RunUntil(() => done > 0, 20_000);
+        Settle(() => done > 0);
         Host.RunFrames(3);
 
         Assert.Equal(1, done);
@@ -328,6 +328,18 @@ public sealed class ResManagerTests : AssetTest
         Assert.Equal(0, res.CurrentCount);
         Assert.False(res.IsInFlight(asset));
         Assert.NotNull(LoadNow(new Asset("a.png", AssetType.Sprite)).Loaded);
+    }
+
+    [Fact]
+    public void Dispose_all_aborts_the_requests_of_the_loads_it_stops()
+    {
+        int calls = 0;
+        res.LoadAsset(new Asset("remote.png", AssetType.Sprite), _ => calls++, _ => calls++); // no file: fetched by request
+        Assert.Equal(1, res.RequestCount);
+        res.DisposeAll();
+        Assert.Equal(0, res.RequestCount);
+        Host.RunFrames(30);
+        Assert.Equal(0, calls);
     }
 
     [Theory]

@@ -29,7 +29,7 @@ public sealed class ResourceLoaderTests : AssetTest
     {
         Asset? loaded = null, failed = null;
         res.LoadAsset(asset, a => loaded = a, a => failed = a);
-        Host.RunUntil(() => loaded != null || failed != null, 20_000);
+        Settle(() => loaded != null || failed != null);
         return (loaded, failed);
     }
 
@@ -107,7 +107,7 @@ public sealed class ResourceLoaderTests : AssetTest
         res.searchPath = "sub/";
         Texture2D? texture = null;
         res.LoadTexture2DFromStreamingAsset("u.png", t => texture = t, readOnly: false);
-        Host.RunUntil(() => texture != null, 20_000);
+        Settle(() => texture != null);
 
         Assert.Equal(shown == "red" ? Pictures.Red : Pictures.Blue, texture!.GetPixel32(0, 0));
         Assert.Equal(WrapMode.Clamp, texture.WrapMode);
@@ -119,7 +119,7 @@ public sealed class ResourceLoaderTests : AssetTest
     {
         string? failedUrl = null;
         res.LoadTexture2DFromStreamingAsset("none.png", _ => { }, onLoadFailed: u => failedUrl = u);
-        Host.RunUntil(() => failedUrl != null, 20_000);
+        Settle(() => failedUrl != null);
         Assert.Equal(Packaged + "/none.png", failedUrl);
         Assert.Contains("ResManager>>>>> LoadTexture2DFromStreamingAsset Fail:" + Packaged + "/none.png", Logs.Messages(LogLevel.Warning));
     }
@@ -130,7 +130,7 @@ public sealed class ResourceLoaderTests : AssetTest
         Write(Packaged, "s.png", Pictures.Png(6, 3, Pictures.Green));
         Sprite? sprite = null;
         res.LoadSpriteFromStreamingAsset("s.png", s => sprite = s, new Vector2(0, 1), meshType: SpriteMeshType.Tight);
-        Host.RunUntil(() => sprite != null, 20_000);
+        Settle(() => sprite != null);
 
         Assert.Equal(new Rect(0, 0, 6, 3), sprite!.Rect);
         Assert.Equal((new Vector2(0, 1), 0u, SpriteMeshType.Tight), (sprite.Pivot, sprite.Extrude, sprite.MeshType));

@@ -20,7 +20,7 @@ public sealed class SpriteAtlasTests : AssetTest
         Write(Packaged, pngName ?? url[..^4] + ".png", png ?? Pictures.Png(64, 256, Pictures.Red));
         Asset? loaded = null, failed = null;
         res.LoadAsset(new Asset(url, AssetType.Sprites), a => loaded = a, a => failed = a);
-        Host.RunUntil(() => loaded != null || failed != null, 20_000);
+        Settle(() => loaded != null || failed != null);
         return (loaded, failed);
     }
 
@@ -109,7 +109,7 @@ public sealed class SpriteAtlasTests : AssetTest
         Write(Packaged, "lonely.xml", Encoding.UTF8.GetBytes(Atlas));
         Asset? failed = null;
         res.LoadAsset(new Asset("lonely.xml", AssetType.Sprites), _ => { }, a => failed = a);
-        Host.RunUntil(() => failed != null, 20_000);
+        Settle(() => failed != null);
         Assert.Null(res.GetAsset("lonely.xml"));
     }
 
@@ -119,7 +119,7 @@ public sealed class SpriteAtlasTests : AssetTest
         Write(Packaged, "atlas.png", Pictures.Png(4, 4, Pictures.Red));
         Asset? failed = null;
         res.LoadAsset(new Asset("atlas.png", AssetType.Sprites), _ => { }, a => failed = a);
-        Host.RunUntil(() => failed != null, 20_000);
+        Settle(() => failed != null);
         Assert.Equal(0, res.CurrentCount);
     }
 }

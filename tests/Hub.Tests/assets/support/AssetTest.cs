@@ -19,6 +19,13 @@ public abstract class AssetTest : HostTest
         AppPaths.TemporaryCache = Cache;
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds, giving the workers that read files the processor
+    /// between frames; bounded by a frame count.
+    /// </summary>
+    // Bounded by wall time, not frames: under a loaded machine workers can lag any frame count.
+    protected void Settle(Func<bool> condition) => RunUntilDone(condition, "the load");
+
     /// <summary>Writes bytes below a root folder, making the folders on the way.</summary>
     protected static string Write(string root, string relative, byte[] bytes)
     {

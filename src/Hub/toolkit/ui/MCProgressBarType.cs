@@ -1,0 +1,6 @@
+public enum MCProgressBarType
+{
+    InnerFill = 0,
+    SliderAndNumber = 1,
+    InnerMove = 2,
+}
