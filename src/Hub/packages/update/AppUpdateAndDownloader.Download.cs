@@ -207,7 +207,8 @@ public partial class AppUpdateAndDownloader
             loadFail?.Invoke();
             yield break;
         }
-        if (autoMoveFile && !isZip && File.Exists(target)) File.Move(target, localUrl, true);
+        // Archives fetched through DownloadAFile are moved too, or they would never reach the path asked for.
+        if (autoMoveFile && File.Exists(target)) File.Move(target, localUrl, true);
         loadComplete?.Invoke();
     }
 

@@ -180,4 +180,24 @@ public sealed class WholePackageDownloadTests : PackageTest
         Assert.Empty(r.Fail);
         Assert.False(File.Exists(Path.Combine(P, "game.txt")));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Download_a_file_of_an_archive_checks_its_meta_and_lands_at_the_path_asked_for(bool corrupt)
+    {
+        var m = AppUpdateAndDownloader.Instance;
+        var r = Record(m);
+        m.DownloadSonApp("game", Version);
+        RunUntil(() => r.Ended, "download");
+        if (corrupt) Served.Server.Faults.Set(Remote("gameraw.zip"), Fault.Corrupt(30, 4));
+        bool done = false, failed = false;
+        m.DownloadAFile("game", "gameraw.zip", "extra/raw.zip", null, () => done = true, () => failed = true, true);
+        RunUntil(() => done || failed, "archive");
+        Assert.Equal(corrupt, failed);
+        var local = Path.Combine(P, "extra/raw.zip");
+        Assert.Equal(!corrupt, File.Exists(local));
+        Assert.False(File.Exists(local + "_"));
+        if (!corrupt) Assert.Equal(File.ReadAllBytes(Path.Combine(Served.Root, ServedPackages.RootOf(Version) + "gameraw.zip")), File.ReadAllBytes(local));
+    }
 }
