@@ -256,6 +256,11 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         Log.Info("Download..." + fileUrl + "   " + localUrl);
         if (!localUrl.Contains(P)) localUrl = P + "/" + localUrl;
         var address = ArchiveUrl(fileUrl, _currentVersion);
+        while (ExtractionPool.IsExtracting(localUrl))
+        {
+            yield return null;
+            if (op != _operation) yield break;
+        }
         _totalSize = 0;
         _zipMeta = null;
         _request = WebRequest.Get(ZipMetaUrl(fileUrl, _currentVersion));

@@ -157,6 +157,11 @@ public partial class AppUpdateAndDownloader
         Log.Info("Download..." + fileUrl + "   " + localUrl);
         if (!localUrl.Contains(P)) localUrl = P + "/" + localUrl;
         var address = ArchiveUrl(fileUrl, _currentVersion);
+        while (ExtractionPool.IsExtracting(localUrl))
+        {
+            yield return null;
+            if (op != _operation) yield break;
+        }
         _totalSize = 0;
         ZipMeta? meta = null;
         if (isZip)
@@ -202,7 +207,8 @@ public partial class AppUpdateAndDownloader
             loadFail?.Invoke();
             yield break;
         }
-        if (autoMoveFile && !isZip && File.Exists(target)) File.Move(target, localUrl, true);
+        // Archives fetched through DownloadAFile are moved too, or they would never reach the path asked for.
+        if (autoMoveFile && File.Exists(target)) File.Move(target, localUrl, true);
         loadComplete?.Invoke();
     }
 

@@ -199,4 +199,50 @@ public sealed class BackgroundDownloadTests : PackageTest
         Assert.Equal(["a"], failed);
         Assert.Empty(Served.Server.Requests);
     }
+
+    [Fact]
+    public void Cancel_download_after_a_take_over_silences_the_foreground_while_the_background_finishes()
+    {
+        PublishApp("a");
+        var bg = AppBackgroundDownload.Instance;
+        var m = AppUpdateAndDownloader.Instance;
+        var r = Record(m);
+        Served.Server.Faults.Set(Remote("a.zip"), Fault.Delay(TimeSpan.FromMilliseconds(150)));
+        Start(AB, "", "", "a");
+        m.DownloadSonApp("a", Version);
+        m.CancelDownload();
+        RunUntil(() => bg.BGDCheckSubAppInstalled("a", DownloadFileEnum.ABFile, "", "") && bg.getNowDownloadingApp() == "", "background finishing");
+        Host.RunFrames(3);
+        Assert.Empty(r.Progress);
+        Assert.Empty(r.Complete);
+        Assert.Empty(r.Fail);
+    }
+
+    [Theory]
+    [InlineData("truncate")]
+    [InlineData("corrupt")]
+    [InlineData("drop")]
+    public void A_broken_archive_body_is_never_extracted_and_the_next_batch_installs_the_package(string kind)
+    {
+        var bg = Bg();
+        var files = PublishApp("a");
+        Served.Server.Faults.Set(Remote("a.zip"), kind switch
+        {
+            "truncate" => Fault.Truncate(50),
+            "corrupt" => Fault.Corrupt(60, 8),
+            _ => Fault.Drop(),
+        });
+        Start(AB, "", "", "a");
+        RunUntil(() => failed.Count > 0 || completed.Count > 0, "batch end");
+        Assert.Equal(["a"], failed);
+        Assert.False(Directory.Exists(Path.Combine(P, "a")));
+        Assert.False(File.Exists(Path.Combine(P, "a.zip")));
+
+        Served.Server.Faults.Clear();
+        Start(AB, "", "", "a");
+        RunUntil(() => completed.Count > 0 || failed.Count > 1, "second batch");
+        Assert.Equal(["a"], completed);
+        foreach (var (path, bytes) in files) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(P, path)));
+        Assert.True(bg.BGDCheckSubAppInstalled("a", DownloadFileEnum.ABFile, "", ""));
+    }
 }

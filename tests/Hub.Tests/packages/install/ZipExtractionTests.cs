@@ -83,4 +83,16 @@ public sealed class ZipExtractionTests : PackageTest
         Assert.Equal(0, ExtractionPool.ActiveJobs);
         for (int i = 0; i < 12; i++) Assert.Equal(40, Directory.GetFiles(Path.Combine(P, "out" + i, "big")).Length);
     }
+
+    [Fact]
+    public void An_archive_is_marked_as_being_extracted_until_its_worker_is_done()
+    {
+        var zip = Archive(ServedPackages.Zip(Files("big", 50, size: 64 * 1024)));
+        var m = AppUpdateAndDownloader.Instance;
+        var task = m.StartTask(m.UnZip(zip, Path.Combine(P, "out")));
+        Assert.True(ExtractionPool.IsExtracting(zip) || task.IsDone);
+        RunUntil(() => task.IsDone, "extraction");
+        Assert.False(ExtractionPool.IsExtracting(zip));
+        Assert.Equal(50, Directory.GetFiles(Path.Combine(P, "out", "big")).Length);
+    }
 }

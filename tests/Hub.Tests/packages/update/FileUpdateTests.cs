@@ -133,13 +133,15 @@ public sealed class FileUpdateTests : PackageTest
         AssertInstalled("game", fresh);
     }
 
+    public static TheoryData<string> ListFaults => new() { "404", "500", "truncate", "drop", "stall" };
+
     [Theory]
-    [InlineData(404)]
-    [InlineData(500)]
-    public void An_unreachable_file_list_fails_with_its_log_line_and_launch_state(int status)
+    [MemberData(nameof(ListFaults))]
+    public void An_unreachable_file_list_fails_with_its_log_line_and_launch_state_and_the_next_update_repairs(string kind)
     {
-        Prepare("game", 3, 1);
-        Served.Server.Faults.Set(Remote("game.txt"), Fault.Status(status));
+        var (old, fresh) = Prepare("game", 3, 1);
+        Served.Server.Faults.Set(Remote("game.txt"), FaultOf(kind));
+        AppUpdateAndDownloader.RequestTimeout = TimeSpan.FromMilliseconds(500);
         var m = AppUpdateAndDownloader.Instance;
         var r = Record(m);
         m.UpdateGame("game", Version);
@@ -147,6 +149,14 @@ public sealed class FileUpdateTests : PackageTest
         Assert.Equal(["game"], r.Fail);
         Assert.Contains(Logs.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("AppUpdateAndDownload>> update fail:" + Served.BaseUrl));
         Assert.Equal("failed", SQLite.Instance.GetValue("mainapp", "mainapptxt", ""));
+        foreach (var (path, bytes) in old) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(P, path)));
+
+        Served.Server.Faults.Clear();
+        var again = Record(m);
+        m.UpdateGame("game", Version);
+        RunUntil(() => again.Ended, "repair");
+        Assert.Equal(["game"], again.Complete);
+        AssertInstalled("game", fresh);
     }
 
     [Fact]

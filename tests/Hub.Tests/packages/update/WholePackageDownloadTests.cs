@@ -158,4 +158,46 @@ public sealed class WholePackageDownloadTests : PackageTest
         Assert.Equal(first.Value, File.ReadAllBytes(Path.Combine(P, "extra/copy.bin")));
         Assert.False(File.Exists(Path.Combine(P, "extra/copy.bin_")));
     }
+
+    [Theory]
+    [InlineData("game.zip.txt")]
+    [InlineData("game.zip")]
+    [InlineData("game.txt")]
+    public void Cancel_download_silences_every_callback_of_the_download(string slow)
+    {
+        Served.Server.Faults.Set(Remote(slow), Fault.Delay(TimeSpan.FromMilliseconds(150)));
+        var m = AppUpdateAndDownloader.Instance;
+        var r = Record(m);
+        m.DownloadSonApp("game", Version);
+        // Cancelled while the slow answer is awaited: the list comes after the raw archive.
+        RunUntil(() => slow == "game.txt" ? Served.Requested(Remote("gameraw.zip")).Count > 0 : m.updateStartedApp == "game", "download under way");
+        int before = r.Progress.Count;
+        m.CancelDownload();
+        int frames = 0;
+        RunUntil(() => ++frames > 90, "frames after the slow answer");
+        Assert.Equal(before, r.Progress.Count);
+        Assert.Empty(r.Complete);
+        Assert.Empty(r.Fail);
+        Assert.False(File.Exists(Path.Combine(P, "game.txt")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Download_a_file_of_an_archive_checks_its_meta_and_lands_at_the_path_asked_for(bool corrupt)
+    {
+        var m = AppUpdateAndDownloader.Instance;
+        var r = Record(m);
+        m.DownloadSonApp("game", Version);
+        RunUntil(() => r.Ended, "download");
+        if (corrupt) Served.Server.Faults.Set(Remote("gameraw.zip"), Fault.Corrupt(30, 4));
+        bool done = false, failed = false;
+        m.DownloadAFile("game", "gameraw.zip", "extra/raw.zip", null, () => done = true, () => failed = true, true);
+        RunUntil(() => done || failed, "archive");
+        Assert.Equal(corrupt, failed);
+        var local = Path.Combine(P, "extra/raw.zip");
+        Assert.Equal(!corrupt, File.Exists(local));
+        Assert.False(File.Exists(local + "_"));
+        if (!corrupt) Assert.Equal(File.ReadAllBytes(Path.Combine(Served.Root, ServedPackages.RootOf(Version) + "gameraw.zip")), File.ReadAllBytes(local));
+    }
 }
