@@ -10,6 +10,7 @@ need_pkgs=(
   libasound2                                    # audio device (null under tests)
   fonts-wqy-microhei                            # a CJK-capable font for the texts
   sqlite3 zip unzip curl                        # tools the tests and benchmarks compare against
+  vorbis-tools lame                             # encoders that make OGG and MP3 test sounds
 )
 
 missing=()
