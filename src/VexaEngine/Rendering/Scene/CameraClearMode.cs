@@ -1,5 +1,7 @@
+using VexaEngine.Lua;
 namespace VexaEngine;
 
+[LuaBind]
 public enum CameraClearMode
 {
     /// <summary>Background colour and depth.</summary>
