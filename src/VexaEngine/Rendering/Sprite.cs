@@ -16,7 +16,7 @@ public sealed class Sprite
         Name = texture.Name;
     }
 
-    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, uint extrude = 0, SpriteMeshType meshType = SpriteMeshType.Tight)
+    [LuaMember] public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, uint extrude = 0, SpriteMeshType meshType = SpriteMeshType.Tight)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
@@ -27,7 +27,7 @@ public sealed class Sprite
     }
 
     /// <summary>A sprite over the whole texture.</summary>
-    public static Sprite Create(Texture texture, Vector2 pivot, float pixelsPerUnit = 100f)
+    [LuaMember] public static Sprite Create(Texture texture, Vector2 pivot, float pixelsPerUnit = 100f)
         => Create(texture, new Rect(0, 0, texture.Width, texture.Height), pivot, pixelsPerUnit);
 
     [LuaMember] public string Name { get; set; }

@@ -18,6 +18,8 @@ public class Image : Graphic, ILayoutElement
     float fillAmount = 1, ppuMultiplier = 1;
 
     [LuaMember] public UISprite? Sprite { get => sprite; set { if (!ReferenceEquals(sprite, value)) { sprite = value; SetAllDirty(); } } }
+    /// <summary>Shows an engine sprite (bundles and resources hand those out); the UI form is made once per sprite.</summary>
+    [LuaMember] public void SetSprite(Sprite? sprite) => Sprite = sprite;
     [LuaMember] public ImageType Type { get => type; set { if (type != value) { type = value; SetVerticesDirty(); } } }
     [LuaMember] public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect != value) { preserveAspect = value; SetVerticesDirty(); } } }
     [LuaMember] public bool FillCenter { get => fillCenter; set { if (fillCenter != value) { fillCenter = value; SetVerticesDirty(); } } }

@@ -41,7 +41,7 @@ public sealed class UISprite
     public Sprite? Source { get; private init; }
 
     [LuaMember] public string Name { get; }
-    public Texture? Texture { get; }
+    [LuaMember] public Texture? Texture { get; }
     public Vector2 TextureSize { get; }
     /// <summary>In texture pixels, origin bottom left.</summary>
     [LuaMember] public Rect Rect { get; }
