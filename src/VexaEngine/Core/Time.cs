@@ -1,4 +1,5 @@
 using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>Frame time as the running host sets it; read-only to game code except scale and rates.</summary>

@@ -1,4 +1,5 @@
 using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>The size of the window (or the virtual screen of a headless run), in pixels.</summary>

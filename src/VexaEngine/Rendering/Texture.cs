@@ -1,4 +1,5 @@
 using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>Anything a material can sample: a size, sampling settings and a texture on the device.</summary>

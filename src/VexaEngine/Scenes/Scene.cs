@@ -1,4 +1,5 @@
 using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>A loaded scene: a name, its build index (-1 when not in the list) and its root objects.</summary>

@@ -1,4 +1,5 @@
 using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>Ease curves of tweens; each maps progress 0..1 to eased progress.</summary>

@@ -1,4 +1,5 @@
 using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>Why a web request did not succeed.</summary>

@@ -1,4 +1,5 @@
 using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>Draws a whole texture (or the part named by a UV rectangle) over its rectangle.</summary>

@@ -1,4 +1,5 @@
 using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>Where content sits in its rectangle: upper, middle or lower, then left, centre or right.</summary>

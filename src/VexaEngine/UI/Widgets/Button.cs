@@ -1,4 +1,5 @@
 using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>A selectable that runs its click handlers on a left click while interactable.</summary>
