@@ -158,13 +158,9 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         }
 
         var url = FileListUrl(name, _currentVersion);
-        Log.Info("Download..." + url);
-        _request = WebRequest.Get(url);
-        _request.Timeout = RequestTimeout;
-        _request.Send();
-        yield return _request;
+        yield return RequestFileList(name);
         if (op != _operation) yield break;
-        if (_request.IsError || _request.ResponseCode != 200)
+        if (RequestFailed)
         {
             ReleaseRequest();
             Fail(ids, name);

@@ -159,6 +159,19 @@ public abstract partial class PackageManager<T> : SingletonComponent<T> where T 
         OnCheckFailed(app);
     }
 
+    /// <summary>Starts fetching a package's file list into <see cref="_request"/>; yield it, then check <see cref="RequestFailed"/>.</summary>
+    protected WebRequest RequestFileList(string app)
+    {
+        var url = FileListUrl(app, _currentVersion);
+        Log.Info("Download..." + url);
+        _request = WebRequest.Get(url);
+        _request.Timeout = RequestTimeout;
+        return _request.Send();
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(false, nameof(_request))]
+    protected bool RequestFailed => _request == null || _request.IsError || _request.ResponseCode != 200;
+
     protected void ReleaseRequest()
     {
         var r = _request;

@@ -33,13 +33,9 @@ public partial class AppUpdateAndDownloader
 
         var installed = FileList.ReadMap(P + "/" + app + ".txt");
         var url = FileListUrl(app, _currentVersion);
-        Log.Info("Download..." + url);
-        _request = WebRequest.Get(url);
-        _request.Timeout = RequestTimeout;
-        _request.Send();
-        yield return _request;
+        yield return RequestFileList(app);
         if (op != _operation) yield break;
-        if (_request.IsError || _request.ResponseCode != 200)
+        if (RequestFailed)
         {
             ReleaseRequest();
             Log.Error("AppUpdateAndDownload>> update fail:" + url);
