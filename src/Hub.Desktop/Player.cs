@@ -56,7 +56,7 @@ public sealed class Player
         var native = DesktopNativeLayer.FromSettingsFile();
         native.QuitRequested += () => quit = true;
         NativeBridge.Attach(native);
-        LuaManager.RegisterBindings = VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register;
+        LuaManager.RegisterBindings = s => { VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register(s); VexaEngine.Lua.Generated.LuaBindings_Hub.Register(s); };
         Report.Install();
         RegisterScenes();
         Scenes.Load(0);
