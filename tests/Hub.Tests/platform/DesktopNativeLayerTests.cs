@@ -233,19 +233,31 @@ public sealed class DesktopNativeLayerTests : IDisposable
     }
 
     [Fact]
-    public void What_needs_the_window_answers_its_default_and_says_so_once()
+    public void What_is_not_built_answers_its_default_and_says_so_once()
     {
         Attach();
         using var log = Log.Capture();
-        var ads = new AdsManagerScript();
+        var sdk = new InternalSDKManagerScript();
 
-        Assert.False(ads.ShowAd(AdType.AdTypeRewardedAds));
-        Assert.False(ads.ShowAd(AdType.AdTypeInterstitialAds));
-        new InternalSDKManagerScript().popAlertDialog("请检查网络连接");
+        sdk.rateUs();
+        sdk.rateUs();
+        Assert.True(string.IsNullOrEmpty(sdk.getUserData()));
 
         var notes = log.Messages(LogLevel.Info).ToList();
-        Assert.Single(notes, m => m.Contains(".showAd(Int)"));
-        Assert.Single(notes, m => m.Contains(".popAlertDialog(String)"));
+        Assert.Single(notes, m => m.Contains(".rateUs()"));
+        Assert.Single(notes, m => m.Contains(".getUserData()"));
+    }
+
+    [Fact]
+    public void With_no_window_ads_are_not_ready_and_alerts_go_to_the_log()
+    {
+        Attach();
+        using var log = Log.Capture();
+
+        Assert.False(new AdsManagerScript().ShowAd(AdType.AdTypeRewardedAds));
+        new InternalSDKManagerScript().popAlertDialog("请检查网络连接");
+
+        Assert.Contains(log.Messages(LogLevel.Info), m => m.EndsWith("alert with no window: 请检查网络连接"));
     }
 
     [Theory]

@@ -2,10 +2,10 @@ using static Hub.Platform.NativeType;
 
 namespace Hub.Platform.Desktop;
 
-/// <summary>The internal services on the desktop: network state, test mode, region, servers and the picture folder are real; the rest waits for the window's UI.</summary>
+/// <summary>The internal services on the desktop: network state, test mode, region, servers, the picture folder, alerts, toasts and the loading view are real; the rest answers defaults.</summary>
 internal sealed class DesktopInternalServices : DesktopService
 {
-    public DesktopInternalServices(DesktopNativeSettings settings, Func<bool> networkProbe)
+    public DesktopInternalServices(DesktopNativeSettings settings, Func<bool> networkProbe, DesktopDialogs dialogs)
         : base(AndroidHelper.InternalClassName)
     {
         OnVoid("setGameObjectName", Args(Str), a => Receiver = a[0].AsString());
@@ -21,11 +21,11 @@ internal sealed class DesktopInternalServices : DesktopService
         // A desktop build is updated with its content, never through a store.
         OnVoid("checkAppVersion", None, _ => Answer("OnNeedUpgradeVersion", "false"));
 
-        Unbuilt("popAlertDialog", Args(Str), NoResult);
-        Unbuilt("showNetworkAlertDlg", None, NoResult);
-        Unbuilt("makeToast", Args(Str), NoResult);
-        Unbuilt("showLoadingView", None, NoResult);
-        Unbuilt("closeLoadingView", None, NoResult);
+        OnVoid("popAlertDialog", Args(Str), a => dialogs.Alert(a[0].AsString() ?? ""));
+        OnVoid("showNetworkAlertDlg", None, _ => dialogs.Alert(dialogs.NetworkAlertText));
+        OnVoid("makeToast", Args(Str), a => dialogs.Toast(a[0].AsString() ?? ""));
+        OnVoid("showLoadingView", None, _ => dialogs.ShowLoadingView());
+        OnVoid("closeLoadingView", None, _ => dialogs.CloseLoadingView());
         Unbuilt("showMoreGame", None, NoResult);
         Unbuilt("doNewsBlast", None, NoResult);
         Unbuilt("getAppIconPath", None, Str);

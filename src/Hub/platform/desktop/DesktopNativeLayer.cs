@@ -19,8 +19,10 @@ public sealed class DesktopNativeLayer : INativeBridge
     {
         Settings = settings;
         var probe = networkProbe ?? DesktopStartupNotice.MachineHasNetwork;
-        var ads = new DesktopAds();
-        Add(new DesktopInternalServices(settings, probe));
+        var ads = new DesktopAds(settings);
+        Dialogs = new DesktopDialogs(settings);
+        Ads = ads;
+        Add(new DesktopInternalServices(settings, probe, Dialogs));
         Add(ads);
         Add(new DesktopStartupNotice(ads, probe));
         Add(new DesktopAnalytics(analyticsLog ?? Path.Combine(VexaEngine.AppPaths.PersistentData, AnalyticsLogName), settings.TestMode));
@@ -30,6 +32,9 @@ public sealed class DesktopNativeLayer : INativeBridge
     }
 
     public DesktopNativeSettings Settings { get; }
+
+    internal DesktopDialogs Dialogs { get; }
+    internal DesktopAds Ads { get; }
 
     /// <summary>Raised when the scripts quit the game; the player closes its window.</summary>
     public event Action? QuitRequested;

@@ -20,6 +20,14 @@ public sealed class DesktopNativeSettings
     /// <summary>Where saved pictures go; null means the user's pictures folder.</summary>
     public string? PicturesFolder { get; set; }
 
+    public DesktopAdMode BannerAds { get; set; }
+    public DesktopAdMode InterstitialAds { get; set; }
+    public DesktopAdMode CrossPromoAds { get; set; }
+    public DesktopAdMode RewardedAds { get; set; }
+
+    /// <summary>Seconds a rewarded video plays before closing it earns the reward.</summary>
+    public float RewardedSeconds { get; set; } = 5;
+
     public static string DefaultPath => Path.Combine(AppPaths.PersistentData, "player-settings.json");
 
     public string ResolvedPicturesFolder
@@ -73,9 +81,15 @@ public sealed class DesktopNativeSettings
                     "contentServers" => v.ValueKind == JsonValueKind.Object
                         ? Set(() => settings.ContentServers = v.GetRawText())
                         : ReadString(v, s => settings.ContentServers = s),
+                    // A banner has no failure message the scripts know, so it is either ready or not.
+                    "bannerAds" => ReadAdMode(v, false, m => settings.BannerAds = m),
+                    "interstitialAds" => ReadAdMode(v, true, m => settings.InterstitialAds = m),
+                    "crossPromoAds" => ReadAdMode(v, true, m => settings.CrossPromoAds = m),
+                    "rewardedAds" => ReadAdMode(v, true, m => settings.RewardedAds = m),
+                    "rewardedSeconds" => ReadSeconds(v, s => settings.RewardedSeconds = s),
                     _ => Unknown(path, p.Name),
                 };
-                if (!ok) Log.Error($"player settings {path}: \"{p.Name}\" has the wrong kind of value ({v.ValueKind}); keeping its default");
+                if (!ok) Log.Error($"player settings {path}: \"{p.Name}\" has the wrong kind of value ({v.GetRawText()}); keeping its default");
             }
         }
         return settings;
@@ -85,6 +99,27 @@ public sealed class DesktopNativeSettings
     {
         if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
         set(v.GetBoolean());
+        return true;
+    }
+
+    static bool ReadAdMode(JsonElement v, bool canFail, Action<DesktopAdMode> set)
+    {
+        DesktopAdMode? mode = v.ValueKind != JsonValueKind.String ? null : v.GetString() switch
+        {
+            "ready" => DesktopAdMode.Ready,
+            "notReady" => DesktopAdMode.NotReady,
+            "fail" when canFail => DesktopAdMode.Fail,
+            _ => null,
+        };
+        if (mode is not { } m) return false;
+        set(m);
+        return true;
+    }
+
+    static bool ReadSeconds(JsonElement v, Action<float> set)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || d < 0 || d > 3600) return false;
+        set((float)d);
         return true;
     }
 
