@@ -130,6 +130,23 @@ public class AppShellSurfaceTests : LuaSurfaceTest
     }
 
     [Fact]
+    public void Nil_is_stored_as_NULL_and_numbers_keep_their_fractions_whatever_the_default()
+    {
+        var r = Run("""
+            local S = SQLite.Instance
+            S:SetValue("t", "none", nil)
+            S:SetValue("t", "half", 2.5)
+            S:SetValue("t", "flag", false)
+            return S:GetValue("t", "none", "dflt"), S:ContainKey("t", "none"), S:GetValue("t", "half", 0), S:GetValue("t", "flag", true),
+                   S:GetValue("t", "missing", nil)
+            """);
+        Assert.Equal(new object?[] { null, true, 2.5, false, null }, r);
+        Assert.Equal(2.5f, SQLite.Instance.GetValue("t", "half", 0f));
+        Assert.Equal("0", SQLite.Instance.GetValue("t", "flag", "x"));
+        Assert.Contains("SQLite.SetValue: a value must be text, a number, a boolean or nil", Fails("SQLite.Instance:SetValue('t', 'k', {})"));
+    }
+
+    [Fact]
     public void The_store_closes_and_opens_again_from_Lua()
     {
         Run("SQLite.Instance:SetValue('t', 'k', 'v') SQLite.Instance:CloseDB() SQLite.Instance:Open()");
