@@ -72,6 +72,23 @@ public class AppShellSurfaceTests : LuaSurfaceTest
     }
 
     [Fact]
+    public void Scene_helpers_find_children_and_peers_from_Lua()
+    {
+        var parent = new VexaEngine.SceneObject("parent");
+        var a = new VexaEngine.SceneObject("a");
+        var b = new VexaEngine.SceneObject("b");
+        a.Transform.SetParent(parent.Transform);
+        b.Transform.SetParent(parent.Transform);
+        Lua["parent"] = parent;
+        Lua["a"] = a;
+        var r = Run("return Util.Child(parent, 'b') == Util.Peer(a, 'b'), Util.Child(parent, 'none'), Util.Child(nil, 'b')");
+        Assert.Equal(new object?[] { true, null, null }, r);
+        Run("Util.ClearChild(parent.Transform)");
+        Host.RunFrames(1);
+        Assert.True(b.IsDestroyed);
+    }
+
+    [Fact]
     public void Lua_logs_through_the_app_log()
     {
         Run("Util.Log('i') Util.LogWarning('w') Util.LogError('e')");
