@@ -1,5 +1,6 @@
 using Hub.Platform;
 using Hub.Platform.Desktop;
+using KivoUtils;
 using VexaEngine;
 
 namespace Hub.Desktop;
@@ -7,8 +8,15 @@ namespace Hub.Desktop;
 /// <summary>Sets the hub up on the desktop and runs its frames, in a window or headless.</summary>
 public sealed class Player
 {
+    /// <summary>How long the home screen shows before a screenshot taken "after the launch".</summary>
+    const double ShotAfterLaunchSeconds = 0.5;
+
     readonly PlayerOptions options;
+    readonly StartMarks marks = new();
     bool quit;
+    double? mainReturnedAt;
+    bool shotTaken;
+    string? shotError;
 
     public Player(PlayerOptions options) => this.options = options;
 
@@ -16,8 +24,8 @@ public sealed class Player
     public static void RegisterScenes()
     {
         Scenes.Register("Launch", PlayerScenes.BuildLaunch);
-        Scenes.Register("Home");
-        Scenes.Register("Loading");
+        Scenes.Register("Home", PlayerScenes.BuildHome);
+        Scenes.Register("Loading", PlayerScenes.BuildLoading);
     }
 
     public int Run()
@@ -32,15 +40,23 @@ public sealed class Player
         Directory.CreateDirectory(AppPaths.PersistentData);
         RenderAssets.RegisterDecoders();
         AudioAssets.RegisterDecoders();
+        UIFont.Default = Util.GetDefaultFont();
         return options.Headless ? RunHeadless() : RunWindowed();
     }
 
     void Setup(EngineHost host)
     {
+        host.Systems.Add(FramePhase.OverlayUI, 1000, _ => AfterOverlay(), "player marks");
+        if (options.EmptyScene)
+        {
+            Scenes.Register("Empty", PlayerScenes.BuildEmpty);
+            Scenes.Load(0);
+            return;
+        }
         var native = DesktopNativeLayer.FromSettingsFile();
         native.QuitRequested += () => quit = true;
         NativeBridge.Attach(native);
-        LuaManager.RegisterBindings = VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register;
+        LuaManager.RegisterBindings = s => { VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register(s); VexaEngine.Lua.Generated.LuaBindings_Hub.Register(s); };
         Report.Install();
         RegisterScenes();
         Scenes.Load(0);
@@ -61,15 +77,10 @@ public sealed class Player
             double now = clock.Elapsed.TotalSeconds;
             host.Step((float)Math.Clamp(now - last, 0, 0.1));
             last = now;
-            if (LaunchDone()) return 0;
+            if (Done()) return 0;
             Thread.Sleep(1);
         }
-        if (options.QuitAfterLaunch)
-        {
-            Console.Error.WriteLine("vexa-hub: the launch did not finish");
-            return 1;
-        }
-        return 0;
+        return Unfinished();
     }
 
     int RunWindowed()
@@ -81,21 +92,62 @@ public sealed class Player
         Input.Source = new WindowInput();
         using var attach = window.AttachTo(host);
         Setup(host);
-        while (!quit && !window.CloseRequested)
+        for (int i = 0; !quit && !window.CloseRequested && (options.Frames == 0 || i < options.Frames); i++)
         {
             window.BeginFrame();
             host.RunFrame(Math.Min(Raylib_cs.Raylib.GetFrameTime(), 0.1f));
-            if (LaunchDone()) return 0;
+            if (shotError != null) { Console.Error.WriteLine("vexa-hub: " + shotError); return 1; }
+            if (Done()) return 0;
         }
+        return Unfinished();
+    }
+
+    int Unfinished()
+    {
+        if (options.Screenshot != null && !shotTaken) { Console.Error.WriteLine("vexa-hub: no screenshot was taken"); return 1; }
+        if (options.QuitAfterLaunch && mainReturnedAt == null) { Console.Error.WriteLine("vexa-hub: the launch did not finish"); return 1; }
         return 0;
     }
 
-    /// <summary>With --quit-after-launch: once the Lua host's Main has returned, print the launch report and stop.</summary>
-    bool LaunchDone()
+    /// <summary>After the overlay UI has drawn and before present: the start's marks and the screenshot.</summary>
+    void AfterOverlay()
     {
-        if (!options.QuitAfterLaunch || MainAppLaunchController.LastFinishParameters is not { } report) return false;
-        if (!LuaManager.IsInited || LuaManager.Instance.Lua == null) return false;
-        Console.WriteLine("resource_loading_finish " + string.Join(" ", report.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value)));
+        double now = marks.Now;
+        marks.Mark("first-frame", options.Timings);
+        if (SceneObject.Find("Launch")?.GetComponent<MainAppLaunchController>() != null) marks.Mark("launch-page", options.Timings);
+        if (mainReturnedAt == null && MainAppLaunchController.LastFinishParameters != null && LuaManager.IsInited && LuaManager.Instance.Lua != null)
+        {
+            mainReturnedAt = now;
+            marks.Mark("main-returned", options.Timings);
+        }
+        if (options.Screenshot == null || shotTaken) return;
+        bool due = options.ScreenshotAt is { } at ? now >= at : mainReturnedAt is { } back && now >= back + ShotAfterLaunchSeconds;
+        if (!due) return;
+        shotTaken = true;
+        try
+        {
+            File.WriteAllBytes(options.Screenshot, Render.CaptureWindowPng());
+            Console.WriteLine($"vexa-hub: wrote {options.Screenshot} at {now:0.000} s");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            shotError = "the screenshot could not be written: " + e.Message;
+        }
+    }
+
+    /// <summary>True once everything asked for has happened: with --quit-after-launch, Main has returned (the report is printed then).</summary>
+    bool Done()
+    {
+        if (options.EmptyScene && options.QuitAfterLaunch) return marks.Has("first-frame") && (options.Screenshot == null || shotTaken);
+        if (!options.QuitAfterLaunch || mainReturnedAt == null) return false;
+        if (options.Screenshot != null && !shotTaken) return false;
+        if (!reported && MainAppLaunchController.LastFinishParameters is { } report)
+        {
+            reported = true;
+            Console.WriteLine("resource_loading_finish " + string.Join(" ", report.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value)));
+        }
         return true;
     }
+
+    bool reported;
 }

@@ -13,12 +13,21 @@ public sealed record PlayerOptions
     /// <summary>The packaged assets folder (config.json, the packaged archives); beside the player when unset.</summary>
     public string? Packaged { get; init; }
     public bool QuitAfterLaunch { get; init; }
+    /// <summary>Where to write a PNG of the window (windowed runs only).</summary>
+    public string? Screenshot { get; init; }
+    /// <summary>Seconds after start to take the screenshot; unset takes it once the launch has finished.</summary>
+    public double? ScreenshotAt { get; init; }
+    /// <summary>Starts a scene holding only a camera instead of the hub (a baseline for measuring the launch).</summary>
+    public bool EmptyScene { get; init; }
+    /// <summary>Prints the moments of the start (first frame, launch page shown, Main returned) in seconds since the process started.</summary>
+    public bool Timings { get; init; }
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
 
     public const string Usage = """
         usage: vexa-hub [--headless [--frames N]] [--server URL] [--data-dir DIR] [--packaged DIR] [--quit-after-launch]
-                        [--width W --height H]
+                        [--width W --height H] [--screenshot FILE [--screenshot-at SECONDS]]
+                        [--empty-scene] [--timings]
         """;
 
     /// <summary>Parses the arguments; a bad one throws with the reason.</summary>
@@ -30,6 +39,8 @@ public sealed record PlayerOptions
             string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             int Positive(string v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
                 ? n : throw new ArgumentException($"{args[i - 1]} needs a positive whole number, not '{v}'");
+            double Seconds(string v) => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d >= 0 && double.IsFinite(d)
+                ? d : throw new ArgumentException($"{args[i - 1]} needs a number of seconds, not '{v}'");
             o = args[i] switch
             {
                 "--headless" => o with { Headless = true },
@@ -38,11 +49,17 @@ public sealed record PlayerOptions
                 "--data-dir" => o with { DataDir = Path.GetFullPath(Next()) },
                 "--packaged" => o with { Packaged = Path.GetFullPath(Next()) },
                 "--quit-after-launch" => o with { QuitAfterLaunch = true },
+                "--screenshot" => o with { Screenshot = Path.GetFullPath(Next()) },
+                "--screenshot-at" => o with { ScreenshotAt = Seconds(Next()) },
+                "--empty-scene" => o with { EmptyScene = true },
+                "--timings" => o with { Timings = true },
                 "--width" => o with { Width = Positive(Next()) },
                 "--height" => o with { Height = Positive(Next()) },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
         }
+        if (o.ScreenshotAt != null && o.Screenshot == null) throw new ArgumentException("--screenshot-at needs --screenshot FILE");
+        if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless");
         return o;
     }
 

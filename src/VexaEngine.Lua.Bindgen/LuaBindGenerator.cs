@@ -103,7 +103,8 @@ namespace VexaEngine.Lua.Bindgen
             foreach (var t in ordered)
             {
                 var path = TypeInfo.LuaPath(t)!;
-                var cls = "LuaBind_" + Code.Mangle(t.ToDisplayString());
+                // Per assembly: two assemblies may bind the same type (one by attribute, one by LuaBindType).
+                var cls = "LuaBind_" + code.Suffix + "_" + Code.Mangle(t.ToDisplayString());
                 var sb = new StringBuilder();
                 sb.Append(Header);
                 sb.Append("namespace VexaEngine.Lua.Generated\n{\n");

@@ -1,8 +1,10 @@
 using System.Collections;
 using KivoUtils;
 using VexaEngine;
+using VexaEngine.Lua;
 
 /// <summary>Plays a table of named clips through the audio manager, limiting overlapping copies of one sound.</summary>
+[LuaBind]
 public class AudioController : Component
 {
     public int maxCountAtSameTime = 3;
@@ -10,6 +12,7 @@ public class AudioController : Component
     readonly Dictionary<string, AudioClip?> index = new();
     readonly Dictionary<string, int> sfxCounter = new();
 
+    [LuaMember]
     public static AudioController? Instance { get; set; }
 
     protected override void OnCreated()
@@ -40,6 +43,7 @@ public class AudioController : Component
         return clip;
     }
 
+    [LuaMember]
     public void PlayOnce(string key, float delay = 0)
     {
         var clip = Lookup(key);
@@ -57,13 +61,16 @@ public class AudioController : Component
         sfxCounter[key]--;
     }
 
+    [LuaMember]
     public string? Play(string key, bool loop = false)
     {
         var clip = Lookup(key);
         return clip == null ? null : AudioManager.Instance.PlayMusic(clip, 1, loop, false);
     }
 
+    [LuaMember]
     public void Stop(string id) => AudioManager.Instance.StopMusicByGUID(id);
 
+    [LuaMember]
     public void StopAll() => AudioManager.Instance.StopAll(false);
 }

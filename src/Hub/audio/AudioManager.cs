@@ -1,5 +1,6 @@
 using System.Collections;
 using VexaEngine;
+using VexaEngine.Lua;
 
 namespace KivoUtils;
 
@@ -7,9 +8,12 @@ namespace KivoUtils;
 /// The app-wide sound service: one background-music source on its own object, music tracks on
 /// child objects by id and by path, and one-shot sound effects on short-lived children.
 /// </summary>
+[LuaBind]
 public class AudioManager : SingletonComponent<AudioManager>
 {
+    [LuaMember]
     public LoadPath loadPath { get; set; } = LoadPath.Resources;
+    [LuaMember]
     public string searchPath { get; set; } = "";
     AudioSource m_musicAS = null!;
     readonly Dictionary<string, AudioSource> m_musicAudio = new();
@@ -33,15 +37,22 @@ public class AudioManager : SingletonComponent<AudioManager>
         return s;
     }
 
+    /// <summary>The one instance (created on first use); declared here so Lua reaches it on this class.</summary>
+    [LuaMember]
+    public static new AudioManager Instance => SingletonComponent<AudioManager>.Instance;
+
+    [LuaMember]
     public AudioSource BgmAudioSource => m_musicAS;
 
     /// <summary>The global listener volume, scaling every sound.</summary>
+    [LuaMember]
     public float volume
     {
         get => AudioListener.Volume;
         set => AudioListener.Volume = value;
     }
 
+    [LuaMember]
     public float bgMusicVolume
     {
         get => m_musicAS.Volume;
@@ -81,6 +92,7 @@ public class AudioManager : SingletonComponent<AudioManager>
     // The packaged folder is a plain directory on the desktop; requests need it as an address.
     static string StreamingUrl(string prefix) => prefix.Contains("://", StringComparison.Ordinal) || !Path.IsPathRooted(prefix) ? prefix : "file://" + prefix;
 
+    [LuaMember]
     public void PlaySoundEffect(string resourcePath, float volume = 1, float delay = 0, bool useSearchPath = true)
     {
         if (AudioListener.Volume < 0.01f) return;
@@ -91,6 +103,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         }, () => Log.Warning("Sound not found: " + resourcePath));
     }
 
+    [LuaMember]
     public void PlaySoundEffect(AudioClip? clip, float volume = 1, float delay = 0)
     {
         if (clip == null || AudioListener.Volume < 0.01f) return;
@@ -123,6 +136,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         return o;
     }
 
+    [LuaMember]
     public void StopSoundEffect(string resourcePath)
     {
         foreach (var s in SceneObject.GetComponentsInChildren<AudioSource>())
@@ -136,6 +150,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         }
     }
 
+    [LuaMember]
     public string? PlayMusic(string resourcePath, float volume = 1, bool isLoop = true, bool dontDestroy = false, bool useSearchPath = true)
     {
         if (string.IsNullOrEmpty(resourcePath))
@@ -157,6 +172,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         return id;
     }
 
+    [LuaMember]
     public string? PlayMusic(AudioClip? clip, float volume = 1, bool isLoop = true, bool dontDestroy = false)
     {
         if (clip == null) return null;
@@ -180,6 +196,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         return null;
     }
 
+    [LuaMember]
     public void StopMusicByGUID(string guid)
     {
         if (!m_musicAudio.TryGetValue(guid, out var s)) return;
@@ -193,6 +210,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         m_musicAudio.Remove(guid);
     }
 
+    [LuaMember]
     public void StopMusicByPath(string path)
     {
         if (!m_musicPathAudio.TryGetValue(path, out var s)) return;
@@ -206,12 +224,16 @@ public class AudioManager : SingletonComponent<AudioManager>
         m_musicPathAudio.Remove(path);
     }
 
+    [LuaMember]
     public AudioSource? GetMusicByGUID(string guid) => m_musicAudio.TryGetValue(guid, out var s) && s != null ? s : null;
+    [LuaMember]
     public AudioSource? GetMusicByPath(string path) => m_musicPathAudio.TryGetValue(path, out var s) && s != null ? s : null;
 
+    [LuaMember]
     public void PlayBgMusic(string resourcePath, bool isContinue = true, bool useSearchPath = true)
         => Resolve(resourcePath, useSearchPath, clip => PlayBgMusic(clip, isContinue));
 
+    [LuaMember]
     public void PlayBgMusic(AudioClip? clip, bool isContinue = true)
     {
         if (clip == null) return;
@@ -221,8 +243,10 @@ public class AudioManager : SingletonComponent<AudioManager>
         m_musicAS.Play();
     }
 
+    [LuaMember]
     public void StopBgMusic() => m_musicAS.Stop();
 
+    [LuaMember]
     public void StopAll(bool stopBgMusic = false)
     {
         foreach (var s in m_musicAudio.Values)

@@ -1,5 +1,8 @@
+using VexaEngine.Lua;
+
 namespace KivoUtils;
 
+[LuaBind]
 public enum LoadPath
 {
     /// <summary>Synchronously from the built-in resources.</summary>

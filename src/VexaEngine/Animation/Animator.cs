@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -6,6 +7,7 @@ namespace VexaEngine;
 /// Plays clips on its object: samples their curves after tweens each frame, sends their events
 /// as named messages, then runs the root-motion step and the inverse-kinematics pass per layer.
 /// </summary>
+[LuaBind]
 public sealed class Animator : Component
 {
     readonly Dictionary<string, AnimationClip> clips = new();
@@ -14,10 +16,10 @@ public sealed class Animator : Component
     bool playing;
 
     public AnimationClip? CurrentClip { get; private set; }
-    public float Speed { get; set; } = 1;
-    public bool IsPlaying => playing;
+    [LuaMember] public float Speed { get; set; } = 1;
+    [LuaMember] public bool IsPlaying => playing;
     public float Time => time;
-    public float NormalizedTime => CurrentClip is { Length: > 0 } c ? time / c.Length : 0;
+    [LuaMember] public float NormalizedTime => CurrentClip is { Length: > 0 } c ? time / c.Length : 0;
     /// <summary>Layers whose inverse-kinematics pass runs each frame (default: layer 0).</summary>
     public List<int> IKLayers { get; } = new() { 0 };
     /// <summary>Moves the object by the clip's "rootMotion" curves when no component takes the step.</summary>
@@ -51,7 +53,13 @@ public sealed class Animator : Component
         return true;
     }
 
-    public void Stop() => playing = false;
+    /// <summary>Play without a loop choice, for callers that cannot pass an optional flag (Lua).</summary>
+    [LuaMember] public bool Play(string clipName) => Play(clipName, null);
+
+    /// <summary>Play with the clip's loop flag set first.</summary>
+    [LuaMember] public bool Play(string clipName, bool loop) => Play(clipName, (bool?)loop);
+
+    [LuaMember] public void Stop() => playing = false;
 
     void Bind(AnimationClip clip)
     {

@@ -1,9 +1,12 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>
 /// A sound: either decoded samples held in memory (from WAV, OGG or MP3 bytes, or made in code),
 /// or a file streamed by the sound device while it plays. Both know their length.
 /// </summary>
+[LuaBind]
 public sealed class AudioClip
 {
     readonly float[]? samples;
@@ -18,14 +21,14 @@ public sealed class AudioClip
         FilePath = path;
     }
 
-    public string Name { get; set; }
-    public int Channels { get; }
+    [LuaMember] public string Name { get; set; }
+    [LuaMember] public int Channels { get; }
     /// <summary>Sample frames per second.</summary>
-    public int Frequency { get; }
+    [LuaMember] public int Frequency { get; }
     /// <summary>Samples per channel.</summary>
     public long Frames { get; }
     /// <summary>Seconds.</summary>
-    public float Length => (float)((double)Frames / Frequency);
+    [LuaMember] public float Length => (float)((double)Frames / Frequency);
     public bool IsStreamed => FilePath != null;
     /// <summary>The file a streamed clip plays from; null for decoded clips.</summary>
     public string? FilePath { get; }

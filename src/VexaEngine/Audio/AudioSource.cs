@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -7,6 +8,7 @@ namespace VexaEngine;
 /// the pitch), with or without a sound device: a clip that does not loop stops at its end, and its
 /// time goes back to 0. Sources are not placed in space: every one sounds the same wherever it is.
 /// </summary>
+[LuaBind]
 public sealed class AudioSource : Component
 {
     AudioClip? clip;
@@ -20,7 +22,7 @@ public sealed class AudioSource : Component
     [NonSerialized] readonly List<(IAudioVoice Voice, float Left)> onceVoices = new();
 
     /// <summary>Changing the clip stops what was playing.</summary>
-    public AudioClip? Clip
+    [LuaMember] public AudioClip? Clip
     {
         get => clip;
         set
@@ -33,7 +35,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>0 to 1.</summary>
-    public float Volume
+    [LuaMember] public float Volume
     {
         get => volume;
         set
@@ -45,7 +47,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Playback speed; 1 is normal, 2 an octave up and twice as fast.</summary>
-    public float Pitch
+    [LuaMember] public float Pitch
     {
         get => pitch;
         set
@@ -57,14 +59,14 @@ public sealed class AudioSource : Component
         }
     }
 
-    public bool Loop
+    [LuaMember] public bool Loop
     {
         get => loop;
         set { loop = value; if (voice != null) voice.Looping = value; }
     }
 
     /// <summary>Silent but still playing and keeping time.</summary>
-    public bool Mute
+    [LuaMember] public bool Mute
     {
         get => mute;
         set { mute = value; ApplyVolume(); }
@@ -74,12 +76,12 @@ public sealed class AudioSource : Component
     public bool PlayOnCreation { get; set; }
 
     /// <summary>Playing or holding clips played once; false while paused and after the clip has ended.</summary>
-    public bool IsPlaying => (playing && !paused) || onceVoices.Count > 0;
+    [LuaMember] public bool IsPlaying => (playing && !paused) || onceVoices.Count > 0;
 
-    public bool IsPaused => playing && paused;
+    [LuaMember] public bool IsPaused => playing && paused;
 
     /// <summary>Seconds into the clip. Setting it while playing jumps there.</summary>
-    public float Time
+    [LuaMember] public float Time
     {
         get => time;
         set
@@ -96,7 +98,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays the clip from its start; a source that is already playing starts over.</summary>
-    public void Play()
+    [LuaMember] public void Play()
     {
         if (clip is null) return;
         if (!IsActiveAndEnabled)
@@ -115,7 +117,7 @@ public sealed class AudioSource : Component
         if (system?.Paused == true) voice.Pause();
     }
 
-    public void Pause()
+    [LuaMember] public void Pause()
     {
         if (!playing || paused) return;
         paused = true;
@@ -123,7 +125,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Carries on from where <see cref="Pause"/> left off.</summary>
-    public void Resume()
+    [LuaMember] public void Resume()
     {
         if (!paused) return;
         paused = false;
@@ -131,7 +133,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Stops the clip and any clips played once; the time goes back to 0.</summary>
-    public void Stop()
+    [LuaMember] public void Stop()
     {
         playing = false;
         paused = false;
@@ -142,7 +144,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays a clip once over whatever this source plays, at this source's volume times the scale.</summary>
-    public void PlayOnce(AudioClip clipOnce, float volumeScale = 1f)
+    [LuaMember] public void PlayOnce(AudioClip clipOnce, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clipOnce);
         if (!IsActiveAndEnabled)

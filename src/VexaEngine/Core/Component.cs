@@ -1,4 +1,5 @@
 using System.Collections;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -6,6 +7,7 @@ namespace VexaEngine;
 /// Behaviour attached to a scene object. A destroyed component compares equal to null, so
 /// "the component is gone" reads <c>c == null</c>.
 /// </summary>
+[LuaBind]
 public abstract class Component : VexaEngine.Lua.ILuaDestroyable
 {
     SceneObject? owner;
@@ -20,16 +22,16 @@ public abstract class Component : VexaEngine.Lua.ILuaDestroyable
     internal CallbackHooks Hooks;
     internal NamedMessages.TypeTable? Messages;
 
-    public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
-    public Transform Transform => SceneObject.Transform;
-    public string Name => owner?.Name ?? "";
-    public bool IsDestroyed => Destroyed;
+    [LuaMember] public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+    [LuaMember] public Transform Transform => SceneObject.Transform;
+    [LuaMember] public string Name => owner?.Name ?? "";
+    [LuaMember] public bool IsDestroyed => Destroyed;
 
     internal void Attach(SceneObject o) => owner = o;
     internal SceneObject? OwnerOrNull => owner;
 
     /// <summary>A disabled component gets no frame calls; it still receives named messages.</summary>
-    public bool Enabled
+    [LuaMember] public bool Enabled
     {
         get => enabled;
         set
@@ -41,7 +43,7 @@ public abstract class Component : VexaEngine.Lua.ILuaDestroyable
     }
 
     /// <summary>Enabled, attached to an object that is active in the hierarchy, and not destroyed.</summary>
-    public bool IsActiveAndEnabled => !Destroyed && enabled && owner != null && owner.ActiveInHierarchy;
+    [LuaMember] public bool IsActiveAndEnabled => !Destroyed && enabled && owner != null && owner.ActiveInHierarchy;
 
     // Lifecycle, in the order the frame calls them (see FrameLoop).
     protected internal virtual void OnCreated() { }
@@ -85,7 +87,8 @@ public abstract class Component : VexaEngine.Lua.ILuaDestroyable
 
     public T AddComponent<T>() where T : Component => SceneObject.AddComponent<T>();
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
-    public void SendNamedMessage(string method, object? arg = null) => SceneObject.SendNamedMessage(method, arg);
+    [LuaMember] public Component? GetComponent(string typeName) => SceneObject.GetComponent(typeName);
+    [LuaMember] public void SendNamedMessage(string method, object? arg = null) => SceneObject.SendNamedMessage(method, arg);
 
     public static bool operator ==(Component? a, Component? b)
     {

@@ -18,9 +18,9 @@ public sealed class SceneObject : ILuaDestroyable
     internal Scene? OwnerScene;
 
     [LuaMember] public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    [LuaMember] public string Tag { get; set; } = "Untagged";
     [LuaMember] public Transform Transform { get; private set; }
-    public bool IsDestroyed => Destroyed;
+    [LuaMember] public bool IsDestroyed => Destroyed;
 
     [LuaMember]
     public SceneObject(string name = "SceneObject") : this(name, typeof(Transform)) { }
@@ -39,7 +39,7 @@ public sealed class SceneObject : ILuaDestroyable
         Host.Lifecycle.Refresh(Transform);
     }
 
-    public int Layer
+    [LuaMember] public int Layer
     {
         get => layer;
         set => layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
@@ -47,7 +47,7 @@ public sealed class SceneObject : ILuaDestroyable
 
     [LuaMember] public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
+    [LuaMember] public bool ActiveInHierarchy
     {
         get
         {
@@ -67,7 +67,7 @@ public sealed class SceneObject : ILuaDestroyable
     }
 
     /// <summary>Survives single-mode scene loads.</summary>
-    public bool KeepAcrossLoads
+    [LuaMember] public bool KeepAcrossLoads
     {
         get => OwnerScene != null && OwnerScene.IsKeptScene;
         set
@@ -78,7 +78,7 @@ public sealed class SceneObject : ILuaDestroyable
         }
     }
 
-    public Scene? Scene => Transform.Root.SceneObject.OwnerScene;
+    [LuaMember] public Scene? Scene => Transform.Root.SceneObject.OwnerScene;
 
     public IReadOnlyList<Component> Components => ComponentList;
 
@@ -116,6 +116,10 @@ public sealed class SceneObject : ILuaDestroyable
         return t;
     }
 
+    /// <summary>Adds a component named by its type ("VexaEngine.Image", or "Image" when only one component type has that name).</summary>
+    [LuaMember]
+    public Component AddComponent(string typeName) => AddComponent(ComponentTypes.Resolve(typeName));
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in ComponentList)
@@ -127,6 +131,16 @@ public sealed class SceneObject : ILuaDestroyable
     {
         foreach (var c in ComponentList)
             if (!c.Destroyed && type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    /// <summary>The first live component whose type, or a base type of it, has this full or short name.</summary>
+    [LuaMember]
+    public Component? GetComponent(string typeName)
+    {
+        ArgumentNullException.ThrowIfNull(typeName);
+        foreach (var c in ComponentList)
+            if (!c.Destroyed && ComponentTypes.IsNamed(c.GetType(), typeName)) return c;
         return null;
     }
 
@@ -175,7 +189,7 @@ public sealed class SceneObject : ILuaDestroyable
     /// Calls the public method of that name on every component of this object that has one taking
     /// no argument or one argument that fits. No receiver is not an error.
     /// </summary>
-    public void SendNamedMessage(string method, object? arg = null)
+    [LuaMember] public void SendNamedMessage(string method, object? arg = null)
     {
         ArgumentNullException.ThrowIfNull(method);
         if (Destroyed)
@@ -187,7 +201,7 @@ public sealed class SceneObject : ILuaDestroyable
     }
 
     /// <summary>Sends the message to this object and every descendant.</summary>
-    public void BroadcastNamedMessage(string method, object? arg = null)
+    [LuaMember] public void BroadcastNamedMessage(string method, object? arg = null)
     {
         if (Destroyed) { SendNamedMessage(method, arg); return; }
         foreach (var o in Transform.DepthFirst().ToList())
@@ -233,14 +247,14 @@ public sealed class SceneObject : ILuaDestroyable
     }
 
     /// <summary>Destroys the object (and its children) at the end of the frame, or after a delay in scaled seconds.</summary>
-    public static void Destroy(SceneObject? obj, float delay = 0)
+    [LuaMember] public static void Destroy(SceneObject? obj, float delay = 0)
     {
         if (obj is null || obj.Destroyed) return;
         obj.Host.Destruction.Queue(obj, delay);
     }
 
     /// <summary>Removes the component at the end of the frame.</summary>
-    public static void Destroy(Component? component, float delay = 0)
+    [LuaMember] public static void Destroy(Component? component, float delay = 0)
     {
         if (component is null || component.Destroyed) return;
         if (component is Transform)
@@ -258,7 +272,7 @@ public sealed class SceneObject : ILuaDestroyable
         obj.Host.Destruction.DestroyObjectNow(obj);
     }
 
-    public static SceneObject Clone(SceneObject original, Transform? parent = null, bool keepWorld = false)
+    [LuaMember] public static SceneObject Clone(SceneObject original, Transform? parent = null, bool keepWorld = false)
         => Cloner.Clone(original, parent, keepWorld);
 
     public static bool operator ==(SceneObject? a, SceneObject? b)

@@ -1,33 +1,36 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>Frame time as the running host sets it; read-only to game code except scale and rates.</summary>
+[LuaBind]
 public static class Time
 {
-    public static float DeltaTime { get; internal set; }
-    public static float UnscaledDeltaTime { get; internal set; }
+    [LuaMember] public static float DeltaTime { get; internal set; }
+    [LuaMember] public static float UnscaledDeltaTime { get; internal set; }
     // Clocks add up in double so that waits of whole seconds end on the frame they should.
     internal static double SinceStartExact, UnscaledExact, RealExact;
 
     /// <summary>Scaled seconds since start.</summary>
-    public static float SinceStart => (float)SinceStartExact;
-    public static float UnscaledTime => (float)UnscaledExact;
-    public static float RealtimeSinceStartup => (float)RealExact;
-    public static int FrameCount { get; internal set; }
+    [LuaMember] public static float SinceStart => (float)SinceStartExact;
+    [LuaMember] public static float UnscaledTime => (float)UnscaledExact;
+    [LuaMember] public static float RealtimeSinceStartup => (float)RealExact;
+    [LuaMember] public static int FrameCount { get; internal set; }
     /// <summary>Scaled seconds of simulation covered by fixed steps so far.</summary>
     public static float FixedTime { get; internal set; }
-    public static float FixedDeltaTime { get; set; } = 0.02f;
+    [LuaMember] public static float FixedDeltaTime { get; set; } = 0.02f;
     /// <summary>True while fixed-step callbacks run, so DeltaTime reads the fixed step there.</summary>
     public static bool InFixedStep { get; internal set; }
 
     static float timeScale = 1f;
-    public static float TimeScale
+    [LuaMember] public static float TimeScale
     {
         get => timeScale;
         set => timeScale = value < 0 || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "time scale must be zero or more") : value;
     }
 
     /// <summary>Frames per second the player aims at; -1 means as fast as the display allows.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    [LuaMember] public static int TargetFrameRate { get; set; } = -1;
 
     internal static void Reset()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -6,6 +7,7 @@ namespace VexaEngine;
 /// Position, rotation and scale of a scene object, and its place in the hierarchy.
 /// Matrices are System.Numerics (row vectors): world = local * parent world.
 /// </summary>
+[LuaBind]
 public class Transform : Component
 {
     Transform? parent;
@@ -16,17 +18,17 @@ public class Transform : Component
 
     internal Transform? ParentOrNull => parent;
 
-    public Transform? Parent
+    [LuaMember] public Transform? Parent
     {
         get => parent;
         set => SetParent(value);
     }
 
-    public int ChildCount => Children.Count;
-    public Transform GetChild(int index) => index >= 0 && index < Children.Count
+    [LuaMember] public int ChildCount => Children.Count;
+    [LuaMember] public Transform GetChild(int index) => index >= 0 && index < Children.Count
         ? Children[index] : throw new ArgumentOutOfRangeException(nameof(index), $"'{Name}' has {Children.Count} children");
 
-    public Transform Root { get { var t = this; while (t.parent is not null) t = t.parent; return t; } }
+    [LuaMember] public Transform Root { get { var t = this; while (t.parent is not null) t = t.parent; return t; } }
 
     /// <summary>Called when this transform's own pose or an ancestor's changes (UI layout, renderers listen).</summary>
     internal event Action? Changed;
@@ -40,7 +42,7 @@ public class Transform : Component
         foreach (var c in Children) c.NotifyChanged();
     }
 
-    public void SetParent(Transform? newParent, bool keepWorld = true)
+    [LuaMember] public void SetParent(Transform? newParent, bool keepWorld = true)
     {
         if (ReferenceEquals(newParent, parent)) return;
         if (newParent is not null)
@@ -81,13 +83,13 @@ public class Transform : Component
         else localPosition = local.Translation;
     }
 
-    public int SiblingIndex
+    [LuaMember] public int SiblingIndex
     {
         get => parent is null ? Root.SceneObject.OwnerScene?.RootIndex(SceneObject) ?? 0 : parent.Children.IndexOf(this);
         set => SetSiblingIndex(value);
     }
 
-    public void SetSiblingIndex(int index)
+    [LuaMember] public void SetSiblingIndex(int index)
     {
         if (parent is null) { Root.SceneObject.OwnerScene?.MoveRoot(SceneObject, index); return; }
         var list = parent.Children;
@@ -96,13 +98,13 @@ public class Transform : Component
         NotifySiblingsChanged();
     }
 
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    [LuaMember] public void SetAsFirstSibling() => SetSiblingIndex(0);
+    [LuaMember] public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     void NotifySiblingsChanged() { if (parent is not null) parent.NotifyChanged(); }
 
     /// <summary>A descendant by name or slash-separated path of names.</summary>
-    public Transform? Find(string path)
+    [LuaMember] public Transform? Find(string path)
     {
         Transform? t = this;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
@@ -116,7 +118,7 @@ public class Transform : Component
         return t;
     }
 
-    public bool IsChildOf(Transform other)
+    [LuaMember] public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t.parent) if (ReferenceEquals(t, other)) return true;
         return false;
@@ -135,9 +137,9 @@ public class Transform : Component
         }
     }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; NotifyChanged(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); NotifyChanged(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; NotifyChanged(); } }
+    [LuaMember] public Vector3 LocalPosition { get => localPosition; set { localPosition = value; NotifyChanged(); } }
+    [LuaMember] public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); NotifyChanged(); } }
+    [LuaMember] public Vector3 LocalScale { get => localScale; set { localScale = value; NotifyChanged(); } }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
@@ -146,22 +148,22 @@ public class Transform : Component
 
     public Matrix4x4 WorldToLocal { get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; } }
 
-    public Vector3 Position
+    [LuaMember] public Vector3 Position
     {
         get => parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
         set => LocalPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocal);
     }
 
-    public Quaternion Rotation
+    [LuaMember] public Quaternion Rotation
     {
         get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
-    public Vector3 LocalEulerAngles { get => Angles.ToEuler(localRotation); set => LocalRotation = Angles.FromEuler(value); }
-    public Vector3 EulerAngles { get => Angles.ToEuler(Rotation); set => Rotation = Angles.FromEuler(value); }
+    [LuaMember] public Vector3 LocalEulerAngles { get => Angles.ToEuler(localRotation); set => LocalRotation = Angles.FromEuler(value); }
+    [LuaMember] public Vector3 EulerAngles { get => Angles.ToEuler(Rotation); set => Rotation = Angles.FromEuler(value); }
 
-    public Vector3 LossyScale
+    [LuaMember] public Vector3 LossyScale
     {
         get
         {
@@ -171,18 +173,18 @@ public class Transform : Component
         }
     }
 
-    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
-    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocal);
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
-    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorld);
-    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, WorldToLocal);
+    [LuaMember] public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
+    [LuaMember] public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocal);
+    [LuaMember] public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    [LuaMember] public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+    [LuaMember] public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorld);
+    [LuaMember] public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, WorldToLocal);
 
-    public Vector3 Right => TransformDirection(Vector3.UnitX);
-    public Vector3 Up => TransformDirection(Vector3.UnitY);
-    public Vector3 Forward => TransformDirection(Vector3.UnitZ);
+    [LuaMember] public Vector3 Right => TransformDirection(Vector3.UnitX);
+    [LuaMember] public Vector3 Up => TransformDirection(Vector3.UnitY);
+    [LuaMember] public Vector3 Forward => TransformDirection(Vector3.UnitZ);
 
-    public void Translate(Vector3 delta) => Position += delta;
+    [LuaMember] public void Translate(Vector3 delta) => Position += delta;
 
     internal void CopyPoseFrom(Transform other)
     {

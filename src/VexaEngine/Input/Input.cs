@@ -1,8 +1,10 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>Pointer, touch and key state of this frame, read at the input poll.</summary>
+[LuaBind]
 public static class Input
 {
     const int Buttons = 3;
@@ -15,24 +17,24 @@ public static class Input
     /// <summary>Where the poll reads from. The desktop player sets its window's devices; tests an injector.</summary>
     public static IInputSource? Source { get; set; }
 
-    public static Vector2 MousePosition => mouse;
-    public static Vector2 MouseDelta => mouse - lastMouse;
-    public static Vector2 ScrollDelta { get; private set; }
+    [LuaMember] public static Vector2 MousePosition => mouse;
+    [LuaMember] public static Vector2 MouseDelta => mouse - lastMouse;
+    [LuaMember] public static Vector2 ScrollDelta { get; private set; }
     public static bool MousePresent => Source != null;
-    public static bool MultiTouchEnabled { get; set; } = true;
+    [LuaMember] public static bool MultiTouchEnabled { get; set; } = true;
 
-    public static bool GetMouseButton(int button) => InRange(button) && held[button];
-    public static bool GetMouseButtonDown(int button) => InRange(button) && held[button] && !prevHeld[button];
-    public static bool GetMouseButtonUp(int button) => InRange(button) && !held[button] && prevHeld[button];
+    [LuaMember] public static bool GetMouseButton(int button) => InRange(button) && held[button];
+    [LuaMember] public static bool GetMouseButtonDown(int button) => InRange(button) && held[button] && !prevHeld[button];
+    [LuaMember] public static bool GetMouseButtonUp(int button) => InRange(button) && !held[button] && prevHeld[button];
 
-    public static int TouchCount => touches.Count;
-    public static Touch GetTouch(int index) => index >= 0 && index < touches.Count
+    [LuaMember] public static int TouchCount => touches.Count;
+    [LuaMember] public static Touch GetTouch(int index) => index >= 0 && index < touches.Count
         ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"{touches.Count} touches this frame");
     public static IReadOnlyList<Touch> Touches => touches;
 
-    public static bool GetKey(int key) => keysHeld.Contains(key);
-    public static bool GetKeyDown(int key) => keysHeld.Contains(key) && !keysPrev.Contains(key);
-    public static bool GetKeyUp(int key) => !keysHeld.Contains(key) && keysPrev.Contains(key);
+    [LuaMember] public static bool GetKey(int key) => keysHeld.Contains(key);
+    [LuaMember] public static bool GetKeyDown(int key) => keysHeld.Contains(key) && !keysPrev.Contains(key);
+    [LuaMember] public static bool GetKeyUp(int key) => !keysHeld.Contains(key) && keysPrev.Contains(key);
 
     static bool InRange(int b) => b >= 0 && b < Buttons;
 

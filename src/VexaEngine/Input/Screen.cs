@@ -1,11 +1,14 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>The size of the window (or the virtual screen of a headless run), in pixels.</summary>
+[LuaBind]
 public static class Screen
 {
-    public static int Width { get; private set; } = 1280;
-    public static int Height { get; private set; } = 720;
-    public static float Dpi { get; set; } = 96f;
+    [LuaMember] public static int Width { get; private set; } = 1280;
+    [LuaMember] public static int Height { get; private set; } = 720;
+    [LuaMember] public static float Dpi { get; set; } = 96f;
 
     /// <summary>Raised with the new width and height after the size changes.</summary>
     public static event Action<int, int>? Resized;

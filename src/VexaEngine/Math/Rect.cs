@@ -1,34 +1,36 @@
 using System.Globalization;
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>An axis-aligned rectangle: position of its minimum corner and its size.</summary>
+[LuaBind]
 public struct Rect : IEquatable<Rect>
 {
-    public float X, Y, Width, Height;
+    [LuaMember] public float X, Y, Width, Height;
 
-    public Rect(float x, float y, float width, float height) { X = x; Y = y; Width = width; Height = height; }
+    [LuaMember] public Rect(float x, float y, float width, float height) { X = x; Y = y; Width = width; Height = height; }
     public Rect(Vector2 position, Vector2 size) : this(position.X, position.Y, size.X, size.Y) { }
 
-    public static Rect MinMaxRect(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+    [LuaMember] public static Rect MinMaxRect(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
     public static Rect Zero => default;
 
-    public readonly float XMin => X;
-    public readonly float YMin => Y;
-    public readonly float XMax => X + Width;
-    public readonly float YMax => Y + Height;
-    public readonly Vector2 Min => new(XMin, YMin);
-    public readonly Vector2 Max => new(XMax, YMax);
-    public readonly Vector2 Position => new(X, Y);
-    public readonly Vector2 Size => new(Width, Height);
-    public readonly Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    [LuaMember] public readonly float XMin => X;
+    [LuaMember] public readonly float YMin => Y;
+    [LuaMember] public readonly float XMax => X + Width;
+    [LuaMember] public readonly float YMax => Y + Height;
+    [LuaMember] public readonly Vector2 Min => new(XMin, YMin);
+    [LuaMember] public readonly Vector2 Max => new(XMax, YMax);
+    [LuaMember] public readonly Vector2 Position => new(X, Y);
+    [LuaMember] public readonly Vector2 Size => new(Width, Height);
+    [LuaMember] public readonly Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
 
     /// <summary>Minimum edges inclusive, maximum edges exclusive, so tiled rectangles never both claim a point.</summary>
-    public readonly bool Contains(Vector2 p) => p.X >= XMin && p.X < XMax && p.Y >= YMin && p.Y < YMax;
+    [LuaMember] public readonly bool Contains(Vector2 p) => p.X >= XMin && p.X < XMax && p.Y >= YMin && p.Y < YMax;
 
     /// <summary>True when the interiors meet; rectangles that only touch along an edge do not overlap.</summary>
-    public readonly bool Overlaps(Rect o) => XMin < o.XMax && XMax > o.XMin && YMin < o.YMax && YMax > o.YMin;
+    [LuaMember] public readonly bool Overlaps(Rect o) => XMin < o.XMax && XMax > o.XMin && YMin < o.YMax && YMax > o.YMin;
 
     public readonly bool Equals(Rect o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
     public override readonly bool Equals(object? obj) => obj is Rect r && Equals(r);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -6,6 +7,7 @@ namespace VexaEngine;
 /// A rectangle of a texture with a pivot, drawn in world units (pixels / pixels per unit).
 /// The pivot is normalised within the rectangle: (0.5, 0.5) is its centre.
 /// </summary>
+[LuaBind]
 public sealed class Sprite
 {
     Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, uint extrude, SpriteMeshType meshType)
@@ -14,7 +16,7 @@ public sealed class Sprite
         Name = texture.Name;
     }
 
-    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, uint extrude = 0, SpriteMeshType meshType = SpriteMeshType.Tight)
+    [LuaMember] public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, uint extrude = 0, SpriteMeshType meshType = SpriteMeshType.Tight)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
@@ -25,15 +27,15 @@ public sealed class Sprite
     }
 
     /// <summary>A sprite over the whole texture.</summary>
-    public static Sprite Create(Texture texture, Vector2 pivot, float pixelsPerUnit = 100f)
+    [LuaMember] public static Sprite Create(Texture texture, Vector2 pivot, float pixelsPerUnit = 100f)
         => Create(texture, new Rect(0, 0, texture.Width, texture.Height), pivot, pixelsPerUnit);
 
-    public string Name { get; set; }
-    public Texture Texture { get; }
+    [LuaMember] public string Name { get; set; }
+    [LuaMember] public Texture Texture { get; }
     /// <summary>In texture pixels, origin bottom left.</summary>
-    public Rect Rect { get; }
+    [LuaMember] public Rect Rect { get; }
     public Vector2 Pivot { get; }
-    public float PixelsPerUnit { get; }
+    [LuaMember] public float PixelsPerUnit { get; }
     public uint Extrude { get; }
     public SpriteMeshType MeshType { get; }
 

@@ -1,6 +1,9 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>Anything a material can sample: a size, sampling settings and a texture on the device.</summary>
+[LuaBind]
 public abstract class Texture : IDisposable
 {
     FilterMode filter = FilterMode.Bilinear;
@@ -8,9 +11,9 @@ public abstract class Texture : IDisposable
 
     private protected Texture() { Device = Render.Backend; }
 
-    public string Name { get; set; } = "";
-    public int Width { get; private protected set; }
-    public int Height { get; private protected set; }
+    [LuaMember] public string Name { get; set; } = "";
+    [LuaMember] public int Width { get; private protected set; }
+    [LuaMember] public int Height { get; private protected set; }
     public bool IsDisposed { get; private set; }
 
     public FilterMode FilterMode

@@ -1,5 +1,8 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
+[LuaBind]
 public enum LoadMode
 {
     /// <summary>Replaces every loaded scene; objects kept across loads survive.</summary>

@@ -1,6 +1,9 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>A loaded scene: a name, its build index (-1 when not in the list) and its root objects.</summary>
+[LuaBind]
 public sealed class Scene
 {
     readonly List<SceneObject> roots = new();
@@ -10,14 +13,14 @@ public sealed class Scene
         Name = name; BuildIndex = buildIndex; IsKeptScene = kept;
     }
 
-    public string Name { get; }
-    public int BuildIndex { get; }
+    [LuaMember] public string Name { get; }
+    [LuaMember] public int BuildIndex { get; }
     public bool IsLoaded { get; internal set; } = true;
     /// <summary>The holder of objects kept across loads; never unloaded.</summary>
-    public bool IsKeptScene { get; }
+    [LuaMember] public bool IsKeptScene { get; }
 
     public IReadOnlyList<SceneObject> RootObjects => roots.Where(r => !r.Destroyed).ToList();
-    public int RootCount => roots.Count(r => !r.Destroyed);
+    [LuaMember] public int RootCount => roots.Count(r => !r.Destroyed);
 
     internal void AddRoot(SceneObject o)
     {

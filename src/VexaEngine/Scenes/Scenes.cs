@@ -1,6 +1,9 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>The scene list and scene loading of the running host.</summary>
+[LuaBind]
 public static class Scenes
 {
     static SceneList List => (EngineHost.Current ?? throw new InvalidOperationException("no engine host is running")).SceneList;
@@ -8,12 +11,12 @@ public static class Scenes
     /// <summary>Adds a scene to the list; its build index is its position. The builder creates its objects.</summary>
     public static int Register(string name, Action<Scene>? build = null) => List.Register(name, build);
 
-    public static int Count => List.Registered.Count;
-    public static string NameOf(int buildIndex) => List.Registered[buildIndex].name;
-    public static int BuildIndexOf(string name) => List.IndexOf(name);
+    [LuaMember] public static int Count => List.Registered.Count;
+    [LuaMember] public static string NameOf(int buildIndex) => List.Registered[buildIndex].name;
+    [LuaMember] public static int BuildIndexOf(string name) => List.IndexOf(name);
 
     /// <summary>Loads at the end of this frame. An unknown name logs an error and returns false.</summary>
-    public static bool Load(string name, LoadMode mode = LoadMode.Single)
+    [LuaMember] public static bool Load(string name, LoadMode mode = LoadMode.Single)
     {
         var i = List.IndexOf(name ?? "");
         if (i < 0)
@@ -24,9 +27,9 @@ public static class Scenes
         return List.Queue(i, mode);
     }
 
-    public static bool Load(int buildIndex, LoadMode mode = LoadMode.Single) => List.Queue(buildIndex, mode);
+    [LuaMember] public static bool Load(int buildIndex, LoadMode mode = LoadMode.Single) => List.Queue(buildIndex, mode);
 
-    public static bool Unload(string name)
+    [LuaMember] public static bool Unload(string name)
     {
         var s = List.Loaded.FirstOrDefault(x => x.Name == name);
         if (s is null) { Log.Error($"scene \"{name}\" is not loaded"); return false; }
@@ -34,19 +37,19 @@ public static class Scenes
         return true;
     }
 
-    public static Scene ActiveScene => List.Active;
+    [LuaMember] public static Scene ActiveScene => List.Active;
     public static void SetActiveScene(Scene s) => List.SetActive(s);
     public static IReadOnlyList<Scene> LoadedScenes => List.Loaded;
     public static Scene? GetLoaded(string name) => List.Loaded.FirstOrDefault(s => s.Name == name);
 
     /// <summary>Raised after a scene's objects exist, with the mode it was loaded in.</summary>
-    public static event Action<Scene, LoadMode> SceneLoaded
+    [LuaMember] public static event Action<Scene, LoadMode> SceneLoaded
     {
         add => List.SceneLoaded += value;
         remove => List.SceneLoaded -= value;
     }
 
-    public static event Action<Scene> SceneUnloaded
+    [LuaMember] public static event Action<Scene> SceneUnloaded
     {
         add => List.Unloaded += value;
         remove => List.Unloaded -= value;

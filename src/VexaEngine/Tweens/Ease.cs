@@ -1,6 +1,9 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>Ease curves of tweens; each maps progress 0..1 to eased progress.</summary>
+[LuaBind]
 public enum Ease
 {
     Linear,

@@ -1,9 +1,12 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>
 /// A value driven from its start to an end over a duration. The start is read when the tween
 /// begins (after its delay). Settings chain: <c>t.SetEase(Ease.OutBack).SetDelay(1).OnComplete(...)</c>.
 /// </summary>
+[LuaBind]
 public sealed class Tween
 {
     readonly Action<float> apply;   // eased progress 0..1, after Begin
@@ -24,22 +27,22 @@ public sealed class Tween
 
     /// <summary>What the tween animates (a transform, a graphic, ...); kills by target use it.</summary>
     public object? Target { get; }
-    public float Duration { get; }
-    public float Delay { get; private set; }
-    public Ease Ease { get; private set; } = Easing.Default;
-    public bool UsesRealTime { get; private set; }
-    public bool IsActive { get; private set; } = true;
-    public bool IsComplete { get; private set; }
+    [LuaMember] public float Duration { get; }
+    [LuaMember] public float Delay { get; private set; }
+    [LuaMember] public Ease Ease { get; private set; } = Easing.Default;
+    [LuaMember] public bool UsesRealTime { get; private set; }
+    [LuaMember] public bool IsActive { get; private set; } = true;
+    [LuaMember] public bool IsComplete { get; private set; }
 
-    public Tween SetEase(Ease ease) { Ease = ease; return this; }
-    public Tween SetDelay(float seconds) { Delay = Math.Max(0, seconds); return this; }
+    [LuaMember] public Tween SetEase(Ease ease) { Ease = ease; return this; }
+    [LuaMember] public Tween SetDelay(float seconds) { Delay = Math.Max(0, seconds); return this; }
     /// <summary>Runs on real time, unaffected by the time scale (pause menus).</summary>
-    public Tween SetRealTime(bool real = true) { UsesRealTime = real; return this; }
-    public Tween OnComplete(Action action) { onComplete += action; return this; }
-    public Tween OnUpdate(Action action) { onUpdate += action; return this; }
+    [LuaMember] public Tween SetRealTime(bool real = true) { UsesRealTime = real; return this; }
+    [LuaMember] public Tween OnComplete(Action action) { onComplete += action; return this; }
+    [LuaMember] public Tween OnUpdate(Action action) { onUpdate += action; return this; }
 
     /// <summary>Stops the tween; with <paramref name="complete"/> it jumps to the end and runs its completion.</summary>
-    public void Kill(bool complete = false)
+    [LuaMember] public void Kill(bool complete = false)
     {
         if (!IsActive) return;
         if (complete) Finish();

@@ -1,8 +1,10 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>Creates tweens and steps them in the frame's tween phase.</summary>
+[LuaBind]
 public static class Tweens
 {
     sealed class Runner
@@ -37,7 +39,7 @@ public static class Tweens
     }
 
     // Unclamped so overshooting eases (back, elastic) overshoot.
-    public static Tween To(object? target, Func<float> get, Action<float> set, float end, float duration)
+    [LuaMember] public static Tween To(object? target, Func<float> get, Action<float> set, float end, float duration)
         => To(target, get, set, end, duration, static (a, b, p) => a + (b - a) * p);
 
     public static Tween To(object? target, Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration)
@@ -58,28 +60,28 @@ public static class Tweens
     }
 
     /// <summary>Kills every running tween of the target; returns how many.</summary>
-    public static int Kill(object target, bool complete = false)
+    [LuaMember] public static int Kill(object target, bool complete = false)
     {
         var list = Of(target);
         foreach (var t in list) t.Kill(complete);
         return list.Count;
     }
 
-    public static int RunningCount
+    [LuaMember] public static int RunningCount
     {
         get { var host = EngineHost.Current; return host == null ? 0 : For(host).Active.Count(t => t.IsActive); }
     }
 
     // Transform shortcuts; the target is the transform, so Kill(transform) stops them.
-    public static Tween MoveTo(this Transform t, Vector3 world, float duration) => To(t, () => t.Position, v => t.Position = v, world, duration);
-    public static Tween LocalMoveTo(this Transform t, Vector3 local, float duration) => To(t, () => t.LocalPosition, v => t.LocalPosition = v, local, duration);
-    public static Tween ScaleTo(this Transform t, Vector3 scale, float duration) => To(t, () => t.LocalScale, v => t.LocalScale = v, scale, duration);
-    public static Tween ScaleTo(this Transform t, float scale, float duration) => ScaleTo(t, new Vector3(scale), duration);
-    public static Tween RotateTo(this Transform t, Quaternion world, float duration) => To(t, () => t.Rotation, v => t.Rotation = v, world, duration);
-    public static Tween LocalRotateTo(this Transform t, Quaternion local, float duration) => To(t, () => t.LocalRotation, v => t.LocalRotation = v, local, duration);
+    [LuaMember] public static Tween MoveTo(this Transform t, Vector3 world, float duration) => To(t, () => t.Position, v => t.Position = v, world, duration);
+    [LuaMember] public static Tween LocalMoveTo(this Transform t, Vector3 local, float duration) => To(t, () => t.LocalPosition, v => t.LocalPosition = v, local, duration);
+    [LuaMember] public static Tween ScaleTo(this Transform t, Vector3 scale, float duration) => To(t, () => t.LocalScale, v => t.LocalScale = v, scale, duration);
+    [LuaMember] public static Tween ScaleTo(this Transform t, float scale, float duration) => ScaleTo(t, new Vector3(scale), duration);
+    [LuaMember] public static Tween RotateTo(this Transform t, Quaternion world, float duration) => To(t, () => t.Rotation, v => t.Rotation = v, world, duration);
+    [LuaMember] public static Tween LocalRotateTo(this Transform t, Quaternion local, float duration) => To(t, () => t.LocalRotation, v => t.LocalRotation = v, local, duration);
 
     /// <summary>Tweens local Euler angles, each axis the shortest way round.</summary>
-    public static Tween LocalEulerTo(this Transform t, Vector3 euler, float duration)
+    [LuaMember] public static Tween LocalEulerTo(this Transform t, Vector3 euler, float duration)
     {
         Vector3 start = default, delta = default;
         return Add(new Tween(t, duration,

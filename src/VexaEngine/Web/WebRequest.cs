@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -10,6 +11,7 @@ namespace VexaEngine;
 /// frame drains <see cref="MainThread"/>, so polling once per frame always reads a consistent
 /// state. Use from the main thread only.
 /// </summary>
+[LuaBind]
 public sealed class WebRequest : IWaitCondition, IDisposable
 {
     /// <summary>Chunks handed to the main thread but not yet delivered; bounds memory when the frame is slow.</summary>
@@ -38,12 +40,12 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     }
 
     /// <summary>A GET kept in memory; set headers and time-out, then <see cref="Send"/>.</summary>
-    public static WebRequest Get(string url) => new(url);
+    [LuaMember] public static WebRequest Get(string url) => new(url);
 
     /// <summary>A GET streamed to <paramref name="handler"/>; set headers and time-out, then <see cref="Send"/>.</summary>
     public static WebRequest Get(string url, ResponseHandler handler) => new(url, handler);
 
-    public string Url { get; }
+    [LuaMember] public string Url { get; }
     public ResponseHandler Handler { get; }
 
     /// <summary>Whether <see cref="Dispose"/> also releases the handler (true unless the owner keeps it).</summary>
@@ -61,14 +63,14 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         }
     }
 
-    public bool IsSent { get; private set; }
-    public bool IsDone { get; private set; }
-    public WebRequestError Error { get; private set; }
-    public bool IsError => Error != WebRequestError.None;
+    [LuaMember] public bool IsSent { get; private set; }
+    [LuaMember] public bool IsDone { get; private set; }
+    [LuaMember] public WebRequestError Error { get; private set; }
+    [LuaMember] public bool IsError => Error != WebRequestError.None;
     /// <summary>Set when the request failed; null while running and after success.</summary>
-    public string? ErrorText { get; private set; }
+    [LuaMember] public string? ErrorText { get; private set; }
     /// <summary>The HTTP status (200 for a file that was read); 0 until an answer arrived.</summary>
-    public long ResponseCode { get; private set; }
+    [LuaMember] public long ResponseCode { get; private set; }
     /// <summary>The announced body length, or -1 when the answer carries none.</summary>
     public long ContentLength { get; private set; } = -1;
     public IReadOnlyDictionary<string, string> ResponseHeaders => responseHeaders;
@@ -77,7 +79,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     public long ReceivedBytes => Handler.CollectsWholeBody ? Volatile.Read(ref collectedBytes) : deliveredBytes;
 
     /// <summary>0 to 1: received over announced length; 0 while the length is unknown; 1 once succeeded.</summary>
-    public float Progress
+    [LuaMember] public float Progress
     {
         get
         {
@@ -88,18 +90,18 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     }
 
     /// <summary>The body of an in-memory request; empty until it succeeded.</summary>
-    public byte[] Data => Memory.Data;
+    [LuaMember] public byte[] Data => Memory.Data;
 
     /// <summary>The body of an in-memory request as UTF-8 text.</summary>
-    public string Text => Memory.Text;
+    [LuaMember] public string Text => Memory.Text;
 
     MemoryResponseHandler Memory => Handler as MemoryResponseHandler
         ?? throw new InvalidOperationException("this request streams its body to " + Handler.GetType().Name + "; read it there");
 
     /// <summary>Frame tasks wait on the request until it is done.</summary>
-    public bool KeepWaiting => !IsDone;
+    [LuaMember] public bool KeepWaiting => !IsDone;
 
-    public void SetHeader(string name, string value)
+    [LuaMember] public void SetHeader(string name, string value)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         ArgumentNullException.ThrowIfNull(value);
@@ -120,10 +122,10 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         return null;
     }
 
-    public string? GetResponseHeader(string name) => responseHeaders.TryGetValue(name, out var v) ? v : null;
+    [LuaMember] public string? GetResponseHeader(string name) => responseHeaders.TryGetValue(name, out var v) ? v : null;
 
     /// <summary>Starts the transfer and returns this request.</summary>
-    public WebRequest Send()
+    [LuaMember] public WebRequest Send()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         ThrowIfSent();
@@ -155,14 +157,14 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     }
 
     /// <summary>Stops the transfer; the request is done with <see cref="WebRequestError.Aborted"/> and no handler callback runs again.</summary>
-    public void Abort()
+    [LuaMember] public void Abort()
     {
         if (finished) return;
         Finish(WebRequestError.Aborted, "Request aborted");
     }
 
     /// <summary>Aborts a running transfer and releases the handler (unless kept).</summary>
-    public void Dispose()
+    [LuaMember] public void Dispose()
     {
         if (disposed) return;
         Abort();

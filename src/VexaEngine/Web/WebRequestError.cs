@@ -1,6 +1,9 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>Why a web request did not succeed.</summary>
+[LuaBind]
 public enum WebRequestError
 {
     /// <summary>Still running, or finished with the whole body.</summary>

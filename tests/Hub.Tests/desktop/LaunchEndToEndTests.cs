@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vexa.ContentBuilder;
 using Vexa.ContentServer;
 
@@ -11,14 +10,17 @@ namespace Hub.Tests.Desktop;
 public sealed class LaunchEndToEndTests : IDisposable
 {
     readonly string work = Directory.CreateTempSubdirectory("vexa-e2e-").FullName;
-    readonly string built, data;
+    readonly string content, built, data;
     readonly LoopbackContentServer server;
 
     public LaunchEndToEndTests()
     {
+        // A copy, so that a test can change a file and build again.
+        content = Path.Combine(work, "content");
+        CopyTree(PlayerRun.RepoContent(), content);
         built = Path.Combine(work, "built");
         data = Path.Combine(work, "data");
-        ContentBuild.Run(new BuildOptions { ContentDir = RepoContent(), OutDir = built, Platforms = ["ios"], Channels = ["production"] });
+        Build();
         server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
     }
 
@@ -28,59 +30,66 @@ public sealed class LaunchEndToEndTests : IDisposable
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
 
-    static string RepoContent()
+    void Build() => ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["production"] });
+
+    static void CopyTree(string from, string to)
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Vexa.slnx"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
     }
 
-    (int code, Dictionary<string, string> report, string output) Launch(string serverUrl)
-    {
-        var player = Path.Combine(AppContext.BaseDirectory, "vexa-hub.dll");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        foreach (var a in new[] { player, "--headless", "--frames", "20000", "--quit-after-launch",
-                     "--data-dir", data, "--packaged", Path.Combine(built, "StreamingAssets"), "--server", serverUrl })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the player did not stop"); }
-        var line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith("resource_loading_finish ", StringComparison.Ordinal)) ?? "";
-        var report = line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1)
-            .Select(kv => kv.Split('=', 2)).ToDictionary(kv => kv[0], kv => kv[1]);
-        return (p.ExitCode, report, stdout + stderr.Result);
-    }
+    PlayerRun Launch(string serverUrl) => PlayerRun.Start(["--headless", "--frames", "20000", "--quit-after-launch",
+        "--data-dir", data, "--packaged", Path.Combine(built, "StreamingAssets"), "--server", serverUrl]);
 
     [Fact]
     public void First_start_installs_updates_and_runs_Lua_then_a_second_start_finds_nothing_to_do()
     {
-        var (code, report, output) = Launch(server.BaseUrl);
-        Assert.True(code == 0, output);
-        Assert.Equal("success", report["mainapptxt"]);
-        Assert.Equal("available", report["api_network_status"]);
-        Assert.Contains("mainapp: Main", output);
+        var first = Launch(server.BaseUrl);
+        Assert.True(first.ExitCode == 0, first.Output);
+        Assert.Equal("success", first.Report["mainapptxt"]);
+        Assert.Equal("available", first.Report["api_network_status"]);
+        Assert.Contains("mainapp: Main", first.Output);
         Assert.True(File.Exists(Path.Combine(data, "lua", "lua_comm.vexa3d")));
         Assert.True(File.Exists(Path.Combine(data, "mainapp.txt")));
 
         var second = Launch(server.BaseUrl);
-        Assert.True(second.code == 0, second.output);
-        Assert.Equal(("success", "no"), (second.report["mainapptxt"], second.report["need_update"]));
+        Assert.True(second.ExitCode == 0, second.Output);
+        Assert.Equal(("success", "no"), (second.Report["mainapptxt"], second.Report["need_update"]));
         Assert.DoesNotContain(server.Requests, r => r.Target.EndsWith(".vexa3d", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_changed_on_the_server_is_downloaded_verified_and_its_new_Lua_runs()
+    {
+        var first = Launch(server.BaseUrl);
+        Assert.True(first.ExitCode == 0, first.Output);
+        var entry = Path.Combine(content, "mainapp", "lua", "Comm", "Main.lua");
+        File.WriteAllText(entry, File.ReadAllText(entry).Replace("print(\"mainapp: Main\")", "print(\"mainapp: Main, second edition\")"));
+        Build();
+        server.ClearRequests();
+
+        var second = Launch(server.BaseUrl);
+        Assert.True(second.ExitCode == 0, second.Output);
+        Assert.Equal(("success", "yes", "success"), (second.Report["mainapptxt"], second.Report["need_update"], second.Report["update_status"]));
+        Assert.Contains("mainapp: Main, second edition", second.Output);
+        var fetched = server.Requests.Where(r => r.Target.Contains(".vexa3d", StringComparison.Ordinal)).Select(r => r.Target.Split('?')[0]).ToList();
+        Assert.Equal(["/ios/production/1/lua/lua_comm.vexa3d"], fetched.Distinct());
+        Assert.Equal(File.ReadAllBytes(Path.Combine(built, "server", "ios", "production", "1", "lua", "lua_comm.vexa3d")),
+            File.ReadAllBytes(Path.Combine(data, "lua", "lua_comm.vexa3d")));
+        static string[] Entries(string file) => File.ReadAllLines(file).Where(l => l.Length > 0).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(Entries(Path.Combine(built, "server", "ios", "production", "1", "mainapp.txt")), Entries(Path.Combine(data, "mainapp.txt")));
     }
 
     [Fact]
     public void With_the_server_unreachable_the_launch_ends_on_the_installed_content()
     {
         var dead = "http://127.0.0.1:" + FreePort() + "/";
-        var (code, report, output) = Launch(dead);
-        Assert.True(code == 0, output);
-        Assert.Equal("failed", report["mainapptxt"]);
-        Assert.True(int.Parse(report["time_spent"]) <= 20, output);
-        Assert.Contains("mainapp: Main", output);
+        var run = Launch(dead);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Equal("failed", run.Report["mainapptxt"]);
+        Assert.True(int.Parse(run.Report["time_spent"]) <= 20, run.Output);
+        Assert.Contains("mainapp: Main", run.Output);
     }
 
     static int FreePort()

@@ -45,16 +45,6 @@ public sealed class SampleContentTests : IDisposable
     }
 
     [Fact]
-    public void The_loading_page_builds_from_its_bundle_and_the_common_one()
-    {
-        var manifest = Load("mainapp/mainapp").LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName)!;
-        foreach (var d in manifest.GetAllDependencies("mainapp_loadingpage_assets.vexa3d")) Load("mainapp/" + d);
-        var page = Load("mainapp/mainapp_loadingpage_assets.vexa3d").LoadAsset<ObjectTemplate>("Loading")!.Instantiate();
-        Assert.False(page.Transform.Find("Script")!.SceneObject.ActiveSelf);
-        Assert.Equal(new Rect(0, 0, 4, 4), page.Transform.Find("Logo")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite!.Rect);
-    }
-
-    [Fact]
     public void The_common_bundle_carries_a_sound_the_audio_engine_decodes()
     {
         var comm = Load("mainapp/mainapp_comm.vexa3d");

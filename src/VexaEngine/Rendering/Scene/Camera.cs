@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -8,6 +9,7 @@ namespace VexaEngine;
 /// looks down -z in camera space); both it and the projection can be set and reset.
 /// Screen points are pixels of the target, origin bottom left; z is the distance from the camera.
 /// </summary>
+[LuaBind]
 public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
@@ -17,29 +19,29 @@ public sealed class Camera : Component
     float orthographicSize = 5f, fieldOfView = 60f, near = 0.3f, far = 1000f;
     Rect rect = new(0, 0, 1, 1);
 
-    public bool Orthographic { get; set; }
+    [LuaMember] public bool Orthographic { get; set; }
 
     /// <summary>Half the view's height in world units, for orthographic cameras.</summary>
-    public float OrthographicSize
+    [LuaMember] public float OrthographicSize
     {
         get => orthographicSize;
         set => orthographicSize = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "orthographic size must be above 0");
     }
 
     /// <summary>Vertical field of view in degrees, for perspective cameras.</summary>
-    public float FieldOfView
+    [LuaMember] public float FieldOfView
     {
         get => fieldOfView;
         set => fieldOfView = value > 0 && value < 180 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "field of view must be between 0 and 180 degrees");
     }
 
-    public float Near
+    [LuaMember] public float Near
     {
         get => near;
         set => near = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value));
     }
 
-    public float Far
+    [LuaMember] public float Far
     {
         get => far;
         set => far = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value));
@@ -54,16 +56,16 @@ public sealed class Camera : Component
 
     public void ResetAspect() => customAspect = null;
 
-    public CameraClearMode ClearMode { get; set; } = CameraClearMode.Color;
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
+    [LuaMember] public CameraClearMode ClearMode { get; set; } = CameraClearMode.Color;
+    [LuaMember] public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
     /// <summary>Drawn over the whole view behind the scene when <see cref="ClearMode"/> is Sky.</summary>
     public Material? SkyMaterial { get; set; }
 
     /// <summary>Bit per object layer; a renderer on a layer whose bit is clear is not drawn.</summary>
-    public int CullingMask { get; set; } = -1;
+    [LuaMember] public int CullingMask { get; set; } = -1;
 
     /// <summary>Cameras render in increasing depth; later ones draw over earlier ones.</summary>
-    public float Depth { get; set; }
+    [LuaMember] public float Depth { get; set; }
 
     /// <summary>Where the camera renders; null is the window.</summary>
     public RenderTexture? Target { get; set; }
@@ -86,8 +88,8 @@ public sealed class Camera : Component
         }
     }
 
-    public int PixelWidth => (int)PixelRect.Width;
-    public int PixelHeight => (int)PixelRect.Height;
+    [LuaMember] public int PixelWidth => (int)PixelRect.Width;
+    [LuaMember] public int PixelHeight => (int)PixelRect.Height;
 
     (int, int) TargetSize => Target is { IsDisposed: false } t ? (t.Width, t.Height) : (Screen.Width, Screen.Height);
 
@@ -130,7 +132,7 @@ public sealed class Camera : Component
 
     // Conversions.
 
-    public Vector3 WorldToViewport(Vector3 world)
+    [LuaMember] public Vector3 WorldToViewport(Vector3 world)
     {
         var clip = Vector4.Transform(new Vector4(world, 1), ViewProjection);
         var view = Vector3.Transform(world, WorldToCamera);
@@ -138,22 +140,22 @@ public sealed class Camera : Component
         return new Vector3((clip.X / w + 1) * 0.5f, (clip.Y / w + 1) * 0.5f, -view.Z);
     }
 
-    public Vector3 WorldToScreen(Vector3 world) => ViewportToScreen(WorldToViewport(world));
+    [LuaMember] public Vector3 WorldToScreen(Vector3 world) => ViewportToScreen(WorldToViewport(world));
 
-    public Vector3 ViewportToScreen(Vector3 v)
+    [LuaMember] public Vector3 ViewportToScreen(Vector3 v)
     {
         var r = PixelRect;
         return new Vector3(r.X + v.X * r.Width, r.Y + v.Y * r.Height, v.Z);
     }
 
-    public Vector3 ScreenToViewport(Vector3 s)
+    [LuaMember] public Vector3 ScreenToViewport(Vector3 s)
     {
         var r = PixelRect;
         return new Vector3(r.Width == 0 ? 0 : (s.X - r.X) / r.Width, r.Height == 0 ? 0 : (s.Y - r.Y) / r.Height, s.Z);
     }
 
     /// <summary>The world point at viewport (x, y) that lies z in front of the camera.</summary>
-    public Vector3 ViewportToWorld(Vector3 v)
+    [LuaMember] public Vector3 ViewportToWorld(Vector3 v)
     {
         var (nearPoint, farPoint) = Unproject(v.X, v.Y);
         var camToWorld = CameraToWorld;
@@ -164,7 +166,7 @@ public sealed class Camera : Component
         return nearPoint + (farPoint - nearPoint) * t;
     }
 
-    public Vector3 ScreenToWorld(Vector3 s) => ViewportToWorld(ScreenToViewport(s));
+    [LuaMember] public Vector3 ScreenToWorld(Vector3 s) => ViewportToWorld(ScreenToViewport(s));
 
     /// <summary>From the near plane through the viewport point.</summary>
     public Ray RayThroughViewport(Vector3 v)
@@ -185,7 +187,7 @@ public sealed class Camera : Component
     // Registry.
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
-    public static Camera? Main
+    [LuaMember] public static Camera? Main
     {
         get
         {

@@ -1,5 +1,8 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
+[LuaBind]
 public enum CameraClearMode
 {
     /// <summary>Background colour and depth.</summary>

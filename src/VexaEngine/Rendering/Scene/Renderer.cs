@@ -1,21 +1,24 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>
 /// Something cameras draw: materials, a sorting place and world bounds. Renderers on objects whose
 /// layer a camera's culling mask leaves out, or outside its view, are not drawn by it.
 /// </summary>
+[LuaBind]
 public abstract class Renderer : Component
 {
     Material?[] materials = [];
     string sortingLayerName = SortingLayers.DefaultName;
 
-    public string SortingLayerName
+    [LuaMember] public string SortingLayerName
     {
         get => sortingLayerName;
         set => sortingLayerName = value ?? SortingLayers.DefaultName;
     }
 
-    public int SortingOrder { get; set; }
+    [LuaMember] public int SortingOrder { get; set; }
 
     /// <summary>Seen by at least one camera in the last frame that rendered.</summary>
     public bool IsVisible { get; internal set; }

@@ -1,14 +1,16 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>Draws a sprite at its object's transform, tinted, through the default material unless given one.</summary>
+[LuaBind]
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public bool FlipX { get; set; }
-    public bool FlipY { get; set; }
+    [LuaMember] public Sprite? Sprite { get; set; }
+    [LuaMember] public Color Color { get; set; } = Color.White;
+    [LuaMember] public bool FlipX { get; set; }
+    [LuaMember] public bool FlipY { get; set; }
 
     public override Bounds Bounds
     {

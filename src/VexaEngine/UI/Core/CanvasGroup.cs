@@ -1,17 +1,20 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>
 /// Alpha, interactability and pointer blocking for a whole subtree. Groups nest by multiplying
 /// alpha and and-ing the flags, up to a group that ignores its parents.
 /// </summary>
+[LuaBind]
 public sealed class CanvasGroup : Component
 {
     float alpha = 1;
 
-    public float Alpha { get => alpha; set => alpha = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1); }
-    public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+    [LuaMember] public float Alpha { get => alpha; set => alpha = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1); }
+    [LuaMember] public bool Interactable { get; set; } = true;
+    [LuaMember] public bool BlocksRaycasts { get; set; } = true;
+    [LuaMember] public bool IgnoreParentGroups { get; set; }
 
     /// <summary>The product of the alphas of the enabled groups on this object and above it.</summary>
     public static float CombinedAlpha(Transform t)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -8,6 +9,7 @@ namespace VexaEngine;
 /// reference point) and a size delta (size beyond the anchors' span). The local x and y follow
 /// from those; a parent resize moves and stretches children so their anchored values hold.
 /// </summary>
+[LuaBind]
 public class UIRect : Transform
 {
     Vector2 anchorMin = new(0.5f), anchorMax = new(0.5f), pivot = new(0.5f);
@@ -28,20 +30,20 @@ public class UIRect : Transform
     /// <summary>Raised after this rectangle's size or placement within its parent changed.</summary>
     public event Action<UIRect>? RectChanged;
 
-    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = Check(value); Relayout(); } } }
-    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = Check(value); Relayout(); } } }
-    public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = Check(value); Relayout(); } } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition != value) { anchoredPosition = Check(value); Relayout(); } } }
-    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = Check(value); Relayout(); } } }
+    [LuaMember] public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = Check(value); Relayout(); } } }
+    [LuaMember] public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = Check(value); Relayout(); } } }
+    [LuaMember] public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = Check(value); Relayout(); } } }
+    [LuaMember] public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition != value) { anchoredPosition = Check(value); Relayout(); } } }
+    [LuaMember] public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = Check(value); Relayout(); } } }
 
-    public Vector3 AnchoredPosition3D
+    [LuaMember] public Vector3 AnchoredPosition3D
     {
         get => new(anchoredPosition, LocalPosition.Z);
         set { anchoredPosition = Check(new Vector2(value.X, value.Y)); SetLocalZ(value.Z); Relayout(); }
     }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
-    public Vector2 OffsetMin
+    [LuaMember] public Vector2 OffsetMin
     {
         get => anchoredPosition - sizeDelta * pivot;
         set
@@ -54,7 +56,7 @@ public class UIRect : Transform
     }
 
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
-    public Vector2 OffsetMax
+    [LuaMember] public Vector2 OffsetMax
     {
         get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
         set
@@ -73,7 +75,7 @@ public class UIRect : Transform
     internal Rect ParentRect => Parent is UIRect p ? p.Rect : default;
 
     /// <summary>Width and height: the parent's size times the anchor span, plus the size delta.</summary>
-    public Vector2 Size
+    [LuaMember] public Vector2 Size
     {
         get
         {
@@ -97,7 +99,7 @@ public class UIRect : Transform
     Vector2 ComputeSize(Vector2 parentSize) => parentSize * (anchorMax - anchorMin) + sizeDelta;
 
     /// <summary>The rectangle in local space, relative to the pivot.</summary>
-    public Rect Rect
+    [LuaMember] public Rect Rect
     {
         get
         {
@@ -110,11 +112,11 @@ public class UIRect : Transform
     static Vector2 AnchorReference(Rect parent, Vector2 aMin, Vector2 aMax, Vector2 pivot)
         => parent.Min + parent.Size * (aMin + (aMax - aMin) * pivot);
 
-    public enum Axis { Horizontal = 0, Vertical = 1 }
+    [LuaBind] public enum Axis { Horizontal = 0, Vertical = 1 }
     public enum Edge { Left, Right, Top, Bottom }
 
     /// <summary>Sets the width or height, keeping the anchors (the size delta absorbs the change).</summary>
-    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    [LuaMember] public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var parentSize = ParentRect.Size;
         var sd = sizeDelta;
@@ -145,7 +147,7 @@ public class UIRect : Transform
         for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], m);
     }
 
-    public Vector3[] GetWorldCorners() { var c = new Vector3[4]; GetWorldCorners(c); return c; }
+    [LuaMember] public Vector3[] GetWorldCorners() { var c = new Vector3[4]; GetWorldCorners(c); return c; }
 
     public void GetLocalCorners(Span<Vector3> corners)
     {

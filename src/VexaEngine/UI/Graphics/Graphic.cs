@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -8,6 +9,7 @@ namespace VexaEngine;
 /// the UI layout phase when marked dirty; mesh effects on the object edit it afterwards.
 /// A plain graphic fills its rectangle; one with <see cref="DrawsNothing"/> only takes hits.
 /// </summary>
+[LuaBind]
 public class Graphic : Component
 {
     Color color = Color.White;
@@ -21,8 +23,8 @@ public class Graphic : Component
 
     static Graphic() => UIAnimation.EnsureRegistered();
 
-    public Color Color { get => color; set { if (color != value) { color = value; SetVerticesDirty(); } } }
-    public bool RaycastTarget { get; set; } = true;
+    [LuaMember] public Color Color { get => color; set { if (color != value) { color = value; SetVerticesDirty(); } } }
+    [LuaMember] public bool RaycastTarget { get; set; } = true;
     /// <summary>Grows (negative) or shrinks (positive) the hit area: left, bottom, right, top.</summary>
     public Vector4 RaycastPadding { get; set; }
     /// <summary>None uses the default material.</summary>
@@ -30,7 +32,7 @@ public class Graphic : Component
     /// <summary>Produces no geometry, still takes hits (an invisible touch area).</summary>
     public bool DrawsNothing { get; set; }
 
-    public UIRect UIRect => rect ??= (VexaEngine.UIRect)Transform;
+    [LuaMember] public UIRect UIRect => rect ??= (VexaEngine.UIRect)Transform;
     public CanvasRenderer CanvasRenderer => renderer ??= GetComponent<CanvasRenderer>() ?? AddComponent<CanvasRenderer>();
 
     /// <summary>The nearest enabled canvas on this object or above.</summary>
@@ -123,7 +125,7 @@ public class Graphic : Component
     }
 
     /// <summary>Sizes the rectangle to the natural size of what it shows; a plain graphic has none.</summary>
-    public virtual void SetNativeSize() { }
+    [LuaMember] public virtual void SetNativeSize() { }
 
     /// <summary>The rectangle in local space.</summary>
     public Rect GetPixelAdjustedRect() => UIRect.Rect;
@@ -155,7 +157,7 @@ public class Graphic : Component
     }
 
     /// <summary>Tweens the colour (used by visual state transitions); zero duration sets it at once.</summary>
-    public void CrossFadeColor(Color target, float duration)
+    [LuaMember] public void CrossFadeColor(Color target, float duration)
     {
         Tweens.Kill(this);
         if (duration <= 0) { Color = target; return; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -6,6 +7,7 @@ namespace VexaEngine;
 /// Draws a sprite over its rectangle: stretched (simple), nine-sliced, or filled by an amount
 /// along an axis or round a point. Without a sprite it draws its colour.
 /// </summary>
+[LuaBind]
 public class Image : Graphic, ILayoutElement
 {
     UISprite? sprite;
@@ -15,13 +17,15 @@ public class Image : Graphic, ILayoutElement
     int fillOrigin;
     float fillAmount = 1, ppuMultiplier = 1;
 
-    public UISprite? Sprite { get => sprite; set { if (!ReferenceEquals(sprite, value)) { sprite = value; SetAllDirty(); } } }
-    public ImageType Type { get => type; set { if (type != value) { type = value; SetVerticesDirty(); } } }
-    public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect != value) { preserveAspect = value; SetVerticesDirty(); } } }
-    public bool FillCenter { get => fillCenter; set { if (fillCenter != value) { fillCenter = value; SetVerticesDirty(); } } }
-    public FillMethod FillMethod { get => fillMethod; set { if (fillMethod != value) { fillMethod = value; fillOrigin = 0; SetVerticesDirty(); } } }
+    [LuaMember] public UISprite? Sprite { get => sprite; set { if (!ReferenceEquals(sprite, value)) { sprite = value; SetAllDirty(); } } }
+    /// <summary>Shows an engine sprite (bundles and resources hand those out); the UI form is made once per sprite.</summary>
+    [LuaMember] public void SetSprite(Sprite? sprite) => Sprite = sprite;
+    [LuaMember] public ImageType Type { get => type; set { if (type != value) { type = value; SetVerticesDirty(); } } }
+    [LuaMember] public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect != value) { preserveAspect = value; SetVerticesDirty(); } } }
+    [LuaMember] public bool FillCenter { get => fillCenter; set { if (fillCenter != value) { fillCenter = value; SetVerticesDirty(); } } }
+    [LuaMember] public FillMethod FillMethod { get => fillMethod; set { if (fillMethod != value) { fillMethod = value; fillOrigin = 0; SetVerticesDirty(); } } }
     /// <summary>Where the fill starts; its meaning follows the method (see <see cref="ImageFill"/>).</summary>
-    public int FillOrigin
+    [LuaMember] public int FillOrigin
     {
         get => fillOrigin;
         set
@@ -31,8 +35,8 @@ public class Image : Graphic, ILayoutElement
             if (fillOrigin != value) { fillOrigin = value; SetVerticesDirty(); }
         }
     }
-    public float FillAmount { get => fillAmount; set { var v = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1); if (fillAmount != v) { fillAmount = v; SetVerticesDirty(); } } }
-    public bool FillClockwise { get => fillClockwise; set { if (fillClockwise != value) { fillClockwise = value; SetVerticesDirty(); } } }
+    [LuaMember] public float FillAmount { get => fillAmount; set { var v = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1); if (fillAmount != v) { fillAmount = v; SetVerticesDirty(); } } }
+    [LuaMember] public bool FillClockwise { get => fillClockwise; set { if (fillClockwise != value) { fillClockwise = value; SetVerticesDirty(); } } }
     public float PixelsPerUnitMultiplier { get => ppuMultiplier; set { ppuMultiplier = Math.Max(0.01f, value); SetVerticesDirty(); } }
 
     public override Texture? MainTexture => sprite?.Texture;

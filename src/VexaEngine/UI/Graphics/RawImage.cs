@@ -1,13 +1,16 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>Draws a whole texture (or the part named by a UV rectangle) over its rectangle.</summary>
+[LuaBind]
 public class RawImage : Graphic
 {
     Texture? texture;
     Rect uvRect = new(0, 0, 1, 1);
 
-    public Texture? Texture { get => texture; set { texture = value; SetMaterialDirty(); } }
-    public Rect UvRect { get => uvRect; set { if (uvRect != value) { uvRect = value; SetVerticesDirty(); } } }
+    [LuaMember] public Texture? Texture { get => texture; set { texture = value; SetMaterialDirty(); } }
+    [LuaMember] public Rect UvRect { get => uvRect; set { if (uvRect != value) { uvRect = value; SetVerticesDirty(); } } }
     public override Texture? MainTexture => texture;
 
     /// <summary>Collapses the anchors and sizes the rectangle to the texture's pixels within the UV rectangle.</summary>

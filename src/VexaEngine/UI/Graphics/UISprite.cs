@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -6,6 +7,7 @@ namespace VexaEngine;
 /// What an image needs of a sprite: the texture (opaque to the UI, handed to the drawer), its
 /// pixel size, the sprite's rectangle in it, nine-slice borders and pixels per unit.
 /// </summary>
+[LuaBind]
 public sealed class UISprite
 {
     public UISprite(string name, Texture? texture, Vector2 textureSize, Rect rect, Vector4 border = default, float pixelsPerUnit = 100)
@@ -38,14 +40,14 @@ public sealed class UISprite
     /// <summary>The engine sprite this was made from, if any.</summary>
     public Sprite? Source { get; private init; }
 
-    public string Name { get; }
-    public Texture? Texture { get; }
+    [LuaMember] public string Name { get; }
+    [LuaMember] public Texture? Texture { get; }
     public Vector2 TextureSize { get; }
     /// <summary>In texture pixels, origin bottom left.</summary>
-    public Rect Rect { get; }
+    [LuaMember] public Rect Rect { get; }
     /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; }
-    public float PixelsPerUnit { get; }
+    [LuaMember] public float PixelsPerUnit { get; }
 
     public Rect UvRect => new(Rect.X / TextureSize.X, Rect.Y / TextureSize.Y, Rect.Width / TextureSize.X, Rect.Height / TextureSize.Y);
     public bool HasBorder => Border != Vector4.Zero;

@@ -1,3 +1,5 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace VexaEngine;
 /// tinted by the graphic's colour. It is a layout element: its preferred width is the unwrapped
 /// width, its preferred height the wrapped height at the current width.
 /// </summary>
+[LuaBind]
 public class Text : Graphic, ILayoutElement
 {
     string text = "";
@@ -17,14 +20,14 @@ public class Text : Graphic, ILayoutElement
     bool richText = true;
     [NonSerialized] readonly TextGenerator layoutGenerator = new();
 
-    public string Value { get => text; set { value ??= ""; if (text != value) { text = value; SetAllDirty(); } } }
+    [LuaMember] public string Value { get => text; set { value ??= ""; if (text != value) { text = value; SetAllDirty(); } } }
     public UIFont Font { get => font ?? UIFont.Default; set { font = value; SetAllDirty(); } }
-    public int FontSize { get => fontSize; set { if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "font size must be above 0"); if (fontSize != value) { fontSize = value; SetAllDirty(); } } }
-    public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; SetAllDirty(); } } }
-    public TextAnchor Alignment { get => alignment; set { if (alignment != value) { alignment = value; SetVerticesDirty(); } } }
+    [LuaMember] public int FontSize { get => fontSize; set { if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "font size must be above 0"); if (fontSize != value) { fontSize = value; SetAllDirty(); } } }
+    [LuaMember] public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; SetAllDirty(); } } }
+    [LuaMember] public TextAnchor Alignment { get => alignment; set { if (alignment != value) { alignment = value; SetVerticesDirty(); } } }
     public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set { if (horizontalOverflow != value) { horizontalOverflow = value; SetAllDirty(); } } }
     public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set { if (verticalOverflow != value) { verticalOverflow = value; SetAllDirty(); } } }
-    public bool SupportRichText { get => richText; set { if (richText != value) { richText = value; SetAllDirty(); } } }
+    [LuaMember] public bool SupportRichText { get => richText; set { if (richText != value) { richText = value; SetAllDirty(); } } }
 
     /// <summary>The generator of the last geometry pass: its lines and characters.</summary>
     [field: NonSerialized] public TextGenerator CachedTextGenerator { get; } = new();
@@ -60,10 +63,10 @@ public class Text : Graphic, ILayoutElement
     public virtual void CalculateLayoutInputHorizontal() { }
     public virtual void CalculateLayoutInputVertical() { }
     public virtual float MinWidth => 0;
-    public virtual float PreferredWidth => layoutGenerator.GetPreferredWidth(text, GetGenerationSettings());
+    [LuaMember] public virtual float PreferredWidth => layoutGenerator.GetPreferredWidth(text, GetGenerationSettings());
     public virtual float FlexibleWidth => -1;
     public virtual float MinHeight => 0;
-    public virtual float PreferredHeight => layoutGenerator.GetPreferredHeight(text, GetGenerationSettings());
+    [LuaMember] public virtual float PreferredHeight => layoutGenerator.GetPreferredHeight(text, GetGenerationSettings());
     public virtual float FlexibleHeight => -1;
     public virtual int LayoutPriority => 0;
 }

@@ -1,9 +1,12 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>
 /// A widget with visual states: normal, highlighted (pointer over), pressed, selected and
 /// disabled (not interactable, or under a group that is not). Subclasses extend the transition.
 /// </summary>
+[LuaBind]
 public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     bool interactable = true;
@@ -12,7 +15,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public enum TransitionKind { None, ColorTint }
 
-    public bool Interactable { get => interactable; set { if (interactable != value) { interactable = value; Evaluate(false); } } }
+    [LuaMember] public bool Interactable { get => interactable; set { if (interactable != value) { interactable = value; Evaluate(false); } } }
     public Graphic? TargetGraphic { get; set; }
     public TransitionKind Transition { get; set; } = TransitionKind.ColorTint;
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
@@ -30,7 +33,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     }
 
     /// <summary>Interactable itself and not under a group that forbids interaction.</summary>
-    public bool IsInteractable() => interactable && CanvasGroup.AllowsInteraction(Transform);
+    [LuaMember] public bool IsInteractable() => interactable && CanvasGroup.AllowsInteraction(Transform);
 
     protected internal override void OnCreated()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -6,9 +7,10 @@ namespace VexaEngine;
 /// A value in a range, shown by a fill rectangle and a handle along one axis, set by pressing or
 /// dragging anywhere on its track.
 /// </summary>
+[LuaBind]
 public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
-    public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
+    [LuaBind] public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
     float minValue, maxValue = 1, value;
     bool wholeNumbers;
@@ -17,22 +19,26 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     public UIRect? FillRect { get; set; }
     public UIRect? HandleRect { get; set; }
-    public SliderDirection Direction { get => direction; set { direction = value; UpdateVisuals(); } }
-    public float MinValue { get => minValue; set { minValue = value; Set(this.value); UpdateVisuals(); } }
-    public float MaxValue { get => maxValue; set { maxValue = value; Set(this.value); UpdateVisuals(); } }
-    public bool WholeNumbers { get => wholeNumbers; set { wholeNumbers = value; Set(this.value); UpdateVisuals(); } }
+    [LuaMember] public SliderDirection Direction { get => direction; set { direction = value; UpdateVisuals(); } }
+    [LuaMember] public float MinValue { get => minValue; set { minValue = value; Set(this.value); UpdateVisuals(); } }
+    [LuaMember] public float MaxValue { get => maxValue; set { maxValue = value; Set(this.value); UpdateVisuals(); } }
+    [LuaMember] public bool WholeNumbers { get => wholeNumbers; set { wholeNumbers = value; Set(this.value); UpdateVisuals(); } }
     [field: NonSerialized] public UIHandlerList<float> OnValueChanged { get; } = new();
 
-    public float Value { get => wholeNumbers ? MathF.Round(value) : value; set => Set(value); }
+    /// <summary>OnValueChanged as an event, so Lua adds and removes its functions (obj.OnValueChanged:Add(f)).</summary>
+    [LuaMember(Name = "OnValueChanged")]
+    public event Action<float> ValueChangedHandlers { add => OnValueChanged.AddListener(value); remove => OnValueChanged.RemoveListener(value); }
 
-    public float NormalizedValue
+    [LuaMember] public float Value { get => wholeNumbers ? MathF.Round(value) : value; set => Set(value); }
+
+    [LuaMember] public float NormalizedValue
     {
         get => minValue == maxValue ? 0 : Math.Clamp((Value - minValue) / (maxValue - minValue), 0, 1);
         set => Value = float.Lerp(minValue, maxValue, Math.Clamp(value, 0, 1));
     }
 
     /// <summary>Sets the value without calling the value-changed handlers.</summary>
-    public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+    [LuaMember] public void SetValueWithoutNotify(float v) => Set(v, notify: false);
 
     void Set(float v, bool notify = true)
     {

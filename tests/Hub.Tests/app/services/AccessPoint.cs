@@ -48,12 +48,16 @@ internal sealed class AccessPoint
     public AccessPoint Value(string name, bool isStatic, Type? valueType)
     {
         var flags = BindingFlags.Public | (isStatic ? BindingFlags.Static | BindingFlags.FlattenHierarchy : BindingFlags.Instance);
-        var member = (MemberInfo?)type.GetField(name, flags) ?? type.GetProperty(name, flags);
+        // A derived type may re-declare a base member (a typed Instance, say): the most derived one counts.
+        var member = (MemberInfo?)type.GetField(name, flags)
+            ?? type.GetProperties(flags).Where(p => p.Name == name).OrderByDescending(p => Depth(p.DeclaringType)).FirstOrDefault();
         Assert.True(member != null, $"{type.Name} needs a public {(isStatic ? "static " : "")}field or property {name}");
         var actual = member switch { FieldInfo f => f.FieldType, PropertyInfo p => p.PropertyType, _ => null };
         if (valueType != null) Assert.True(actual == valueType, $"{type.Name}.{name} must be of type {valueType.Name}, not {actual?.Name}");
         return this;
     }
+
+    static int Depth(Type? t) { int d = 0; for (; t != null; t = t.BaseType) d++; return d; }
 
     /// <summary>The type of a public field or property, for checking what it leads to.</summary>
     public AccessPoint Member(string name, Action<AccessPoint> check)

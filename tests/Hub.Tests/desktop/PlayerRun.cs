@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace Hub.Tests.Desktop;
+
+/// <summary>One run of the player as a child process, bounded in time; its output and launch report.</summary>
+public sealed record PlayerRun(int ExitCode, string Output, Dictionary<string, string> Report)
+{
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
+    public static PlayerRun Start(IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vexa-hub.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(Limit))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"the player did not stop within {Limit.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        var output = stdout.Result + stderr.Result;
+        var line = stdout.Result.Split('\n').FirstOrDefault(l => l.StartsWith("resource_loading_finish ", StringComparison.Ordinal)) ?? "";
+        var report = line.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1)
+            .Select(kv => kv.Split('=', 2)).ToDictionary(kv => kv[0], kv => kv[1]);
+        return new PlayerRun(p.ExitCode, output, report);
+    }
+
+    /// <summary>The repository's content/ folder.</summary>
+    public static string RepoContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Vexa.slnx"))) return Path.Combine(d.FullName, "content");
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+}
