@@ -5,8 +5,15 @@ using VexaEngine.Lua;
 /// Owns the app's one Lua machine: starts it with the bindings and the Lua bundles, runs
 /// "Comm/Main.lua" and "Main", tells Lua about scene loads, and tears it down on <see cref="Close"/>.
 /// </summary>
+[LuaBind]
 public class LuaManager : SingletonComponent<LuaManager>
 {
+    /// <summary>The one instance (created on first use); declared here so Lua reaches it on this class.</summary>
+    [LuaMember]
+    public static new LuaManager Instance => SingletonComponent<LuaManager>.Instance;
+
+    [LuaMember]
+    public static new bool IsInited => SingletonComponent<LuaManager>.IsInited;
     public const string ObjectName = "[LuaManager]";
 
     static readonly string[] StartBundles =
@@ -23,6 +30,7 @@ public class LuaManager : SingletonComponent<LuaManager>
     LuaLooper? _loop;
     bool subscribed;
 
+    [LuaMember]
     public LuaState? Lua => _lua;
 
     protected override void OnInit()
@@ -50,15 +58,21 @@ public class LuaManager : SingletonComponent<LuaManager>
         f?.Call(scene.Name);
     }
 
+    [LuaMember]
     public object?[] DoFile(string filename) => Machine.DoFile(filename);
+    [LuaMember]
     public object? RequireFile(string filename) => Machine.Require(filename);
+    [LuaMember]
     public object?[] DoLuaString(string data, string chunkName) => Machine.DoString(data, chunkName);
 
     /// <summary>The results of the global function, or null when there is none (the miss is logged).</summary>
+    [LuaMember]
     public object?[]? CallFunction(string funcName, params object?[] args) => Machine.Call(funcName, args);
 
+    [LuaMember]
     public void LuaGC() => _lua?.Collect();
 
+    [LuaMember]
     public void Close()
     {
         if (subscribed) { Scenes.SceneLoaded -= OnSceneLoaded; subscribed = false; }

@@ -1,12 +1,5 @@
 namespace VexaEngine.Lua.Tests.EngineSurface;
 
-/// <summary>A component with a public method, to receive named messages sent from Lua.</summary>
-public sealed class MessageProbe : Component
-{
-    public readonly List<object?> Received = new();
-    public void Hit(object? arg) => Received.Add(arg);
-}
-
 public class SceneObjectSurfaceTests : EngineSurfaceTest
 {
     [Fact]
@@ -81,6 +74,22 @@ public class SceneObjectSurfaceTests : EngineSurfaceTest
         Assert.Contains("no component type named \"Nope\"", Fails("VexaEngine.SceneObject.New('y'):AddComponent('Nope')"));
         Assert.Contains("no component type named \"VexaEngine.MessageProbe\"", Fails("VexaEngine.SceneObject.New('y'):AddComponent('VexaEngine.MessageProbe')"));
         Assert.Contains("SceneObject.AddComponent", Fails("VexaEngine.SceneObject.New('y'):AddComponent('System.String')"));
+    }
+
+    [Fact]
+    public void A_short_name_two_component_types_share_is_refused_and_the_full_names_work()
+    {
+        var message = Fails("VexaEngine.SceneObject.New('z'):AddComponent('Twin')");
+        Assert.Contains("ambiguous", message);
+        Assert.Contains("VexaEngine.Lua.Tests.EngineSurface.Left.Twin", message);
+        Assert.Contains("VexaEngine.Lua.Tests.EngineSurface.Right.Twin", message);
+        var r = Run("""
+            local o = VexaEngine.SceneObject.New("both")
+            local left = o:AddComponent("VexaEngine.Lua.Tests.EngineSurface.Left.Twin")
+            local right = o:AddComponent("VexaEngine.Lua.Tests.EngineSurface.Right.Twin")
+            return o:GetComponent("VexaEngine.Lua.Tests.EngineSurface.Right.Twin") == right, o:GetComponent("Twin") == left
+            """);
+        Assert.Equal(new object?[] { true, true }, r);
     }
 
     [Fact]

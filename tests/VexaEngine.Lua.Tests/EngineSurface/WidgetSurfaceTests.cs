@@ -67,5 +67,40 @@ public class WidgetSurfaceTests : EngineSurfaceTest
         Assert.Equal(new object?[] { 2.0, 4.0, 10.0, 7.0, 0.7 }, Round(r));
     }
 
+    [Fact]
+    public void A_screen_built_in_Lua_takes_a_pointer_click_on_its_button()
+    {
+        Run("""
+            local canvasObject = VexaEngine.SceneObject.New("Canvas")
+            canvasObject:AddComponent("UIRect")
+            local canvas = canvasObject:AddComponent("Canvas")
+            canvas.RenderMode = VexaEngine.CanvasRenderMode.Overlay
+            canvasObject:AddComponent("GraphicRayCaster")
+            VexaEngine.SceneObject.New("events"):AddComponent("EventSystem")
+            local o = VexaEngine.SceneObject.New("Play")
+            local r = o:AddComponent("UIRect")
+            r:SetParent(canvas.Rect, false)
+            r.AnchorMin = Vector2.New(0, 0)
+            r.AnchorMax = Vector2.New(0, 0)
+            r.Pivot = Vector2.New(0, 0)
+            r.SizeDelta = Vector2.New(200, 80)
+            r.AnchoredPosition = Vector2.New(100, 100)
+            o:AddComponent("Image")
+            local b = o:AddComponent("Button")
+            clicks = 0
+            b.OnClick:Add(function() clicks = clicks + 1 end)
+            """);
+        var pointer = InputInjector.Attach();
+        void Click(float x, float y)
+        {
+            pointer.MoveMouse(new System.Numerics.Vector2(x, y)); Host.RunFrames(1);
+            pointer.PressMouse(); Host.RunFrames(1);
+            pointer.ReleaseMouse(); Host.RunFrames(1);
+        }
+        Click(150, 130);
+        Click(400, 400);
+        Assert.Equal(1.0, Run("return clicks")[0]);
+    }
+
     static object?[] Round(object?[] values) => values.Select(v => v is double d ? Math.Round(d, 3) : v).ToArray();
 }

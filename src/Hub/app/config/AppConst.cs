@@ -1,26 +1,39 @@
+using VexaEngine.Lua;
 using System.Globalization;
 using System.Text.Json;
 
 /// <summary>Process-wide constants and the few switches the launch sets.</summary>
+[LuaBind]
 public static class AppConst
 {
+    [LuaMember]
     public const string appKey = "com.qez.mainapp";
+    [LuaMember]
     public const string LuaTempDir = "tempDir";
+    [LuaMember]
     public const string ExtName = ".vexa3d";
+    [LuaMember]
     public const string AssetDir = "StreamingAssets";
     public const bool LuaByteMode = false;
 
     /// <summary>When false the update flows do no network work.</summary>
+    [LuaMember]
     public static bool UpdateMode;
 
     /// <summary>Test build: test content-server branch and server list, and a toast naming the chosen server.</summary>
+    [LuaMember]
     public static bool DebugMode = true;
 
+    [LuaMember(ReadOnly = true)]
     public static Config config = new();
 
+    [LuaMember]
     public static int wrapVersion => config.wrapVersion;
+    [LuaMember]
     public static int resVersion => config.resVersion;
+    [LuaMember]
     public static bool isPrelaunch => config.prelaunch;
+    [LuaMember]
     public static bool LuaBundleMode => true;
 
     /// <summary>Where <see cref="SetConfig"/> asks whether the native layer runs in test mode (tests replace it).</summary>
@@ -29,6 +42,7 @@ public static class AppConst
     static bool DefaultTestMode() => PluginManager.Instance.internalSDk.isTestMode();
 
     /// <summary>Parses <paramref name="text"/> and makes it <see cref="config"/>; a text that does not parse raises and changes nothing.</summary>
+    [LuaMember]
     public static void SetConfig(string text)
     {
         var parsed = Config.Parse(text);
@@ -71,10 +85,13 @@ public static class AppConst
         }
     }
 
+    [LuaMember]
     public static bool Is64bit() => IntPtr.Size == 8;
 
+    [LuaMember]
     public static string getIosLocalPro() => config.iosLocalPro;
 
+    [LuaMember]
     public static string getAndroidLocalPro() => config.androidLocalPro;
 
     /// <summary>Back to the start-up state (tests).</summary>

@@ -1,13 +1,24 @@
 using VexaEngine;
+using VexaEngine.Lua;
 
 /// <summary>App-wide settings applied at start (frame rate, multi-touch) and the return-to-foreground interstitial.</summary>
+[LuaBind]
 public class GlobalManager : SingletonComponent<GlobalManager>
 {
+    /// <summary>The one instance (created on first use); declared here so Lua reaches it on this class.</summary>
+    [LuaMember]
+    public static new GlobalManager Instance => SingletonComponent<GlobalManager>.Instance;
+
+    [LuaMember]
     public int frameRate { get; set; } = 60;
+    [LuaMember]
     public bool multiTouchEnabled { get; set; }
+    [LuaMember]
     public bool resumeShowAd { get; set; } = true;
     // Multicast: add with +=; the loading page clears them by assigning null.
+    [LuaMember]
     public Action? onAppResume { get; set; }
+    [LuaMember]
     public Action? onInterstitialWillShow { get; set; }
 
     protected override void OnInit()

@@ -1,8 +1,14 @@
 using VexaEngine;
+using VexaEngine.Lua;
 
 /// <summary>Tracks the module the scripts are in: a screen event per new module, and interstitials on entry.</summary>
+[LuaBind]
 public class ModuleManager : SingletonComponent<ModuleManager>
 {
+    /// <summary>The one instance (created on first use); declared here so Lua reaches it on this class.</summary>
+    [LuaMember]
+    public static new ModuleManager Instance => SingletonComponent<ModuleManager>.Instance;
+
     string _currentModuleName = "";
 
     protected override void OnInit()
@@ -11,6 +17,7 @@ public class ModuleManager : SingletonComponent<ModuleManager>
         SceneObject.KeepAcrossLoads = true;
     }
 
+    [LuaMember]
     public bool EnterModule(string moduleName, bool isShowAd)
     {
         if (moduleName == _currentModuleName) return false;

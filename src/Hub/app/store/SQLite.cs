@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using VexaEngine;
@@ -7,6 +8,7 @@ using VexaEngine;
 /// "data.db" under the persistent data directory. Every statement runs on its own and commits
 /// on its own, so nothing needs flushing when the app ends.
 /// </summary>
+[LuaBind]
 public sealed class SQLite
 {
     static SQLite? m_instance;
@@ -14,6 +16,7 @@ public sealed class SQLite
     SqliteConnection? _connection;
 
     /// <summary>The one store; the first use opens the database.</summary>
+    [LuaMember]
     public static SQLite Instance
     {
         get
@@ -43,6 +46,7 @@ public sealed class SQLite
     public bool IsOpen => _connection != null;
 
     /// <summary>Opens the database file, creating it (and its folder) when missing.</summary>
+    [LuaMember]
     public void Open()
     {
         if (_connection != null)
@@ -76,30 +80,35 @@ public sealed class SQLite
     }
 
     /// <summary>Closes the connection; later operations fail until <see cref="Open"/> is called again.</summary>
+    [LuaMember]
     public void CloseDB()
     {
         _connection?.Dispose();
         _connection = null;
     }
 
+    [LuaMember]
     public void CreateTable(string tableName)
     {
         Execute("CREATE TABLE IF NOT EXISTS " + QuoteTable(tableName) + " (\"id\" INTEGER PRIMARY KEY, \"key\" TEXT, \"value\" TEXT)");
     }
 
     /// <summary>Deletes every row of the table; the table itself stays.</summary>
+    [LuaMember]
     public void DeleteTable(string tableName)
     {
         CreateTable(tableName);
         Execute("DELETE FROM " + QuoteTable(tableName));
     }
 
+    [LuaMember]
     public bool ContainKey(string tableName, string key)
     {
         CreateTable(tableName);
         return CountKey(tableName, key) > 0;
     }
 
+    [LuaMember]
     public void SetValue(string tableName, string key, string? value)
     {
         if (ContainKey(tableName, key))
@@ -108,13 +117,20 @@ public sealed class SQLite
             Execute("INSERT INTO " + QuoteTable(tableName) + " (\"key\", \"value\") VALUES ($key, $value)", key, value);
     }
 
-    public void SetValue(string tableName, string key, int value) => SetValue(tableName, key, value.ToString(CultureInfo.InvariantCulture));
+    // Lua numbers are doubles: the 64-bit and double forms come first so Lua calls pick them, never narrowing.
+    [LuaMember]
     public void SetValue(string tableName, string key, long value) => SetValue(tableName, key, value.ToString(CultureInfo.InvariantCulture));
-    public void SetValue(string tableName, string key, float value) => SetValue(tableName, key, value.ToString(CultureInfo.InvariantCulture));
+    [LuaMember]
     public void SetValue(string tableName, string key, double value) => SetValue(tableName, key, value.ToString(CultureInfo.InvariantCulture));
+    [LuaMember]
+    public void SetValue(string tableName, string key, int value) => SetValue(tableName, key, value.ToString(CultureInfo.InvariantCulture));
+    [LuaMember]
+    public void SetValue(string tableName, string key, float value) => SetValue(tableName, key, value.ToString(CultureInfo.InvariantCulture));
+    [LuaMember]
     public void SetValue(string tableName, string key, bool value) => SetValue(tableName, key, value ? "1" : "0");
 
     /// <summary>The stored text, or <paramref name="defaultValue"/> when the key is absent; null (and an error line) when the stored value is NULL.</summary>
+    [LuaMember]
     public string? GetValue(string tableName, string key, string? defaultValue)
     {
         if (!ContainKey(tableName, key))
@@ -128,22 +144,29 @@ public sealed class SQLite
         return Convert.ToString(result, CultureInfo.InvariantCulture);
     }
 
-    public int GetValue(string tableName, string key, int defaultValue)
-        => int.Parse(Typed(tableName, key, defaultValue.ToString(CultureInfo.InvariantCulture), "integer"), NumberStyles.Integer, CultureInfo.InvariantCulture);
-
+    // As for SetValue: wide forms first for Lua.
+    [LuaMember]
     public long GetValue(string tableName, string key, long defaultValue)
         => long.Parse(Typed(tableName, key, defaultValue.ToString(CultureInfo.InvariantCulture), "64-bit integer"), NumberStyles.Integer, CultureInfo.InvariantCulture);
 
-    public float GetValue(string tableName, string key, float defaultValue)
-        => float.Parse(Typed(tableName, key, defaultValue.ToString(CultureInfo.InvariantCulture), "float"), NumberStyles.Float, CultureInfo.InvariantCulture);
-
+    [LuaMember]
     public double GetValue(string tableName, string key, double defaultValue)
         => double.Parse(Typed(tableName, key, defaultValue.ToString(CultureInfo.InvariantCulture), "double"), NumberStyles.Float, CultureInfo.InvariantCulture);
 
+    [LuaMember]
+    public int GetValue(string tableName, string key, int defaultValue)
+        => int.Parse(Typed(tableName, key, defaultValue.ToString(CultureInfo.InvariantCulture), "integer"), NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    [LuaMember]
+    public float GetValue(string tableName, string key, float defaultValue)
+        => float.Parse(Typed(tableName, key, defaultValue.ToString(CultureInfo.InvariantCulture), "float"), NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    [LuaMember]
     public bool GetValue(string tableName, string key, bool defaultValue)
         => GetValue(tableName, key, defaultValue ? "1" : "0") == "1";
 
     /// <summary>Deletes every row with this key.</summary>
+    [LuaMember]
     public void Delete(string tableName, string key)
     {
         CreateTable(tableName);

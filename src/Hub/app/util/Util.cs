@@ -1,9 +1,11 @@
+using VexaEngine.Lua;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using VexaEngine;
 
 /// <summary>Small static helpers for the core and the scripts. Everything runs on the main thread.</summary>
+[LuaBind]
 public static partial class Util
 {
     /// <summary>The clock behind <see cref="GetTimeString"/>; tests set it.</summary>
@@ -12,6 +14,7 @@ public static partial class Util
     // ---- conversions and randomness
 
     /// <summary>A number or numeric text as a 32-bit integer; fractions round half to even.</summary>
+    [LuaMember]
     public static int Int(object o)
     {
         var whole = Whole(o);
@@ -21,6 +24,7 @@ public static partial class Util
     }
 
     /// <summary>A number or numeric text as a 64-bit integer; fractions round half to even.</summary>
+    [LuaMember]
     public static long Long(object o)
     {
         var whole = Whole(o);
@@ -30,6 +34,7 @@ public static partial class Util
     }
 
     /// <summary>A number as a single-precision float rounded to two decimals, half to even.</summary>
+    [LuaMember]
     public static float Float(object o)
     {
         ArgumentNullException.ThrowIfNull(o);
@@ -38,9 +43,11 @@ public static partial class Util
     }
 
     /// <summary>A random integer in [min, max).</summary>
+    [LuaMember]
     public static int RandomInt(int min, int max) => System.Random.Shared.Next(min, max);
 
     /// <summary>A random float in [min, max], both ends included.</summary>
+    [LuaMember]
     public static float Random(float min, float max)
     {
         if (min > max)
@@ -51,6 +58,7 @@ public static partial class Util
     }
 
     /// <summary>The text after the last "_", or the whole text when it has none.</summary>
+    [LuaMember]
     public static string Uid(string uid)
     {
         ArgumentNullException.ThrowIfNull(uid);
@@ -59,9 +67,11 @@ public static partial class Util
     }
 
     /// <summary>A new random identifier, 32 lower-case hex digits in groups 8-4-4-4-12.</summary>
+    [LuaMember]
     public static string GUID() => Guid.NewGuid().ToString("D");
 
     /// <summary>Milliseconds since 1970-01-01 UTC as plain decimal digits; timings subtract two of these.</summary>
+    [LuaMember]
     public static string GetTimeString()
     {
         long ticks = Clock().UtcTicks - DateTimeOffset.UnixEpoch.UtcTicks;
@@ -71,6 +81,7 @@ public static partial class Util
 
     // ---- digests
 
+    [LuaMember]
     public static string md5(string source)
     {
         ArgumentNullException.ThrowIfNull(source);
@@ -78,6 +89,7 @@ public static partial class Util
     }
 
     /// <summary>The MD5 of a whole file, or empty text (and a log line) when it cannot be read.</summary>
+    [LuaMember]
     public static string md5file(string file)
     {
         try
@@ -95,8 +107,10 @@ public static partial class Util
     // ---- files and paths
 
     /// <summary>On a phone or tablet the persistent data directory, elsewhere the packaged assets directory; with a trailing "/".</summary>
+    [LuaMember]
     public static string DataPath => IsMobile() ? AppPaths.PersistentData + "/" : AppPaths.PackagedAssets + "/";
 
+    [LuaMember]
     public static string AppContentPath()
     {
         string dataPath = AppDataPath();
@@ -105,18 +119,24 @@ public static partial class Util
         return dataPath + "/";
     }
 
+    [LuaMember]
     public static string GetRelativePath()
         => IsMobile() ? "file:///" + DataPath : "file://" + AppPaths.PackagedAssets + "/";
 
+    [LuaMember]
     public static bool HaveDirectory(string dir) => Directory.Exists(dir);
 
+    [LuaMember]
     public static void DeleteDirectory(string dir, bool recursive) => Directory.Delete(dir, recursive);
 
+    [LuaMember]
     public static void DeleteFile(string path) => File.Delete(path);
 
+    [LuaMember]
     public static string GetFileText(string path) => File.ReadAllText(path, Encoding.UTF8);
 
     /// <summary>Writes the bytes, creating the parent folder when missing and replacing any file there.</summary>
+    [LuaMember]
     public static void WriteBytes(string path, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
@@ -128,20 +148,29 @@ public static partial class Util
 
     // ---- platform tests
 
+    [LuaMember]
     public static bool IsMobile() => AppPaths.PlatformKind is PlatformKind.Android or PlatformKind.IPhone;
+    [LuaMember]
     public static bool IsAndroid() => AppPaths.PlatformKind == PlatformKind.Android;
+    [LuaMember]
     public static bool IsIOS() => AppPaths.PlatformKind == PlatformKind.IPhone;
+    [LuaMember]
     public static bool IsEditor() => AppPaths.PlatformKind == PlatformKind.Editor;
 
+    [LuaMember]
     public static bool CheckEnvironment() => true;
 
     /// <summary>Always 0: the editor-only checks of generated files do not exist in this system.</summary>
+    [LuaMember]
     public static int CheckRuntimeFile() => 0;
 
     // ---- log
 
+    [LuaMember]
     public static void Log(string text) => VexaEngine.Log.Info(text);
+    [LuaMember]
     public static void LogWarning(string text) => VexaEngine.Log.Warning(text);
+    [LuaMember]
     public static void LogError(string text) => VexaEngine.Log.Error(text);
 
     // ---- helpers

@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using Hub.Platform;
 
 // Analytics and ads.
@@ -10,6 +11,7 @@ public static partial class Util
     /// Sends an analytics event with the given pairs, each also logged as a warning; with no pairs
     /// at all the event goes with an empty parameter text.
     /// </summary>
+    [LuaMember]
     public static void SendEventMap(string eventName, IEnumerable<KeyValuePair<string, string>>? table)
     {
         ArgumentNullException.ThrowIfNull(eventName);
@@ -28,6 +30,7 @@ public static partial class Util
     }
 
     /// <summary>Tells the native layer whether interstitials may be shown; without one it does nothing.</summary>
+    [LuaMember]
     public static void SendCanShowInterstitialAd(bool b)
     {
         if (!NativeBridge.IsAttached) return;

@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Reflection;
 using VexaEngine;
 
@@ -5,8 +6,10 @@ using VexaEngine;
 public static partial class Util
 {
     /// <summary>The descendant at the transform path <paramref name="name"/> under the object, or null.</summary>
+    [LuaMember]
     public static SceneObject? Child(SceneObject? obj, string name) => obj is null ? null : Child(obj.Transform, name);
 
+    [LuaMember]
     public static SceneObject? Child(Transform? transform, string name)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -15,11 +18,14 @@ public static partial class Util
     }
 
     /// <summary>The object at the transform path <paramref name="name"/> under the object's parent, or null.</summary>
+    [LuaMember]
     public static SceneObject? Peer(SceneObject? obj, string name) => obj is null ? null : Peer(obj.Transform, name);
 
+    [LuaMember]
     public static SceneObject? Peer(Transform? transform, string name) => Child(transform?.Parent, name);
 
     /// <summary>Switches a behaviour or a renderer on or off.</summary>
+    [LuaMember]
     public static void Enable(Component component, bool enable)
     {
         ArgumentNullException.ThrowIfNull(component);
@@ -27,6 +33,7 @@ public static partial class Util
     }
 
     /// <summary>Destroys every child object, last child first.</summary>
+    [LuaMember]
     public static void ClearChild(Transform? transform)
     {
         if (transform is null) return;
@@ -37,6 +44,7 @@ public static partial class Util
     const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>Removes every handler of the named event of <paramref name="obj"/>; a missing object or event does nothing.</summary>
+    [LuaMember]
     public static void ClearEvents(object? obj, string eventName)
     {
         if (obj is null || string.IsNullOrEmpty(eventName)) return;
@@ -48,6 +56,7 @@ public static partial class Util
     }
 
     /// <summary>Removes every handler of every event of <paramref name="obj"/>.</summary>
+    [LuaMember]
     public static void ClearAllEvents(object? obj)
     {
         if (obj is null) return;

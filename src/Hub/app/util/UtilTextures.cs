@@ -1,8 +1,10 @@
+using VexaEngine.Lua;
 using VexaEngine;
 
 public static partial class Util
 {
     /// <summary>The installed copy of a picture, else the packaged one; null (quietly) when neither exists.</summary>
+    [LuaMember]
     public static Texture2D? LoadTexture2D(string relativePath, bool readOnly)
     {
         var path = AppPaths.PersistentData + "/" + relativePath;
@@ -18,6 +20,7 @@ public static partial class Util
         return t;
     }
 
+    [LuaMember]
     public static Texture2D? RenderTextureToTexture2D(RenderTexture? rt, Rect rect)
     {
         if (rt == null) return null;
@@ -29,6 +32,7 @@ public static partial class Util
         return t;
     }
 
+    [LuaMember]
     public static void SaveRenderTexture(string filePath, RenderTexture? rt)
     {
         if (rt == null) return;
@@ -37,6 +41,7 @@ public static partial class Util
         t.Dispose();
     }
 
+    [LuaMember]
     public static void SaveTexture2D(string filePath, Texture2D? t)
     {
         if (t == null) return;
@@ -47,6 +52,7 @@ public static partial class Util
     static UIFont? defaultFont;
 
     /// <summary>The app's built-in font: the CJK-capable face the set-up installs, else the fallback metric.</summary>
+    [LuaMember]
     public static UIFont GetDefaultFont()
     {
         if (defaultFont != null) return defaultFont;
@@ -60,6 +66,7 @@ public static partial class Util
     }
 
     /// <summary>A full garbage collection, unused engine assets unloaded, and the Lua machine's collection when it runs.</summary>
+    [LuaMember]
     public static void ClearMemory()
     {
         GC.Collect();

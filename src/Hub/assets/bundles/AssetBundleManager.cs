@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Collections;
 using VexaEngine;
 
@@ -5,13 +6,21 @@ using VexaEngine;
 /// Loads the bundles of installed packages by name, dependencies first, and keeps them until they
 /// are disposed of. Names are paths below the persistent data folder, lower-cased.
 /// </summary>
+[LuaBind]
 public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
 {
+    /// <summary>The one instance (created on first use); declared here so Lua reaches it on this class.</summary>
+    [LuaMember]
+    public static new AssetBundleManager Instance => SingletonComponent<AssetBundleManager>.Instance;
+
     const string ManifestAsset = "AssetBundleManifest";
     const string MainAppCommon = "mainapp/comm.vexa3d";
 
+    [LuaMember]
     public bool disposeAssetsOnSceneLoad = false;
+    [LuaMember]
     public int maxLoadingCount = 5;
+    [LuaMember]
     public bool debug = true;
 
     readonly Dictionary<string, AssetBundle> m_LoadedKV = new(StringComparer.Ordinal);
@@ -23,6 +32,7 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
     int _generation;
     Action<Scene, LoadMode>? _sceneHook;
 
+    [LuaMember]
     public static new bool IsInited() => SingletonComponent<AssetBundleManager>.IsInited;
 
     /// <summary>Loads in progress.</summary>
@@ -85,6 +95,7 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
 
     // ---- operations ----
 
+    [LuaMember]
     public void LoadAsset(string bundleUrl, Action<AssetBundle>? onLoaded, Action? onLoadFailed)
     {
         ArgumentNullException.ThrowIfNull(bundleUrl);
@@ -102,9 +113,11 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
         StartTask(LoadAssetAsyn(name, GetManifestUrlByBundleUrl(name), onLoaded, onLoadFailed));
     }
 
+    [LuaMember]
     public AssetBundle? GetAssetBundle(string bundleUrl)
         => m_LoadedKV.TryGetValue(bundleUrl.ToLowerInvariant(), out var b) ? b : null;
 
+    [LuaMember]
     public string[] GetDependBundles(string bundleUrl)
     {
         var name = bundleUrl.ToLowerInvariant();
@@ -113,6 +126,7 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
         return manifest.GetAllDependencies(FileNameOf(name)).Select(d => InDirectory(dir, d)).ToArray();
     }
 
+    [LuaMember]
     public void LoadAssetBundleManifest(string mainifestUrl, Action? onLoaded)
     {
         ArgumentNullException.ThrowIfNull(mainifestUrl);
@@ -128,6 +142,7 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
         }, null));
     }
 
+    [LuaMember]
     public void DisposeAsset(string bundleUrl)
     {
         var name = bundleUrl.ToLowerInvariant();
@@ -136,9 +151,11 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
         if (debug) Log.Info("AssetBundleManager>>> Dispose:" + name);
     }
 
+    [LuaMember]
     public void DisposeAll() => DisposeAll([]);
 
     /// <summary>Disposes of every bundle except those whose name contains one of the texts.</summary>
+    [LuaMember]
     public void DisposeAll(string[] excludes)
     {
         excludes ??= [];

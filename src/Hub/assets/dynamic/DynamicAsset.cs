@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Numerics;
 using VexaEngine;
 using static KivoUtils.ResManager;
@@ -8,26 +9,39 @@ namespace KivoUtils;
 /// Shows a picture loaded at run time by path through the resource manager, on the object's UI
 /// image, its sprite renderer or a material: a single picture, or one frame of an atlas.
 /// </summary>
+[LuaBind]
 public class DynamicAsset : Component
 {
+    [LuaMember]
     public bool autoLoad = false;
+    [LuaMember]
     public bool textureReadonly = true;
+    [LuaMember]
     public string _url = "";
     string _frameName = "";
+    [LuaMember]
     public bool replaceMatTexture = false;
+    [LuaMember]
     public Material? material;
+    [LuaMember]
     public string nameId = "_MainTex";
+    [LuaMember]
     public bool restoreOnDisable = false;
+    [LuaMember]
     public Texture? prevTex;
     static (IRenderBackend? Device, Sprite? Sprite) m_TransparentSprite;
     Image? m_Image;
     Asset? _asset;
+    [LuaMember]
     public UIHandlerList onInited = new();
+    [LuaMember]
     public bool cacheAsset = false;
+    [LuaMember]
     public bool autoDisposeAsset = false;
     bool _started;
 
     /// <summary>The shared fully transparent placeholder (made again only when the render device changes).</summary>
+    [LuaMember]
     public static Sprite transparentSprite
     {
         get
@@ -44,11 +58,13 @@ public class DynamicAsset : Component
         }
     }
 
+    [LuaMember]
     public Asset? asset => _asset;
 
     Image? TargetImage => m_Image is not null && m_Image != null ? m_Image : m_Image = GetComponent<Image>();
 
     /// <summary>The picture's path below the resource manager's search path (a leading search path is dropped).</summary>
+    [LuaMember]
     public string url
     {
         get => _url = StripSearchPath(_url);
@@ -64,6 +80,7 @@ public class DynamicAsset : Component
     }
 
     /// <summary>The frame shown from an atlas; changing it shows another frame without a new load.</summary>
+    [LuaMember]
     public string frameName
     {
         get => _frameName;
@@ -84,6 +101,7 @@ public class DynamicAsset : Component
         return !string.IsNullOrEmpty(prefix) && url.StartsWith(prefix, StringComparison.Ordinal) ? url[prefix.Length..] : url;
     }
 
+    [LuaMember]
     public static Asset CreateAsset(string url, bool textureReadonly) => new()
     {
         warpMode = WrapMode.Clamp,
@@ -106,6 +124,7 @@ public class DynamicAsset : Component
         if (autoLoad) LoadSprite();
     }
 
+    [LuaMember]
     public virtual void LoadSprite()
     {
         var requested = url;
@@ -159,6 +178,7 @@ public class DynamicAsset : Component
         return null;
     }
 
+    [LuaMember]
     public virtual void RemoveSprite(bool disposeAsset)
     {
         if (!replaceMatTexture)
@@ -189,6 +209,7 @@ public class DynamicAsset : Component
     /// Loads the pictures of many components as one group (each url once), then shows them all and
     /// calls <paramref name="onInited"/>.
     /// </summary>
+    [LuaMember]
     public static void Init(DynamicAsset[] dynamicAssets, Action? onInited, Action<float>? onProgress)
     {
         ArgumentNullException.ThrowIfNull(dynamicAssets);

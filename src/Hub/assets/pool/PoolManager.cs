@@ -1,12 +1,15 @@
 using VexaEngine;
+using VexaEngine.Lua;
 
 /// <summary>
 /// Keeps inactive copies of templates, parked under this object, so short-lived objects are
 /// shown and hidden instead of created and destroyed. Pools are keyed by name.
 /// </summary>
+[LuaBind]
 public class PoolManager : Component
 {
     /// <summary>The pool manager created last; never made on demand.</summary>
+    [LuaMember]
     public static PoolManager? Instance { get; set; }
 
     Dictionary<string, List<Transform>>? _pool = new();
@@ -25,10 +28,13 @@ public class PoolManager : Component
     /// <summary>Parked objects of a key, oldest first.</summary>
     public int Count(string key) => Pool.TryGetValue(key, out var list) ? list.Count : 0;
 
+    [LuaMember]
     public void Init(SceneObject template, int size) => Fill(Key(template), template, size);
 
+    [LuaMember]
     public Transform Get(SceneObject template) => Take(Key(template), template);
 
+    [LuaMember]
     public void BackToPool(string name, Transform obj)
     {
         ArgumentNullException.ThrowIfNull(obj);

@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Numerics;
 using VexaEngine;
 
@@ -6,25 +7,41 @@ namespace KivoUtils;
 public partial class ResManager
 {
     /// <summary>A request for one resource, and once loaded the engine objects made from it.</summary>
+    [LuaBind]
     public sealed class Asset
     {
+        [LuaMember]
         public string url = "";
+        [LuaMember]
         public AssetType type = AssetType.Sprite;
+        [LuaMember]
         public AssetPath path = AssetPath.StreamingAssets;
+        [LuaMember]
         public Dictionary<string, Sprite>? sprites;
         Sprite? _sprite;
+        [LuaMember]
         public Texture2D? texture;
+        [LuaMember]
         public AudioClip? audioClip;
+        [LuaMember]
         public string? text;
+        [LuaMember]
         public byte[]? bytes;
+        [LuaMember]
         public SpriteMeshType meshType = SpriteMeshType.FullRect;
+        [LuaMember]
         public bool textureReadonly = true;
+        [LuaMember]
         public WrapMode warpMode = WrapMode.Clamp;
+        [LuaMember]
         public bool useSearchPath = true;
+        [LuaMember]
         public bool cached;
 
+        [LuaMember]
         public Asset() { }
 
+        [LuaMember]
         public Asset(string url, AssetType type, AssetPath path = AssetPath.StreamingAssets, bool cached = false)
         {
             this.url = url;
@@ -34,6 +51,7 @@ public partial class ResManager
         }
 
         /// <summary>The sprite; made over the whole texture, centred, on first read when only a texture is held.</summary>
+        [LuaMember]
         public Sprite? sprite
         {
             get
@@ -45,6 +63,7 @@ public partial class ResManager
         }
 
         /// <summary>The location name, the first part of the cache key.</summary>
+        [LuaMember(ReadOnly = true)]
         public string pathName => PathName(path);
 
         internal string Key => pathName + url;
@@ -58,6 +77,7 @@ public partial class ResManager
         };
 
         /// <summary>A sprite over the whole texture with the pivot given; null without a texture.</summary>
+        [LuaMember]
         public Sprite? CreateSprite(Vector2 pivot)
         {
             if (texture is null) return null;
@@ -67,6 +87,7 @@ public partial class ResManager
         }
 
         /// <summary>Releases the asset through the resource manager, for every holder of it.</summary>
+        [LuaMember]
         public void Dispose() => Instance.DisposeAsset(this);
 
         public override string ToString() => $"Asset {pathName}->{url} ({type})";

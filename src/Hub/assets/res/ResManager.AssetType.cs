@@ -1,8 +1,10 @@
+using VexaEngine.Lua;
 namespace KivoUtils;
 
 public partial class ResManager
 {
     /// <summary>What a request produces. The values are stored by scripts; never renumber.</summary>
+    [LuaBind]
     public enum AssetType
     {
         Sprite = 0,

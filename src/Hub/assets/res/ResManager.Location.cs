@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Collections;
 using System.Numerics;
 using VexaEngine;

@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using VexaEngine;
 
 namespace KivoUtils;
@@ -6,6 +7,7 @@ namespace KivoUtils;
 public partial class ResManager
 {
     /// <summary>Frees the engine objects of the asset and forgets its key, for every holder of it.</summary>
+    [LuaMember]
     public void DisposeAsset(Asset asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
@@ -32,18 +34,21 @@ public partial class ResManager
         Log.Info("ResManager>>>>> Dispose Asset:" + asset.url);
     }
 
+    [LuaMember]
     public void DisposeAsset(string url, AssetPath path = AssetPath.StreamingAssets)
     {
         if (GetAsset(url, path) is { } asset) DisposeAsset(asset);
     }
 
     /// <summary>Releases the first loaded asset that holds the texture.</summary>
+    [LuaMember]
     public void DisposeAsset(Texture2D? texture)
     {
         if (texture is null) return;
         if (m_LoadedKV.Values.FirstOrDefault(a => ReferenceEquals(a.texture, texture)) is { } asset) DisposeAsset(asset);
     }
 
+    [LuaMember]
     public void DisposeAsset(Sprite? sprite)
     {
         if (sprite?.Texture is Texture2D texture) DisposeAsset(texture);
@@ -53,6 +58,7 @@ public partial class ResManager
     /// Stops every load in progress (none of them calls back), releases every loaded asset that is not
     /// cached (all of them with <paramref name="containCache"/>) and forgets in-flight and failed keys.
     /// </summary>
+    [LuaMember]
     public void DisposeAll(bool containCache = false)
     {
         StopAllTasks();

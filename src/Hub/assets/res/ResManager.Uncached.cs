@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Collections;
 using System.Numerics;
 using VexaEngine;
@@ -11,6 +12,7 @@ public partial class ResManager
     /// Loads a texture from the persistent data folder when an installed copy exists, else from the
     /// packaged assets. <paramref name="isAsyncInIOS"/> has no effect.
     /// </summary>
+    [LuaMember]
     public void LoadTexture2DFromStreamingAsset(string url, Action<Texture2D>? onLoaded, bool isAsyncInIOS = true, bool readOnly = true,
         Action<string>? onLoadFailed = null, bool useSearchPath = true)
     {
@@ -23,6 +25,7 @@ public partial class ResManager
         StartTask(LoadUncachedTexture(address, readOnly, onLoaded, onLoadFailed));
     }
 
+    [LuaMember]
     public void LoadSpriteFromStreamingAsset(string url, Action<Sprite>? onLoaded, Vector2 pivot, bool isAsyncInIOS = true,
         Action<string>? onLoadFailed = null, bool useSearchPath = true, SpriteMeshType meshType = SpriteMeshType.FullRect)
     {

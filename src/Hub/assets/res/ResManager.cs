@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Collections;
 using VexaEngine;
 
@@ -9,12 +10,22 @@ namespace KivoUtils;
 /// per location key and releases its engine objects on request. No reference counting: one
 /// release frees an asset for all who hold it.
 /// </summary>
+[LuaBind]
 public partial class ResManager : SingletonComponent<ResManager>
 {
+    /// <summary>The one instance (created on first use); declared here so Lua reaches it on this class.</summary>
+    [LuaMember]
+    public static new ResManager Instance => SingletonComponent<ResManager>.Instance;
+
+    [LuaMember]
     public string searchPath = "";
+    [LuaMember]
     public bool disposeAssetsOnSceneLoad = true;
+    [LuaMember]
     public bool priorityLoadEncrypted = false;
+    [LuaMember]
     public int maxLoadingCount = 5;
+    [LuaMember]
     public bool debug = true;
 
     readonly Dictionary<string, Asset> m_LoadedKV = new(StringComparer.Ordinal);
@@ -27,10 +38,14 @@ public partial class ResManager : SingletonComponent<ResManager>
     readonly HashSet<WebRequest> _requests = new();
     Action<Scene, LoadMode>? _sceneHook;
 
+    [LuaMember]
     public static new bool IsInited() => SingletonComponent<ResManager>.IsInited;
 
+    [LuaMember]
     public static string streamingAssetPath => PathUtil.streamingAssetPath;
+    [LuaMember]
     public static string persistentDataPath => PathUtil.persistentDataPath;
+    [LuaMember]
     public static string temporaryCachePath => PathUtil.temporaryCachePath;
 
     /// <summary>Loads holding a slot.</summary>
@@ -63,6 +78,7 @@ public partial class ResManager : SingletonComponent<ResManager>
 
     // ---- requests ----
 
+    [LuaMember]
     public void LoadAsset(Asset asset, Action<Asset>? onLoaded, Action<Asset>? onLoadFailed = null)
     {
         ArgumentNullException.ThrowIfNull(asset);
@@ -78,6 +94,7 @@ public partial class ResManager : SingletonComponent<ResManager>
     /// Requests every asset of the group. Each success is written at the position of its completion,
     /// so failures leave the request's own object where it was.
     /// </summary>
+    [LuaMember]
     public void LoadGroup(Asset[] assetGroup, Action<Asset[]>? onLoaded, Action<Asset[], float>? onProgress = null)
     {
         ArgumentNullException.ThrowIfNull(assetGroup);
@@ -105,9 +122,11 @@ public partial class ResManager : SingletonComponent<ResManager>
                 });
     }
 
+    [LuaMember]
     public Asset? GetAsset(string url, AssetPath path = AssetPath.StreamingAssets)
         => m_LoadedKV.TryGetValue(Asset.PathName(path) + url, out var a) ? a : null;
 
+    [LuaMember]
     public void RemoveAssetDontDispose(string url, AssetPath path = AssetPath.StreamingAssets)
     {
         var key = Asset.PathName(path) + url;
@@ -115,11 +134,14 @@ public partial class ResManager : SingletonComponent<ResManager>
         m_LoadFailedKV.Remove(key);
     }
 
+    [LuaMember]
     public void RemoveFailedAsset(string url, AssetPath path) => m_LoadFailedKV.Remove(Asset.PathName(path) + url);
 
+    [LuaMember]
     public void ClearFailedAssets() => m_LoadFailedKV.Clear();
 
     /// <summary>Reverses the array in place (the stored form of reversed textures) and returns it.</summary>
+    [LuaMember]
     public static byte[] ReverseBytes(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);

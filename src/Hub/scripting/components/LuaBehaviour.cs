@@ -5,10 +5,14 @@ using VexaEngine.Lua;
 /// Connects a scene object to the functions of a global Lua module named after its file:
 /// N.Awake, N.OnEnable, N.Start, N.OnDisable, N.OnDestroy, looked up by name on every call.
 /// </summary>
+[LuaBind]
 public class LuaBehaviour : Component
 {
+    [LuaMember]
     public AssetsRef? assetsRef { get; set; }
+    [LuaMember]
     public bool useRequireLua { get; set; } = true;
+    [LuaMember]
     public string luaPath { get; set; } = "";
     string _name = "";
 
@@ -27,7 +31,9 @@ public class LuaBehaviour : Component
     protected override void OnDisabled() { if (_name.Length > 0 && LuaHost.Live != null) CallGlobal(".OnDisable"); }
     protected override void OnDestroyed() { if (_name.Length > 0 && LuaHost.Live != null) CallGlobal(".OnDestroy"); }
 
+    [LuaMember]
     public void CallLuaFun(string luaFunc) { if (_name.Length > 0 && LuaHost.Live != null) CallGlobal("." + luaFunc); }
+    [LuaMember]
     public void CSCallLuaFun(string param) { if (_name.Length > 0 && LuaHost.Live != null) CallGlobal(".OnCSCall", param); }
 
     void CallGlobal(string suffix, params object?[] args)

@@ -1,6 +1,8 @@
 using VexaEngine;
+using VexaEngine.Lua;
 
 /// <summary>Forwards 2D contacts and triggers.</summary>
+[LuaBind]
 public class LuaCollision2DComponent : LuaComponent, IContact2DReceiver
 {
     public void ContactBegan2D(Contact2D contact) { if (HostBound) CallMethod("OnCollisionEnter2D", contact); }

@@ -1,6 +1,8 @@
 using VexaEngine;
+using VexaEngine.Lua;
 
 /// <summary>Forwards 3D contacts, triggers and joint breaks.</summary>
+[LuaBind]
 public class LuaCollision3DComponent : LuaComponent, IContactReceiver
 {
     public void ContactBegan(Contact contact) { if (HostBound) CallMethod("OnCollisionEnter", contact); }

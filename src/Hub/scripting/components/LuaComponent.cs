@@ -6,14 +6,19 @@ using VexaEngine.Lua;
 /// Gives a scene object one instance of a Lua class: the class's New() makes the instance table,
 /// and the component's lifecycle calls its methods with the instance first.
 /// </summary>
+[LuaBind]
 public class LuaComponent : Component
 {
+    [LuaMember]
     public AssetsRef? assetsRef { get; set; }
+    [LuaMember]
     public bool useRequireLua { get; set; } = true;
+    [LuaMember]
     public string luaPath { get; set; } = "";
     string _name = "";
     LuaTable? _table;
 
+    [LuaMember]
     public LuaTable? luaTable => _table;
 
     protected override void OnCreated()
@@ -56,12 +61,14 @@ public class LuaComponent : Component
         _table = null;
     }
 
+    [LuaMember]
     public void CallLuaFun(string luaFunc)
     {
         if (!HostBound) return;
         if (!CallMethod(luaFunc)) Log.Warning(luaPath + ".lua中不能找到" + luaFunc + "方法");
     }
 
+    [LuaMember]
     public void CSCallLuaFun(string param)
     {
         if (!HostBound) return;
@@ -93,6 +100,7 @@ public class LuaComponent : Component
     }
 
     /// <summary>The instance table of the first LuaComponent of go whose metatable is the given class table.</summary>
+    [LuaMember]
     public static LuaTable? Get(SceneObject go, LuaTable table)
     {
         ArgumentNullException.ThrowIfNull(go);

@@ -1,6 +1,8 @@
 using VexaEngine;
+using VexaEngine.Lua;
 
 /// <summary>Forwards visibility and camera rendering events.</summary>
+[LuaBind]
 public class LuaRenderComponent : LuaComponent, IRendererVisibilityHandler, ICameraRenderHandler, IRenderObjectHandler, IRenderImageHandler
 {
     public void OnBecameVisible() { if (HostBound) CallMethod("OnBecameVisible"); }

@@ -1,6 +1,8 @@
 using VexaEngine;
+using VexaEngine.Lua;
 
 /// <summary>Forwards the five pointer events and the three drag events.</summary>
+[LuaBind]
 public class LuaUGUIPointerAndDragerComponent : LuaComponent,
     IPointerUpHandler, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler

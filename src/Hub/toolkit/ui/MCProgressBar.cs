@@ -1,27 +1,37 @@
 using VexaEngine;
+using VexaEngine.Lua;
 
 /// <summary>
 /// A progress bar that glides toward its target at a set speed and never moves back: a filled
 /// image, a slider with a percentage, or an image moving between two marks.
 /// </summary>
+[LuaBind]
 public class MCProgressBar : Component
 {
     public MCProgressBarType _barType = MCProgressBarType.InnerFill;
     public float _progress;
     public float _targetProgress;
     public float _progressSpeed;
+    [LuaMember]
     public Image? fillImage;
+    [LuaMember]
     public Slider? slider;
+    [LuaMember]
     public Text? numText;
+    [LuaMember]
     public UIRect? moveImage;
+    [LuaMember]
     public UIRect? moveMin;
+    [LuaMember]
     public UIRect? moveMax;
     float _moveX, _moveXAmount, _moveMinX, _moveMaxX;
 
+    [LuaMember]
     public MCProgressBarType BarType => _barType;
 
     protected override void OnCreated() => Reset();
 
+    [LuaMember]
     public void Reset()
     {
         _targetProgress = 0;
@@ -44,6 +54,7 @@ public class MCProgressBar : Component
     }
 
     /// <summary>Moves toward at least <paramref name="progress"/> over <paramref name="time"/> seconds; the target never goes down.</summary>
+    [LuaMember]
     public void SetProgress(float progress, float time)
     {
         _targetProgress = Math.Max(progress, _targetProgress);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -7,24 +8,25 @@ namespace VexaEngine;
 /// rectangle to the screen (divided by its scale factor); a nested canvas draws inside its root's
 /// order unless it overrides sorting.
 /// </summary>
+[LuaBind]
 public sealed class Canvas : Component
 {
     CanvasRenderMode renderMode = CanvasRenderMode.Overlay;
     float scaleFactor = 1;
 
-    public CanvasRenderMode RenderMode { get => renderMode; set { renderMode = value; PlaceRoot(); } }
+    [LuaMember] public CanvasRenderMode RenderMode { get => renderMode; set { renderMode = value; PlaceRoot(); } }
     /// <summary>The camera of a camera canvas (without one it acts as an overlay), or the event camera of a world canvas.</summary>
-    public Camera? WorldCamera { get; set; }
+    [LuaMember] public Camera? WorldCamera { get; set; }
     /// <summary>Distance in front of the camera at which a camera canvas sits.</summary>
-    public float PlaneDistance { get; set; } = 100;
-    public int SortingOrder { get; set; }
-    public bool OverrideSorting { get; set; }
+    [LuaMember] public float PlaneDistance { get; set; } = 100;
+    [LuaMember] public int SortingOrder { get; set; }
+    [LuaMember] public bool OverrideSorting { get; set; }
     public string SortingLayerName { get; set; } = SortingLayers.DefaultName;
     /// <summary>Rank of the sorting layer; later layers draw above and take hits first.</summary>
     public int SortingLayerOrder => SortingLayers.OrderOf(SortingLayerName);
 
     /// <summary>UI pixels to screen pixels; a scaler sets it on root canvases.</summary>
-    public float ScaleFactor
+    [LuaMember] public float ScaleFactor
     {
         get => IsRootCanvas ? scaleFactor : RootCanvas.ScaleFactor;
         set
@@ -36,7 +38,7 @@ public sealed class Canvas : Component
         }
     }
 
-    public UIRect Rect => (UIRect)Transform;
+    [LuaMember] public UIRect Rect => (UIRect)Transform;
 
     public bool IsRootCanvas => ParentCanvas is null;
 

@@ -42,7 +42,7 @@ public sealed class UtilAnalyticsTests : HostTest
     [Fact]
     public void Without_a_table_the_event_goes_with_an_empty_parameter_text()
     {
-        Util.SendEventMap("home_show", null);
+        Util.SendEventMap("home_show", (IEnumerable<KeyValuePair<string, string>>?)null);
         Assert.Equal(new[] { "sendEvent(home_show, )" }, layer.CallsOn(AndroidHelper.AnalyticsClassName));
         Assert.Empty(log.Messages(LogLevel.Warning));
     }

@@ -42,6 +42,7 @@ public abstract class DesktopWindowTest : HostTest
     {
         NativeBridge.Attach(null);
         NativeMessages.Deliver = NativeMessages.ToSceneObject;
+        VexaEngine.Screen.SetSize(1280, 720);
         base.Dispose();
     }
 

@@ -1,0 +1,4 @@
+namespace VexaEngine.Lua.Tests.EngineSurface.Right;
+
+/// <summary>Shares its short name with Left.Twin.</summary>
+public sealed class Twin : Component { }
