@@ -42,17 +42,28 @@ public sealed class LaunchScreenshotTests : HostTest
         return Texture2D.FromImageBytes(File.ReadAllBytes(file));
     }
 
-    // The share of the bar's row lit in the bar's colour (the fill is an amber image).
-    static float BarFill(Texture2D shot)
+    static bool Amber(Color32 c) => c.R > 200 && c.G > 130 && c.B < 110;
+
+    // Along the bar's row: pixels lit in the fill's amber, and pixels of the grey track not yet filled.
+    static (int Lit, int Track) BarRow(Texture2D shot)
     {
         int row = (int)(shot.Height * 0.14f), lit = 0, track = 0;
         for (int x = 0; x < shot.Width; x++)
         {
             var c = shot.GetPixel32(x, row);
-            if (c.R > 200 && c.G > 130 && c.B < 110) lit++;
+            if (Amber(c)) lit++;
             else if (c.R > 60 && Math.Abs(c.R - c.B) < 30) track++;
         }
-        return lit / (float)(lit + track);
+        return (lit, track);
+    }
+
+    static int AmberPixels(Texture2D shot)
+    {
+        int n = 0;
+        for (int y = 0; y < shot.Height; y += 2)
+            for (int x = 0; x < shot.Width; x += 2)
+                if (Amber(shot.GetPixel32(x, y))) n++;
+        return n;
     }
 
     static int Colours(Texture2D shot)
@@ -68,14 +79,19 @@ public sealed class LaunchScreenshotTests : HostTest
     }
 
     [DisplayFact]
-    public void The_launch_page_shows_its_bar_filling_mid_update_and_further_after_the_launch()
+    public void Mid_update_the_launch_page_shows_its_bar_part_filled_and_after_the_launch_the_Lua_home_replaces_it()
     {
         var mid = Shoot("mid.png", "--screenshot-at", "3");
-        var after = Shoot("after.png");
         Assert.Equal((Width, Height), (mid.Width, mid.Height));
         Assert.True(Colours(mid) > 50, $"the launch page is nearly flat: {Colours(mid)} colours");
-        float during = BarFill(mid), end = BarFill(after);
-        Assert.True(during > 0.1f && during < 0.49f, $"mid-update the bar is {during:0.00} full");
-        Assert.True(end >= 0.48f && end > during + 0.05f, $"after the launch the bar is {end:0.00} full (mid-update {during:0.00})");
+        var (lit, track) = BarRow(mid);
+        float during = lit / (float)Math.Max(1, lit + track);
+        Assert.True(during > 0.1f && during < 0.49f, $"mid-update the bar is {during:0.00} full ({lit} lit, {track} track)");
+
+        var home = Shoot("home.png");
+        Assert.True(Colours(home) > 10, $"the home screen is flat: {Colours(home)} colours");
+        Assert.Equal((0, 0), BarRow(home));
+        // The title and each sub app's "Open" button are amber on the home screen.
+        Assert.True(AmberPixels(home) > 500, $"{AmberPixels(home)} amber pixels on the home screen");
     }
 }

@@ -14,6 +14,9 @@ public class PlayerOptionsTests
         Assert.Equal(Path.GetFullPath("rel"), o.DataDir);
         Assert.True(o.QuitAfterLaunch);
         Assert.False(PlayerOptions.Parse(Array.Empty<string>()).Headless);
+        var shot = PlayerOptions.Parse(new[] { "--screenshot", "s.png", "--screenshot-at", "2.5", "--empty-scene", "--timings" });
+        Assert.Equal((Path.GetFullPath("s.png"), 2.5), (shot.Screenshot, shot.ScreenshotAt));
+        Assert.True(shot.EmptyScene && shot.Timings);
     }
 
     [Theory]
@@ -22,6 +25,10 @@ public class PlayerOptionsTests
     [InlineData("--frames x", "needs a positive whole number, not 'x'")]
     [InlineData("--frames 0", "needs a positive whole number, not '0'")]
     [InlineData("--server ftp://a", "--server needs an http(s) address")]
+    [InlineData("--screenshot a.png --screenshot-at soon", "--screenshot-at needs a number of seconds, not 'soon'")]
+    [InlineData("--screenshot a.png --screenshot-at -1", "--screenshot-at needs a number of seconds, not '-1'")]
+    [InlineData("--screenshot-at 2", "--screenshot-at needs --screenshot FILE")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     public void Bad_options_say_what_is_wrong(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => PlayerOptions.Parse(line.Split(' ')));

@@ -1,0 +1,148 @@
+-- The hub's home screen: the sub apps as a list, each opened on a screen of its own with a way back.
+local V = VexaEngine
+
+Home = Home or {}
+
+-- The sub apps the hub offers; "module" is the sub app's entry script.
+Home.apps = {
+  { name = "puzzle", title = "Puzzle", blurb = "Slide the pieces into place", module = "Puzzle/Game" },
+}
+
+local BG = Color.New(0.09, 0.10, 0.18, 1)
+local CARD = Color.New(0.16, 0.18, 0.30, 1)
+local ACCENT = Color.New(0.94, 0.69, 0.19, 1)
+local WHITE = Color.New(1, 1, 1, 1)
+
+local function node(name, parent)
+  local o = V.SceneObject.New(name)
+  o:AddComponent("UIRect")
+  if parent then o.Transform:SetParent(parent.Transform, false) end
+  return o
+end
+
+local function place(o, anchor, size, offset)
+  local r = o.Transform
+  r.AnchorMin = anchor
+  r.AnchorMax = anchor
+  r.SizeDelta = size
+  r.AnchoredPosition = offset or Vector2.New(0, 0)
+end
+
+local function fill(o)
+  local r = o.Transform
+  r.AnchorMin = Vector2.New(0, 0)
+  r.AnchorMax = Vector2.New(1, 1)
+  r.SizeDelta = Vector2.New(0, 0)
+end
+
+local function label(parent, name, text, size, color)
+  local o = node(name, parent)
+  fill(o)
+  local t = o:AddComponent("Text")
+  t.Value = text
+  t.FontSize = size
+  t.Alignment = "MiddleCenter"
+  t.Color = color or WHITE
+  t.RaycastTarget = false
+  return t
+end
+
+-- The button's own image takes the press tints; the coloured face on it stays as it is.
+local function button(parent, name, text, anchor, size, offset, color, onClick)
+  local o = node(name, parent)
+  place(o, anchor, size, offset)
+  o:AddComponent("Image")
+  local b = o:AddComponent("Button")
+  b.OnClick:Add(onClick)
+  local face = node("Face", o)
+  fill(face)
+  local img = face:AddComponent("Image")
+  img.Color = color
+  img.RaycastTarget = false
+  label(o, "Label", text, 30, Color.New(0.10, 0.10, 0.18, 1))
+  return b
+end
+
+-- The page the launch (or the loading page) left up: its pictures go, its Lua host stays.
+local function hidePreviousPage()
+  for _, name in ipairs({ "Launch", "[MainAppLoading]" }) do
+    local page = V.SceneObject.Find(name)
+    if page then
+      local t = page.Transform
+      for i = t.ChildCount - 1, 0, -1 do
+        local child = t:GetChild(i)
+        if child.Name ~= "Script" then child.SceneObject:SetActive(false) end
+      end
+    end
+  end
+end
+
+-- The page the launch or the loading page handed over from; none when the host started before them.
+local function handedOver()
+  return V.SceneObject.Find("Launch") ~= nil or V.SceneObject.Find("[MainAppLoading]") ~= nil
+end
+
+-- A full-screen canvas; what goes on it is laid out on a 720 x 1280 page scaled to fit the screen.
+local function screen(name)
+  local old = V.SceneObject.Find(name)
+  if old then V.SceneObject.Destroy(old) end
+  local root = node(name)
+  root:AddComponent("Canvas")
+  local bg = node("Background", root)
+  fill(bg)
+  bg:AddComponent("Image").Color = BG
+  local page = node("Page", root)
+  place(page, Vector2.New(0.5, 0.5), Vector2.New(720, 1280))
+  local s = math.min(V.Screen.Width / 720, V.Screen.Height / 1280)
+  page.Transform.LocalScale = Vector3.New(s, s, 1)
+  return root, page
+end
+
+function Home.Show()
+  if not handedOver() then return end
+  hidePreviousPage()
+  local root, page = screen("HomeScreen")
+  Home.root = root
+  local title = node("Title", page)
+  place(title, Vector2.New(0.5, 1), Vector2.New(600, 120), Vector2.New(0, -110))
+  label(title, "Text", "Vexa", 64, ACCENT)
+  local sub = node("Subtitle", page)
+  place(sub, Vector2.New(0.5, 1), Vector2.New(600, 50), Vector2.New(0, -180))
+  label(sub, "Text", "Your games", 28, Color.New(0.8, 0.8, 0.9, 1))
+  for i, app in ipairs(Home.apps) do
+    local card = node("App_" .. app.name, page)
+    place(card, Vector2.New(0.5, 1), Vector2.New(620, 150), Vector2.New(0, -260 - i * 170))
+    card:AddComponent("Image").Color = CARD
+    local name = node("Name", card)
+    place(name, Vector2.New(0, 0.5), Vector2.New(380, 60), Vector2.New(210, 22))
+    label(name, "Text", app.title, 40, WHITE)
+    local blurb = node("Blurb", card)
+    place(blurb, Vector2.New(0, 0.5), Vector2.New(380, 40), Vector2.New(210, -30))
+    label(blurb, "Text", app.blurb, 22, Color.New(0.75, 0.75, 0.85, 1))
+    button(card, "Open", "Open", Vector2.New(1, 0.5), Vector2.New(170, 80), Vector2.New(-105, 0), ACCENT, function()
+      Home.Open(app)
+    end)
+  end
+  print("home: showing " .. #Home.apps .. " sub app(s)")
+end
+
+-- A sub app's screen: its entry script runs when it can be found; "Back" returns through the loading page.
+function Home.Open(app)
+  print("home: open " .. app.name)
+  if Home.root and not Home.root.IsDestroyed then V.SceneObject.Destroy(Home.root) end
+  local root, page = screen("SubApp")
+  Home.root = root
+  local title = node("Title", page)
+  place(title, Vector2.New(0.5, 0.6), Vector2.New(600, 100))
+  label(title, "Text", app.title, 56, WHITE)
+  local ok, game = pcall(require, app.module)
+  if ok and type(game) == "table" and game.Start then
+    game.Start()
+  else
+    print("home: " .. app.name .. " has no entry script here (" .. tostring(game) .. ")")
+  end
+  button(page, "Back", "Back to the hub", Vector2.New(0.5, 0), Vector2.New(360, 90), Vector2.New(0, 140), ACCENT, function()
+    print("home: back from " .. app.name)
+    V.Scenes.Load("Loading")
+  end)
+end

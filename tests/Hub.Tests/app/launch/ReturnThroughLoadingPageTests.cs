@@ -1,0 +1,104 @@
+using System.IO.Compression;
+using Hub.Desktop;
+using Hub.Tests.Platform;
+using KivoUtils;
+using Vexa.ContentBuilder;
+using VexaEngine;
+using VexaEngine.Lua;
+
+namespace Hub.Tests.App;
+
+/// <summary>
+/// The hub's own content installed, its Lua home running: a sub app opened from the home screen,
+/// then "Back" through the loading page to a fresh Lua machine and the home screen again.
+/// </summary>
+public sealed class ReturnThroughLoadingPageTests : HostTest
+{
+    readonly NativeLayerFixture native = new();
+    readonly string work = Directory.CreateTempSubdirectory("vexa-return-").FullName;
+
+    public ReturnThroughLoadingPageTests()
+    {
+        Host.FrameDelta = 0.05f;
+        var built = Path.Combine(work, "built");
+        ContentBuild.Run(new BuildOptions { ContentDir = Desktop.PlayerRun.RepoContent(), OutDir = built, Platforms = ["ios"], Channels = ["production"] });
+        foreach (var zip in Directory.GetFiles(Path.Combine(built, "StreamingAssets"), "*.zip"))
+            ZipFile.ExtractToDirectory(zip, Data.Dir, overwriteFiles: true);
+        AppPaths.PackagedAssets = Path.Combine(built, "StreamingAssets");
+        RenderAssets.RegisterDecoders();
+        AudioAssets.RegisterDecoders();
+        LuaManager.RegisterBindings = s =>
+        {
+            VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register(s);
+            VexaEngine.Lua.Generated.LuaBindings_Hub.Register(s);
+        };
+        Player.RegisterScenes();
+    }
+
+    public override void Dispose()
+    {
+        LuaManager.RegisterBindings = null;
+        AssetBundle.UnloadAllAssetBundles(true);
+        native.Dispose();
+        base.Dispose();
+        try { Directory.Delete(work, true); } catch (IOException) { }
+    }
+
+    // What the launch page leaves when it ends: a page named "Launch" whose "Script" child starts the Lua host.
+    static void HandOverFromLaunchPage()
+    {
+        var page = new SceneObject("Launch", typeof(UIRect));
+        var script = new SceneObject("Script");
+        script.SetActive(false);
+        script.Transform.SetParent(page.Transform);
+        script.AddComponent<LuaManager>();
+        script.SetActive(true);
+    }
+
+    static Button ButtonAt(string path) => SceneObject.Find(path.Split('/')[0])?.Transform.Find(string.Join('/', path.Split('/').Skip(1)))?.SceneObject.GetComponent<Button>()
+        ?? throw new Xunit.Sdk.XunitException($"no button at {path}");
+
+    [Fact]
+    public void Back_from_a_sub_app_disposes_its_bundles_and_resources_and_starts_a_fresh_Lua_home()
+    {
+        HandOverFromLaunchPage();
+        Host.RunFrames(2);
+        var firstMachine = LuaManager.Instance.Lua!;
+        Assert.NotNull(SceneObject.Find("HomeScreen"));
+        firstMachine.DoString("leftover = 'from the first machine'", "test");
+
+        ButtonAt("HomeScreen/Page/App_puzzle/Open").Press();
+        Host.RunFrames(1);
+        Assert.NotNull(SceneObject.Find("SubApp"));
+        Assert.Null(SceneObject.Find("HomeScreen"));
+        // The sub app's bundle and a resource of its raw files, as a sub app would hold them.
+        AssetBundle? board = null, comm = null;
+        AssetBundleManager.Instance.LoadAsset("puzzle/puzzle_assets.vexa3d", b => board = b, null);
+        AssetBundleManager.Instance.LoadAsset(MainAppLoadingPage.CommonBundle, b => comm = b, null);
+        ResManager.Asset? levels = null;
+        ResManager.Instance.LoadAsset(new ResManager.Asset("puzzleraw/levels.json", ResManager.AssetType.Text, ResManager.AssetPath.PersistentData), a => levels = a);
+        RunUntilDone(() => board != null && comm != null && levels != null, "the sub app's bundle and resource loading");
+        Assert.NotNull(ResManager.Instance.GetAsset("puzzleraw/levels.json", ResManager.AssetPath.PersistentData));
+
+        ButtonAt("SubApp/Page/Back").Press();
+        // The loading page's "Script" object starts the host again (the host names its object "[LuaManager]").
+        RunUntilDone(() => LuaManager.IsInited && LuaManager.Instance.Lua is { } l && l != firstMachine && SceneObject.Find("HomeScreen") != null,
+            "the return to the home screen");
+        Assert.Same(SceneObject.Find("[MainAppLoading]")!.Transform, LuaManager.Instance.Transform.Parent);
+
+        Assert.Equal("Loading", Scenes.ActiveScene.Name);
+        Assert.True(firstMachine.IsClosed);
+        var secondMachine = LuaManager.Instance.Lua!;
+        Assert.NotSame(firstMachine, secondMachine);
+        Assert.Null(secondMachine.DoString("return leftover", "test")[0]);
+        Assert.True(board!.IsUnloaded);
+        Assert.Null(AssetBundleManager.Instance.GetAssetBundle("puzzle/puzzle_assets.vexa3d"));
+        Assert.False(comm!.IsUnloaded);
+        Assert.Null(ResManager.Instance.GetAsset("puzzleraw/levels.json", ResManager.AssetPath.PersistentData));
+        Assert.Null(SceneObject.Find("SubApp"));
+        var block = SceneObject.Find("[MainAppLoading]")!.Transform.Find("Block")!.SceneObject.GetComponent<Image>()!;
+        Assert.False(block.RaycastTarget);
+        var canShow = native.Native.MethodCalls.Last(c => c.Member == "setCanShowAd");
+        Assert.False(canShow.Args[0].AsBool());
+    }
+}
