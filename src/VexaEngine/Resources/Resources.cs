@@ -141,7 +141,7 @@ public static class Resources
     static object? Make(string path, string file, Type type, byte[] bytes)
     {
         var kind = AssetKinds.FromFileName(file);
-        string name = System.IO.Path.GetFileName(file);
+        string name = System.IO.Path.GetFileNameWithoutExtension(file); // resources go by name, not file name
         object? made;
         Type natural = kind switch
         {

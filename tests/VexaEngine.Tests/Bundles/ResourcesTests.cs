@@ -77,8 +77,8 @@ public sealed class ResourcesTests : BundleTest
     }
 
     [Fact]
-    public void All_resources_of_a_folder_load_in_name_order()
-        => Assert.Equal(["logo.png", "notes.md", "title.txt"], Resources.LoadAll<TextAsset>("ui").Select(t => t.Name));
+    public void All_resources_of_a_folder_load_in_name_order_named_without_their_extension()
+        => Assert.Equal(["logo", "notes", "title"], Resources.LoadAll<TextAsset>("ui").Select(t => t.Name));
 
     sealed class Loader : Component
     {

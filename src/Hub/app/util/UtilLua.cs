@@ -29,7 +29,7 @@ public static partial class Util
         => SendEventMap(eventName, table == null ? null : ConvertTableToDic(table));
 
     /// <summary>A Lua value as text the way Lua's tostring writes numbers and booleans.</summary>
-    static string LuaText(object? v) => v switch
+    internal static string LuaText(object? v) => v switch
     {
         null => "nil",
         string s => s,

@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Globalization;
 using VexaEngine;
 
@@ -31,6 +32,17 @@ public partial class AppUpdateAndDownloader
         bg.BGDDownloadSonApp(list, (DownloadFileEnum)downloadFileType, fileExPathAB ?? "", fileExPathRaw ?? "");
     }
 
+    /// <summary>The scripts' form: two Lua arrays, each entry read as text (versions are often numbers there).</summary>
+    [LuaMember(Name = "BGDDownloadSonApp")]
+    public void BGDDownloadSonAppFromLua(LuaTable subAppListName, LuaTable subAppListVersion, int downloadFileType, string fileExPathAB, string fileExPathRaw)
+    {
+        ArgumentNullException.ThrowIfNull(subAppListName);
+        ArgumentNullException.ThrowIfNull(subAppListVersion);
+        BGDDownloadSonApp(subAppListName.ToArray().Select(Util.LuaText).ToArray(), subAppListVersion.ToArray().Select(Util.LuaText).ToArray(),
+            downloadFileType, fileExPathAB, fileExPathRaw);
+    }
+
+    [LuaMember]
     public void BGDCancelDownload()
     {
         if (AppBackgroundDownload.IsInited()) AppBackgroundDownload.Instance.BGDCancelDownload();

@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Collections;
 using Hub.Packages;
 using VexaEngine;
@@ -8,9 +9,11 @@ public partial class AppUpdateAndDownloader
     static string StreamingAssetPath => "file://" + AppPaths.PackagedAssets + "/";
 
     /// <summary>Installs the main app content packaged with the app, once per <c>resVersion</c>.</summary>
+    [LuaMember]
     public void InitGame() => StartTask(InitGameTask());
 
     /// <summary>Installs the packaged sub apps, once per <c>resVersion</c>.</summary>
+    [LuaMember]
     public void InitSubApp() => StartTask(InitSubAppTask());
 
     IEnumerator InitGameTask()
@@ -110,9 +113,11 @@ public partial class AppUpdateAndDownloader
         yield return WaitEndOfFrame.Instance;
     }
 
+    [LuaMember]
     public bool IsAppIsInstalled(string app) => IsInstalled(app);
 
     /// <summary>Deletes the installed files of a package; the name is lower-cased first.</summary>
+    [LuaMember]
     public void DeleteApp(string app)
     {
         var n = app.ToLowerInvariant();

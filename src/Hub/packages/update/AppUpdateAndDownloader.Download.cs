@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Collections;
 using System.Globalization;
 using Hub.Packages;
@@ -6,6 +7,7 @@ using VexaEngine;
 public partial class AppUpdateAndDownloader
 {
     /// <summary>Downloads and installs a package whole; <paramref name="version"/> ≤ 0 means <c>wrapVersion</c>.</summary>
+    [LuaMember]
     public void DownloadSonApp(string sonAppName, int version)
     {
         if (version <= 0) version = AppConst.wrapVersion;
@@ -209,6 +211,7 @@ public partial class AppUpdateAndDownloader
     }
 
     /// <summary>Fetches one file relative to the package's remote root, as listed files are, into <paramref name="localUrl"/>.</summary>
+    [LuaMember]
     public void DownloadAFile(string app, string fileUrl, string localUrl, Action<float>? onProgress, Action? onComplete, Action? onFail, bool isZip)
     {
         CancelDownload();

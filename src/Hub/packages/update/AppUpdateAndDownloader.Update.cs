@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Collections;
 using Hub.Packages;
 using VexaEngine;
@@ -8,6 +9,7 @@ public partial class AppUpdateAndDownloader
     public const int MaxFilesForFileUpdate = 30;
 
     /// <summary>Brings an installed package up to date file by file; <paramref name="version"/> ≤ 0 means <c>wrapVersion</c>.</summary>
+    [LuaMember]
     public void UpdateGame(string app, int version)
     {
         if (version <= 0) version = AppConst.wrapVersion;

@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using Hub.Packages;
 using VexaEngine;
 
@@ -6,13 +7,23 @@ using VexaEngine;
 /// package whole, installs the packaged content, and reports through four callbacks that the
 /// caller sets first. Starting an update or a download cancels whatever was running.
 /// </summary>
+[LuaBind]
 public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloader>
 {
+    /// <summary>The one manager (created on first use); declared here so Lua reaches it on this class.</summary>
+    [LuaMember]
+    public static new AppUpdateAndDownloader Instance => SingletonComponent<AppUpdateAndDownloader>.Instance;
+
     public bool _allowMultiThreadDownload;
+    [LuaMember]
     public Action<float>? OnProgress;
+    [LuaMember]
     public Action<string>? OnComplete;
+    [LuaMember]
     public Action<string>? OnFail;
+    [LuaMember]
     public Action? OnNoUpdate;
+    [LuaMember]
     public string updateStartedApp = "";
     BaseCustomWebRequest? _customReq;
     int _totalSize;
@@ -21,12 +32,14 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
     /// <summary>Set when the running download already reported its failure, so it is reported once.</summary>
     bool _failReported;
 
+    [LuaMember]
     public bool allowMultiThreadDownload
     {
         get => _allowMultiThreadDownload;
         set => _allowMultiThreadDownload = value;
     }
 
+    [LuaMember]
     public static new bool IsInited() => PackageManager<AppUpdateAndDownloader>.IsInited;
 
     protected override void OnInit()
@@ -55,6 +68,7 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
         OnFail?.Invoke(app);
     }
 
+    [LuaMember]
     public void CancelDownload()
     {
         _operation++;

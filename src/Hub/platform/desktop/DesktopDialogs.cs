@@ -47,6 +47,10 @@ internal sealed class DesktopDialogs(DesktopNativeSettings settings)
         if (!WindowOrLog("toast", message)) return null;
         if (toast != null && !toast.IsDestroyed) SceneObject.Destroy(toast);
         var box = DesktopOverlay.Box(ToastName, DesktopOverlay.Root.Transform, new Vector2(0.5f, 0.12f), new Vector2(720, 72));
+        // Above every dimmed panel and ad screen, which are canvases of their own.
+        var layer = box.SceneObject.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = DesktopOverlay.ToastSortingOrder;
         var back = box.SceneObject.AddComponent<Image>();
         back.Color = new Color(0.15f, 0.15f, 0.15f, 0.9f);
         // A toast never takes a click from the game.

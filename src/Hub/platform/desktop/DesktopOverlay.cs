@@ -11,13 +11,16 @@ namespace Hub.Platform.Desktop;
 internal static class DesktopOverlay
 {
     public const string RootName = "[DesktopNative]";
-    public const int SortingOrder = 32000;
+    public const int SortingOrder = 30000;
+    public const int ToastSortingOrder = SortingOrder + 2000;
     public const string CjkFontPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
 
     static Canvas? canvas;
     static EngineHost? canvasHost;
     static UIFont? font;
     static bool fontTried;
+    static int covers;
+    static readonly Color Accent = new(0.2f, 0.45f, 0.9f);
 
     public static bool Available => EngineHost.Current != null;
 
@@ -81,10 +84,18 @@ internal static class DesktopOverlay
         return r;
     }
 
-    /// <summary>A full-window panel that catches every click, so the game under it gets none.</summary>
+    /// <summary>
+    /// A full-window panel that catches every click, so the game under it gets none. Each is its
+    /// own canvas sorted above the ones before it, so a newer panel is drawn and hit first.
+    /// </summary>
     public static Image Cover(string name, Color color)
     {
-        var image = Fill(name, Root.Transform).SceneObject.AddComponent<Image>();
+        var o = Fill(name, Root.Transform).SceneObject;
+        var layer = o.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = SortingOrder + 1 + (++covers % 1000);
+        o.AddComponent<GraphicRayCaster>();
+        var image = o.AddComponent<Image>();
         image.Color = color;
         return image;
     }
@@ -104,8 +115,15 @@ internal static class DesktopOverlay
     public static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 size, Vector2 offset, Action onClick)
     {
         var r = Box(name, parent, anchor, size, offset);
-        r.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.45f, 0.9f);
+        r.SceneObject.AddComponent<Image>().Color = Accent;
         var button = r.SceneObject.AddComponent<Button>();
+        // The tint sets the picture's colour outright, so the button's own colour goes in the tint.
+        var tint = ColorBlock.Default;
+        tint.Normal = tint.Selected = Accent;
+        tint.Highlighted = new Color(0.3f, 0.55f, 1f);
+        tint.Pressed = new Color(0.12f, 0.3f, 0.65f);
+        button.Colors = tint;
+        button.TargetGraphic!.Color = Accent;
         Label("Label", r, label, 24, Color.White);
         button.OnClick.AddListener(onClick);
         return button;

@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Collections;
 using Hub.Platform;
 using VexaEngine;
@@ -19,11 +20,17 @@ public partial class PluginManager
         _isCanRequestingReward = true;
     }
 
+    [LuaMember]
     public bool ShowRewardAdOrShowCrossIfRewardNotReady(Action<string, int, bool>? callBack = null)
         => RequestReward(callBack, () => adsPlugin.ShowAd(AdType.AdTypeRewardedAds));
 
     public bool ShowRewardAd(Dictionary<string, string>? dic, Action<string, int, bool>? callBack = null)
         => RequestReward(callBack, () => adsPlugin.ShowAdWithInfo(AdType.AdTypeRewardedAds, dic));
+
+    /// <summary>The scripts' form: the ad information as a Lua table of text pairs (or nil).</summary>
+    [LuaMember(Name = "ShowRewardAd")]
+    public bool ShowRewardAdFromLua(LuaTable? dic, Action<string, int, bool>? callBack = null)
+        => ShowRewardAd(dic == null ? null : Util.ConvertTableToDic(dic), callBack);
 
     bool RequestReward(Action<string, int, bool>? callBack, Func<bool> show)
     {
@@ -40,6 +47,7 @@ public partial class PluginManager
         return false;
     }
 
+    [LuaMember]
     public void ShowInterstitialRewardAd(Action<bool>? callBack = null)
     {
         if (!PassRewardGate()) return;

@@ -1,7 +1,9 @@
+using VexaEngine.Lua;
 using VexaEngine;
 
 public partial class PluginManager
 {
+    [LuaMember]
     public void SetLanguage(string lang)
     {
         if (!string.IsNullOrEmpty(lang) && lang == _currentLang) return;

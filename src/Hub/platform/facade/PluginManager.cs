@@ -1,3 +1,4 @@
+using VexaEngine.Lua;
 using System.Collections;
 using System.Globalization;
 using Hub.Platform;
@@ -8,8 +9,13 @@ using VexaEngine;
 /// objects, creates each on first use, and receives the native answers as named messages on
 /// its scene object "[PluginManager]".
 /// </summary>
+[LuaBind]
 public partial class PluginManager : SingletonComponent<PluginManager>
 {
+    /// <summary>The one facade (created on first use); declared here so Lua reaches it on this class.</summary>
+    [LuaMember]
+    public static new PluginManager Instance => SingletonComponent<PluginManager>.Instance;
+
     public const string ObjectName = "[PluginManager]";
     public const string AdUnlockNoNetwork = "Ad_Unlock_NoNetwork";
     public const string AdLoadProblem = "Ads_loading_problem";
@@ -23,13 +29,16 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         RequestInterstitialReward = 4,
     }
 
+    [LuaMember]
     public bool supportLocalization { get; set; }
     /// <summary>Texts of the two localisation tables; when unset they load from the built-in resources by name.</summary>
     public string? english;
     public string? chinese;
     Dictionary<string, string> _localization = new();
     string _currentLang = "";
+    [LuaMember]
     public bool autoShowBanner { get; set; } = true;
+    [LuaMember]
     public int showBannerSceneIdx { get; set; } = 1;
 
     MoreGameManagerScript? m_moreGamePage;
@@ -38,25 +47,38 @@ public partial class PluginManager : SingletonComponent<PluginManager>
     bool m_isShowRate;
     RateToolScript? m_rateTool;
 
+    [LuaMember]
     public Action<string>? OnBlowFailed { get; set; }
+    [LuaMember]
     public Action<int>? OnBlowing { get; set; }
+    [LuaMember]
     public Action? OnBlowSuccessfully { get; set; }
 
     Action<string>? _OnNetworkSuccess;
     Action<string>? _OnUserSuccess;
+    [LuaMember]
     public Action<string>? OnRestoreUserSuccess { get; set; }
+    [LuaMember]
     public Action<string>? OnRestoreUserFail { get; set; }
 
     InternalSDKManagerScript? m_internalSDk;
     AdsManagerScript? m_adsPlugin;
 
+    [LuaMember]
     public event Action<AdType>? OnAdsShowHandler;
+    [LuaMember]
     public event Action<AdType, string>? OnAdsShowWithAdIdHandler;
+    [LuaMember]
     public event Action<AdType>? OnAdsRemoveHandler;
+    [LuaMember]
     public event Action<AdType>? OnAdsWillRemoveHandler;
+    [LuaMember]
     public event Action<string, int, bool>? OnAdsRewardHandler;
+    [LuaMember]
     public Action<string, int, bool>? OnAdsRewardAction { get; set; }
+    [LuaMember]
     public Action<bool>? OnInterstitialRewardAction { get; set; }
+    [LuaMember]
     public event Action<AdType>? OnAdsShowTimeoutHandler;
 
     readonly Dictionary<AdType, bool> m_adsShowedKV = new();
@@ -64,18 +86,26 @@ public partial class PluginManager : SingletonComponent<PluginManager>
     RequestRewardAdStatus _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusNone;
     bool _isCanRequestingReward = true;
 
+    [LuaMember]
     public event Action? OnImageSaveSuccessed;
+    [LuaMember]
     public event Action? OnImageSaveFailed;
+    [LuaMember]
     public event Action? OnShareDidSuccessed;
+    [LuaMember]
     public event Action? OnShareDidFailed;
+    [LuaMember]
     public Action<string>? OnPickImageFromAlbum { get; set; }
     /// <summary>Receives the picked image decoded as a texture, or null when there is none.</summary>
+    [LuaMember]
     public Action<object?>? OnPickTextureFromAlbum { get; set; }
 
     ShareControllerScript? m_sharePlugin;
     AnalyticsSDKScript? m_analyticsPlugin;
+    [LuaMember]
     public Action<bool, string>? OnPermissionAction { get; set; }
     RuntimePermissionScript? m_permissiom;
+    [LuaMember]
     public Action<bool>? OnUpgradeAction { get; set; }
 
     /// <summary>Pauses or resumes all game audio while a full-screen ad shows (the audio area sets this).</summary>
@@ -108,6 +138,7 @@ public partial class PluginManager : SingletonComponent<PluginManager>
     }
 
     // Bridge accessors; "named" ones register this object as the receiver of their messages.
+    [LuaMember]
     public InternalSDKManagerScript internalSDk
     {
         get
@@ -117,6 +148,7 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    [LuaMember]
     public AdsManagerScript adsPlugin
     {
         get
@@ -126,8 +158,10 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    [LuaMember]
     public MoreGameManagerScript moreGame => m_moreGamePage ??= new MoreGameManagerScript();
 
+    [LuaMember]
     public NewsBlastScript newsBlast
     {
         get
@@ -137,6 +171,7 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    [LuaMember]
     public RateToolScript rateTool
     {
         get
@@ -146,6 +181,7 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    [LuaMember]
     public ShareControllerScript sharePlugin
     {
         get
@@ -155,8 +191,10 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    [LuaMember]
     public AnalyticsSDKScript analyticsPlugin => m_analyticsPlugin ??= new AnalyticsSDKScript();
 
+    [LuaMember]
     public RuntimePermissionScript permissiom
     {
         get
@@ -166,15 +204,20 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    [LuaMember]
     public bool newsblastIsShow => m_newsblastIsShow;
+    [LuaMember]
     public bool isShowRate => m_isShowRate;
 
+    [LuaMember]
     public static bool netAvailable => Network.Reachability != NetworkReachability.NotReachable;
+    [LuaMember]
     public static bool isWifi => Network.Reachability == NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>The reward flow's state, for diagnostics and tests.</summary>
     public RequestRewardAdStatus RewardStatus => _requestingRewardAdStatus;
 
+    [LuaMember]
     public void AddNetworkCheckCallBack(Action<string> onNetworkIsReady)
     {
         _OnNetworkSuccess = onNetworkIsReady;
@@ -196,12 +239,16 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    [LuaMember]
     public void AddUserDataCallBack(Action<string> onUserIsReady) => _OnUserSuccess = onUserIsReady;
 
+    [LuaMember]
     public bool CanShowAdOnResume() => true;
 
+    [LuaMember]
     public bool CheckAdIsShowed(AdType type) => m_adsShowedKV.TryGetValue(type, out var shown) && shown;
 
+    [LuaMember]
     public bool CheckScreenAdIsShowed()
     {
         foreach (var (type, shown) in m_adsShowedKV)
@@ -209,18 +256,25 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         return false;
     }
 
+    [LuaMember]
     public void RemoveAllAds()
     {
         foreach (var t in new[] { AdType.AdTypeBannerAds, AdType.AdTypeCrossPromoAds, AdType.AdTypeInterstitialAds, AdType.AdTypeNativeAds, AdType.AdTypeRewardedAds })
             adsPlugin.RemoveAd(t);
     }
 
+    [LuaMember]
     public void RateUs() => internalSDk.rateUs();
+    [LuaMember]
     public bool HasRated() => rateTool.HasRated();
+    [LuaMember]
     public void StartToCheckMicrophone() => internalSDk.startToCheckMicrophone();
+    [LuaMember]
     public void StopCheckingMicrophone() => internalSDk.stopCheckingMicrophone();
+    [LuaMember]
     public void RequestPermission() => permissiom.requestRuntimePermissions(100, PERMISSION.kWriteExternalStorage);
 
+    [LuaMember]
     public void QuitGame()
     {
         if (!NativeBridge.IsAttached) return;

@@ -1,4 +1,6 @@
+using VexaEngine.Lua;
 /// <summary>Ad kinds as the native ad layer numbers them. There is no 2721.</summary>
+[LuaBind]
 public enum AdType
 {
     AdTypeBannerAds = 2720,

@@ -1,4 +1,6 @@
+using VexaEngine.Lua;
 /// <summary>Where the native layer places the banner; passed through unchanged.</summary>
+[LuaBind]
 public enum BannerAdPosition
 {
     kLayoutTopLeft = 160,

@@ -1,5 +1,7 @@
+using VexaEngine.Lua;
 /// <summary>Runtime permissions as one 64-bit set: bit n for the n-th entry.</summary>
 [Flags]
+[LuaBind]
 public enum PERMISSION : long
 {
     kReadCalendar = 1L << 0,

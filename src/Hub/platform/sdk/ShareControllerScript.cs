@@ -1,6 +1,8 @@
+using VexaEngine.Lua;
 using Hub.Platform;
 
 /// <summary>Sharing and saving pictures, through the internal services.</summary>
+[LuaBind]
 public class ShareControllerScript
 {
     public string? gameObjectName;
@@ -8,22 +10,28 @@ public class ShareControllerScript
     static bool OnDevice => NativeBridge.IsAttached;
     static QuelInternalAdapter Native => QuelInternalAdapter.Instance;
 
+    [LuaMember]
     public void SetGameObjectNameForShare(string gameObjectName)
     {
         this.gameObjectName = gameObjectName;
         if (OnDevice) Native.setGameObjectName(gameObjectName);
     }
 
+    [LuaMember]
     public void ShareToAll(string message, string imagePath) { if (OnDevice) Native.sendEmailAndFilePic("", message, imagePath); }
+    [LuaMember]
     public void ShareToFacebook(string message, string imagePath) { if (OnDevice) Native.sendEmailAndFilePic("", message, imagePath); }
+    [LuaMember]
     public void ShareToTwitter(string message, string imagePath) { if (OnDevice) Native.sendEmailAndFilePic("", message, imagePath); }
 
+    [LuaMember]
     public void ShareToEmail(string subject, string message, string imagePath)
     {
         if (OnDevice) Native.sendEmailAndFilePic(subject, message, imagePath);
     }
 
     /// <summary>Saves the picture under folder <paramref name="path"/>, tells the receiver, returns the file path or null.</summary>
+    [LuaMember]
     public string? SaveImage(string path, byte[]? imageBytes, int length)
     {
         if (!OnDevice) return null;

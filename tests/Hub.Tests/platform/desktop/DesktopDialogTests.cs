@@ -30,7 +30,10 @@ public sealed class DesktopDialogTests : DesktopWindowTest
         Assert.Equal(message, text.Value);
         Assert.All(message.Where(c => c != ' '), c => Assert.True(text.Font.TryGetGlyph(c, text.FontSize, out _), $"no glyph for {c}"));
 
-        Click(alert.GetComponentInChildren<Button>()!);
+        var ok = alert.GetComponentInChildren<Button>()!;
+        // The button's tint must not wash it out to the colour of its own label.
+        Assert.NotEqual(ok.SceneObject.GetComponentInChildren<Text>()!.Color, ok.TargetGraphic!.Color);
+        Click(ok);
         Assert.Empty(Overlay(DesktopDialogs.AlertName));
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
@@ -90,6 +93,20 @@ public sealed class DesktopDialogTests : DesktopWindowTest
         Assert.InRange(toast.GetComponent<CanvasGroup>()!.Alpha, 0.01f, 0.99f);
         Host.RunFrames(5);
         Assert.Empty(Overlay(DesktopDialogs.ToastName));
+    }
+
+    [Fact]
+    public void A_toast_is_drawn_above_an_ad_screen_and_the_screen_above_the_banner()
+    {
+        var ads = new AdsManagerScript();
+        ads.ShowAd(AdType.AdTypeBannerAds);
+        ads.ShowAd(AdType.AdTypeInterstitialAds);
+        sdk.makeToast("saved");
+        Host.RunFrames(1);
+
+        int Order(string name) => Assert.Single(Overlay(name)).GetComponent<Graphic>()!.Canvas!.EffectiveSortingOrder;
+        Assert.True(Order(DesktopDialogs.ToastName) > Order(DesktopAds.ScreenName));
+        Assert.True(Order(DesktopAds.ScreenName) > Order(DesktopAds.BannerName));
     }
 
     [Fact]
