@@ -63,6 +63,9 @@ local function button(parent, name, text, anchor, size, offset, color, onClick)
   return b
 end
 
+-- What a sub app may use to draw on the page it is given.
+Home.ui = { node = node, place = place, fill = fill, label = label }
+
 -- The page the launch (or the loading page) left up: its pictures go, its Lua host stays.
 local function hidePreviousPage()
   for _, name in ipairs({ "Launch", "[MainAppLoading]" }) do
@@ -137,7 +140,7 @@ function Home.Open(app)
   label(title, "Text", app.title, 56, WHITE)
   local ok, game = pcall(require, app.module)
   if ok and type(game) == "table" and game.Start then
-    game.Start()
+    game.Start(page, Home.ui)
   else
     print("home: " .. app.name .. " has no entry script here (" .. tostring(game) .. ")")
   end

@@ -1,8 +1,30 @@
--- The puzzle sub app's entry module.
+-- The puzzle sub app's entry module: the hub's home hands it a page to draw on and its UI helpers.
 local Game = {}
 
-function Game.Start()
+Game.bundle = "puzzle/puzzle_assets.vexa3d"
+Game.levels = "puzzleraw/levels.json"
+
+local function describe(text)
+  local okJson, cjson = pcall(require, "cjson")
+  if not okJson then return "no levels: " .. tostring(cjson) end
+  local ok, list = pcall(cjson.decode, text)
+  if not ok or type(list) ~= "table" or not list[1] then return "no levels: " .. tostring(list) end
+  return #list .. " levels, the first with " .. tostring(list[1].pieces) .. " pieces"
+end
+
+function Game.Start(page, ui)
   print("puzzle: start")
+  ModuleManager.Instance:EnterModule("puzzle", false)
+  local line = ui.node("Levels", page)
+  ui.place(line, Vector2.New(0.5, 0.5), Vector2.New(600, 60))
+  local text = ui.label(line, "Text", "loading levels...", 30)
+  local R = KivoUtils.ResManager
+  R.Instance:LoadAsset(R.Asset.New(Game.levels, "Text", "PersistentData"),
+    function(asset) text.Value = describe(asset.text) end,
+    function() text.Value = "no levels installed" end)
+  AssetBundleManager.Instance:LoadAsset(Game.bundle,
+    function() print("puzzle: assets ready") end,
+    function() print("puzzle: assets missing") end)
 end
 
 return Game

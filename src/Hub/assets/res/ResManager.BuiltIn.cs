@@ -87,7 +87,12 @@ public partial class ResManager
     Dictionary<string, Sprite> BuiltInSprites(Asset asset)
     {
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var s in Resources.LoadAll<Sprite>(asset.url)) sprites[s.Name] = s;
+        // With the engine's picture decoders registered (the player does), sprites come named with their extension.
+        foreach (var s in Resources.LoadAll<Sprite>(asset.url))
+        {
+            s.Name = Path.GetFileNameWithoutExtension(s.Name);
+            sprites[s.Name] = s;
+        }
         if (sprites.Count > 0) return sprites;
         foreach (var encoded in Resources.LoadAll<EncodedAsset>(asset.url))
         {

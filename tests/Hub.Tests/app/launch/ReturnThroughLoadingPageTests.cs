@@ -71,13 +71,15 @@ public sealed class ReturnThroughLoadingPageTests : HostTest
         Host.RunFrames(1);
         Assert.NotNull(SceneObject.Find("SubApp"));
         Assert.Null(SceneObject.Find("HomeScreen"));
-        // The sub app's bundle and a resource of its raw files, as a sub app would hold them.
-        AssetBundle? board = null, comm = null;
-        AssetBundleManager.Instance.LoadAsset("puzzle/puzzle_assets.vexa3d", b => board = b, null);
+        // The sub app's own Lua loads its bundle and, through the resource manager, its levels.
+        var levelsText = SceneObject.Find("SubApp")!.Transform.Find("Page/Levels/Text")!.SceneObject.GetComponent<Text>()!;
+        RunUntilDone(() => AssetBundleManager.Instance.GetAssetBundle("puzzle/puzzle_assets.vexa3d") != null && levelsText.Value != "loading levels...",
+            "the sub app's bundle and resource loading");
+        var board = AssetBundleManager.Instance.GetAssetBundle("puzzle/puzzle_assets.vexa3d")!;
+        Assert.Equal("2 levels, the first with 4 pieces", levelsText.Value);
+        AssetBundle? comm = null;
         AssetBundleManager.Instance.LoadAsset(MainAppLoadingPage.CommonBundle, b => comm = b, null);
-        ResManager.Asset? levels = null;
-        ResManager.Instance.LoadAsset(new ResManager.Asset("puzzleraw/levels.json", ResManager.AssetType.Text, ResManager.AssetPath.PersistentData), a => levels = a);
-        RunUntilDone(() => board != null && comm != null && levels != null, "the sub app's bundle and resource loading");
+        RunUntilDone(() => comm != null, "the common bundle loading");
         Assert.NotNull(ResManager.Instance.GetAsset("puzzleraw/levels.json", ResManager.AssetPath.PersistentData));
 
         ButtonAt("SubApp/Page/Back").Press();
@@ -91,7 +93,7 @@ public sealed class ReturnThroughLoadingPageTests : HostTest
         var secondMachine = LuaManager.Instance.Lua!;
         Assert.NotSame(firstMachine, secondMachine);
         Assert.Null(secondMachine.DoString("return leftover", "test")[0]);
-        Assert.True(board!.IsUnloaded);
+        Assert.True(board.IsUnloaded);
         Assert.Null(AssetBundleManager.Instance.GetAssetBundle("puzzle/puzzle_assets.vexa3d"));
         Assert.False(comm!.IsUnloaded);
         Assert.Null(ResManager.Instance.GetAsset("puzzleraw/levels.json", ResManager.AssetPath.PersistentData));
