@@ -177,6 +177,17 @@ public class PluginManagerTests : HostTest
     }
 
     [Theory]
+    [InlineData("English", "No network connection. Please connect to the Internet and try again.")]
+    [InlineData("ChineseSimplified", "网络未连接，请连接网络后重试。")]
+    public void Without_tables_set_the_built_in_ones_are_read(string language, string text)
+    {
+        pm.english = null;
+        pm.SetLanguage(language);
+        Assert.Equal(text, pm.GetLocalization(PluginManager.AdUnlockNoNetwork));
+        Assert.NotEqual("", pm.GetLocalization(PluginManager.AdLoadProblem));
+    }
+
+    [Theory]
     [InlineData("true", true)]
     [InlineData("True", false)]
     [InlineData("", false)]
