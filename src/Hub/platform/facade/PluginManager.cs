@@ -108,8 +108,11 @@ public partial class PluginManager : SingletonComponent<PluginManager>
     [LuaMember]
     public Action<bool>? OnUpgradeAction { get; set; }
 
-    /// <summary>Pauses or resumes all game audio while a full-screen ad shows (the audio area sets this).</summary>
-    public static Action<bool> PauseGameAudio { get; set; } = _ => { };
+    /// <summary>The global listener pause: all game audio stops while a full-screen ad shows.</summary>
+    public static readonly Action<bool> ListenerPause = paused => AudioListener.Pause = paused;
+
+    /// <summary>Pauses or resumes all game audio around full-screen ads (tests record it).</summary>
+    public static Action<bool> PauseGameAudio { get; set; } = ListenerPause;
 
     /// <summary>Reads a text of the built-in resource store by name; null when absent (tests replace it).</summary>
     public static Func<string, string?> LoadTextResource { get; set; } = BuiltInText;

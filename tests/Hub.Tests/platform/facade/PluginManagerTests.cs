@@ -33,7 +33,7 @@ public class PluginManagerTests : HostTest
     public override void Dispose()
     {
         Network.Force(null);
-        PluginManager.PauseGameAudio = _ => { };
+        PluginManager.PauseGameAudio = PluginManager.ListenerPause;
         native.Dispose();
         base.Dispose();
     }
@@ -210,6 +210,16 @@ public class PluginManagerTests : HostTest
         Assert.True(pm.CheckScreenAdIsShowed());
         Send("OnAdsCollapsed", Ad(AdType.AdTypeCrossPromoAds));
         Assert.False(pm.CheckScreenAdIsShowed());
+    }
+
+    [Fact]
+    public void By_default_a_full_screen_ad_pauses_the_global_listener_until_it_closes()
+    {
+        PluginManager.PauseGameAudio = PluginManager.ListenerPause;
+        Send("OnAdsExpanded", Ad(AdType.AdTypeInterstitialAds));
+        Assert.True(AudioListener.Pause);
+        Send("OnAdsCollapsed", Ad(AdType.AdTypeInterstitialAds));
+        Assert.False(AudioListener.Pause);
     }
 
     [Fact]
