@@ -117,8 +117,14 @@ public partial class PluginManager : SingletonComponent<PluginManager>
     /// <summary>Reads a text of the built-in resource store by name; null when absent (tests replace it).</summary>
     public static Func<string, string?> LoadTextResource { get; set; } = BuiltInText;
 
-    /// <summary>Decodes picked image bytes into a texture (the rendering area sets this).</summary>
-    public static Func<byte[], object?> DecodeTexture { get; set; } = _ => null;
+    /// <summary>Decodes picked image bytes into a texture; null when they are no picture.</summary>
+    public static Func<byte[], object?> DecodeTexture { get; set; } = bytes =>
+    {
+        var t = new Texture2D(2, 2, TextureFormat.ARGB32, mipmaps: false);
+        if (t.LoadImage(bytes)) return t;
+        t.Dispose();
+        return null;
+    };
 
     static string? BuiltInText(string name) => Resources.Load<TextAsset>(name)?.Text;
 

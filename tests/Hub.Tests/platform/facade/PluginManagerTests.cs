@@ -223,6 +223,25 @@ public class PluginManagerTests : HostTest
     }
 
     [Fact]
+    public void A_picked_picture_reaches_the_path_and_texture_callbacks_and_a_broken_one_gives_none()
+    {
+        var file = Path.Combine(Data.Dir, "picked.png");
+        File.WriteAllBytes(file, Texture2D.FromPixels(3, 5, new Color32[15]).EncodePng());
+        var paths = new List<string>();
+        var textures = new List<object?>();
+        pm.OnPickImageFromAlbum = paths.Add;
+        pm.OnPickTextureFromAlbum = textures.Add;
+        Send("OnPickImageFinished", "{\"path\":\"" + file.Replace("/", "//") + "\"}");
+        Assert.Equal(new[] { file }, paths);
+        var t = Assert.IsType<Texture2D>(textures[0]);
+        Assert.Equal((3, 5, TextureFormat.ARGB32), (t.Width, t.Height, t.Format));
+        File.WriteAllText(file, "not a picture");
+        Send("OnPickImageFinished", "{\"path\":\"" + file + "\"}");
+        Send("OnPickImageFinished", "");
+        Assert.Equal(new object?[] { null, null }, textures.Skip(1));
+    }
+
+    [Fact]
     public void The_network_callback_fires_once()
     {
         var got = new List<string>();
