@@ -49,6 +49,7 @@ internal static class Cloner
             }
 
         // Pass 2: field values, remapped through the map.
+        outside = new List<string>();
         foreach (var (src, dst) in pairs)
         {
             CopyFields(src.Transform, dst.Transform, map);
@@ -62,6 +63,9 @@ internal static class Cloner
             }
         }
 
+        if (outside.Count > 0)
+            Log.Info($"clone of '{original.Name}' keeps {outside.Count} reference(s) to objects outside it: {string.Join(", ", outside.Distinct().Select(n => "'" + n + "'"))}");
+        outside = null;
         if (parent is not null) root.Transform.SetParent(parent, false);
         if (keepWorld) { root.Transform.Position = original.Transform.Position; root.Transform.Rotation = original.Transform.Rotation; }
         // Created and enabled calls run now, on the finished copy.
@@ -78,13 +82,19 @@ internal static class Cloner
         }
     }
 
+    // Names of outside objects the copy keeps pointing at, for the clone's log line.
+    [ThreadStatic] static List<string>? outside;
+
     static object? Remap(object? v, Type declared, Dictionary<object, object> map)
     {
         switch (v)
         {
             case null: return null;
             case string: return v;
-            case SceneObject or Component: return map.TryGetValue(v, out var m) ? m : v;
+            case SceneObject or Component:
+                if (map.TryGetValue(v, out var m)) return m;
+                outside?.Add(v is SceneObject o ? o.Name : ((Component)v).Name);
+                return v;
             case Delegate: return null; // handlers belong to the original's listeners
             case Array arr when arr.Rank == 1:
                 var et = arr.GetType().GetElementType()!;

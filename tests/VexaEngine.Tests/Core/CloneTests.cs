@@ -64,6 +64,7 @@ public class CloneTests : EngineTest
         Assert.Equal(42, ch.CreatedSawSecret); // created runs on the finished copy
         Assert.Equal("root", copy.Name);
         Assert.Same(mover, h.ChildMover); // the original is untouched
+        Assert.Contains(Logs.Messages(LogLevel.Info), m => m == "clone of 'root' keeps 1 reference(s) to objects outside it: 'outside'");
     }
 
     [Fact]
