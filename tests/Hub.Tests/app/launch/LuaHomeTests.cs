@@ -2,28 +2,35 @@ using System.IO.Compression;
 using Hub.Desktop;
 using Hub.Tests.Platform;
 using KivoUtils;
+using Hub.Packages;
 using Vexa.ContentBuilder;
+using Vexa.ContentServer;
 using VexaEngine;
 using VexaEngine.Lua;
 
 namespace Hub.Tests.App;
 
 /// <summary>
-/// The hub's own content installed, its Lua home running: a sub app opened from the home screen,
-/// then "Back" through the loading page to a fresh Lua machine and the home screen again.
+/// The hub's own content installed and served on loopback, its Lua home running as the launch
+/// leaves it: sub apps opened, deleted and installed from the home screen, and the way back
+/// from a sub app through the loading page.
 /// </summary>
-public sealed class ReturnThroughLoadingPageTests : HostTest
+public sealed class LuaHomeTests : HostTest
 {
     readonly NativeLayerFixture native = new();
-    readonly string work = Directory.CreateTempSubdirectory("vexa-return-").FullName;
+    readonly string work = Directory.CreateTempSubdirectory("vexa-home-").FullName;
+    readonly LoopbackContentServer server;
 
-    public ReturnThroughLoadingPageTests()
+    public LuaHomeTests()
     {
         Host.FrameDelta = 0.05f;
         var built = Path.Combine(work, "built");
-        ContentBuild.Run(new BuildOptions { ContentDir = Desktop.PlayerRun.RepoContent(), OutDir = built, Platforms = ["ios"], Channels = ["production"] });
+        ContentBuild.Run(new BuildOptions { ContentDir = Desktop.PlayerRun.RepoContent(), OutDir = built, Platforms = ["ios"], Channels = ["test", "production"] });
         foreach (var zip in Directory.GetFiles(Path.Combine(built, "StreamingAssets"), "*.zip"))
             ZipFile.ExtractToDirectory(zip, Data.Dir, overwriteFiles: true);
+        // The packaged file lists mark the packages installed, as the packaged install leaves them.
+        foreach (var list in new[] { "mainapp.txt", "puzzle.txt" })
+            File.Copy(Path.Combine(built, "StreamingAssets", list), Path.Combine(Data.Dir, list), overwrite: true);
         AppPaths.PackagedAssets = Path.Combine(built, "StreamingAssets");
         RenderAssets.RegisterDecoders();
         AudioAssets.RegisterDecoders();
@@ -33,11 +40,18 @@ public sealed class ReturnThroughLoadingPageTests : HostTest
             VexaEngine.Lua.Generated.LuaBindings_Hub.Register(s);
         };
         Player.RegisterScenes();
+        server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
+        ContentServers.ChinaUrl = server.BaseUrl;
+        ContentServers.GlobalUrls = [server.BaseUrl];
+        AppConst.UpdateMode = true; // as the launch leaves it
     }
 
     public override void Dispose()
     {
         LuaManager.RegisterBindings = null;
+        ContentServers.Reset();
+        AppConst.UpdateMode = false;
+        server.Dispose();
         AssetBundle.UnloadAllAssetBundles(true);
         native.Dispose();
         base.Dispose();
@@ -102,5 +116,35 @@ public sealed class ReturnThroughLoadingPageTests : HostTest
         Assert.False(block.RaycastTarget);
         var canShow = native.Native.MethodCalls.Last(c => c.Member == "setCanShowAd");
         Assert.False(canShow.Args[0].AsBool());
+    }
+
+    static Text CardStatus(string app) => SceneObject.Find("HomeScreen")!.Transform.Find($"Page/App_{app}/Status/Text")!.SceneObject.GetComponent<Text>()!;
+
+    [Fact]
+    public void A_sub_app_deleted_from_the_home_screen_installs_again_from_the_server_showing_its_progress()
+    {
+        HandOverFromLaunchPage();
+        Host.RunFrames(2);
+        Assert.Equal("Installed", CardStatus("puzzle").Value);
+
+        ButtonAt("HomeScreen/Page/App_puzzle/Delete").Press();
+        Host.RunFrames(1);
+        Assert.False(AppUpdateAndDownloader.Instance.IsAppIsInstalled("puzzle"));
+        Assert.False(File.Exists(Path.Combine(Data.Dir, "puzzle.txt")));
+        Assert.Equal("Not installed", CardStatus("puzzle").Value);
+
+        var statusText = CardStatus("puzzle");
+        var seen = new List<string>();
+        ButtonAt("HomeScreen/Page/App_puzzle/Install").Press();
+        RunUntilDone(() =>
+        {
+            if (statusText != null && !statusText.IsDestroyed && (seen.Count == 0 || seen[^1] != statusText.Value)) seen.Add(statusText.Value);
+            return AppUpdateAndDownloader.Instance.IsAppIsInstalled("puzzle") && SceneObject.Find("HomeScreen")?.Transform.Find("Page/App_puzzle/Open") != null;
+        }, "the install from the home screen");
+        Assert.StartsWith("Installing...", seen[0]);
+        Assert.True(File.Exists(Path.Combine(Data.Dir, "puzzle", "puzzle_assets.vexa3d")));
+        Assert.Contains(server.Requests, r => r.Target.Contains("/1/puzzle.zip", StringComparison.Ordinal));
+        Host.RunFrames(1);
+        Assert.Equal("Installed", CardStatus("puzzle").Value);
     }
 }
