@@ -72,6 +72,23 @@ public class AppShellSurfaceTests : LuaSurfaceTest
     }
 
     [Fact]
+    public void Scene_helpers_find_children_and_peers_from_Lua()
+    {
+        var parent = new VexaEngine.SceneObject("parent");
+        var a = new VexaEngine.SceneObject("a");
+        var b = new VexaEngine.SceneObject("b");
+        a.Transform.SetParent(parent.Transform);
+        b.Transform.SetParent(parent.Transform);
+        Lua["parent"] = parent;
+        Lua["a"] = a;
+        var r = Run("return Util.Child(parent, 'b') == Util.Peer(a, 'b'), Util.Child(parent, 'none'), Util.Child(nil, 'b')");
+        Assert.Equal(new object?[] { true, null, null }, r);
+        Run("Util.ClearChild(parent.Transform)");
+        Host.RunFrames(1);
+        Assert.True(b.IsDestroyed);
+    }
+
+    [Fact]
     public void Lua_logs_through_the_app_log()
     {
         Run("Util.Log('i') Util.LogWarning('w') Util.LogError('e')");
@@ -127,6 +144,23 @@ public class AppShellSurfaceTests : LuaSurfaceTest
             return unpack(got)
             """);
         Assert.Equal(new object?[] { "text", 3000000000.0, 0.1, true, "safe", "dflt", true, false, false }, r);
+    }
+
+    [Fact]
+    public void Nil_is_stored_as_NULL_and_numbers_keep_their_fractions_whatever_the_default()
+    {
+        var r = Run("""
+            local S = SQLite.Instance
+            S:SetValue("t", "none", nil)
+            S:SetValue("t", "half", 2.5)
+            S:SetValue("t", "flag", false)
+            return S:GetValue("t", "none", "dflt"), S:ContainKey("t", "none"), S:GetValue("t", "half", 0), S:GetValue("t", "flag", true),
+                   S:GetValue("t", "missing", nil)
+            """);
+        Assert.Equal(new object?[] { null, true, 2.5, false, null }, r);
+        Assert.Equal(2.5f, SQLite.Instance.GetValue("t", "half", 0f));
+        Assert.Equal("0", SQLite.Instance.GetValue("t", "flag", "x"));
+        Assert.Contains("SQLite.SetValue: a value must be text, a number, a boolean or nil", Fails("SQLite.Instance:SetValue('t', 'k', {})"));
     }
 
     [Fact]

@@ -146,6 +146,29 @@ public class AssetsSurfaceTests : LuaSurfaceTest
         Assert.Equal(new object?[] { true, false, true, "_Other", true, true, true, "pic.png", "pic.png", "x.png", false, true, null, true }, r);
     }
 
+    [Fact]
+    public void Dynamic_assets_load_as_a_group_from_Lua_and_report_progress_and_completion()
+    {
+        File.Copy(Path.Combine(Data.Dir, "pic.png"), Path.Combine(AppPaths.PackagedAssets, "a.png"));
+        File.Copy(Path.Combine(Data.Dir, "pic.png"), Path.Combine(AppPaths.PackagedAssets, "b.png"));
+        DynamicAsset Make(string name)
+        {
+            var o = new SceneObject(name, typeof(UIRect));
+            o.AddComponent<Image>();
+            return o.AddComponent<DynamicAsset>();
+        }
+        Lua["a"] = Make("a");
+        Lua["b"] = Make("b");
+        Run("""
+            a._url = "a.png"
+            b.url = "b.png"
+            steps = {}
+            KivoUtils.DynamicAsset.Init({ a, b }, function() inited = true end, function(p) steps[#steps + 1] = p end)
+            """);
+        RunUntilDone(() => Lua["inited"] != null, "the group of dynamic assets");
+        Assert.Equal(new object?[] { 1.0, true, true }, Run("return steps[#steps], a.asset ~= nil, b.asset ~= nil"));
+    }
+
     [Theory]
     [InlineData("KivoUtils.ResManager.Instance", "m_LoadedKV")]
     [InlineData("KivoUtils.ResManager.Asset.New()", "ToString")]

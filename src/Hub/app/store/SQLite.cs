@@ -9,7 +9,7 @@ using VexaEngine;
 /// on its own, so nothing needs flushing when the app ends.
 /// </summary>
 [LuaBind]
-public sealed class SQLite
+public sealed partial class SQLite
 {
     static SQLite? m_instance;
 
@@ -108,7 +108,6 @@ public sealed class SQLite
         return CountKey(tableName, key) > 0;
     }
 
-    [LuaMember]
     public void SetValue(string tableName, string key, string? value)
     {
         if (ContainKey(tableName, key))
@@ -117,20 +116,13 @@ public sealed class SQLite
             Execute("INSERT INTO " + QuoteTable(tableName) + " (\"key\", \"value\") VALUES ($key, $value)", key, value);
     }
 
-    // Lua numbers are doubles: the 64-bit and double forms come first so Lua calls pick them, never narrowing.
-    [LuaMember]
-    public void SetValue(string tableName, string key, long value) => SetValue(tableName, key, value.ToString(CultureInfo.InvariantCulture));
-    [LuaMember]
-    public void SetValue(string tableName, string key, double value) => SetValue(tableName, key, value.ToString(CultureInfo.InvariantCulture));
-    [LuaMember]
     public void SetValue(string tableName, string key, int value) => SetValue(tableName, key, value.ToString(CultureInfo.InvariantCulture));
-    [LuaMember]
+    public void SetValue(string tableName, string key, long value) => SetValue(tableName, key, value.ToString(CultureInfo.InvariantCulture));
     public void SetValue(string tableName, string key, float value) => SetValue(tableName, key, value.ToString(CultureInfo.InvariantCulture));
-    [LuaMember]
+    public void SetValue(string tableName, string key, double value) => SetValue(tableName, key, value.ToString(CultureInfo.InvariantCulture));
     public void SetValue(string tableName, string key, bool value) => SetValue(tableName, key, value ? "1" : "0");
 
     /// <summary>The stored text, or <paramref name="defaultValue"/> when the key is absent; null (and an error line) when the stored value is NULL.</summary>
-    [LuaMember]
     public string? GetValue(string tableName, string key, string? defaultValue)
     {
         if (!ContainKey(tableName, key))
@@ -144,24 +136,18 @@ public sealed class SQLite
         return Convert.ToString(result, CultureInfo.InvariantCulture);
     }
 
-    // As for SetValue: wide forms first for Lua.
-    [LuaMember]
-    public long GetValue(string tableName, string key, long defaultValue)
-        => long.Parse(Typed(tableName, key, defaultValue.ToString(CultureInfo.InvariantCulture), "64-bit integer"), NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-    [LuaMember]
-    public double GetValue(string tableName, string key, double defaultValue)
-        => double.Parse(Typed(tableName, key, defaultValue.ToString(CultureInfo.InvariantCulture), "double"), NumberStyles.Float, CultureInfo.InvariantCulture);
-
-    [LuaMember]
     public int GetValue(string tableName, string key, int defaultValue)
         => int.Parse(Typed(tableName, key, defaultValue.ToString(CultureInfo.InvariantCulture), "integer"), NumberStyles.Integer, CultureInfo.InvariantCulture);
 
-    [LuaMember]
+    public long GetValue(string tableName, string key, long defaultValue)
+        => long.Parse(Typed(tableName, key, defaultValue.ToString(CultureInfo.InvariantCulture), "64-bit integer"), NumberStyles.Integer, CultureInfo.InvariantCulture);
+
     public float GetValue(string tableName, string key, float defaultValue)
         => float.Parse(Typed(tableName, key, defaultValue.ToString(CultureInfo.InvariantCulture), "float"), NumberStyles.Float, CultureInfo.InvariantCulture);
 
-    [LuaMember]
+    public double GetValue(string tableName, string key, double defaultValue)
+        => double.Parse(Typed(tableName, key, defaultValue.ToString(CultureInfo.InvariantCulture), "double"), NumberStyles.Float, CultureInfo.InvariantCulture);
+
     public bool GetValue(string tableName, string key, bool defaultValue)
         => GetValue(tableName, key, defaultValue ? "1" : "0") == "1";
 

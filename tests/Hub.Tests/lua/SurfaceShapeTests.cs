@@ -1,0 +1,107 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
+using VexaEngine.Lua.Generated;
+
+namespace Hub.Tests.Lua;
+
+/// <summary>
+/// The whole bound surface of the hub, class by class, read from the generated reference: exactly
+/// the listed members, each as method (M), read-only (R), read-write (RW) or handler list (H).
+/// </summary>
+public class SurfaceShapeTests
+{
+    static Dictionary<string, SortedSet<string>> Bound()
+    {
+        var classes = new Dictionary<string, SortedSet<string>>();
+        SortedSet<string>? current = null;
+        foreach (var line in LuaBindings_Hub.ApiReference.Split('\n'))
+        {
+            var head = Regex.Match(line, @"^## (\S+) \((class|static class|struct)\)");
+            if (head.Success) { classes[head.Groups[1].Value] = current = new SortedSet<string>(StringComparer.Ordinal); continue; }
+            if (line.StartsWith("## ", StringComparison.Ordinal)) { current = null; continue; }
+            if (current == null) continue;
+            var m = Regex.Match(line, @"^- `[^`(]*[.:]([A-Za-z_][A-Za-z0-9_]*)(\()?[^`]*`(.*)$");
+            if (!m.Success) continue;
+            var name = m.Groups[1].Value;
+            var rest = m.Groups[3].Value;
+            current.Add(m.Groups[2].Success ? "M " + name
+                : rest.Contains("handler list") ? "H " + name
+                : rest.Contains("(read, write)") ? "RW " + name
+                : "R " + name);
+        }
+        return classes;
+    }
+
+    static IEnumerable<string> Each(string kind, string names) => names.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(n => kind + " " + n);
+
+    static SortedSet<string> Of(string? m = null, string? r = null, string? rw = null, string? h = null)
+        => new(Each("M", m ?? "").Concat(Each("R", r ?? "")).Concat(Each("RW", rw ?? "")).Concat(Each("H", h ?? "")), StringComparer.Ordinal);
+
+    // The classes that bind every public method of their own.
+    static string AllMethods(Type t, params string[] except)
+        => string.Join(" ", t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly)
+            .Where(x => !x.IsSpecialName && !except.Contains(x.Name)).Select(x => x.Name).Distinct());
+
+    public static TheoryData<string, string[]> Expected() => new()
+    {
+        { "AppConst", Of("SetConfig Is64bit getIosLocalPro getAndroidLocalPro", "appKey LuaTempDir ExtName AssetDir config wrapVersion resVersion isPrelaunch LuaBundleMode", "UpdateMode DebugMode").ToArray() },
+        { "Util", Of("Int Float Long RandomInt Random Uid GUID GetTimeString Child Peer Enable md5 md5file HaveDirectory DeleteDirectory DeleteFile ClearChild ClearMemory GetRelativePath GetFileText RenderTextureToTexture2D WriteBytes SaveRenderTexture SaveTexture2D IsMobile IsAndroid IsIOS IsEditor AppContentPath Log LogWarning LogError CheckRuntimeFile CallMethod CheckEnvironment ClearAllEvents ClearEvents SendEventMap ConvertTableToDic SendCanShowInterstitialAd GetDefaultFont LoadTexture2D", "DataPath").ToArray() },
+        { "SQLite", Of("Open CreateTable DeleteTable SetValue ContainKey Delete GetValue CloseDB", "Instance").ToArray() },
+        { "GlobalManager", Of(null, "Instance", "frameRate multiTouchEnabled resumeShowAd", "onAppResume onInterstitialWillShow").ToArray() },
+        { "ModuleManager", Of("EnterModule", "Instance").ToArray() },
+        { "MCProgressBar", Of("Reset SetProgress", "BarType", "fillImage slider numText moveImage moveMin moveMax").ToArray() },
+        { "AppUpdateAndDownloader", Of("IsInited IsAppIsInstalled InitGame InitSubApp UpdateGame DownloadSonApp CancelDownload DeleteApp DownloadAFile BGDDownloadSonApp BGDCancelDownload", "Instance", "updateStartedApp allowMultiThreadDownload", "OnProgress OnComplete OnFail OnNoUpdate").ToArray() },
+        { "AssetBundleManager", Of("IsInited GetDependBundles LoadAssetBundleManifest LoadAsset GetAssetBundle DisposeAsset DisposeAll", "Instance", "disposeAssetsOnSceneLoad maxLoadingCount debug").ToArray() },
+        { "AssetsRef", Of(null, null, "luaComps gameObjects textures materials sprites audioClips textAssets values uobjects").ToArray() },
+        { "KivoUtils.ResManager", Of("IsInited LoadGroup LoadAsset GetAsset DisposeAsset RemoveAssetDontDispose RemoveFailedAsset ClearFailedAssets DisposeAll ReverseBytes LoadSpriteFromStreamingAsset LoadTexture2DFromStreamingAsset", "streamingAssetPath persistentDataPath temporaryCachePath Instance", "searchPath disposeAssetsOnSceneLoad priorityLoadEncrypted maxLoadingCount debug").ToArray() },
+        { "KivoUtils.ResManager.Asset", Of("New CreateSprite Dispose", "pathName", "url type path sprites sprite texture audioClip text bytes meshType textureReadonly warpMode useSearchPath cached").ToArray() },
+        { "KivoUtils.DynamicAsset", Of("Init LoadSprite CreateAsset RemoveSprite", "transparentSprite asset", "autoLoad textureReadonly _url replaceMatTexture material nameId restoreOnDisable prevTex onInited cacheAsset autoDisposeAsset url frameName").ToArray() },
+        { "PoolManager", Of("Init Get BackToPool", null, "Instance").ToArray() },
+        { "KivoUtils.AudioManager", Of("PlaySoundEffect StopSoundEffect PlayMusic StopMusicByGUID StopMusicByPath GetMusicByGUID GetMusicByPath PlayBgMusic StopBgMusic StopAll", "Instance BgmAudioSource", "loadPath searchPath volume bgMusicVolume").ToArray() },
+        { "AudioController", Of("PlayOnce Play Stop StopAll", null, "Instance").ToArray() },
+        { "LuaManager", Of("DoFile RequireFile DoLuaString CallFunction LuaGC Close", "Instance IsInited Lua").ToArray() },
+        { "LuaBehaviour", Of("CallLuaFun CSCallLuaFun", null, "assetsRef useRequireLua luaPath").ToArray() },
+        { "LuaComponent", Of("Get CallLuaFun CSCallLuaFun", "luaTable", "assetsRef useRequireLua luaPath").ToArray() },
+        { "LuaUGUIComponent", Of("OnPointerUp OnPointerDown OnPointerEnter OnPointerExit OnPointerClick").ToArray() },
+        { "LuaUGUIDragerComponent", Of("OnBeginDrag OnDrag OnEndDrag").ToArray() },
+        { "LuaUGUIPointerAndDragerComponent", [] },
+        { "LuaAnimatorComponent", [] },
+        { "LuaCollision2DComponent", [] },
+        { "LuaCollision3DComponent", [] },
+        { "LuaRenderComponent", [] },
+        { "PluginManager", Of("SetLanguage CanShowAdOnResume RateUs HasRated StartToCheckMicrophone StopCheckingMicrophone AddNetworkCheckCallBack AddUserDataCallBack ShowRewardAdOrShowCrossIfRewardNotReady ShowRewardAd ShowInterstitialRewardAd CheckScreenAdIsShowed CheckAdIsShowed RemoveAllAds RequestPermission QuitGame",
+            "netAvailable isWifi Instance moreGame newsblastIsShow newsBlast isShowRate rateTool internalSDk adsPlugin sharePlugin analyticsPlugin permissiom",
+            "supportLocalization autoShowBanner showBannerSceneIdx",
+            "OnBlowFailed OnBlowing OnBlowSuccessfully OnRestoreUserSuccess OnRestoreUserFail OnAdsRewardAction OnInterstitialRewardAction OnPickImageFromAlbum OnPickTextureFromAlbum OnPermissionAction OnUpgradeAction OnAdsShowHandler OnAdsShowWithAdIdHandler OnAdsRemoveHandler OnAdsWillRemoveHandler OnAdsRewardHandler OnAdsShowTimeoutHandler OnImageSaveSuccessed OnImageSaveFailed OnShareDidSuccessed OnShareDidFailed").ToArray() },
+        { "AdsManagerScript", Of("SetGameObjectName ShowAd ShowAdWithInfo RemoveAd SetPosition GetBannerSize VexaIsReady CanShowAdOnResume StartAdsRequests StopAdsRequests NotifyToPreloadAds IsBannerShowing").ToArray() },
+        { "AnalyticsSDKScript", Of(AllMethods(typeof(AnalyticsSDKScript), "SendEventFromLua")).ToArray() },
+        { "InternalSDKManagerScript", Of(AllMethods(typeof(InternalSDKManagerScript), "RecordCustomException")).ToArray() },
+        { "NewsBlastScript", Of(AllMethods(typeof(NewsBlastScript))).ToArray() },
+        { "RateToolScript", Of(AllMethods(typeof(RateToolScript))).ToArray() },
+        { "ShareControllerScript", Of(AllMethods(typeof(ShareControllerScript))).ToArray() },
+        { "RuntimePermissionScript", Of("getInstance setGameObjectName requestRuntimePermissions").ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Expected))]
+    public void Each_class_binds_exactly_its_listed_members(string path, string[] expected)
+    {
+        var bound = Bound();
+        Assert.True(bound.ContainsKey(path), path + " is not bound");
+        Assert.Equal(expected.OrderBy(x => x, StringComparer.Ordinal), bound[path]);
+    }
+
+    [Fact]
+    public void No_other_hub_class_is_bound()
+    {
+        var listed = Expected().Select(row => (string)row[0]).ToHashSet();
+        Assert.Equal([], Bound().Keys.Where(k => !listed.Contains(k)).ToArray());
+    }
+
+    [Fact]
+    public void The_enumerations_of_the_surface_are_bound_and_no_others()
+    {
+        var enums = Regex.Matches(LuaBindings_Hub.ApiReference, @"^## (\S+) \(enum", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Order(StringComparer.Ordinal);
+        Assert.Equal(new[] { "AdType", "BannerAdPosition", "KivoUtils.LoadPath", "KivoUtils.ResManager.AssetPath", "KivoUtils.ResManager.AssetType", "PERMISSION" }, enums);
+    }
+}
