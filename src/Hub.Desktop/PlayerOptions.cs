@@ -26,7 +26,7 @@ public sealed record PlayerOptions
 
     public const string Usage = """
         usage: vexa-hub [--headless [--frames N]] [--server URL] [--data-dir DIR] [--packaged DIR] [--quit-after-launch]
-                        [--width W --height H] [--screenshot FILE [--screenshot-at SECONDS]]
+                        [--size WxH | --width W --height H] [--screenshot FILE [--screenshot-at SECONDS]]
                         [--empty-scene] [--timings]
         """;
 
@@ -53,6 +53,7 @@ public sealed record PlayerOptions
                 "--screenshot-at" => o with { ScreenshotAt = Seconds(Next()) },
                 "--empty-scene" => o with { EmptyScene = true },
                 "--timings" => o with { Timings = true },
+                "--size" => Size(o, Next()),
                 "--width" => o with { Width = Positive(Next()) },
                 "--height" => o with { Height = Positive(Next()) },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
@@ -61,6 +62,15 @@ public sealed record PlayerOptions
         if (o.ScreenshotAt != null && o.Screenshot == null) throw new ArgumentException("--screenshot-at needs --screenshot FILE");
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless");
         return o;
+    }
+
+    static PlayerOptions Size(PlayerOptions o, string v)
+    {
+        var parts = v.Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) && w > 0
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) && h > 0
+            ? o with { Width = w, Height = h }
+            : throw new ArgumentException($"--size needs WxH, not '{v}'");
     }
 
     static string ValidUrl(string v)

@@ -14,6 +14,7 @@ public class PlayerOptionsTests
         Assert.Equal(Path.GetFullPath("rel"), o.DataDir);
         Assert.True(o.QuitAfterLaunch);
         Assert.False(PlayerOptions.Parse(Array.Empty<string>()).Headless);
+        Assert.Equal((640, 480), (PlayerOptions.Parse(new[] { "--size", "640x480" }).Width, PlayerOptions.Parse(new[] { "--size", "640x480" }).Height));
         var shot = PlayerOptions.Parse(new[] { "--screenshot", "s.png", "--screenshot-at", "2.5", "--empty-scene", "--timings" });
         Assert.Equal((Path.GetFullPath("s.png"), 2.5), (shot.Screenshot, shot.ScreenshotAt));
         Assert.True(shot.EmptyScene && shot.Timings);
@@ -25,6 +26,8 @@ public class PlayerOptionsTests
     [InlineData("--frames x", "needs a positive whole number, not 'x'")]
     [InlineData("--frames 0", "needs a positive whole number, not '0'")]
     [InlineData("--server ftp://a", "--server needs an http(s) address")]
+    [InlineData("--size 10", "--size needs WxH, not '10'")]
+    [InlineData("--size 0x5", "--size needs WxH")]
     [InlineData("--screenshot a.png --screenshot-at soon", "--screenshot-at needs a number of seconds, not 'soon'")]
     [InlineData("--screenshot a.png --screenshot-at -1", "--screenshot-at needs a number of seconds, not '-1'")]
     [InlineData("--screenshot-at 2", "--screenshot-at needs --screenshot FILE")]

@@ -108,20 +108,19 @@ public partial class PluginManager : SingletonComponent<PluginManager>
     [LuaMember]
     public Action<bool>? OnUpgradeAction { get; set; }
 
-    /// <summary>Pauses or resumes all game audio while a full-screen ad shows (the audio area sets this).</summary>
-    public static Action<bool> PauseGameAudio { get; set; } = _ => { };
+    /// <summary>The global listener pause: all game audio stops while a full-screen ad shows.</summary>
+    public static readonly Action<bool> ListenerPause = paused => AudioListener.Pause = paused;
 
-    /// <summary>Reads a built-in text resource by name (the resource store sets this); null when absent.</summary>
+    /// <summary>Pauses or resumes all game audio around full-screen ads (tests record it).</summary>
+    public static Action<bool> PauseGameAudio { get; set; } = ListenerPause;
+
+    /// <summary>Reads a text of the built-in resource store by name; null when absent (tests replace it).</summary>
     public static Func<string, string?> LoadTextResource { get; set; } = BuiltInText;
 
     /// <summary>Decodes picked image bytes into a texture (the rendering area sets this).</summary>
     public static Func<byte[], object?> DecodeTexture { get; set; } = _ => null;
 
-    static string? BuiltInText(string name)
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "Resources", name + ".txt");
-        return File.Exists(path) ? File.ReadAllText(path) : null;
-    }
+    static string? BuiltInText(string name) => Resources.Load<TextAsset>(name)?.Text;
 
     /// <summary>Runs for the instance that becomes the manager; a second one has already destroyed its own object.</summary>
     protected override void OnInit()

@@ -28,7 +28,7 @@ public sealed class RewardedAdEndToEndTests : DesktopWindowTest
     public override void Dispose()
     {
         Network.Force(null);
-        PluginManager.PauseGameAudio = _ => { };
+        PluginManager.PauseGameAudio = PluginManager.ListenerPause;
         base.Dispose();
     }
 

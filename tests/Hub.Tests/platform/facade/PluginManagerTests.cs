@@ -33,7 +33,7 @@ public class PluginManagerTests : HostTest
     public override void Dispose()
     {
         Network.Force(null);
-        PluginManager.PauseGameAudio = _ => { };
+        PluginManager.PauseGameAudio = PluginManager.ListenerPause;
         native.Dispose();
         base.Dispose();
     }
@@ -177,6 +177,17 @@ public class PluginManagerTests : HostTest
     }
 
     [Theory]
+    [InlineData("English", "No network connection. Please connect to the Internet and try again.")]
+    [InlineData("ChineseSimplified", "网络未连接，请连接网络后重试。")]
+    public void Without_tables_set_the_built_in_ones_are_read(string language, string text)
+    {
+        pm.english = null;
+        pm.SetLanguage(language);
+        Assert.Equal(text, pm.GetLocalization(PluginManager.AdUnlockNoNetwork));
+        Assert.NotEqual("", pm.GetLocalization(PluginManager.AdLoadProblem));
+    }
+
+    [Theory]
     [InlineData("true", true)]
     [InlineData("True", false)]
     [InlineData("", false)]
@@ -199,6 +210,16 @@ public class PluginManagerTests : HostTest
         Assert.True(pm.CheckScreenAdIsShowed());
         Send("OnAdsCollapsed", Ad(AdType.AdTypeCrossPromoAds));
         Assert.False(pm.CheckScreenAdIsShowed());
+    }
+
+    [Fact]
+    public void By_default_a_full_screen_ad_pauses_the_global_listener_until_it_closes()
+    {
+        PluginManager.PauseGameAudio = PluginManager.ListenerPause;
+        Send("OnAdsExpanded", Ad(AdType.AdTypeInterstitialAds));
+        Assert.True(AudioListener.Pause);
+        Send("OnAdsCollapsed", Ad(AdType.AdTypeInterstitialAds));
+        Assert.False(AudioListener.Pause);
     }
 
     [Fact]
