@@ -129,7 +129,7 @@ function Home.Show()
     if updater:IsAppIsInstalled(app.name) then
       statusText.Value = "Installed"
       button(card, "Open", "Open", Vector2.New(1, 0.5), Vector2.New(170, 80), Vector2.New(-105, 0), ACCENT, function()
-        Home.Open(app)
+        Home.UpdateThenOpen(app, statusText)
       end)
       button(card, "Delete", "Delete", Vector2.New(1, 0.5), Vector2.New(100, 60), Vector2.New(-250, 0), Color.New(0.75, 0.3, 0.3, 1), function()
         print("home: delete " .. app.name)
@@ -169,6 +169,26 @@ function Home.Install(app, statusText)
     statusText.Value = "Install failed: " .. tostring(reason)
   end
   updater:DownloadSonApp(app.name, app.version)
+end
+
+-- Brings an installed sub app up to date from the content server, its progress on the card, then opens it;
+-- when the server cannot be reached it opens on what is installed.
+function Home.UpdateThenOpen(app, statusText)
+  local updater = AppUpdateAndDownloader.Instance
+  statusText.Value = "Checking for updates..."
+  updater.OnProgress = function(p) statusText.Value = string.format("Updating... %d%%", math.floor(p * 100)) end
+  -- A finished download is checked once more; that check finds nothing to do and opens.
+  updater.OnComplete = function() updater:UpdateGame(app.name, app.version) end
+  updater.OnNoUpdate = function()
+    clearUpdater(updater)
+    Home.Open(app)
+  end
+  updater.OnFail = function(reason)
+    clearUpdater(updater)
+    print("home: update of " .. app.name .. " failed (" .. tostring(reason) .. "), opening what is installed")
+    Home.Open(app)
+  end
+  updater:UpdateGame(app.name, app.version)
 end
 
 -- A sub app's screen: its entry script runs when it can be found; "Back" returns through the loading page.

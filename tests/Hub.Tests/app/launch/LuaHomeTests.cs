@@ -20,12 +20,15 @@ public sealed class LuaHomeTests : HostTest
     readonly NativeLayerFixture native = new();
     readonly string work = Directory.CreateTempSubdirectory("vexa-home-").FullName;
     readonly LoopbackContentServer server;
+    readonly string content, built;
 
     public LuaHomeTests()
     {
         Host.FrameDelta = 0.05f;
-        var built = Path.Combine(work, "built");
-        ContentBuild.Run(new BuildOptions { ContentDir = Desktop.PlayerRun.RepoContent(), OutDir = built, Platforms = ["ios"], Channels = ["test", "production"] });
+        content = Path.Combine(work, "content");
+        Desktop.PlayerRun.CopyTree(Desktop.PlayerRun.RepoContent(), content);
+        built = Path.Combine(work, "built");
+        BuildContent();
         foreach (var zip in Directory.GetFiles(Path.Combine(built, "StreamingAssets"), "*.zip"))
             ZipFile.ExtractToDirectory(zip, Data.Dir, overwriteFiles: true);
         // The packaged file lists mark the packages installed, as the packaged install leaves them.
@@ -58,6 +61,8 @@ public sealed class LuaHomeTests : HostTest
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
 
+    void BuildContent() => ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["test", "production"] });
+
     // What the launch page leaves when it ends: a page named "Launch" whose "Script" child starts the Lua host.
     static void HandOverFromLaunchPage()
     {
@@ -82,8 +87,9 @@ public sealed class LuaHomeTests : HostTest
         firstMachine.DoString("leftover = 'from the first machine'", "test");
 
         ButtonAt("HomeScreen/Page/App_puzzle/Open").Press();
+        RunUntilDone(() => SceneObject.Find("SubApp") != null, "the sub app's screen after its update check");
+        Assert.Contains(server.Requests, r => r.Target.Contains("/1/puzzle.txt", StringComparison.Ordinal));
         Host.RunFrames(1);
-        Assert.NotNull(SceneObject.Find("SubApp"));
         Assert.Null(SceneObject.Find("HomeScreen"));
         // The sub app's own Lua loads its bundle and, through the resource manager, its levels.
         var levelsText = SceneObject.Find("SubApp")!.Transform.Find("Page/Levels/Text")!.SceneObject.GetComponent<Text>()!;
@@ -146,5 +152,26 @@ public sealed class LuaHomeTests : HostTest
         Assert.Contains(server.Requests, r => r.Target.Contains("/1/puzzle.zip", StringComparison.Ordinal));
         Host.RunFrames(1);
         Assert.Equal("Installed", CardStatus("puzzle").Value);
+    }
+
+    [Fact]
+    public void Opening_a_sub_app_changed_on_the_server_updates_it_first_and_runs_on_the_new_files()
+    {
+        File.WriteAllText(Path.Combine(content, "puzzle", "raw", "levels.json"), """[ { "id": 1, "pieces": 16 }, { "id": 2, "pieces": 25 }, { "id": 3, "pieces": 36 } ]""");
+        BuildContent();
+        HandOverFromLaunchPage();
+        Host.RunFrames(2);
+        var status = CardStatus("puzzle");
+        var seen = new List<string>();
+        ButtonAt("HomeScreen/Page/App_puzzle/Open").Press();
+        RunUntilDone(() =>
+        {
+            if (!status.IsDestroyed && (seen.Count == 0 || seen[^1] != status.Value)) seen.Add(status.Value);
+            return SceneObject.Find("SubApp")?.Transform.Find("Page/Levels/Text")?.SceneObject.GetComponent<Text>() is { } t && t.Value != "loading levels...";
+        }, "the update and the sub app's screen");
+        Assert.Equal("Checking for updates...", seen[0]);
+        Assert.Contains(seen, v => v.StartsWith("Updating...", StringComparison.Ordinal));
+        Assert.Equal("3 levels, the first with 16 pieces", SceneObject.Find("SubApp")!.Transform.Find("Page/Levels/Text")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(built, "server", "ios", "test", "1", "puzzleraw", "levels.json")), File.ReadAllBytes(Path.Combine(Data.Dir, "puzzleraw", "levels.json")));
     }
 }
