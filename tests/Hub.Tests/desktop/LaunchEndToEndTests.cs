@@ -17,7 +17,7 @@ public sealed class LaunchEndToEndTests : IDisposable
     {
         // A copy, so that a test can change a file and build again.
         content = Path.Combine(work, "content");
-        CopyTree(PlayerRun.RepoContent(), content);
+        PlayerRun.CopyTree(PlayerRun.RepoContent(), content);
         built = Path.Combine(work, "built");
         data = Path.Combine(work, "data");
         Build();
@@ -31,13 +31,6 @@ public sealed class LaunchEndToEndTests : IDisposable
     }
 
     void Build() => ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["production"] });
-
-    static void CopyTree(string from, string to)
-    {
-        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
-    }
 
     PlayerRun Launch(string serverUrl) => PlayerRun.Start(["--headless", "--frames", "20000", "--quit-after-launch",
         "--data-dir", data, "--packaged", Path.Combine(built, "StreamingAssets"), "--server", serverUrl]);

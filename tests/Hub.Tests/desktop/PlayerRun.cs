@@ -38,4 +38,12 @@ public sealed record PlayerRun(int ExitCode, string Output, Dictionary<string, s
             if (File.Exists(Path.Combine(d.FullName, "Vexa.slnx"))) return Path.Combine(d.FullName, "content");
         throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
+
+    /// <summary>Copies a folder tree, so that a test can change content and build again.</summary>
+    public static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
 }

@@ -5,7 +5,7 @@ Home = Home or {}
 
 -- The sub apps the hub offers; "module" is the sub app's entry script.
 Home.apps = {
-  { name = "puzzle", title = "Puzzle", blurb = "Slide the pieces into place", module = "Puzzle/Game" },
+  { name = "puzzle", title = "Puzzle", blurb = "Slide the pieces into place", module = "Puzzle/Game", version = 1 },
 }
 
 local BG = Color.New(0.09, 0.10, 0.18, 1)
@@ -117,16 +117,78 @@ function Home.Show()
     place(card, Vector2.New(0.5, 1), Vector2.New(620, 150), Vector2.New(0, -260 - i * 170))
     card:AddComponent("Image").Color = CARD
     local name = node("Name", card)
-    place(name, Vector2.New(0, 0.5), Vector2.New(380, 60), Vector2.New(210, 22))
+    place(name, Vector2.New(0, 0.5), Vector2.New(300, 60), Vector2.New(170, 22))
     label(name, "Text", app.title, 40, WHITE)
     local blurb = node("Blurb", card)
-    place(blurb, Vector2.New(0, 0.5), Vector2.New(380, 40), Vector2.New(210, -30))
-    label(blurb, "Text", app.blurb, 22, Color.New(0.75, 0.75, 0.85, 1))
-    button(card, "Open", "Open", Vector2.New(1, 0.5), Vector2.New(170, 80), Vector2.New(-105, 0), ACCENT, function()
-      Home.Open(app)
-    end)
+    place(blurb, Vector2.New(0, 0.5), Vector2.New(300, 40), Vector2.New(170, -22))
+    label(blurb, "Text", app.blurb, 20, Color.New(0.75, 0.75, 0.85, 1))
+    local status = node("Status", card)
+    place(status, Vector2.New(0, 0), Vector2.New(300, 30), Vector2.New(170, 22))
+    local statusText = label(status, "Text", "", 20, Color.New(0.6, 0.9, 0.6, 1))
+    local updater = AppUpdateAndDownloader.Instance
+    if updater:IsAppIsInstalled(app.name) then
+      statusText.Value = "Installed"
+      button(card, "Open", "Open", Vector2.New(1, 0.5), Vector2.New(170, 80), Vector2.New(-105, 0), ACCENT, function()
+        Home.UpdateThenOpen(app, statusText)
+      end)
+      button(card, "Delete", "Delete", Vector2.New(1, 0.5), Vector2.New(100, 60), Vector2.New(-250, 0), Color.New(0.75, 0.3, 0.3, 1), function()
+        print("home: delete " .. app.name)
+        updater:DeleteApp(app.name)
+        Home.Show()
+      end)
+    else
+      statusText.Value = "Not installed"
+      button(card, "Install", "Install", Vector2.New(1, 0.5), Vector2.New(170, 80), Vector2.New(-105, 0), ACCENT, function()
+        Home.Install(app, statusText)
+      end)
+    end
   end
   print("home: showing " .. #Home.apps .. " sub app(s)")
+end
+
+local function clearUpdater(updater)
+  updater.OnProgress = nil
+  updater.OnComplete = nil
+  updater.OnFail = nil
+  updater.OnNoUpdate = nil
+end
+
+-- Downloads a sub app from the content server, its progress on the card; the list shows again when it is in.
+function Home.Install(app, statusText)
+  local updater = AppUpdateAndDownloader.Instance
+  print("home: install " .. app.name)
+  statusText.Value = "Installing... 0%"
+  updater.OnProgress = function(p) statusText.Value = string.format("Installing... %d%%", math.floor(p * 100)) end
+  updater.OnComplete = function()
+    clearUpdater(updater)
+    print("home: installed " .. app.name)
+    Home.Show()
+  end
+  updater.OnFail = function(reason)
+    clearUpdater(updater)
+    statusText.Value = "Install failed: " .. tostring(reason)
+  end
+  updater:DownloadSonApp(app.name, app.version)
+end
+
+-- Brings an installed sub app up to date from the content server, its progress on the card, then opens it;
+-- when the server cannot be reached it opens on what is installed.
+function Home.UpdateThenOpen(app, statusText)
+  local updater = AppUpdateAndDownloader.Instance
+  statusText.Value = "Checking for updates..."
+  updater.OnProgress = function(p) statusText.Value = string.format("Updating... %d%%", math.floor(p * 100)) end
+  -- A finished download is checked once more; that check finds nothing to do and opens.
+  updater.OnComplete = function() updater:UpdateGame(app.name, app.version) end
+  updater.OnNoUpdate = function()
+    clearUpdater(updater)
+    Home.Open(app)
+  end
+  updater.OnFail = function(reason)
+    clearUpdater(updater)
+    print("home: update of " .. app.name .. " failed (" .. tostring(reason) .. "), opening what is installed")
+    Home.Open(app)
+  end
+  updater:UpdateGame(app.name, app.version)
 end
 
 -- A sub app's screen: its entry script runs when it can be found; "Back" returns through the loading page.

@@ -1,0 +1,177 @@
+using System.IO.Compression;
+using Hub.Desktop;
+using Hub.Tests.Platform;
+using KivoUtils;
+using Hub.Packages;
+using Vexa.ContentBuilder;
+using Vexa.ContentServer;
+using VexaEngine;
+using VexaEngine.Lua;
+
+namespace Hub.Tests.App;
+
+/// <summary>
+/// The hub's own content installed and served on loopback, its Lua home running as the launch
+/// leaves it: sub apps opened, deleted and installed from the home screen, and the way back
+/// from a sub app through the loading page.
+/// </summary>
+public sealed class LuaHomeTests : HostTest
+{
+    readonly NativeLayerFixture native = new();
+    readonly string work = Directory.CreateTempSubdirectory("vexa-home-").FullName;
+    readonly LoopbackContentServer server;
+    readonly string content, built;
+
+    public LuaHomeTests()
+    {
+        Host.FrameDelta = 0.05f;
+        content = Path.Combine(work, "content");
+        Desktop.PlayerRun.CopyTree(Desktop.PlayerRun.RepoContent(), content);
+        built = Path.Combine(work, "built");
+        BuildContent();
+        foreach (var zip in Directory.GetFiles(Path.Combine(built, "StreamingAssets"), "*.zip"))
+            ZipFile.ExtractToDirectory(zip, Data.Dir, overwriteFiles: true);
+        // The packaged file lists mark the packages installed, as the packaged install leaves them.
+        foreach (var list in new[] { "mainapp.txt", "puzzle.txt" })
+            File.Copy(Path.Combine(built, "StreamingAssets", list), Path.Combine(Data.Dir, list), overwrite: true);
+        AppPaths.PackagedAssets = Path.Combine(built, "StreamingAssets");
+        RenderAssets.RegisterDecoders();
+        AudioAssets.RegisterDecoders();
+        LuaManager.RegisterBindings = s =>
+        {
+            VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register(s);
+            VexaEngine.Lua.Generated.LuaBindings_Hub.Register(s);
+        };
+        Player.RegisterScenes();
+        server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
+        ContentServers.ChinaUrl = server.BaseUrl;
+        ContentServers.GlobalUrls = [server.BaseUrl];
+        AppConst.UpdateMode = true; // as the launch leaves it
+    }
+
+    public override void Dispose()
+    {
+        LuaManager.RegisterBindings = null;
+        ContentServers.Reset();
+        AppConst.UpdateMode = false;
+        server.Dispose();
+        AssetBundle.UnloadAllAssetBundles(true);
+        native.Dispose();
+        base.Dispose();
+        try { Directory.Delete(work, true); } catch (IOException) { }
+    }
+
+    void BuildContent() => ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["test", "production"] });
+
+    // What the launch page leaves when it ends: a page named "Launch" whose "Script" child starts the Lua host.
+    static void HandOverFromLaunchPage()
+    {
+        var page = new SceneObject("Launch", typeof(UIRect));
+        var script = new SceneObject("Script");
+        script.SetActive(false);
+        script.Transform.SetParent(page.Transform);
+        script.AddComponent<LuaManager>();
+        script.SetActive(true);
+    }
+
+    static Button ButtonAt(string path) => SceneObject.Find(path.Split('/')[0])?.Transform.Find(string.Join('/', path.Split('/').Skip(1)))?.SceneObject.GetComponent<Button>()
+        ?? throw new Xunit.Sdk.XunitException($"no button at {path}");
+
+    [Fact]
+    public void Back_from_a_sub_app_disposes_its_bundles_and_resources_and_starts_a_fresh_Lua_home()
+    {
+        HandOverFromLaunchPage();
+        Host.RunFrames(2);
+        var firstMachine = LuaManager.Instance.Lua!;
+        Assert.NotNull(SceneObject.Find("HomeScreen"));
+        firstMachine.DoString("leftover = 'from the first machine'", "test");
+
+        ButtonAt("HomeScreen/Page/App_puzzle/Open").Press();
+        RunUntilDone(() => SceneObject.Find("SubApp") != null, "the sub app's screen after its update check");
+        Assert.Contains(server.Requests, r => r.Target.Contains("/1/puzzle.txt", StringComparison.Ordinal));
+        Host.RunFrames(1);
+        Assert.Null(SceneObject.Find("HomeScreen"));
+        // The sub app's own Lua loads its bundle and, through the resource manager, its levels.
+        var levelsText = SceneObject.Find("SubApp")!.Transform.Find("Page/Levels/Text")!.SceneObject.GetComponent<Text>()!;
+        RunUntilDone(() => AssetBundleManager.Instance.GetAssetBundle("puzzle/puzzle_assets.vexa3d") != null && levelsText.Value != "loading levels...",
+            "the sub app's bundle and resource loading");
+        var board = AssetBundleManager.Instance.GetAssetBundle("puzzle/puzzle_assets.vexa3d")!;
+        Assert.Equal("2 levels, the first with 4 pieces", levelsText.Value);
+        AssetBundle? comm = null;
+        AssetBundleManager.Instance.LoadAsset(MainAppLoadingPage.CommonBundle, b => comm = b, null);
+        RunUntilDone(() => comm != null, "the common bundle loading");
+        Assert.NotNull(ResManager.Instance.GetAsset("puzzleraw/levels.json", ResManager.AssetPath.PersistentData));
+
+        ButtonAt("SubApp/Page/Back").Press();
+        // The loading page's "Script" object starts the host again (the host names its object "[LuaManager]").
+        RunUntilDone(() => LuaManager.IsInited && LuaManager.Instance.Lua is { } l && l != firstMachine && SceneObject.Find("HomeScreen") != null,
+            "the return to the home screen");
+        Assert.Same(SceneObject.Find("[MainAppLoading]")!.Transform, LuaManager.Instance.Transform.Parent);
+
+        Assert.Equal("Loading", Scenes.ActiveScene.Name);
+        Assert.True(firstMachine.IsClosed);
+        var secondMachine = LuaManager.Instance.Lua!;
+        Assert.NotSame(firstMachine, secondMachine);
+        Assert.Null(secondMachine.DoString("return leftover", "test")[0]);
+        Assert.True(board.IsUnloaded);
+        Assert.Null(AssetBundleManager.Instance.GetAssetBundle("puzzle/puzzle_assets.vexa3d"));
+        Assert.False(comm!.IsUnloaded);
+        Assert.Null(ResManager.Instance.GetAsset("puzzleraw/levels.json", ResManager.AssetPath.PersistentData));
+        Assert.Null(SceneObject.Find("SubApp"));
+        var block = SceneObject.Find("[MainAppLoading]")!.Transform.Find("Block")!.SceneObject.GetComponent<Image>()!;
+        Assert.False(block.RaycastTarget);
+        var canShow = native.Native.MethodCalls.Last(c => c.Member == "setCanShowAd");
+        Assert.False(canShow.Args[0].AsBool());
+    }
+
+    static Text CardStatus(string app) => SceneObject.Find("HomeScreen")!.Transform.Find($"Page/App_{app}/Status/Text")!.SceneObject.GetComponent<Text>()!;
+
+    [Fact]
+    public void A_sub_app_deleted_from_the_home_screen_installs_again_from_the_server_showing_its_progress()
+    {
+        HandOverFromLaunchPage();
+        Host.RunFrames(2);
+        Assert.Equal("Installed", CardStatus("puzzle").Value);
+
+        ButtonAt("HomeScreen/Page/App_puzzle/Delete").Press();
+        Host.RunFrames(1);
+        Assert.False(AppUpdateAndDownloader.Instance.IsAppIsInstalled("puzzle"));
+        Assert.False(File.Exists(Path.Combine(Data.Dir, "puzzle.txt")));
+        Assert.Equal("Not installed", CardStatus("puzzle").Value);
+
+        var statusText = CardStatus("puzzle");
+        var seen = new List<string>();
+        ButtonAt("HomeScreen/Page/App_puzzle/Install").Press();
+        RunUntilDone(() =>
+        {
+            if (statusText != null && !statusText.IsDestroyed && (seen.Count == 0 || seen[^1] != statusText.Value)) seen.Add(statusText.Value);
+            return AppUpdateAndDownloader.Instance.IsAppIsInstalled("puzzle") && SceneObject.Find("HomeScreen")?.Transform.Find("Page/App_puzzle/Open") != null;
+        }, "the install from the home screen");
+        Assert.StartsWith("Installing...", seen[0]);
+        Assert.True(File.Exists(Path.Combine(Data.Dir, "puzzle", "puzzle_assets.vexa3d")));
+        Assert.Contains(server.Requests, r => r.Target.Contains("/1/puzzle.zip", StringComparison.Ordinal));
+        Host.RunFrames(1);
+        Assert.Equal("Installed", CardStatus("puzzle").Value);
+    }
+
+    [Fact]
+    public void Opening_a_sub_app_changed_on_the_server_updates_it_first_and_runs_on_the_new_files()
+    {
+        File.WriteAllText(Path.Combine(content, "puzzle", "raw", "levels.json"), """[ { "id": 1, "pieces": 16 }, { "id": 2, "pieces": 25 }, { "id": 3, "pieces": 36 } ]""");
+        BuildContent();
+        HandOverFromLaunchPage();
+        Host.RunFrames(2);
+        var status = CardStatus("puzzle");
+        var seen = new List<string>();
+        ButtonAt("HomeScreen/Page/App_puzzle/Open").Press();
+        RunUntilDone(() =>
+        {
+            if (!status.IsDestroyed && (seen.Count == 0 || seen[^1] != status.Value)) seen.Add(status.Value);
+            return SceneObject.Find("SubApp")?.Transform.Find("Page/Levels/Text")?.SceneObject.GetComponent<Text>() is { } t && t.Value != "loading levels...";
+        }, "the update and the sub app's screen");
+        Assert.Equal("Checking for updates...", seen[0]);
+        Assert.Contains(seen, v => v.StartsWith("Updating...", StringComparison.Ordinal));
+        Assert.Equal("3 levels, the first with 16 pieces", SceneObject.Find("SubApp")!.Transform.Find("Page/Levels/Text")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(built, "server", "ios", "test", "1", "puzzleraw", "levels.json")), File.ReadAllBytes(Path.Combine(Data.Dir, "puzzleraw", "levels.json")));
+    }
+}
