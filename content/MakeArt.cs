@@ -1,4 +1,4 @@
-// Draws the hub's own pictures into content/: `dotnet run content/MakeArt.cs` from the repository root.
+// Draws the hub's own pictures and sounds into content/: `dotnet run content/MakeArt.cs` from the repository root.
 using System.IO.Compression;
 using System.Numerics;
 
@@ -7,7 +7,22 @@ var root = args.Length > 0 ? args[0] : "content";
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/logo.png"), 256, 256, Logo);
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/background.png"), 90, 160, Background);
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/pill.png"), 64, 32, Pill);
+Tone(Path.Combine(root, "puzzle/assets/puzzle_assets/pop.wav"), 660, 0.15f);
 return 0;
+
+// A short sine tone that fades out, as 16-bit mono PCM.
+static void Tone(string path, float hz, float seconds)
+{
+    const int rate = 22050;
+    int n = (int)(seconds * rate);
+    using var f = File.Create(path);
+    using var w = new BinaryWriter(f);
+    w.Write("RIFF"u8); w.Write(36 + n * 2); w.Write("WAVE"u8);
+    w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+    w.Write("data"u8); w.Write(n * 2);
+    for (int i = 0; i < n; i++) w.Write((short)(Math.Sin(2 * Math.PI * hz * i / rate) * 12000 * (1 - (double)i / n)));
+    Console.WriteLine($"wrote {path} ({seconds} s)");
+}
 
 // A rounded square in the accent colour with a white "V" cut from two strokes.
 static Vector4 Logo(float x, float y)

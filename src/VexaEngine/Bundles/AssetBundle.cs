@@ -1,9 +1,11 @@
+using VexaEngine.Lua;
 namespace VexaEngine;
 
 /// <summary>
 /// A loaded .vexa3d bundle: its assets by name and type, its dependencies, and the objects loaded
 /// from it. Bytes that are not a bundle give a clear result, never an exception from the loaders.
 /// </summary>
+[LuaBind]
 public sealed class AssetBundle
 {
     static readonly List<AssetBundle> Loaded = new();
@@ -23,7 +25,7 @@ public sealed class AssetBundle
     }
 
     /// <summary>The name the builder gave the bundle (its path in the package, such as "mainapp/mainapp_comm.vexa3d").</summary>
-    public string Name => contents.Name;
+    [LuaMember] public string Name => contents.Name;
     public string? FilePath { get; }
     /// <summary>Direct dependencies, by bundle name.</summary>
     public IReadOnlyList<string> Dependencies => contents.Dependencies;
@@ -120,15 +122,20 @@ public sealed class AssetBundle
 
     // ---- assets ----
 
-    public string[] GetAllAssetNames() => contents.Entries.Select(e => e.Name).ToArray();
+    [LuaMember] public string[] GetAllAssetNames() => contents.Entries.Select(e => e.Name).ToArray();
 
-    public bool Contains(string name) => Find(name) is not null;
+    [LuaMember] public bool Contains(string name) => Find(name) is not null;
 
     /// <summary>The stored kind of an asset, or null when the bundle has none of that name.</summary>
     public AssetKind? KindOf(string name) => Find(name)?.Kind;
 
     /// <summary>The asset in its natural type (text asset, template, manifest or stored bytes).</summary>
-    public object? LoadAsset(string name) => LoadAsset(name, typeof(object));
+    [LuaMember] public object? LoadAsset(string name) => LoadAsset(name, typeof(object));
+
+    // Typed loads for Lua, which has no generics: decoded through the registered decoders.
+    [LuaMember] public AudioClip? LoadAudioClip(string name) => LoadAsset<AudioClip>(name);
+    [LuaMember] public Sprite? LoadSprite(string name) => LoadAsset<Sprite>(name);
+    [LuaMember] public Texture2D? LoadTexture(string name) => LoadAsset<Texture2D>(name);
 
     public T? LoadAsset<T>(string name) where T : class => LoadAsset(name, typeof(T)) as T;
 

@@ -22,9 +22,29 @@ function Game.Start(page, ui)
   R.Instance:LoadAsset(R.Asset.New(Game.levels, "Text", "PersistentData"),
     function(asset) text.Value = describe(asset.text) end,
     function() text.Value = "no levels installed" end)
-  AssetBundleManager.Instance:LoadAsset(Game.bundle,
-    function() print("puzzle: assets ready") end,
-    function() print("puzzle: assets missing") end)
+  -- The board's frame uses the main app's common sprites, so that bundle comes first.
+  AssetBundleManager.Instance:LoadAsset("mainapp/comm.vexa3d", function()
+    AssetBundleManager.Instance:LoadAsset(Game.bundle, Game.ShowBoard,
+      function() print("puzzle: assets missing") end)
+  end, function() print("puzzle: common assets missing") end)
+end
+
+-- The board from the sub app's bundle; its piece gets its behaviour from a Lua class, and a
+-- sound from the same bundle marks the start.
+function Game.ShowBoard(bundle)
+  print("puzzle: assets ready")
+  local template = bundle:LoadAsset("Board")
+  if template then
+    Game.board = template:Instantiate(nil)
+    local piece = Game.board.Transform:Find("Piece").SceneObject
+    piece:SetActive(false) -- so the component is created with its Lua path set
+    local bound = piece:AddComponent("LuaComponent")
+    bound.luaPath = "Puzzle/Piece"
+    piece:SetActive(true)
+  end
+  local pop = bundle:LoadAudioClip("pop.wav")
+  KivoUtils.AudioManager.Instance:PlaySoundEffect(pop, 1, 0)
+  Game.popLength = pop and pop.Length or 0
 end
 
 return Game

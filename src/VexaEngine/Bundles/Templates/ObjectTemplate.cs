@@ -1,9 +1,11 @@
+using VexaEngine.Lua;
 namespace VexaEngine;
 
 /// <summary>
 /// A tree of scene objects stored as data (see <see cref="TemplateDocument"/>). Each
 /// <see cref="Instantiate"/> builds a new copy and runs its components' lifecycle.
 /// </summary>
+[LuaBind]
 public sealed class ObjectTemplate : AssetObject
 {
     byte[] data;
@@ -25,6 +27,7 @@ public sealed class ObjectTemplate : AssetObject
     public TemplateDocument Document => doc ??= TemplateDocument.Parse(data, Label);
 
     /// <summary>Builds the objects; throws a <see cref="TemplateException"/> naming the item that does not fit, leaving nothing behind.</summary>
+    [LuaMember]
     public SceneObject Instantiate(Transform? parent = null)
     {
         if (IsReleased) throw new TemplateException($"template '{Label}' was unloaded with its bundle");

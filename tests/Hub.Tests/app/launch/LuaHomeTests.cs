@@ -97,6 +97,12 @@ public sealed class LuaHomeTests : HostTest
             "the sub app's bundle and resource loading");
         var board = AssetBundleManager.Instance.GetAssetBundle("puzzle/puzzle_assets.vexa3d")!;
         Assert.Equal("2 levels, the first with 4 pieces", levelsText.Value);
+        // The board from the sub app's bundle: its piece is a Lua-bound component, and a sound from the bundle plays.
+        Host.RunFrames(2);
+        Assert.Equal(1.0, firstMachine.DoString("return PuzzlePieces", "test")[0]);
+        Assert.NotNull(SceneObject.Find("Board/Piece")!.GetComponent<LuaComponent>()!.luaTable);
+        var popLength = (double)firstMachine.DoString("return package.loaded['Puzzle/Game'].popLength", "test")[0]!;
+        Assert.InRange(popLength, 0.14, 0.16);
         AssetBundle? comm = null;
         AssetBundleManager.Instance.LoadAsset(MainAppLoadingPage.CommonBundle, b => comm = b, null);
         RunUntilDone(() => comm != null, "the common bundle loading");
