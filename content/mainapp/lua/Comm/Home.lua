@@ -101,8 +101,23 @@ local function screen(name)
   return root, page
 end
 
+-- The sub app list travels with the main app's raw files (mainappraw/apps.json), which each launch
+-- brings up to date from the content server; the table above is the fall-back when it is missing.
+function Home.LoadList()
+  local dir = string.gsub(KivoUtils.ResManager.persistentDataPath, "^file://", "")
+  local ok, text = pcall(Util.GetFileText, dir .. "mainappraw/apps.json")
+  if not ok or not text or text == "" then return Home.apps end
+  local decoded, list = pcall(require("cjson").decode, text)
+  if not decoded or type(list) ~= "table" or not list[1] then
+    print("home: apps.json unreadable, using the built-in list")
+    return Home.apps
+  end
+  return list
+end
+
 function Home.Show()
   if not handedOver() then return end
+  Home.apps = Home.LoadList()
   hidePreviousPage()
   local root, page = screen("HomeScreen")
   Home.root = root

@@ -77,6 +77,20 @@ public sealed class LuaHomeTests : HostTest
     static Button ButtonAt(string path) => SceneObject.Find(path.Split('/')[0])?.Transform.Find(string.Join('/', path.Split('/').Skip(1)))?.SceneObject.GetComponent<Button>()
         ?? throw new Xunit.Sdk.XunitException($"no button at {path}");
 
+    [Theory]
+    [InlineData("[{\"name\":\"puzzle\",\"title\":\"Puzzle\",\"blurb\":\"b\",\"module\":\"Puzzle/Game\",\"version\":1},{\"name\":\"cards\",\"title\":\"Cards\",\"blurb\":\"c\",\"module\":\"Cards/Game\",\"version\":1}]", true)]
+    [InlineData("{ broken", false)]
+    public void The_home_lists_the_sub_apps_of_the_installed_main_app_list(string json, bool listed)
+    {
+        Directory.CreateDirectory(Path.Combine(Data.Dir, "mainappraw"));
+        File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), json);
+        HandOverFromLaunchPage();
+        Host.RunFrames(2);
+        Assert.NotNull(SceneObject.Find("HomeScreen/Page/App_puzzle"));
+        Assert.Equal(listed, SceneObject.Find("HomeScreen/Page/App_cards") != null);
+        if (listed) Assert.Equal("Not installed", CardStatus("cards").Value);
+    }
+
     [Fact]
     public void Back_from_a_sub_app_disposes_its_bundles_and_resources_and_starts_a_fresh_Lua_home()
     {
