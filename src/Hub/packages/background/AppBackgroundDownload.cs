@@ -157,7 +157,6 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
             if (op != _operation) yield break;
         }
 
-        var url = FileListUrl(name, _currentVersion);
         yield return RequestFileList(name);
         if (op != _operation) yield break;
         if (RequestFailed)
@@ -166,15 +165,7 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
             Fail(ids, name);
             yield break;
         }
-        var text = _request.Text;
-        ReleaseRequest();
-        File.WriteAllText(P + "/" + name + ".txt", text);
-        foreach (var archive in new[] { name + "lua.zip", name + ".zip", name + "raw.zip" })
-        {
-            var path = P + "/" + archive;
-            if (File.Exists(path)) File.Delete(path);
-            yield return null;
-        }
+        yield return KeepFileListAndDropArchives(name);
         if (op != _operation) yield break;
 
         long now = long.Parse(Util.GetTimeString(), CultureInfo.InvariantCulture);

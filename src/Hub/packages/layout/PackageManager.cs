@@ -172,6 +172,20 @@ public abstract partial class PackageManager<T> : SingletonComponent<T> where T 
     [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(false, nameof(_request))]
     protected bool RequestFailed => _request == null || _request.IsError || _request.ResponseCode != 200;
 
+    /// <summary>Stores the fetched file list of a whole-package download and drops that package's old archives, one a frame.</summary>
+    protected IEnumerator KeepFileListAndDropArchives(string name)
+    {
+        var text = _request!.Text;
+        ReleaseRequest();
+        File.WriteAllText(P + "/" + name + ".txt", text);
+        foreach (var archive in new[] { name + "lua.zip", name + ".zip", name + "raw.zip" })
+        {
+            var path = P + "/" + archive;
+            if (File.Exists(path)) File.Delete(path);
+            yield return null;
+        }
+    }
+
     protected void ReleaseRequest()
     {
         var r = _request;

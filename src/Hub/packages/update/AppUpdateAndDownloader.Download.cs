@@ -89,7 +89,6 @@ public partial class AppUpdateAndDownloader
         if (op != _operation) yield break;
         if (File.Exists(raw)) yield return UnZip(raw, P);
 
-        var url = FileListUrl(name, _currentVersion);
         yield return RequestFileList(name);
         if (op != _operation) yield break;
         if (RequestFailed)
@@ -100,15 +99,7 @@ public partial class AppUpdateAndDownloader
             updateStartedApp = "";
             yield break;
         }
-        var list = _request.Text;
-        ReleaseRequest();
-        File.WriteAllText(P + "/" + name + ".txt", list);
-        foreach (var archive in new[] { name + "lua.zip", name + ".zip", name + "raw.zip" })
-        {
-            var path = P + "/" + archive;
-            if (File.Exists(path)) File.Delete(path);
-            yield return null;
-        }
+        yield return KeepFileListAndDropArchives(name);
 
         long now = long.Parse(Util.GetTimeString(), CultureInfo.InvariantCulture);
         ids["download_time"] = ((now - start) / 1000).ToString(CultureInfo.InvariantCulture);
