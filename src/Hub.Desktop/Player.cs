@@ -32,16 +32,29 @@ public sealed class Player
     {
         if (options.DataDir != null) AppPaths.PersistentData = options.DataDir;
         if (options.Packaged != null) AppPaths.PackagedAssets = options.Packaged;
+        Directory.CreateDirectory(AppPaths.PersistentData);
+        settings = DesktopNativeSettings.Load(SettingsFile());
+        if (settings.AppId.Length > 0) Hub.Packages.PackageServices.ApplicationIdentifier = settings.AppId;
+        if (settings.ServerChina.Length > 0) Hub.Packages.ContentServers.ChinaUrl = settings.ServerChina;
+        if (settings.ServerGlobal.Length > 0) Hub.Packages.ContentServers.GlobalUrls = settings.ServerGlobal;
         if (options.Server != null)
         {
             Hub.Packages.ContentServers.ChinaUrl = options.Server;
             Hub.Packages.ContentServers.GlobalUrls = [options.Server];
         }
-        Directory.CreateDirectory(AppPaths.PersistentData);
         RenderAssets.RegisterDecoders();
         AudioAssets.RegisterDecoders();
         UIFont.Default = Util.GetDefaultFont();
         return options.Headless ? RunHeadless() : RunWindowed();
+    }
+
+    DesktopNativeSettings settings = new();
+
+    /// <summary>The user's settings in the persistent data folder win over the ones packaged with the player.</summary>
+    static string SettingsFile()
+    {
+        var user = DesktopNativeSettings.DefaultPath;
+        return File.Exists(user) ? user : Path.Combine(AppPaths.PackagedAssets, "player-settings.json");
     }
 
     void Setup(EngineHost host)
@@ -53,7 +66,7 @@ public sealed class Player
             Scenes.Load(0);
             return;
         }
-        var native = DesktopNativeLayer.FromSettingsFile();
+        var native = new DesktopNativeLayer(settings);
         native.QuitRequested += () => quit = true;
         NativeBridge.Attach(native);
         LuaManager.RegisterBindings = s => { VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register(s); VexaEngine.Lua.Generated.LuaBindings_Hub.Register(s); };

@@ -69,6 +69,9 @@ public static class ContentBuild
             var packaged = Path.Combine(staging, "StreamingAssets");
             Directory.CreateDirectory(packaged);
             File.WriteAllBytes(Path.Combine(packaged, "config.json"), config.Bytes);
+            // The player's own settings (servers, identifier, region, test mode) ship beside config.json as they are.
+            var settings = Path.Combine(content, "player-settings.json");
+            if (File.Exists(settings)) File.Copy(settings, Path.Combine(packaged, "player-settings.json"));
             foreach (var pkg in packages.Where(p => p.IsMainApp || config.PackagedSubApps.Contains(p.Name)))
             {
                 File.Copy(pkg.FileList, Path.Combine(packaged, ContentNames.FileList(pkg.Name)));

@@ -36,6 +36,18 @@ public sealed class LaunchEndToEndTests : IDisposable
         "--data-dir", data, "--packaged", Path.Combine(built, "StreamingAssets"), "--server", serverUrl]);
 
     [Fact]
+    public void Without_a_server_option_the_packaged_player_settings_name_the_content_server()
+    {
+        var packaged = Path.Combine(built, "StreamingAssets", "player-settings.json");
+        Assert.True(File.Exists(packaged), "the builder ships player-settings.json beside config.json");
+        File.WriteAllText(packaged, $$"""{ "appId": "com.vexa.hub", "serverGlobal": ["{{server.BaseUrl}}"], "serverChina": "{{server.BaseUrl}}" }""");
+        var run = PlayerRun.Start(["--headless", "--frames", "20000", "--quit-after-launch", "--data-dir", data, "--packaged", Path.Combine(built, "StreamingAssets")]);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Equal("success", run.Report["mainapptxt"]);
+        Assert.Contains(server.Requests, r => r.Target.Contains("/ios/production/1/mainapp.txt", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void First_start_installs_updates_and_runs_Lua_then_a_second_start_finds_nothing_to_do()
     {
         var first = Launch(server.BaseUrl);

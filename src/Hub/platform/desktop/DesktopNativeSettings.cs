@@ -17,6 +17,13 @@ public sealed class DesktopNativeSettings
     /// <summary>The content-server list as JSON text ("urls", "test_urls"), or empty for the built-in list.</summary>
     public string ContentServers { get; set; } = "";
 
+    /// <summary>The application identifier ("" keeps the built-in one).</summary>
+    public string AppId { get; set; } = "";
+
+    /// <summary>Content-server base addresses outside China and in China (empty keeps the built-in ones).</summary>
+    public string[] ServerGlobal { get; set; } = [];
+    public string ServerChina { get; set; } = "";
+
     /// <summary>Where saved pictures go; null means the user's pictures folder.</summary>
     public string? PicturesFolder { get; set; }
 
@@ -76,6 +83,10 @@ public sealed class DesktopNativeSettings
                     "testMode" => ReadBool(v, b => settings.TestMode = b),
                     "inChina" => ReadBool(v, b => settings.InChina = b),
                     "countryCode" => ReadString(v, s => settings.CountryCode = s),
+                    "appId" => ReadString(v, s => settings.AppId = s),
+                    "serverChina" => ReadString(v, s => settings.ServerChina = s),
+                    "serverGlobal" => v.ValueKind == JsonValueKind.Array && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String)
+                        && Set(() => settings.ServerGlobal = v.EnumerateArray().Select(e => e.GetString()!).ToArray()),
                     "picturesFolder" => ReadString(v, s => settings.PicturesFolder = s),
                     // The list goes to the scripts as text; an object is kept exactly as written.
                     "contentServers" => v.ValueKind == JsonValueKind.Object
