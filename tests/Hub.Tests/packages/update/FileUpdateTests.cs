@@ -202,8 +202,10 @@ public sealed class FileUpdateTests : PackageTest
         m.CancelDownload();
         Assert.Equal("game", m.updateStartedApp);
         Assert.False(DownloadSingleFiles.IsInited());
+        // Cancelled requests may never reach the server; give any that did well past their 150 ms delay to come back.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         int frames = 0;
-        RunUntil(() => Served.Server.Requests.Count(q => q.Path.StartsWith(Remote("game/"))) >= 1 && ++frames > 60, "in-flight requests answered");
+        RunUntil(() => ++frames > 60 && clock.ElapsedMilliseconds > 600, "in-flight requests answered");
         Assert.Empty(r.Progress);
         Assert.False(r.Ended);
     }
