@@ -95,12 +95,7 @@ public sealed class FixedJoint2D : Component
     void Break()
     {
         IsBroken = true;
-        foreach (var c in SceneObject.Components.ToArray())
-        {
-            if (c is not IContact2DReceiver r || c.IsDestroyed || !c.Enabled) continue;
-            try { r.JointBroke2D(this); }
-            catch (Exception e) { Log.Exception(e, $"joint break report to {c.GetType().Name} of '{Name}'"); }
-        }
+        PhysicsReports.To<IContact2DReceiver>(SceneObject, r => r.JointBroke2D(this), "joint break");
         SceneObject.Destroy(this);
     }
 

@@ -111,13 +111,5 @@ internal sealed class Contacts3D
         if (body is not null && !ReferenceEquals(body.SceneObject, obj)) DeliverTo(body.SceneObject, call);
     }
 
-    static void DeliverTo(SceneObject obj, Action<IContactReceiver> call)
-    {
-        foreach (var comp in obj.Components.ToArray())
-        {
-            if (comp is not IContactReceiver r || comp.IsDestroyed || !comp.Enabled) continue;
-            try { call(r); }
-            catch (Exception e) { Log.Exception(e, $"contact report to {comp.GetType().Name} of '{obj.Name}'"); }
-        }
-    }
+    static void DeliverTo(SceneObject obj, Action<IContactReceiver> call) => PhysicsReports.To(obj, call, "contact");
 }

@@ -98,12 +98,7 @@ public sealed class FixedJoint : Component
     void Break()
     {
         IsBroken = true;
-        foreach (var c in SceneObject.Components.ToArray())
-        {
-            if (c is not IContactReceiver r || c.IsDestroyed || !c.Enabled) continue;
-            try { r.JointBroke(breakForce); }
-            catch (Exception e) { Log.Exception(e, $"joint break report to {c.GetType().Name} of '{Name}'"); }
-        }
+        PhysicsReports.To<IContactReceiver>(SceneObject, r => r.JointBroke(breakForce), "joint break");
         SceneObject.Destroy(this);
     }
 
