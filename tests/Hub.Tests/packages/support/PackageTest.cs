@@ -55,17 +55,7 @@ public abstract class PackageTest : HostTest
     /// <summary>Steps frames while loopback I/O and workers finish, until the condition holds (bounded).</summary>
     protected void RunUntil(Func<bool> condition, string what)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        try
-        {
-            Host.RunUntil(() =>
-            {
-                if (condition()) return true;
-                if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException(what + " did not happen within 20 s");
-                Thread.Sleep(1);
-                return false;
-            }, 100_000);
-        }
+        try { RunUntilDone(condition, what); }
         catch (TimeoutException e) { Assert.Fail(e.Message); }
     }
 
