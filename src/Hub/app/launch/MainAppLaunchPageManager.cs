@@ -58,11 +58,17 @@ public class MainAppLaunchPageManager : Component
         AppUpdateAndDownloader.Instance.OnComplete = null;
         AssetBundleManager.Instance.LoadAsset(LaunchPageBundle, bundle =>
         {
+            // The launch cannot go on from here; each way it stops says so.
             var template = bundle.LoadAsset<ObjectTemplate>("Launch");
-            if (template == null) return;
+            if (template == null)
+            {
+                Log.Error("MainAppLaunchPageManager>>> " + LaunchPageBundle + " has no object \"Launch\"; the launch stops here");
+                return;
+            }
             var launch = template.Instantiate();
             var controller = launch.GetComponent<MainAppLaunchController>();
             if (controller != null) controller._markTime = _markInTime;
-        }, null);
+            else Log.Error("MainAppLaunchPageManager>>> the object \"Launch\" has no launch controller; the launch stops here");
+        }, () => Log.Error("MainAppLaunchPageManager>>> " + LaunchPageBundle + " cannot be loaded; the launch stops here"));
     }
 }
