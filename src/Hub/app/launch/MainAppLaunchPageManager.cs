@@ -24,7 +24,7 @@ public class MainAppLaunchPageManager : Component
             AudioManager.Instance.StopAll(true);
             AudioManager.Instance.PlayBgMusic(bgmClip, true);
         }
-        using (var request = WebRequest.Get(FileAddress(PathUtil.streamingAssetPath + "config.json")).Send())
+        using (var request = WebRequest.Get(Util.FileAddress(PathUtil.streamingAssetPath + "config.json")).Send())
         {
             yield return request;
             if (!request.IsError && request.Text is { } text)
@@ -37,10 +37,6 @@ public class MainAppLaunchPageManager : Component
         updater.OnComplete = OnPackagedContentInstalled;
         updater.InitGame();
     }
-
-    /// <summary>The packaged folder is a plain directory on the desktop; requests need an address.</summary>
-    internal static string FileAddress(string path)
-        => path.Contains("://", StringComparison.Ordinal) || !Path.IsPathRooted(path) ? path : "file://" + path;
 
     void OnPackagedContentInstalled(string app)
     {
