@@ -59,6 +59,8 @@ internal sealed class UISystem
         RebuildGraphics();
     }
 
+    static readonly CanvasUpdate[] LateStages = [CanvasUpdate.PreRender, CanvasUpdate.LatePreRender];
+
     public void RebuildGraphics()
     {
         // A rebuild may mark others (a font atlas that grew moves every text's glyphs): those are
@@ -68,13 +70,14 @@ internal sealed class UISystem
             rebuildScratch.Clear();
             rebuildScratch.AddRange(dirty);
             dirty.Clear();
-            foreach (var g in rebuildScratch)
-            {
-                g.queued = false;
-                if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
-                try { g.Rebuild(CanvasUpdate.PreRender); }
-                catch (Exception e) { Log.Exception(e, $"rebuilding {g.GetType().Name} on '{g.Name}'"); }
-            }
+            foreach (var g in rebuildScratch) g.queued = false;
+            foreach (var stage in LateStages)
+                foreach (var g in rebuildScratch)
+                {
+                    if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
+                    try { g.Rebuild(stage); }
+                    catch (Exception e) { Log.Exception(e, $"rebuilding {g.GetType().Name} on '{g.Name}'"); }
+                }
         }
     }
 
