@@ -4,7 +4,11 @@ namespace VexaEngine;
 
 public enum LogLevel { Info, Warning, Error, Exception }
 
-public readonly record struct LogEntry(LogLevel Level, string Message);
+public readonly record struct LogEntry(LogLevel Level, string Message)
+{
+    /// <summary>The exception an exception-level line was written for, so readers need not parse the text.</summary>
+    public Exception? Exception { get; init; }
+}
 
 /// <summary>The engine's one log. Lines go to stderr (or a sink) and to any open capture.</summary>
 public static class Log
@@ -19,7 +23,7 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception e, string? context = null)
-        => Write(LogLevel.Exception, context == null ? e.ToString() : context + ": " + e);
+        => Write(new LogEntry(LogLevel.Exception, context == null ? e.ToString() : context + ": " + e) { Exception = e });
 
     public static string Format(LogEntry e) => e.Level switch
     {
@@ -28,9 +32,10 @@ public static class Log
         _ => "error: " + e.Message,
     };
 
-    static void Write(LogLevel level, string message)
+    static void Write(LogLevel level, string message) => Write(new LogEntry(level, message));
+
+    static void Write(LogEntry entry)
     {
-        var entry = new LogEntry(level, message);
         LogCapture[] open;
         lock (Gate) open = Captures.ToArray();
         foreach (var c in open) c.Add(entry);
