@@ -32,6 +32,9 @@ public sealed class AppRun : IDisposable
 
     public string DataDir => data;
 
+    /// <summary>True once the sub app has been opened (its Start has run, or failed and been reported).</summary>
+    public bool Opened { get; private set; }
+
     /// <summary>Rebuilds that have run since the start.</summary>
     public int Restarts { get; private set; }
 
@@ -71,6 +74,7 @@ public sealed class AppRun : IDisposable
         if (lua.Lua is not { IsClosed: false } state) return;
         try { state.Call("Home.RunApp", name); }
         catch (VexaEngine.Lua.LuaException e) { Log.Exception(e, "opening " + name); }
+        Opened = true;
     }
 
     /// <summary>Releases the running sub app and opens it again from the current build.</summary>

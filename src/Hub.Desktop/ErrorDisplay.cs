@@ -64,7 +64,7 @@ public sealed class ErrorDisplay
 
     void OnException(Exception e, string? context)
     {
-        if (ReferenceEquals(e, startError) || ReferenceEquals(e.InnerException, startError)) return;
+        if (startError != null && (ReferenceEquals(e, startError) || ReferenceEquals(e.InnerException, startError))) return;
         var report = LuaErrorReport.From(e, context);
         Post(() => ShowPanel(report));
     }

@@ -200,7 +200,9 @@ public sealed class Player
         double now = marks.Now;
         marks.Mark("first-frame", options.Timings);
         if (SceneObject.Find("Launch")?.GetComponent<MainAppLaunchController>() != null) marks.Mark("launch-page", options.Timings);
-        if (mainReturnedAt == null && MainAppLaunchController.LastFinishParameters != null && LuaManager.IsInited && LuaManager.Instance.Lua != null)
+        bool settled = app != null ? app.Opened || LuaManager.StartError != null
+            : MainAppLaunchController.LastFinishParameters != null && LuaManager.IsInited && LuaManager.Instance.Lua != null;
+        if (mainReturnedAt == null && settled)
         {
             mainReturnedAt = now;
             marks.Mark("main-returned", options.Timings);
@@ -226,7 +228,7 @@ public sealed class Player
         if (options.EmptyScene && options.QuitAfterLaunch) return marks.Has("first-frame") && (options.Screenshot == null || shotTaken);
         if (!options.QuitAfterLaunch || mainReturnedAt == null) return false;
         if (options.Screenshot != null && !shotTaken) return false;
-        if (!reported && MainAppLaunchController.LastFinishParameters is { } report)
+        if (!reported && app == null && MainAppLaunchController.LastFinishParameters is { } report)
         {
             reported = true;
             Console.WriteLine("resource_loading_finish " + string.Join(" ", report.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value)));
