@@ -207,6 +207,7 @@ public sealed class Player
             mainReturnedAt = now;
             marks.Mark("main-returned", options.Timings);
         }
+        if (!options.Headless && Input.GetKeyDown(ShotKey)) SaveShot();
         if (options.Screenshot == null || shotTaken) return;
         bool due = options.ScreenshotAt is { } at ? now >= at : mainReturnedAt is { } back && now >= back + ShotAfterLaunchSeconds;
         if (!due) return;
@@ -219,6 +220,27 @@ public sealed class Player
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             shotError = "the screenshot could not be written: " + e.Message;
+        }
+    }
+
+    /// <summary>F12: a screenshot of the window into the shots folder, whenever a person (or a test) asks.</summary>
+    const int ShotKey = 301;
+    int shots;
+
+    void SaveShot()
+    {
+        var dir = options.Shots ?? Path.Combine(AppPaths.PersistentData, "screenshots");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string file;
+            do file = Path.Combine(dir, $"vexa-{++shots:000}.png"); while (File.Exists(file));
+            File.WriteAllBytes(file, Render.CaptureWindowPng());
+            Console.WriteLine($"vexa-hub: wrote {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning("the screenshot could not be written: " + e.Message);
         }
     }
 

@@ -15,6 +15,8 @@ public sealed record PlayerOptions
     public bool QuitAfterLaunch { get; init; }
     /// <summary>Where to write a PNG of the window (windowed runs only).</summary>
     public string? Screenshot { get; init; }
+    /// <summary>Where F12 saves screenshots of the window; the data folder's "screenshots" when unset.</summary>
+    public string? Shots { get; init; }
     /// <summary>Seconds after start to take the screenshot; unset takes it once the launch has finished.</summary>
     public double? ScreenshotAt { get; init; }
     /// <summary>Starts a scene holding only a camera instead of the hub (a baseline for measuring the launch).</summary>
@@ -32,7 +34,7 @@ public sealed record PlayerOptions
 
     public const string Usage = """
         usage: vexa-hub [--headless [--frames N]] [--server URL] [--data-dir DIR] [--packaged DIR] [--quit-after-launch]
-                        [--size WxH | --width W --height H] [--screenshot FILE [--screenshot-at SECONDS]]
+                        [--size WxH | --width W --height H] [--screenshot FILE [--screenshot-at SECONDS]] [--shots DIR]
                         [--empty-scene] [--timings] [--app NAME [--content DIR] [--watch]]
         """;
 
@@ -57,6 +59,7 @@ public sealed record PlayerOptions
                 "--quit-after-launch" => o with { QuitAfterLaunch = true },
                 "--screenshot" => o with { Screenshot = Path.GetFullPath(Next()) },
                 "--screenshot-at" => o with { ScreenshotAt = Seconds(Next()) },
+                "--shots" => o with { Shots = Path.GetFullPath(Next()) },
                 "--empty-scene" => o with { EmptyScene = true },
                 "--timings" => o with { Timings = true },
                 "--app" => o with { App = AppName(Next()) },

@@ -110,7 +110,7 @@ function Game.Slide(tile)
   local from = string.format("(%d,%d)", tile.col + 1, tile.row + 1)
   local col, row = gap.col, gap.row
   gap.col, gap.row = tile.col, tile.row
-  tile:MoveTo(col, row, Game.spacing, 0.12)
+  tile:MoveTo(col, row, Game.spacing, 0.12, function() print("puzzle: tile " .. tile.number .. " in place") end)
   Game.moves = Game.moves + 1
   if Game.pop then KivoUtils.AudioManager.Instance:PlaySoundEffect(Game.pop, 1, 0) end
   print(string.format("puzzle: moved tile %d from %s to (%d,%d), %d move(s)", tile.number, from, col + 1, row + 1, Game.moves))

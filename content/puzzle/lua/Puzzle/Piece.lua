@@ -19,12 +19,13 @@ function Piece.CellPosition(col, row, spacing)
   return Vector3.New((col - 1) * spacing, (1 - row) * spacing, 0)
 end
 
--- Slides the tile to a cell of the board.
-function Piece:MoveTo(col, row, spacing, seconds)
+-- Slides the tile to a cell of the board; done, when given, runs once it is there.
+function Piece:MoveTo(col, row, spacing, seconds, done)
   self.col, self.row = col, row
   local target = Piece.CellPosition(col, row, spacing)
   if seconds and seconds > 0 then
-    VexaEngine.Tweens.LocalMoveTo(self.go.Transform, target, seconds)
+    local tween = VexaEngine.Tweens.LocalMoveTo(self.go.Transform, target, seconds)
+    if done then tween:OnComplete(done) end
   else
     self.go.Transform.LocalPosition = target
   end
