@@ -87,12 +87,12 @@ public sealed class ErrorDisplay
         var head = Image(box, "Header", Header);
         Place(head, new Vector2(0.5f, 1), new Vector2(660, 90), new Vector2(0, -45));
         Label(head, "Title", "Something went wrong", 34, Color.White, new Vector2(620, 80), Vector2.Zero, TextAnchor.MiddleCenter);
-        Label(box, "Where", r.Where, 22, Soft, new Vector2(610, 60), new Vector2(0, 300), TextAnchor.UpperLeft);
+        Label(box, "Where", r.Where, 22, Soft, new Vector2(610, 40), new Vector2(0, 285), TextAnchor.UpperLeft);
         Label(box, "Message", r.Message, 28, Color.White, new Vector2(610, 140), new Vector2(0, 200), TextAnchor.UpperLeft);
         Label(box, "Location", r.Location, 24, Accent, new Vector2(610, 40), new Vector2(0, 110), TextAnchor.UpperLeft);
         Label(box, "Traceback", Shorten(r.Traceback), 18, Soft, new Vector2(610, 300), new Vector2(0, -60), TextAnchor.UpperLeft);
-        ButtonOn(box, "Dismiss", "Dismiss", new Vector2(-160, -350), () => SceneObject.Destroy(root));
-        ButtonOn(box, "Back", backLabel, new Vector2(160, -350), () => { SceneObject.Destroy(root); back(); });
+        ButtonOn(box, "Dismiss", "Dismiss", new Vector2(-160, -350), () => { SceneObject.Destroy(root); Log.Info("vexa-hub: error panel dismissed"); });
+        ButtonOn(box, "Back", backLabel, new Vector2(160, -350), () => { SceneObject.Destroy(root); Log.Info("vexa-hub: error panel: " + backLabel); back(); });
         Log.Info("vexa-hub: error panel: " + r.Where + ": " + r.Message + (r.Location.Length > 0 ? " (" + r.Location + ")" : ""));
     }
 
@@ -187,11 +187,15 @@ public sealed class ErrorDisplay
         return t;
     }
 
+    // The button's own image takes the press tints; the coloured face on it stays as it is.
     static void ButtonOn(SceneObject parent, string name, string text, Vector2 offset, Action onClick)
     {
-        var o = Image(parent, name, Accent);
+        var o = Image(parent, name, Color.White);
         Place(o, new Vector2(0.5f, 0.5f), new Vector2(280, 80), offset);
         o.AddComponent<Button>().OnClick.AddListener(onClick);
+        var face = Image(o, "Face", Accent);
+        Fill(face);
+        face.GetComponent<Image>()!.RaycastTarget = false;
         Label(o, "Label", text, 28, Ink, new Vector2(270, 70), Vector2.Zero, TextAnchor.MiddleCenter);
     }
 }

@@ -50,6 +50,26 @@ public sealed class PrivateDisplay : IDisposable
         return output.Trim();
     }
 
+    /// <summary>The player's window (titled "Vexa"), once it is shown.</summary>
+    public string FindWindow() => XDo("search", "--sync", "--onlyvisible", "--name", "^Vexa$").Split('\n')[0];
+
+    /// <summary>A press held long enough for the window's frame to see it, as a person's click is.</summary>
+    public void Click(string window, (int X, int Y) at)
+        => XDo("mousemove", "--window", window, $"{at.X}", $"{at.Y}", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
+
+    /// <summary>F12 makes the window save a screenshot into <paramref name="shots"/>; the log says where. Moves the step on to that line.</summary>
+    public VexaEngine.Texture2D Screenshot(string window, PlayerProcess player, string shots, ref (int Index, TimeSpan At, string Line) step)
+    {
+        XDo("key", "--window", window, "--delay", "300", "F12");
+        step = player.WaitFor(l => l.StartsWith("vexa-hub: wrote " + shots, StringComparison.Ordinal), "a screenshot", step.Index);
+        return VexaEngine.Texture2D.FromImageBytes(File.ReadAllBytes(step.Line["vexa-hub: wrote ".Length..]));
+    }
+
+    /// <summary>A pixel of a screenshot by window point (origin top left).</summary>
+    public static VexaEngine.Color32 At(VexaEngine.Texture2D shot, (int X, int Y) p) => shot.GetPixel32(p.X, shot.Height - 1 - p.Y);
+
+    public static bool Near(VexaEngine.Color32 a, VexaEngine.Color32 b) => Math.Abs(a.R - b.R) < 24 && Math.Abs(a.G - b.G) < 24 && Math.Abs(a.B - b.B) < 24;
+
     public void Dispose()
     {
         try { if (!server.HasExited) server.Kill(); } catch (InvalidOperationException) { }

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Vexa.ContentBuilder;
 using Vexa.ContentServer;
 using VexaEngine;
+using static Hub.Tests.Desktop.PrivateDisplay;
 
 namespace Hub.Tests.Desktop;
 
@@ -66,31 +67,31 @@ public sealed class WindowEndToEndTests : IDisposable
         using var server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
         using var player = new PlayerProcess(["--size", $"{Width}x{Height}", "--data-dir", Path.Combine(work, "data"), "--shots", shots,
             "--packaged", Path.Combine(built, "StreamingAssets"), "--server", server.BaseUrl], new Dictionary<string, string> { ["DISPLAY"] = display.Name });
-        var window = display.XDo("search", "--sync", "--onlyvisible", "--name", "^Vexa$").Split('\n')[0];
+        var window = display.FindWindow();
 
         // Launch and home: the puzzle's card offers Install.
         var step = player.WaitForText("home: showing 2 sub app(s)");
-        var shot = Shot(display, window, player, ref step);
+        var shot = display.Screenshot(window, player, shots, ref step);
         Assert.True(Near(At(shot, Card), CardColor), "the puzzle's card: " + At(shot, Card));
         Assert.True(Near(At(shot, ButtonEdge(InstallOrOpen, 40)), Accent), "Install: " + At(shot, ButtonEdge(InstallOrOpen, 40)));
         Assert.False(Near(At(shot, ButtonEdge(Delete, 30)), DeleteRed), "no Delete before the install");
 
         // Install: downloaded from the server, the card then offers Open and Delete.
-        Click(display, window, InstallOrOpen);
+        display.Click(window, InstallOrOpen);
         step = player.WaitForText("home: install puzzle", step.Index);
         step = player.WaitForText("home: installed puzzle", step.Index);
         step = player.WaitForText("home: showing 2 sub app(s)", step.Index);
-        shot = Shot(display, window, player, ref step);
+        shot = display.Screenshot(window, player, shots, ref step);
         Assert.True(Near(At(shot, ButtonEdge(Delete, 30)), DeleteRed), "Delete after the install: " + At(shot, ButtonEdge(Delete, 30)));
         Assert.True(Near(At(shot, ButtonEdge(InstallOrOpen, 40)), Accent), "Open: " + At(shot, ButtonEdge(InstallOrOpen, 40)));
 
         // Open: the puzzle's board of coloured tiles, with one gap.
-        Click(display, window, InstallOrOpen);
+        display.Click(window, InstallOrOpen);
         step = player.WaitForText("home: open puzzle", step.Index);
         step = player.WaitFor(l => l.StartsWith("puzzle: board ready", StringComparison.Ordinal), "the puzzle's board", step.Index);
         var gap = Regex.Match(step.Line, @"the gap at column (\d), row (\d)");
         int gapCol = int.Parse(gap.Groups[1].Value) - 1, gapRow = int.Parse(gap.Groups[2].Value) - 1;
-        shot = Shot(display, window, player, ref step);
+        shot = display.Screenshot(window, player, shots, ref step);
         var colours = new HashSet<(int, int, int)>();
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
@@ -108,27 +109,27 @@ public sealed class WindowEndToEndTests : IDisposable
         // A move: a click on the tile beside the gap slides it into the gap.
         int fromCol = gapCol > 0 ? gapCol - 1 : gapCol + 1;
         var moved = At(shot, Cell(fromCol, gapRow));
-        Click(display, window, Cell(fromCol, gapRow));
+        display.Click(window, Cell(fromCol, gapRow));
         step = player.WaitFor(l => l.StartsWith("puzzle: moved tile", StringComparison.Ordinal) && l.EndsWith("1 move(s)", StringComparison.Ordinal), "the move", step.Index);
         Assert.Contains($"from ({fromCol + 1},{gapRow + 1}) to ({gapCol + 1},{gapRow + 1})", step.Line);
         step = player.WaitFor(l => l.StartsWith("puzzle: tile", StringComparison.Ordinal) && l.EndsWith("in place", StringComparison.Ordinal), "the tile in place", step.Index);
-        shot = Shot(display, window, player, ref step);
+        shot = display.Screenshot(window, player, shots, ref step);
         Assert.True(Dark(At(shot, Cell(fromCol, gapRow))), "the gap moved to where the tile was: " + At(shot, Cell(fromCol, gapRow)));
         Assert.True(Near(At(shot, Cell(gapCol, gapRow)), moved), $"the tile now fills the old gap: {At(shot, Cell(gapCol, gapRow))}, was {moved}");
 
         // Back: the home again, on a fresh Lua machine.
-        Click(display, window, Back);
+        display.Click(window, Back);
         step = player.WaitForText("home: back from puzzle", step.Index);
         step = player.WaitForText("home: showing 2 sub app(s)", step.Index);
-        shot = Shot(display, window, player, ref step);
+        shot = display.Screenshot(window, player, shots, ref step);
         Assert.True(Near(At(shot, Card), CardColor), "the home after Back: " + At(shot, Card));
         Assert.False(Vivid(At(shot, Cell(gapCol, gapRow))), "the board is gone");
 
         // Delete: the card offers Install again.
-        Click(display, window, Delete);
+        display.Click(window, Delete);
         step = player.WaitForText("home: delete puzzle", step.Index);
         step = player.WaitForText("home: showing 2 sub app(s)", step.Index);
-        shot = Shot(display, window, player, ref step);
+        shot = display.Screenshot(window, player, shots, ref step);
         Assert.False(Near(At(shot, ButtonEdge(Delete, 30)), DeleteRed), "no Delete after deleting");
         Assert.True(Near(At(shot, ButtonEdge(InstallOrOpen, 40)), Accent), "Install again");
         Assert.False(File.Exists(Path.Combine(work, "data", "puzzle.txt")));
@@ -136,25 +137,12 @@ public sealed class WindowEndToEndTests : IDisposable
         Assert.DoesNotContain("vexa-hub: error panel", player.Output);
     }
 
-    // A press held long enough for the window's frame to see it, as a person's click is.
-    static void Click(PrivateDisplay display, string window, (int X, int Y) at)
-        => display.XDo("mousemove", "--window", window, $"{at.X}", $"{at.Y}", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
 
-    // F12 makes the window save a screenshot; the log says where.
-    Texture2D Shot(PrivateDisplay display, string window, PlayerProcess player, ref (int Index, TimeSpan At, string Line) step)
-    {
-        display.XDo("key", "--window", window, "--delay", "300", "F12");
-        step = player.WaitFor(l => l.StartsWith("vexa-hub: wrote " + shots, StringComparison.Ordinal), "a screenshot", step.Index);
-        var file = step.Line["vexa-hub: wrote ".Length..];
-        return Texture2D.FromImageBytes(File.ReadAllBytes(file));
-    }
 
     // A point just inside a button's top edge, clear of its label.
     static (int X, int Y) ButtonEdge((int X, int Y) centre, int pageHeight) => (centre.X, centre.Y - (int)(pageHeight * PageScale / 2) + 3);
 
-    static Color32 At(Texture2D shot, (int X, int Y) p) => shot.GetPixel32(p.X, shot.Height - 1 - p.Y);
 
-    static bool Near(Color32 a, Color32 b) => Math.Abs(a.R - b.R) < 24 && Math.Abs(a.G - b.G) < 24 && Math.Abs(a.B - b.B) < 24;
     static bool Vivid(Color32 c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 60;
     static bool Dark(Color32 c) => c.R < 60 && c.G < 60 && c.B < 80;
 }
