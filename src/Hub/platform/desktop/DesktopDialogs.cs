@@ -97,11 +97,7 @@ internal sealed class DesktopDialogs(DesktopNativeSettings settings)
         {
             var (label, onClick) = choices[i];
             float y = Margin + ButtonHeight + Margin / 2f + (choices.Length - 1 - i) * (ChoiceHeight + ChoiceGap);
-            var choice = DesktopOverlay.Button("Choice", card, label, new Vector2(0.5f, 0), new Vector2(width - 2 * Margin, ChoiceHeight), new Vector2(0, y), () =>
-            {
-                SceneObject.Destroy(cover.SceneObject);
-                onClick?.Invoke();
-            });
+            var choice = DesktopOverlay.Button("Choice", card, label, new Vector2(0.5f, 0), new Vector2(width - 2 * Margin, ChoiceHeight), new Vector2(0, y), () => Close(cover.SceneObject, label, onClick));
             choice.SceneObject.GetComponentInChildren<Text>()!.SupportRichText = false;
         }
         float slot = (width - 2 * Margin) / Math.Max(1, buttons.Length);
@@ -110,13 +106,16 @@ internal sealed class DesktopDialogs(DesktopNativeSettings settings)
             var (label, onClick) = buttons[i];
             float w = Math.Min(200, slot - 16);
             float x = -((width - 2 * Margin) / 2) + slot * (i + 0.5f);
-            DesktopOverlay.Button(label, card, label, new Vector2(0.5f, 0), new Vector2(w, ButtonHeight), new Vector2(x, Margin), () =>
-            {
-                SceneObject.Destroy(cover.SceneObject);
-                onClick?.Invoke();
-            });
+            DesktopOverlay.Button(label, card, label, new Vector2(0.5f, 0), new Vector2(w, ButtonHeight), new Vector2(x, Margin), () => Close(cover.SceneObject, label, onClick));
         }
         return cover.SceneObject;
+    }
+
+    static void Close(SceneObject page, string label, Action? then)
+    {
+        SceneObject.Destroy(page);
+        Log.Info($"desktop native: {page.Name} closed with \"{label}\"");
+        then?.Invoke();
     }
 
     /// <summary>A short message near the bottom that fades by itself; a new toast replaces the one showing.</summary>

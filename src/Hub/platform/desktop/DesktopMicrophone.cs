@@ -15,6 +15,7 @@ internal sealed class DesktopMicrophone(Action<string, string> answer)
     public const string PanelName = "Microphone";
     public const string HoldName = "Blow";
     public const string NoMicrophone = "no microphone on this computer";
+    public const float PanelWidth = 560;
 
     SceneObject? panel;
 
@@ -29,7 +30,8 @@ internal sealed class DesktopMicrophone(Action<string, string> answer)
             answer("MicrophoneStatusInfo", Status(0, NoMicrophone, "ERROR"));
             return;
         }
-        var box = DesktopOverlay.Box(PanelName, DesktopOverlay.Root.Transform, new Vector2(0.5f, 0), new Vector2(560, 140), new Vector2(0, 24));
+        float width = Math.Min(PanelWidth, Screen.Width - 16);
+        var box = DesktopOverlay.Box(PanelName, DesktopOverlay.Root.Transform, new Vector2(0.5f, 0), new Vector2(width, 140), new Vector2(0, 24));
         box.SceneObject.AddComponent<Image>().Color = new Color(0.12f, 0.12f, 0.16f, 0.92f);
         var label = DesktopOverlay.Label("Label", box, "Simulated microphone: hold to blow", 22, Color.White);
         var lr = (UIRect)label.Transform;
@@ -42,6 +44,7 @@ internal sealed class DesktopMicrophone(Action<string, string> answer)
         var meter = box.SceneObject.AddComponent<DesktopMicrophoneMeter>();
         meter.Hold = hold.SceneObject.AddComponent<DesktopHoldButton>();
         meter.Level = level;
+        meter.Width = width - 32;
         meter.Send = (volume, state) => answer("MicrophoneStatusInfo", Status(volume, "", state));
         panel = box.SceneObject;
     }
@@ -74,6 +77,7 @@ internal sealed class DesktopMicrophoneMeter : Component
 
     public DesktopHoldButton? Hold { get; set; }
     public UIRect? Level { get; set; }
+    public float Width { get; set; } = DesktopMicrophone.PanelWidth - 32;
     public Action<int, string>? Send { get; set; }
 
     float level, sinceReport;
@@ -84,7 +88,7 @@ internal sealed class DesktopMicrophoneMeter : Component
         float dt = Time.UnscaledDeltaTime;
         bool held = (Hold != null && Hold.Held) || Input.GetKey(SpaceBar);
         level = Math.Clamp(level + (held ? RisePerSecond : -FallPerSecond) * dt, 0, 100);
-        if (Level != null) Level.SizeDelta = new Vector2(528 * level / 100, 12);
+        if (Level != null) Level.SizeDelta = new Vector2(Width * level / 100, 12);
         if (!held) blowed = false;
         sinceReport += dt;
         if (level >= 100 && !blowed)

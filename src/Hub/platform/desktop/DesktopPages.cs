@@ -66,7 +66,7 @@ internal sealed class DesktopPages(DesktopNativeSettings settings, Func<string> 
         void Dismissed() => answer("dismissedStoreProductViewController", "");
         DesktopDialogs.Page(RatingName, "Enjoying the game?",
             "Tell us how you like it. Your rating helps other players find it.",
-            [("★★★★★ Rate", () => { SetRated(); Dismissed(); }), ("Not now", Dismissed)]);
+            [("Rate ★★★★★", () => { SetRated(); Dismissed(); }), ("Not now", Dismissed)]);
     }
 
     /// <summary>"sendEmailAndFilePic" / "sendMailByIntent": what would be shared, copied to the clipboard on request.</summary>

@@ -52,7 +52,7 @@ public sealed class DesktopPageTests : DesktopWindowTest
         Assert.Equal("Enjoying the game?", TextOf(page, "Title"));
         Assert.True(pm.isShowRate);
 
-        Press(ButtonOn(page, "★★★★★ Rate"));
+        Press(ButtonOn(page, "Rate ★★★★★"));
 
         Assert.Empty(Overlay(DesktopPages.RatingName));
         Assert.False(pm.isShowRate);
