@@ -285,6 +285,9 @@ namespace VexaEngine.Lua.Bindgen
             return sb.ToString();
         }
 
+        static string NonFinite(double v, string type) =>
+            double.IsNaN(v) ? type + ".NaN" : v > 0 ? type + ".PositiveInfinity" : type + ".NegativeInfinity";
+
         /// <summary>A C# literal for a parameter's default value.</summary>
         public static string DefaultLiteral(IParameterSymbol p)
         {
@@ -297,8 +300,8 @@ namespace VexaEngine.Lua.Bindgen
                 case string s: return Lit(s);
                 case bool b: return b ? "true" : "false";
                 case char c: return "(char)" + ((int)c).ToString(CultureInfo.InvariantCulture);
-                case float f: return $"({type})" + f.ToString("R", CultureInfo.InvariantCulture) + "f";
-                case double d: return $"({type})" + d.ToString("R", CultureInfo.InvariantCulture) + "d";
+                case float f: return !float.IsNaN(f) && !float.IsInfinity(f) ? $"({type})" + f.ToString("R", CultureInfo.InvariantCulture) + "f" : $"({type})" + NonFinite(f, "float");
+                case double d: return !double.IsNaN(d) && !double.IsInfinity(d) ? $"({type})" + d.ToString("R", CultureInfo.InvariantCulture) + "d" : $"({type})" + NonFinite(d, "double");
                 case decimal m: return m.ToString(CultureInfo.InvariantCulture) + "m";
                 default: return $"({type})(" + Convert.ToString(v, CultureInfo.InvariantCulture) + ")";
             }
