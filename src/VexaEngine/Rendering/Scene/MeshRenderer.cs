@@ -10,7 +10,7 @@ namespace VexaEngine;
 [LuaBind]
 public sealed class MeshRenderer : Renderer
 {
-    MeshFilter? filter;
+    [NonSerialized] MeshFilter? filter;
 
     Mesh? CurrentMesh
     {

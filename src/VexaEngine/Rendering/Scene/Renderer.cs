@@ -12,7 +12,7 @@ public abstract class Renderer : Component
 {
     Material?[] materials = [];
     string sortingLayerName = SortingLayers.DefaultName;
-    int sortingLayerOrder = -1;
+    [NonSerialized] int sortingLayerOrder = -1;
 
     [LuaMember] public string SortingLayerName
     {
@@ -73,14 +73,14 @@ public abstract class Renderer : Component
         }
     }
 
-    int sortingLayerGeneration;
+    [NonSerialized] int sortingLayerGeneration;
 
     // Bookkeeping of the camera step: the place in its list, the enabling order, this render's matrix,
-    // and whether any camera saw it this frame.
-    internal int RegistryIndex = -1;
-    internal long Sequence;
-    internal Matrix4x4 WorldMatrix;
-    internal bool SeenThisFrame;
+    // and whether any camera saw it this frame. A clone starts without any of it.
+    [NonSerialized] internal int RegistryIndex = -1;
+    [NonSerialized] internal long Sequence;
+    [NonSerialized] internal Matrix4x4 WorldMatrix;
+    [NonSerialized] internal bool SeenThisFrame;
 
     /// <summary>A box under a matrix: its centre moved, its extents through the matrix's absolute values.</summary>
     internal static Bounds TransformBounds(in Bounds local, in Matrix4x4 m)
