@@ -13,7 +13,7 @@ public sealed class BackgroundDownloadTests : PackageTest
     Dictionary<string, byte[]> PublishApp(string name)
     {
         var files = Files(name, 3, seed: name.Length);
-        Served.Publish(name, Version, files, new Dictionary<string, byte[]> { [name + "/raw.bin"] = [5, 5] }, luaArchive: true);
+        Served.Publish(name, Version, files, new Dictionary<string, byte[]> { [name + "/raw.bin"] = [5, 5] });
         return files;
     }
 
