@@ -158,7 +158,7 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
             if (kind != DownloadFileEnum.LuaFile) yield return WaitEndOfFrame.Instance;
             step++;
             var local = P + "/" + archive;
-            yield return BGDDownloadZip(archive, local, step, total, staging);
+            yield return BGDDownloadZip(archive, local, step, total, staging, ids);
             if (op != _operation) yield break;
             if (!File.Exists(local))
             {
@@ -251,7 +251,7 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         return step == 1 ? (0f, 0.4f) : (0.5f, 0.4f);
     }
 
-    IEnumerator BGDDownloadZip(string fileUrl, string localUrl, int step, int total, PackageStaging staging)
+    IEnumerator BGDDownloadZip(string fileUrl, string localUrl, int step, int total, PackageStaging staging, Dictionary<string, string> ids)
     {
         int op = _operation;
         var (b, span) = StepRange(step, total);
@@ -260,9 +260,8 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         if (op != _operation) yield break;
         if (failed)
         {
-            staging.Dispose();
-            DropArchivesNow(_currentSonApp);
-            CancelAndFail(_currentSonApp);
+            // A failed transfer is a failed download in the figures too, like every other failure.
+            Fail(ids, _currentSonApp, staging);
             yield break;
         }
         OnBGDProgress?.Invoke(b + span);

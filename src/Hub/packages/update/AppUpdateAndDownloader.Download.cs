@@ -94,7 +94,7 @@ public partial class AppUpdateAndDownloader
                     Log.Warning("AppUpdateAndDownload>> " + archive + " not delivered; its files are left for the next update");
                     continue;
                 }
-                DownloadFailed(op, name, ids, staging, dropArchives: false);
+                DownloadFailed(op, name, ids, staging, dropArchives: true);
                 yield break;
             }
             var job = new UnzipJob(local, P, staging);

@@ -127,7 +127,8 @@ public sealed class BackgroundDownloadTests : PackageTest
         Assert.False(File.Exists(Path.Combine(P, "a.txt")));
         Assert.Equal("", bg.getNowDownloadingApp());
         Assert.Empty(Served.Requested(Remote("b")));
-        Assert.Equal(file == "a.txt", Events.Any(e => e.Name == "download_fail"));
+        Assert.Single(Events, e => e.Name == "download_fail");
+        Assert.Empty(Directory.GetFiles(P, "*.zip"));
     }
 
     [Fact]

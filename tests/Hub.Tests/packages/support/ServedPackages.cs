@@ -107,6 +107,24 @@ public sealed class ServedPackages : IDisposable
         return ms.ToArray();
     }
 
+    /// <summary>Where the (stored or deflated) data of entry <paramref name="name"/> lies in an archive made by <see cref="Zip"/>.</summary>
+    public static (int Offset, int Length) EntryData(byte[] zip, string name)
+    {
+        int p = 0;
+        while (p + 30 <= zip.Length && BitConverter.ToUInt32(zip, p) == 0x04034b50)
+        {
+            int flags = BitConverter.ToUInt16(zip, p + 6);
+            int size = (int)BitConverter.ToUInt32(zip, p + 18);
+            int nameLength = BitConverter.ToUInt16(zip, p + 26), extraLength = BitConverter.ToUInt16(zip, p + 28);
+            var entry = Encoding.UTF8.GetString(zip, p + 30, nameLength);
+            int data = p + 30 + nameLength + extraLength;
+            if (entry == name) return (data, size);
+            if ((flags & 8) != 0) throw new NotSupportedException("entries with a trailing data descriptor");
+            p = data + size;
+        }
+        throw new KeyNotFoundException(name + " is not in the archive");
+    }
+
     /// <summary>Paths requested so far that start with <paramref name="prefix"/>.</summary>
     public List<string> Requested(string prefix) => Server.Requests.Select(r => r.Path).Where(p => p.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 
