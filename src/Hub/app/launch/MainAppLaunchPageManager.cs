@@ -30,12 +30,21 @@ public class MainAppLaunchPageManager : Component
             if (!request.IsError && request.Text is { } text)
             {
                 try { AppConst.SetConfig(text); }
-                catch (Exception e) { Log.Warning("config.json: " + e.Message + "; keeping the defaults"); }
+                catch (Exception e)
+                {
+                    Log.Warning("config.json: " + e.Message + "; keeping the defaults");
+                    AppConst.ConfigUnread = true;
+                }
+            }
+            else
+            {
+                Log.Warning("config.json could not be read (" + request.ErrorText + "); keeping the defaults");
+                AppConst.ConfigUnread = true;
             }
         }
         var updater = AppUpdateAndDownloader.Instance;
         updater.OnComplete = OnPackagedContentInstalled;
-        updater.InitGame();
+        updater.InitGameOrRepair();
     }
 
     /// <summary>The packaged folder is a plain directory on the desktop; requests need an address.</summary>
@@ -59,10 +68,41 @@ public class MainAppLaunchPageManager : Component
         AssetBundleManager.Instance.LoadAsset(LaunchPageBundle, bundle =>
         {
             var template = bundle.LoadAsset<ObjectTemplate>("Launch");
-            if (template == null) return;
-            var launch = template.Instantiate();
+            if (template == null)
+            {
+                LaunchPageFailed("the bundle holds no template \"Launch\"");
+                return;
+            }
+            SceneObject launch;
+            try { launch = template.Instantiate(); }
+            catch (Exception e)
+            {
+                LaunchPageFailed(e.Message);
+                return;
+            }
             var controller = launch.GetComponent<MainAppLaunchController>();
             if (controller != null) controller._markTime = _markInTime;
-        }, null);
+        }, () => LaunchPageFailed("the bundle could not be loaded"));
+    }
+
+    bool _reinstalled;
+
+    /// <summary>
+    /// A launch page that cannot be shown would hold the hub on it for good, even online: the main
+    /// app is installed again from the app's own copy once, and the launch goes on from there.
+    /// </summary>
+    void LaunchPageFailed(string why)
+    {
+        if (_reinstalled)
+        {
+            Log.Error("MainAppLaunchPageManager: the launch page cannot be shown from the app's own copy either: " + why);
+            return;
+        }
+        _reinstalled = true;
+        Log.Error("MainAppLaunchPageManager: the installed launch page cannot be shown (" + why + "); installing the main app again from the app");
+        AssetBundleManager.Instance.DisposeAll();
+        var updater = AppUpdateAndDownloader.Instance;
+        updater.OnComplete = OnPackagedContentInstalled;
+        updater.ReinstallMainApp();
     }
 }

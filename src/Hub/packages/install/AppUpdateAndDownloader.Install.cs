@@ -16,9 +16,35 @@ public partial class AppUpdateAndDownloader
     [LuaMember]
     public void InitSubApp() => StartTask(InitSubAppTask());
 
-    IEnumerator InitGameTask()
+    /// <summary>
+    /// The launch's packaged install: as <see cref="InitGame"/>, and also when the installed main
+    /// app is damaged (a bundle of its list missing or not its listed digest), which would keep a
+    /// start from reaching the Lua host.
+    /// </summary>
+    public void InitGameOrRepair()
     {
-        if (File.Exists(P + "/mainapp.txt") && AppConst.resVersion == Preferences.GetInt("MiniVersion", 0))
+        var damage = File.Exists(P + "/mainapp.txt") ? PackageCheck.Problems(P, MAINAPP, IsBundle) : [];
+        if (damage.Count == 0)
+        {
+            InitGame();
+            return;
+        }
+        Log.Error("AppUpdateAndDownload>> the installed main app is damaged (" + string.Join("; ", damage.Take(3))
+            + (damage.Count > 3 ? "; ..." : "") + "); installing it again from the app");
+        ReinstallMainApp();
+    }
+
+    // The bundles, and the manifest bundle named after the package ("mainapp/mainapp").
+    static bool IsBundle(string path) => path.EndsWith(AppConst.ExtName, StringComparison.Ordinal) || path.Trim() == MAINAPP + "/" + MAINAPP;
+
+    /// <summary>Installs the packaged main app again whatever is installed; the update that follows brings it up to date.</summary>
+    public void ReinstallMainApp() => StartTask(InitGameTask(force: true));
+
+    IEnumerator InitGameTask(bool force = false)
+    {
+        // Without a readable config.json the packaged version is unknown: what is installed stays.
+        bool installed = File.Exists(P + "/mainapp.txt");
+        if (!force && installed && (AppConst.ConfigUnread || AppConst.resVersion == Preferences.GetInt("MiniVersion", 0)))
         {
             OnComplete?.Invoke(MAINAPP);
             yield break;
@@ -33,7 +59,6 @@ public partial class AppUpdateAndDownloader
         var text = list.Text;
         list.Dispose();
         if (!PackagedListAccepted(MAINAPP, text)) yield break;
-        bool installed;
         using (var staging = new PackageStaging(P, MAINAPP))
         {
             foreach (var archive in new[] { "lua.zip", "mainapp.zip", "mainappraw.zip" })
@@ -49,8 +74,9 @@ public partial class AppUpdateAndDownloader
             }
             installed = InstallPackaged(MAINAPP, staging, text);
         }
-        // Marked only once the list names what is on disk, so a start killed before this installs again.
-        if (installed)
+        // Marked only once the list names what is on disk, so a start killed before this installs again;
+        // not at all when the version is unknown.
+        if (installed && !AppConst.ConfigUnread)
         {
             Preferences.SetInt("MiniVersion", AppConst.resVersion);
             Preferences.Save();
@@ -82,6 +108,13 @@ public partial class AppUpdateAndDownloader
 
     IEnumerator InitSubAppTask()
     {
+        if (AppConst.ConfigUnread)
+        {
+            // The names and the version come from config.json: nothing is installed, nothing marked.
+            yield return WaitEndOfFrame.Instance;
+            OnComplete?.Invoke("AllSubApp");
+            yield break;
+        }
         var names = (Util.IsAndroid() ? AppConst.getAndroidLocalPro() : AppConst.getIosLocalPro()).Split(',');
         int n = names.Length;
         yield return WaitEndOfFrame.Instance;

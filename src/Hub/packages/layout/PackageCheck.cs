@@ -9,14 +9,15 @@ namespace Hub.Packages;
 /// </summary>
 public static class PackageCheck
 {
-    /// <summary>What is wrong with package <paramref name="name"/> in <paramref name="root"/>; empty when its list holds.</summary>
-    public static List<string> Problems(string root, string name)
+    /// <summary>What is wrong with package <paramref name="name"/> in <paramref name="root"/> (the listed paths <paramref name="which"/> picks, or all); empty when its list holds.</summary>
+    public static List<string> Problems(string root, string name, Func<string, bool>? which = null)
     {
         var problems = new List<string>();
         var list = Path.Combine(root, name + ".txt");
         if (!File.Exists(list)) return problems;
         foreach (var e in FileList.Parse(File.ReadAllText(list)))
         {
+            if (which != null && !which(e.RelativePath)) continue;
             if (!FileList.IsInside(root, e.RelativePath)) { problems.Add(e.RelativePath + ": outside the data folder"); continue; }
             var file = Path.Combine(root, e.RelativePath.Trim());
             if (!File.Exists(file)) problems.Add(e.RelativePath + ": listed but missing");
