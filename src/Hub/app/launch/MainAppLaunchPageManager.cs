@@ -24,7 +24,7 @@ public class MainAppLaunchPageManager : Component
             AudioManager.Instance.StopAll(true);
             AudioManager.Instance.PlayBgMusic(bgmClip, true);
         }
-        using (var request = WebRequest.Get(FileAddress(PathUtil.streamingAssetPath + "config.json")).Send())
+        using (var request = WebRequest.Get(Util.FileAddress(PathUtil.streamingAssetPath + "config.json")).Send())
         {
             yield return request;
             if (!request.IsError && request.Text is { } text)
@@ -47,10 +47,6 @@ public class MainAppLaunchPageManager : Component
         updater.InitGameOrRepair();
     }
 
-    /// <summary>The packaged folder is a plain directory on the desktop; requests need an address.</summary>
-    internal static string FileAddress(string path)
-        => path.Contains("://", StringComparison.Ordinal) || !Path.IsPathRooted(path) ? path : "file://" + path;
-
     void OnPackagedContentInstalled(string app)
     {
         try
@@ -67,6 +63,7 @@ public class MainAppLaunchPageManager : Component
         AppUpdateAndDownloader.Instance.OnComplete = null;
         AssetBundleManager.Instance.LoadAsset(LaunchPageBundle, bundle =>
         {
+            // A launch page that cannot be shown is mended once; each way the launch stops says so.
             var template = bundle.LoadAsset<ObjectTemplate>("Launch");
             if (template == null)
             {
@@ -82,6 +79,7 @@ public class MainAppLaunchPageManager : Component
             }
             var controller = launch.GetComponent<MainAppLaunchController>();
             if (controller != null) controller._markTime = _markInTime;
+            else Log.Error("MainAppLaunchPageManager>>> the object \"Launch\" has no launch controller; the launch stops here");
         }, () => LaunchPageFailed("the bundle could not be loaded"));
     }
 
@@ -95,11 +93,11 @@ public class MainAppLaunchPageManager : Component
     {
         if (_reinstalled)
         {
-            Log.Error("MainAppLaunchPageManager: the launch page cannot be shown from the app's own copy either: " + why);
+            Log.Error("MainAppLaunchPageManager>>> the launch page cannot be shown from the app's own copy either: " + why);
             return;
         }
         _reinstalled = true;
-        Log.Error("MainAppLaunchPageManager: the installed launch page cannot be shown (" + why + "); installing the main app again from the app");
+        Log.Error("MainAppLaunchPageManager>>> the installed launch page cannot be shown (" + why + "); installing the main app again from the app");
         AssetBundleManager.Instance.DisposeAll();
         var updater = AppUpdateAndDownloader.Instance;
         updater.OnComplete = OnPackagedContentInstalled;
