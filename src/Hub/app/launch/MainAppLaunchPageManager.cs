@@ -93,11 +93,11 @@ public class MainAppLaunchPageManager : Component
     {
         if (_reinstalled)
         {
-            Log.Error("MainAppLaunchPageManager>>> the launch page cannot be shown from the app's own copy either: " + why);
+            Log.Error("MainAppLaunchPageManager>>> " + LaunchPageBundle + " cannot be shown from the app's own copy either (" + why + "); the launch stops here");
             return;
         }
         _reinstalled = true;
-        Log.Error("MainAppLaunchPageManager>>> the installed launch page cannot be shown (" + why + "); installing the main app again from the app");
+        Log.Error("MainAppLaunchPageManager>>> the installed " + LaunchPageBundle + " cannot be shown (" + why + "); installing the main app again from the app");
         AssetBundleManager.Instance.DisposeAll();
         var updater = AppUpdateAndDownloader.Instance;
         updater.OnComplete = OnPackagedContentInstalled;

@@ -101,7 +101,7 @@ public sealed class MainAppHealingTests : IDisposable
 
         var run = Launch(DeadServer());
         AssertReachedMain(run);
-        Assert.Contains("the installed launch page cannot be shown", run.Output);
+        Assert.Contains("the installed mainapp/mainapp_launchpage_assets.vexa3d cannot be shown", run.Output);
         Assert.Empty(PackageCheck.Problems(data, "mainapp"));
     }
 
