@@ -147,6 +147,27 @@ public sealed class LuaHomeTests : HostTest
     }
 
     [Fact]
+    public void A_sub_app_whose_UpdateBeat_moves_sprites_keeps_moving_them_after_the_home_hid_its_page()
+    {
+        Scenes.Load("Home"); // its camera
+        Host.RunFrames(1);
+        HandOverFromLaunchPage();
+        Host.RunFrames(2);
+        ButtonAt("HomeScreen/Page/App_catch/Install").Press();
+        RunUntilDone(() => SceneObject.Find("HomeScreen")?.Transform.Find("Page/App_catch/Open") != null, "the install of catch");
+        ButtonAt("HomeScreen/Page/App_catch/Open").Press();
+        RunUntilDone(() => SceneObject.Find("Drop1") != null, "the first drop");
+        // The host started on the page the home hid, and still runs the Lua frame.
+        Assert.Null(LuaManager.Instance.Transform.Parent);
+        Assert.True(LuaManager.Instance.SceneObject.ActiveInHierarchy);
+        var drop = SceneObject.Find("Drop1")!.Transform;
+        float start = drop.Position.Y;
+        Host.RunFrames(20); // one second at 0.05 s a frame
+        Assert.Equal(2.5, start - drop.Position.Y, 1);
+        Assert.NotNull(SceneObject.Find("Drop2"));
+    }
+
+    [Fact]
     public void The_ui_helpers_turn_screen_points_into_page_and_world_points()
     {
         Scenes.Load("Home"); // its camera
