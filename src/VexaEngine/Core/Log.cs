@@ -4,7 +4,11 @@ namespace VexaEngine;
 
 public enum LogLevel { Info, Warning, Error, Exception }
 
-public readonly record struct LogEntry(LogLevel Level, string Message);
+public readonly record struct LogEntry(LogLevel Level, string Message)
+{
+    /// <summary>The exception an exception-level line was written for, so readers need not parse the text.</summary>
+    public Exception? Exception { get; init; }
+}
 
 /// <summary>The engine's one log. Lines go to stderr (or a sink) and to any open capture.</summary>
 public static class Log
@@ -37,7 +41,7 @@ public static class Log
                 return;
             }
         }
-        Write(LogLevel.Exception, context == null ? e.ToString() : context + ": " + e);
+        Write(new LogEntry(LogLevel.Exception, context == null ? e.ToString() : context + ": " + e) { Exception = e });
         try { ExceptionLogged?.Invoke(e, context); }
         catch (Exception inner) { Write(LogLevel.Error, "exception listener failed: " + inner.Message); }
     }
@@ -58,9 +62,10 @@ public static class Log
         _ => "error: " + e.Message,
     };
 
-    static void Write(LogLevel level, string message)
+    static void Write(LogLevel level, string message) => Write(new LogEntry(level, message));
+
+    static void Write(LogEntry entry)
     {
-        var entry = new LogEntry(level, message);
         LogCapture[] open;
         lock (Gate) open = Captures.ToArray();
         foreach (var c in open) c.Add(entry);
