@@ -61,6 +61,7 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
     [NonSerialized] internal bool m_isDown, m_isDragging, m_canDrag = true;
     [NonSerialized] bool _prepared, _raycastOff;
     [NonSerialized] Canvas? _topCanvas;
+    [NonSerialized] GraphicRayCaster? _topCaster; // the caster a new canvas comes with: not the author's
 
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnPrevBeginDragAction;
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnBeginDragAction;
@@ -334,7 +335,7 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
                 m_isDown = m_isDragging = false;
                 RestoreRaycast();
                 // A sorting canvas left by an earlier keep-on-top return.
-                if (target.GetComponent<Canvas>() is { } left && target.GetComponent<GraphicRayCaster>() == null) SceneObject.Destroy(left);
+                if (target.GetComponent<Canvas>() is { } left && !HasOwnRayCaster(target)) DropSortingCanvas(left);
                 break;
         }
     }
@@ -358,7 +359,7 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
     void EndReturn(UIRect target)
     {
         if (this == null) return;
-        if (_topCanvas != null && target.GetComponent<GraphicRayCaster>() == null) SceneObject.Destroy(_topCanvas);
+        if (_topCanvas != null && target != null && !HasOwnRayCaster(target)) DropSortingCanvas(_topCanvas);
         _topCanvas = null;
         Enabled = true;
         m_canDrag = true;
@@ -377,7 +378,18 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
     {
         _topCanvas = null;
         if (!backKeepTop) return;
-        var canvas = target.GetComponent<Canvas>() ?? target.SceneObject.AddComponent<Canvas>();
+        var canvas = target.GetComponent<Canvas>();
+        if (canvas == null)
+        {
+            bool hadCaster = target.GetComponent<GraphicRayCaster>() != null;
+            canvas = target.SceneObject.AddComponent<Canvas>();
+            // A sorting canvas only draws; pointers pass through the element on its way back.
+            if (!hadCaster && target.GetComponent<GraphicRayCaster>() is { } added)
+            {
+                _topCaster = added;
+                added.Enabled = false;
+            }
+        }
         canvas.OverrideSorting = true;
         var root = canvas.RootCanvas;
         if (root != canvas)
@@ -386,6 +398,20 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
             canvas.SortingOrder = root.SortingOrder + 1;
         }
         _topCanvas = canvas;
+    }
+
+    bool HasOwnRayCaster(UIRect target)
+    {
+        foreach (var c in target.SceneObject.GetComponents<GraphicRayCaster>())
+            if (c != _topCaster) return true;
+        return false;
+    }
+
+    void DropSortingCanvas(Canvas canvas)
+    {
+        SceneObject.Destroy(canvas);
+        if (_topCaster != null) SceneObject.Destroy(_topCaster);
+        _topCaster = null;
     }
 
     // -- defaults recorded before the first frame --

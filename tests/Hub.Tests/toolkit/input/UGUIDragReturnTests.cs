@@ -91,7 +91,9 @@ public class UGUIDragReturnTests : InputScene
         Release();
         Host.RunFrames(10);
         Assert.Equal(["start", "end", "over"], events);
+        Host.RunFrames(1);
         Assert.Null(card.GetComponent<Canvas>());
+        Assert.Null(card.GetComponent<GraphicRayCaster>()); // the one the sorting canvas came with goes too
         Assert.Equal(Home, card.Transform.Position);
     }
 
