@@ -29,6 +29,7 @@ function Baskets.Start(game)
   game.round = "baskets"
   game.sorted = 0
   game.Say("Put each picture in the basket of its colour")
+  print("sorting: round baskets")
   local board = ui.node("Baskets", game.page)
   ui.fill(board)
   Baskets.board = board
@@ -74,12 +75,15 @@ function Baskets.Wire(game, drag, picture, above, scale)
   drag.OnDropColliderAction:Add(function(d, found)
     dropped = true
     highlight(nil)
-    if found[1].SceneObject.Name == "Basket_" .. picture.color then
+    local basket = found[1].SceneObject.Name
+    if basket == "Basket_" .. picture.color then
       game.sorted = game.sorted + 1
+      print("sorting: " .. picture.name .. " into the " .. picture.color .. " basket, " .. game.sorted .. " of " .. #Baskets.pictures)
       game.Play("right")
       d.tweenEase = "InBack"
       d:BackPosition("ScaleDestroy")
     else
+      print("sorting: " .. picture.name .. " is not " .. basket:sub(8) .. ", back it goes")
       game.Play("wrong")
       d.tweenEase = "OutBack"
       d:BackPosition("TweenPosition")
@@ -88,6 +92,7 @@ function Baskets.Wire(game, drag, picture, above, scale)
   drag.OnEndDragAction:Add(function(d)
     highlight(nil)
     if not dropped then
+      print("sorting: " .. picture.name .. " dropped outside the baskets")
       d.tweenEase = "OutQuad"
       d:BackPosition("TweenPosition")
     end

@@ -60,6 +60,7 @@ end
 function Game.WellDone()
   Game.done = true
   Game.round = nil
+  print("sorting: well done")
   Game.Say("")
   Game.Play("welldone")
   local ui = Game.ui

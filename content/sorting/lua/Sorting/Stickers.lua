@@ -19,6 +19,7 @@ function Stickers.Start(game)
   game.round = "stickers"
   game.placed = 0
   game.Say("Drag each sticker to where it belongs")
+  print("sorting: round stickers")
   uncover(game.page)
   local scene = game.bundle:LoadAsset("Stickers"):Instantiate(nil)
   Stickers.scene = scene
@@ -51,9 +52,11 @@ function Stickers.Landed(game, sticker)
   if spot and spot.SceneObject.Name == Stickers.home[sticker.Name] then
     sticker:GetComponent("SpriteDrag").Enabled = false
     game.placed = game.placed + 1
+    print("sorting: " .. sticker.Name .. " stuck on the " .. spot.SceneObject.Name .. ", " .. game.placed .. " of 3")
     game.Play("right")
     if game.placed == 3 then game.WellDone() end
   else
+    print("sorting: " .. sticker.Name .. " back to the shelf")
     if spot then game.Play("wrong") end
     V.Tweens.MoveTo(sticker.Transform, Stickers.shelf[sticker.Name], 0.4):SetEase("OutQuad")
   end
