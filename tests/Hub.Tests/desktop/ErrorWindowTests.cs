@@ -80,7 +80,7 @@ public sealed class ErrorWindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void Main_app_scripts_that_cannot_start_show_what_to_do_and_Quit_ends_the_player()
+    public void Main_app_scripts_that_cannot_start_show_what_to_do_Try_again_launches_again_and_Quit_ends_the_player()
     {
         Edit("mainapp/lua/Comm/Main.lua", "function Main()", "function Main(");
         Build();
@@ -97,6 +97,10 @@ public sealed class ErrorWindowTests : IDisposable
         Assert.True(Near(At(shot, Page(-160, -470 + 37)), Accent), "Try again: " + At(shot, Page(-160, -470 + 37)));
         Assert.True(Near(At(shot, Page(160, -470 + 37)), Accent), "Quit: " + At(shot, Page(160, -470 + 37)));
 
+        // Try again runs the launch once more (the server may have a fix); here the scripts fail the same way.
+        display.Click(window, Page(-160, -470));
+        step = player.WaitForText("MainAppLauch update success", step.Index);
+        step = player.WaitForText("vexa-hub: the main app's scripts failed to start: ", step.Index);
         display.Click(window, Page(160, -470));
         Assert.Equal(0, player.WaitForExit());
         Assert.DoesNotContain("mainapp: Main", player.Output);
