@@ -97,6 +97,9 @@ public sealed class NativePagesWindowTests : IDisposable
         return ((int)MathF.Round(Width / 2f - (width - 64) / 2 + slot * (index + 0.5f)), (int)MathF.Round(Height / 2f + cardHeight / 2 - 32 - 32));
     }
 
+    // A card button's width: its share of the row, at most 200.
+    static float ButtonWidth(int count) => Math.Min(200, (Math.Min(640, Math.Max(320, Width - 64)) - 64) / count - 16);
+
     [DisplayFact]
     public void Each_page_shows_in_the_window_and_closes_with_a_click()
     {
@@ -108,44 +111,30 @@ public sealed class NativePagesWindowTests : IDisposable
         var shot = display.Screenshot(window, player, shots, ref step);
         Assert.False(Near(At(shot, Centre), CardColor), "no page before a click");
 
-        // Rating: the store page's pair of messages frames it; "Not now" closes it.
-        display.Click(window, ButtonOf("Rate"));
-        step = player.WaitForText("services: rating showing true", step.Index);
-        shot = display.Screenshot(window, player, shots, ref step);
-        Assert.True(Near(At(shot, Centre), CardColor), "the rating page's card: " + At(shot, Centre));
-        display.Click(window, CardButton(1, 2, 320));
-        step = player.WaitForText("services: rating showing false", step.Index);
-
-        // Sharing: Copy tells the game it was shared.
-        display.Click(window, ButtonOf("Share"));
-        step = player.WaitForText("services: Share", step.Index);
-        shot = display.Screenshot(window, player, shots, ref step);
-        Assert.True(Near(At(shot, Centre), CardColor), "the share page: " + At(shot, Centre));
-        display.Click(window, CardButton(0, 2, 320));
-        step = player.WaitForText("services: shared", step.Index);
-
-        // A link, more games and an alert close with their one button.
-        foreach (var (name, buttons) in new[] { ("Link", 2), ("More games", 1) })
+        // Each page: opened by its button, seen, closed by one of its buttons, and the game hears how.
+        var pages = new (string Button, string Shown, int Close, int Buttons, string Closed)[]
         {
-            display.Click(window, ButtonOf(name));
-            step = player.WaitForText("services: " + name, step.Index);
+            ("Rate", "services: rating showing true", 1, 2, "services: rating showing false"), // Not now
+            ("Share", "services: Share", 0, 2, "services: shared"),                              // Copy
+            ("Link", "services: Link", 1, 2, "LinkPage closed with \"Close\""),
+            ("More games", "services: More games", 0, 1, "MoreGamesPage closed with \"Close\""),
+            ("News", "services: news showing true", 0, 2, "services: news showing false"),     // OK
+        };
+        foreach (var page in pages)
+        {
+            display.Click(window, ButtonOf(page.Button));
+            step = player.WaitForText(page.Shown, step.Index);
             shot = display.Screenshot(window, player, shots, ref step);
-            Assert.True(Near(At(shot, Centre), CardColor), $"the {name} page: " + At(shot, Centre));
-            Assert.True(Near(At(shot, CardButton(buttons - 1, buttons, 320)), ButtonBlue), $"the {name} page's close button: " + At(shot, CardButton(buttons - 1, buttons, 320)));
-            display.Click(window, CardButton(buttons - 1, buttons, 320));
-            step = player.WaitForText("closed with \"Close\"", step.Index);
+            var close = CardButton(page.Close, page.Buttons, 320);
+            Assert.True(Near(At(shot, Centre), CardColor), $"the {page.Button} page's card: " + At(shot, Centre));
+            var edge = (close.X - (int)ButtonWidth(page.Buttons) / 2 + 6, close.Y);
+            Assert.True(Near(At(shot, edge), ButtonBlue), $"the {page.Button} page's button: " + At(shot, edge));
+            display.Click(window, close);
+            step = player.WaitForText(page.Closed, step.Index);
             step = Past(step);
             shot = display.Screenshot(window, player, shots, ref step);
-            Assert.False(Near(At(shot, Centre), CardColor), $"the {name} page closed");
+            Assert.False(Near(At(shot, Centre), CardColor), $"the {page.Button} page closed");
         }
-
-        // News: shown, then OK.
-        display.Click(window, ButtonOf("News"));
-        step = player.WaitForText("services: news showing true", step.Index);
-        shot = display.Screenshot(window, player, shots, ref step);
-        Assert.True(Near(At(shot, Centre), CardColor), "the news page: " + At(shot, Centre));
-        display.Click(window, CardButton(0, 2, 320));
-        step = player.WaitForText("services: news showing false", step.Index);
 
         // A long alert fills the window's height, scrolls under the wheel, and OK closes it.
         display.Click(window, ButtonOf("Alert"));
