@@ -29,6 +29,8 @@ internal sealed class Contacts2D
         public required Collider2D A, B;
         public bool Trigger;
         public Vector2 Point, Normal;
+        public LibraryContact? Source;
+        public bool SourceFirstIsLo;
     }
 
     public Contacts2D(Physics2DWorld world) => this.world = world;
@@ -39,12 +41,13 @@ internal sealed class Contacts2D
         FromDynamics();
         FromOutlines();
 
+        // Only pairs someone hears are put in order and reported.
         order.Clear();
-        order.AddRange(next);
+        foreach (var kv in next) if (Listens(kv.Value.A) || Listens(kv.Value.B)) order.Add(kv);
         order.Sort(ByKey);
         foreach (var (key, p) in order) Report(p, touching.ContainsKey(key) ? Phase.Stays : Phase.Began);
         order.Clear();
-        foreach (var kv in touching) if (!next.ContainsKey(kv.Key)) order.Add(kv);
+        foreach (var kv in touching) if (!next.ContainsKey(kv.Key) && (Listens(kv.Value.A) || Listens(kv.Value.B))) order.Add(kv);
         order.Sort(ByKey);
         foreach (var (_, p) in order) Report(p, Phase.Ended);
         order.Clear();
@@ -65,16 +68,25 @@ internal sealed class Contacts2D
             var (lo, hi) = a.Sequence < b.Sequence ? (a, b) : (b, a);
             var key = (lo.Sequence, hi.Sequence);
             if (next.ContainsKey(key)) continue; // another piece of the same outlines
-            c.GetWorldManifold(out var n, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
-            int count = c.Manifold.PointCount;
             var p = Take(key, lo, hi);
             p.Trigger = false;
-            p.Point = count >= 2 ? (LibraryMath.FromPlanar(points[0]) + LibraryMath.FromPlanar(points[1])) * 0.5f
-                : count == 1 ? LibraryMath.FromPlanar(points[0]) : (lo.Shape.Center + hi.Shape.Center) * 0.5f;
-            // The library's normal points from its first fixture to its second; ours from hi towards lo.
-            var normal = LibraryMath.FromPlanar(n);
-            p.Normal = ReferenceEquals(lo, a) ? -normal : normal;
+            p.Source = c;
+            p.SourceFirstIsLo = ReferenceEquals(lo, a);
         }
+    }
+
+    /// <summary>Point and normal of a pair the dynamics world found, worked out only when someone hears it.</summary>
+    static void Resolve(Pair p)
+    {
+        if (p.Source is not { } c) return;
+        p.Source = null;
+        c.GetWorldManifold(out var n, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
+        int count = c.Manifold.PointCount;
+        p.Point = count >= 2 ? (LibraryMath.FromPlanar(points[0]) + LibraryMath.FromPlanar(points[1])) * 0.5f
+            : count == 1 ? LibraryMath.FromPlanar(points[0]) : (p.A.Shape.Center + p.B.Shape.Center) * 0.5f;
+        // The library's normal points from its first fixture to its second; ours from B towards A.
+        var normal = LibraryMath.FromPlanar(n);
+        p.Normal = p.SourceFirstIsLo ? -normal : normal;
     }
 
     void FromOutlines()
@@ -99,6 +111,7 @@ internal sealed class Contacts2D
                 if (!ss.BoundsOverlap(os) || !Geometry2D.Overlap(ss, os)) continue;
                 var p = Take(key, lo, hi);
                 p.Trigger = trigger;
+                p.Source = null;
                 Geometry2D.ContactOf(lo.Shape, hi.Shape, out p.Point, out p.Normal);
             }
         }
@@ -129,6 +142,9 @@ internal sealed class Contacts2D
     {
         bool toA = Listens(p.A), toB = Listens(p.B);
         if (!toA && !toB) return;
+        // A pair that came apart keeps the point and normal it last had: its library contact is gone.
+        if (phase == Phase.Ended) p.Source = null;
+        else Resolve(p);
         if (p.Trigger)
         {
             if (toA) Deliver(p.A, r => Trigger(r, phase, p.B));
