@@ -161,6 +161,14 @@ public sealed class SortingGameTests : HostTest
         Host.RunFrames(15);
         Assert.Equal(true, Game("done"));
         Assert.Equal("Well done!", At("SubApp/Page/WellDone/Text").GetComponent<Text>()!.Value);
+
+        // Play again: a fresh first round, the meadow gone.
+        Click(OnScreen(At("SubApp/Page/PlayAgain")));
+        Host.RunFrames(2);
+        Assert.Equal("baskets", Game("round"));
+        Assert.Null(SceneObject.Find("StickerScene"));
+        Assert.Null(SceneObject.Find("SubApp/Page/WellDone"));
+        Assert.NotNull(SceneObject.Find("SubApp/Page/Baskets/Picture_apple"));
         Assert.DoesNotContain(Logs.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
     }
 }
