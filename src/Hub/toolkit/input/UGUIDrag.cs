@@ -260,25 +260,10 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
         ? []
         : DropTargets.Search(triggerPos, (DropTargets.Shape)triggerType, triggerRadius, triggerRange, rayCastMask, raycastDepth);
 
-    void ReportHover(UIRect target)
-    {
-        var found = Search();
-        if (found.Length > 0)
-        {
-            if (OnHoverColliderAction != null) Handlers.Raise(OnHoverColliderAction, this, nameof(OnHoverColliderAction), h => h(this, found));
-            else DropTargets.Send(found, SceneObject, target.SceneObject, onHoverMethodName, firstOnly: false);
-        }
-        else if (OnHoverColliderOutAction != null) Handlers.Raise(OnHoverColliderOutAction, this, nameof(OnHoverColliderOutAction), h => h(this));
-        else if (!string.IsNullOrEmpty(onHoverOutMethodName)) SceneObject.SendNamedMessage(onHoverOutMethodName);
-    }
+    void ReportHover(UIRect target) => DropTargets.ReportHover(this, Search(), target.SceneObject, OnHoverColliderAction, OnHoverColliderOutAction,
+        onHoverMethodName, onHoverOutMethodName, firstOnly: false);
 
-    void ReportDrop(UIRect target)
-    {
-        var found = Search();
-        if (found.Length == 0) return;
-        if (OnDropColliderAction != null) Handlers.Raise(OnDropColliderAction, this, nameof(OnDropColliderAction), h => h(this, found));
-        else DropTargets.Send(found, SceneObject, target.SceneObject, onDropMethodName, firstOnly: false);
-    }
+    void ReportDrop(UIRect target) => DropTargets.ReportDrop(this, Search(), target.SceneObject, OnDropColliderAction, onDropMethodName, firstOnly: false);
 
     // -- return effects --
 
