@@ -123,7 +123,8 @@ public sealed class WindowEndToEndTests : IDisposable
         step = player.WaitForText("home: showing 3 sub app(s)", step.Index);
         shot = display.Screenshot(window, player, shots, ref step);
         Assert.True(Near(At(shot, Card), CardColor), "the home after Back: " + At(shot, Card));
-        Assert.False(Vivid(At(shot, Cell(gapCol, gapRow))), "the board is gone");
+        // The home's cards may lie where the board was (the third card's button does): the tile's colour is gone.
+        Assert.False(Near(At(shot, Cell(gapCol, gapRow)), moved), $"the board is gone: {At(shot, Cell(gapCol, gapRow))}, the tile was {moved}");
 
         // Delete: the card offers Install again.
         display.Click(window, Delete);

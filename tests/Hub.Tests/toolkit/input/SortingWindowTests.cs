@@ -89,7 +89,7 @@ public sealed class SortingWindowTests : IDisposable
         Assert.True(Near(At(shot, Picture(1)), empty), "the apple's place while it is away: " + At(shot, Picture(1)));
         hand.Let(Basket(Blue));
         step = player.WaitForText("sorting: apple is not blue, back it goes", step.Index);
-        Thread.Sleep(1000);
+        step = player.WaitForText("sorting: apple back in its place", step.Index);
         shot = Shot();
         Assert.True(Reddish(At(shot, Picture(1))), "the apple back in its place: " + At(shot, Picture(1)));
 
