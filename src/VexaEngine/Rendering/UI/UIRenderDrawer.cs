@@ -20,6 +20,8 @@ public sealed class UIRenderDrawer : IUIDrawer
     readonly RenderVertex[] poly = new RenderVertex[16], polyNext = new RenderVertex[16];
     Render.State saved;
     bool active, maskReported;
+    // Targets without a stencil already reported, once each.
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, RenderTexture> shallowReported = new();
 
     public void Begin(Canvas sortingCanvas)
     {
@@ -44,12 +46,21 @@ public sealed class UIRenderDrawer : IUIDrawer
         ArgumentNullException.ThrowIfNull(item);
         if (!active || item.VertexCount == 0 || item.IndexCount < 3) return;
         int maskDepth = item.StencilDepth;
-        if (maskDepth > Render.Backend.MaskLevels)
+        int levels = Render.MaskLevels;
+        if (maskDepth > levels)
         {
-            if (!maskReported)
+            if (Render.ActiveTarget is { Depth: 16 } shallow)
+            {
+                if (!shallowReported.TryGetValue(shallow, out _))
+                {
+                    shallowReported.Add(shallow, shallow);
+                    Log.Warning($"UI masks drawn into render texture '{shallow.Name}', which has no stencil (16-bit depth); masked graphics clip to their mask's rectangle");
+                }
+            }
+            else if (!maskReported)
             {
                 maskReported = true;
-                Log.Warning($"UI masks nest {maskDepth} deep but the {Render.Backend.Name} device has {Render.Backend.MaskLevels} levels; deeper graphics draw unmasked");
+                Log.Warning($"UI masks nest {maskDepth} deep but the {Render.Backend.Name} device has {levels} levels; deeper graphics draw unmasked");
             }
             if (item.WritesStencil || item.ColorHidden) return;
             maskDepth = 0;
