@@ -19,8 +19,11 @@ public sealed class Scene
     /// <summary>The holder of objects kept across loads; never unloaded.</summary>
     [LuaMember] public bool IsKeptScene { get; }
 
-    public IReadOnlyList<SceneObject> RootObjects => roots.Where(r => !r.Destroyed).ToList();
-    [LuaMember] public int RootCount => roots.Count(r => !r.Destroyed);
+    /// <summary>The live root objects, without those flagged <see cref="ObjectFlags.Hidden"/>.</summary>
+    public IReadOnlyList<SceneObject> RootObjects => roots.Where(Listed).ToList();
+    [LuaMember] public int RootCount => roots.Count(Listed);
+
+    static bool Listed(SceneObject o) => !o.Destroyed && (o.Flags & ObjectFlags.Hidden) == 0;
 
     internal void AddRoot(SceneObject o)
     {
