@@ -13,11 +13,11 @@ namespace Hub.Tests.Packages;
 public sealed class InstallOfflineWindowTests : IDisposable
 {
     readonly string work = Directory.CreateTempSubdirectory("vexa-offline-").FullName;
-    readonly string built, shots;
+    readonly string content, built, shots;
 
     public InstallOfflineWindowTests()
     {
-        var content = Path.Combine(work, "content");
+        content = Path.Combine(work, "content");
         PlayerRun.CopyTree(PlayerRun.RepoContent(), content);
         // The puzzle is not packaged with the player, so Install downloads it whole.
         var config = Path.Combine(content, "config.json");
@@ -44,11 +44,11 @@ public sealed class InstallOfflineWindowTests : IDisposable
         using var player = new PlayerProcess(["--size", $"{WindowEndToEndTests.Width}x{WindowEndToEndTests.Height}", "--data-dir", Path.Combine(work, "data"),
             "--shots", shots, "--packaged", Path.Combine(built, "StreamingAssets"), "--server", server.BaseUrl], new Dictionary<string, string> { ["DISPLAY"] = display.Name });
         var window = display.FindWindow();
-        var step = player.WaitForText("home: showing 2 sub app(s)");
+        var step = player.WaitForText(PlayerRun.HomeShowingAll(content));
 
         display.Click(window, WindowEndToEndTests.InstallOrOpen);
         step = player.WaitForText("home: installed puzzle", step.Index);
-        step = player.WaitForText("home: showing 2 sub app(s)", step.Index);
+        step = player.WaitForText(PlayerRun.HomeShowingAll(content), step.Index);
         var scripts = server.Requests.Where(r => r.Path.EndsWith("puzzlelua.zip", StringComparison.Ordinal)).ToList();
         Assert.Single(scripts);
         server.Dispose();
