@@ -23,7 +23,7 @@ public sealed class LaunchBenchmark : IBenchmark
         var work = Directory.CreateTempSubdirectory("vexa-bench-launch-").FullName;
         try
         {
-            var repo = RepoRoot();
+            var repo = BenchPaths.RepoRoot();
             var player = Path.Combine(repo, "src", "Hub.Desktop", "bin", "Release", "net10.0", "vexa-hub.dll");
             if (!File.Exists(player)) throw new FileNotFoundException("build the player first (./vexa build)", player);
             var built = Path.Combine(work, "built");
@@ -88,12 +88,5 @@ public sealed class LaunchBenchmark : IBenchmark
                 marks[parts[2]] = double.Parse(parts[3], CultureInfo.InvariantCulture);
         }
         return marks;
-    }
-
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Vexa.slnx"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
 }
