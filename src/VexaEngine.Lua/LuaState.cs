@@ -18,6 +18,8 @@ public sealed unsafe class LuaState : IDisposable
 
     GCHandle self;
     int errorHandlerRef, traceRef;
+    /// <summary>Registry ref of core.lua's maker of bound objects' __index functions.</summary>
+    internal int IndexerRef { get; private set; }
     readonly ConcurrentQueue<int> pendingReleases = new();
     LuaFileReader fileReader = new();
 
@@ -153,7 +155,8 @@ public sealed unsafe class LuaState : IDisposable
         PushManaged(L, "loadfile", &LoadFileFunction);
         PushManaged(L, "searcher", &SearcherFunction);
         PushManaged(L, "log", &LogFunction);
-        if (lua_pcall(L, 1, 2, 0) != 0) throw new LuaException("core.lua: " + lua_tostring(L, -1));
+        if (lua_pcall(L, 1, 3, 0) != 0) throw new LuaException("core.lua: " + lua_tostring(L, -1));
+        IndexerRef = luaL_ref(L, LUA_REGISTRYINDEX);
         traceRef = luaL_ref(L, LUA_REGISTRYINDEX);
         errorHandlerRef = luaL_ref(L, LUA_REGISTRYINDEX);
 

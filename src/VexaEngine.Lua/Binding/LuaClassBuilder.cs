@@ -4,7 +4,8 @@ using static VexaEngine.Lua.VexaLua;
 namespace VexaEngine.Lua;
 
 /// <summary>
-/// Fills in one bound class. Methods are Lua functions (managed functions through the trampoline);
+/// Fills in one bound class. Methods are Lua functions (managed functions through the trampoline) in
+/// the class's method table, which the instances' __index reads without crossing into C;
 /// getters and setters are managed functions stored as light userdata that the C __index/__newindex
 /// call directly: a getter pushes the value, a setter reads it at 3. Instance methods, getters and
 /// setters receive the GC handle of the object at 1, resolved in C (zero when it is none of ours).
@@ -25,7 +26,7 @@ public sealed unsafe class LuaClassBuilder
     public LuaClassBuilder Method(string name, delegate* unmanaged<IntPtr, IntPtr, int> f)
     {
         var L = state.MainThread;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, entry.Members);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, entry.Methods);
         PushMethod(L, f);
         lua_rawsetfield(L, -2, name);
         lua_pop(L, 1);

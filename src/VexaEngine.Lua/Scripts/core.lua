@@ -1,5 +1,6 @@
 -- The runtime's core, run first in every state. It receives the managed functions of the runtime and
--- returns the error handler of managed calls and the table where that handler leaves the traceback.
+-- returns the error handler of managed calls, the table where that handler leaves the traceback, and
+-- the maker of bound objects' __index functions.
 local native = ...
 local traceback, tostring, type, pcall = debug.traceback, tostring, type, pcall
 
@@ -29,4 +30,15 @@ local function handler(e)
   return e
 end
 
-return handler, trace
+-- The __index of bound objects: methods come straight from the class's method table, a lookup the
+-- trace compiler keeps inside its traces (obj:M() crosses into C only for the call); anything else
+-- goes to the C function of the class's accessors (properties, fields, errors).
+local function indexer(methods, accessors)
+  return function(o, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    return accessors(o, k)
+  end
+end
+
+return handler, trace, indexer
