@@ -64,11 +64,11 @@ public sealed class BenchReport
     /// Warms the body up until the runtime has stopped compiling (so the code measured is the optimised tier,
     /// not tier-0 code or its on-stack replacement), then times <paramref name="rounds"/> rounds of
     /// <paramref name="iterations"/> each: the best round's time per iteration, and the managed bytes
-    /// allocated per iteration over all rounds.
+    /// allocated per iteration over all rounds. Without <paramref name="warm"/> the caller has warmed it up.
     /// </summary>
-    public static Timing Measure(Action<long> body, long iterations, int rounds = 3)
+    public static Timing Measure(Action<long> body, long iterations, int rounds = 3, bool warm = true)
     {
-        WarmUp(body, iterations);
+        if (warm) WarmUp(body, iterations);
         double best = double.MaxValue;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int r = 0; r < rounds; r++)

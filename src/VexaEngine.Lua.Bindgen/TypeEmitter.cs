@@ -256,9 +256,12 @@ namespace VexaEngine.Lua.Bindgen
             int offset = isStatic ? 0 : 1;
             sb.Append("        [UnmanagedCallersOnly]\n");
             sb.Append(isStatic ? $"        static int {f}(IntPtr L)\n" : $"        static int {f}(IntPtr L, IntPtr __h)\n");
+            if (overloads.Count == 1 && EmitEarly(sb, overloads[0], offset, isStatic, member, call, returns)) return;
             sb.Append("        {\n            try\n            {\n");
             if (!isStatic) EmitSelf(sb, "                ", member);
-            sb.Append($"                int __n = LuaApi.lua_gettop(L) - {offset};\n");
+            // The argument count matters to overloads, defaults and params only: a plain call skips reading it.
+            if (overloads.Count > 1 || overloads[0].Parameters.Any(p => p.HasExplicitDefaultValue || p.IsParams))
+                sb.Append($"                int __n = LuaApi.lua_gettop(L) - {offset};\n");
             if (overloads.Count == 1)
             {
                 EmitBody(sb, "                ", overloads[0], offset, member, call, returns);
@@ -292,6 +295,55 @@ namespace VexaEngine.Lua.Bindgen
                 sb.Append($"                return LuaArgs.OverloadError(L, {Code.Lit(member)}, {offset + 1});\n");
             }
             sb.Append($"            }}\n            catch (Exception e) {{ return LuaErrors.Push(L, {Code.Lit(member)}, e); }}\n        }}\n\n");
+        }
+
+        /// <summary>
+        /// The body of a single method whose arguments are all read early (see <see cref="FastPath"/>) and
+        /// whose result, if any, is pushed late; false (nothing written) for any other shape. When an early
+        /// read fails, the ordinary reads run inside the try and name the argument.
+        /// </summary>
+        bool EmitEarly(StringBuilder sb, IMethodSymbol m, int offset, bool isStatic, string member,
+            Func<IMethodSymbol, string, string> call, Func<IMethodSymbol, TypeInfo> returns)
+        {
+            if (m.MethodKind == MethodKind.Constructor) return false;
+            var ps = m.Parameters;
+            if (ps.Any(p => p.RefKind != RefKind.None || p.IsParams || p.HasExplicitDefaultValue)) return false;
+            var reads = new List<string>();
+            var args = new List<string>();
+            for (int i = 0; i < ps.Length; i++)
+            {
+                var t = TypeInfo.Of(ps[i].Type);
+                var local = "__v" + i.ToString(CultureInfo.InvariantCulture);
+                var read = FastPath.PreRead(t, (offset + 1 + i).ToString(CultureInfo.InvariantCulture), local, "__ok");
+                if (read == null) return false;
+                reads.Add(read);
+                args.Add(FastPath.FromLocal(t, local));
+            }
+            TypeInfo? rt = m.ReturnsVoid ? null : returns(m);
+            if (rt != null && !FastPath.PushesAfter(rt)) return false;
+            if (rt != null) code.Use(rt);
+            sb.Append("        {\n");
+            if (reads.Count > 0)
+            {
+                sb.Append("            bool __ok = true;\n");
+                foreach (var r in reads) sb.Append("            ").Append(r).Append('\n');
+            }
+            if (rt != null) sb.Append($"            {FastPath.ResultLocalType(rt)} __r;\n");
+            sb.Append("            try\n            {\n");
+            if (!isStatic) EmitSelf(sb, "                ", member);
+            if (reads.Count > 0)
+            {
+                sb.Append("                if (!__ok)\n                {\n");
+                EmitBody(sb, "                    ", m, offset, member, call, returns);
+                sb.Append("                }\n");
+            }
+            var callExpr = call(m, string.Join(", ", args));
+            sb.Append(rt != null ? $"                __r = {FastPath.ToResultLocal(rt, callExpr)};\n" : $"                {callExpr};\n");
+            sb.Append($"            }}\n            catch (Exception e) {{ return LuaErrors.Push(L, {Code.Lit(member)}, e); }}\n");
+            if (rt != null) sb.Append("            ").Append(FastPath.PushLocal(rt, "__r")).Append("\n            return 1;\n");
+            else sb.Append("            return 0;\n");
+            sb.Append("        }\n\n");
+            return true;
         }
 
         static bool Accepts(IMethodSymbol m, int n)
@@ -415,9 +467,20 @@ namespace VexaEngine.Lua.Bindgen
             {
                 var g = NextFn("G", name);
                 sb.Append("        [UnmanagedCallersOnly]\n");
-                sb.Append($"        static int {g}(IntPtr L, IntPtr __h)\n        {{\n            try\n            {{\n");
+                bool late = !handlerList && FastPath.PushesAfter(t);
+                if (late) code.Use(t);
+                sb.Append($"        static int {g}(IntPtr L, IntPtr __h)\n        {{\n");
+                if (late) sb.Append($"            {FastPath.ResultLocalType(t)} __r;\n");
+                sb.Append("            try\n            {\n");
                 if (!isStatic) EmitSelf(sb, "                ", member);
-                if (handlerList)
+                if (late)
+                {
+                    // The value is pushed after the try block, where the push is an inlined call.
+                    sb.Append($"                __r = {FastPath.ToResultLocal(t, $"{owner}.{m.Name}")};\n");
+                    sb.Append($"            }}\n            catch (Exception e) {{ return LuaErrors.Push(L, {Code.Lit(member)}, e); }}\n");
+                    sb.Append("            ").Append(FastPath.PushLocal(t, "__r")).Append("\n            return 1;\n        }\n\n");
+                }
+                else if (handlerList)
                 {
                     var add = NextFn("A", name);
                     var rem = NextFn("R", name);
@@ -427,16 +490,25 @@ namespace VexaEngine.Lua.Bindgen
                         d => $"{owner}.{m.Name} = ({t.Name})Delegate.Remove({owner}.{m.Name}, {d})!;");
                 }
                 else sb.Append("                ").Append(code.Push(t, $"{owner}.{m.Name}")).Append('\n');
-                sb.Append($"                return 1;\n            }}\n            catch (Exception e) {{ return LuaErrors.Push(L, {Code.Lit(member)}, e); }}\n        }}\n\n");
+                if (!late) sb.Append($"                return 1;\n            }}\n            catch (Exception e) {{ return LuaErrors.Push(L, {Code.Lit(member)}, e); }}\n        }}\n\n");
                 reg.Append(isStatic ? $"            b.StaticGetter({Code.Lit(name)}, &{g});\n" : $"            b.Getter({Code.Lit(name)}, &{g});\n");
             }
             if (canWrite)
             {
                 var s = NextFn("W", name);
                 sb.Append("        [UnmanagedCallersOnly]\n");
-                sb.Append($"        static int {s}(IntPtr L, IntPtr __h)\n        {{\n            try\n            {{\n");
+                // Numbers, booleans and value types are read before the try block (see FastPath).
+                var early = handlerList ? null : FastPath.PreRead(t, "3", "__v", "__ok");
+                sb.Append($"        static int {s}(IntPtr L, IntPtr __h)\n        {{\n");
+                if (early != null) sb.Append("            bool __ok = true;\n            ").Append(early).Append('\n');
+                sb.Append("            try\n            {\n");
                 if (!isStatic) EmitSelf(sb, "                ", member);
                 if (handlerList) sb.Append("                if (LuaHandlerLists.IsProxy(L, 3)) return 0;\n");
+                if (early != null)
+                {
+                    sb.Append("                if (__ok)\n                {\n");
+                    sb.Append($"                    {owner}.{m.Name} = {FastPath.FromLocal(t, "__v")};\n                    return 0;\n                }}\n");
+                }
                 sb.Append($"                {t.Name} value = default!;\n");
                 code.Read(sb, "                ", t, "value", "3", 1, member);
                 sb.Append($"                {owner}.{m.Name} = value;\n");

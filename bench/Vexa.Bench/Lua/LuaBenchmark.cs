@@ -68,13 +68,17 @@ public sealed unsafe class LuaBenchmark : IBenchmark
         var expected = baseline.Call1((double)1000);
         var got = bound.Call1((double)1000);
         if (!Equals(expected, got)) throw new InvalidOperationException($"{name}: bound gives {got}, {baselineName} gives {expected}");
-        // Interleaved best-of rounds: the machine may be shared, and the best round is the least disturbed.
+        Action<long> runBaseline = n => baseline.Call((double)n), runBound = n => bound.Call((double)n);
+        BenchReport.WarmUp(runBaseline, Iterations);
+        BenchReport.WarmUp(runBound, Iterations);
+        // Many short interleaved rounds, the best of each side: the machine is shared, and a short round
+        // is more likely to run undisturbed than a long one.
         double baseNs = double.MaxValue;
         BenchReport.Timing best = new(double.MaxValue, 0);
-        for (int round = 0; round < 4; round++)
+        for (int round = 0; round < 12; round++)
         {
-            baseNs = Math.Min(baseNs, BenchReport.NanosPerOp(n => baseline.Call((double)n), Iterations));
-            var t = BenchReport.Measure(n => bound.Call((double)n), Iterations);
+            baseNs = Math.Min(baseNs, BenchReport.Measure(runBaseline, Iterations / 10, rounds: 5, warm: false).Nanos);
+            var t = BenchReport.Measure(runBound, Iterations / 10, rounds: 5, warm: false);
             if (t.Nanos < best.Nanos) best = t;
         }
         report.Add(name, best.Nanos, "ns/call", baseNs, baselineName, alloc: best.BytesPerOp, allocUnit: "call", target: target);
