@@ -51,6 +51,7 @@ namespace VexaEngine.Lua.Bindgen
         {
             public string Name = "";
             public bool ReadOnly;
+            public bool Leaf;
         }
 
         /// <summary>Members chosen by [LuaMember] on the type's own members.</summary>
@@ -63,6 +64,7 @@ namespace VexaEngine.Lua.Bindgen
             {
                 if (na.Key == "Name" && na.Value.Value is string n && n.Length > 0) sel.Name = n;
                 if (na.Key == "ReadOnly" && na.Value.Value is bool b) sel.ReadOnly = b;
+                if (na.Key == "Leaf" && na.Value.Value is bool leaf) sel.Leaf = leaf;
             }
             return sel;
         }
@@ -175,7 +177,20 @@ namespace VexaEngine.Lua.Bindgen
                 EmitCallable(body, f, list, isStatic, shortName + "." + name,
                     (m, args) => isStatic ? $"{typeName}.{m.Name}({args})" : $"self.{m.Name}({args})",
                     m => TypeInfo.Of(m.ReturnType));
+                if (list.Any(m => MemberAttr(m)!.Leaf))
+                {
+                    if (!isStatic || list.Count != 1 || !DirectShape(list[0], out var result))
+                        Report(list[0], "Leaf applies to a static method without overloads whose arguments are numbers and whose result is a number, a boolean or nothing");
+                    else
+                    {
+                        var d = NextFn("D", name);
+                        var entry = EmitDirectEntry(body, d, list[0], shortName + "." + name);
+                        reg.Append($"            b.StaticDirectMethod({Code.Lit(name)}, &{f}, {entry}, {list[0].Parameters.Length}, DirectResult.{result});\n");
+                        goto documented;
+                    }
+                }
                 reg.Append(isStatic ? $"            b.StaticMethod({Code.Lit(name)}, &{f});\n" : $"            b.Method({Code.Lit(name)}, &{f});\n");
+            documented:
                 foreach (var m in list)
                 {
                     var ret = m.ReturnsVoid ? "" : " → " + TypeInfo.Of(m.ReturnType).LuaName;
@@ -344,6 +359,53 @@ namespace VexaEngine.Lua.Bindgen
             else sb.Append("            return 0;\n");
             sb.Append("        }\n\n");
             return true;
+        }
+
+        /// <summary>Up to eight number parameters (no defaults, no refs) and no result, a number or a boolean.</summary>
+        static bool DirectShape(IMethodSymbol m, out string result)
+        {
+            result = "None";
+            if (m.Parameters.Length > 8) return false;
+            foreach (var p in m.Parameters)
+                if (p.RefKind != RefKind.None || p.IsParams || p.HasExplicitDefaultValue || !IsPlainNumber(p.Type)) return false;
+            if (m.ReturnsVoid) return true;
+            if (m.ReturnsByRef || m.ReturnsByRefReadonly) return false;
+            if (m.ReturnType.SpecialType == SpecialType.System_Boolean) { result = "Boolean"; return true; }
+            if (IsPlainNumber(m.ReturnType)) { result = "Number"; return true; }
+            return false;
+        }
+
+        static bool IsPlainNumber(ITypeSymbol t)
+        {
+            var k = TypeInfo.Of(t).Kind;
+            return (k == Kind.Number || k == Kind.Integer) && t.SpecialType != SpecialType.System_Char && t.SpecialType != SpecialType.System_Decimal;
+        }
+
+        /// <summary>
+        /// The FFI entry of a leaf method: the numbers as doubles, a status slot last, the result as a
+        /// double; it counts as a direct call while it runs. Returns the expression of its address.
+        /// </summary>
+        string EmitDirectEntry(StringBuilder sb, string f, IMethodSymbol m, string member)
+        {
+            var ps = new List<string>();
+            var args = new List<string>();
+            for (int i = 0; i < m.Parameters.Length; i++)
+            {
+                ps.Add("double a" + i.ToString(CultureInfo.InvariantCulture));
+                var pt = m.Parameters[i].Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+                args.Add(m.Parameters[i].Type.SpecialType == SpecialType.System_Double ? "a" + i : $"({pt})a{i}");
+            }
+            ps.Add("int* __st");
+            var call = $"{typeName}.{m.Name}({string.Join(", ", args)})";
+            sb.Append("        [UnmanagedCallersOnly]\n");
+            sb.Append($"        static double {f}({string.Join(", ", ps)})\n        {{\n            LuaDirect.Enter();\n            try\n            {{\n");
+            if (m.ReturnsVoid) sb.Append($"                {call};\n                return 0;\n");
+            else if (m.ReturnType.SpecialType == SpecialType.System_Boolean) sb.Append($"                return {call} ? 1 : 0;\n");
+            else sb.Append($"                return (double)({call});\n");
+            sb.Append($"            }}\n            catch (Exception e) {{ return LuaDirect.Fail(__st, {Code.Lit(member)}, e); }}\n");
+            sb.Append("            finally { LuaDirect.Exit(); }\n        }\n\n");
+            var types = string.Join(", ", m.Parameters.Select(_ => "double").Concat(new[] { "int*", "double" }));
+            return $"(IntPtr)(delegate* unmanaged<{types}>)&{f}";
         }
 
         static bool Accepts(IMethodSymbol m, int n)

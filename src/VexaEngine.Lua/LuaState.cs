@@ -20,6 +20,8 @@ public sealed unsafe class LuaState : IDisposable
     int errorHandlerRef, traceRef;
     /// <summary>Registry ref of core.lua's maker of bound objects' __index functions.</summary>
     internal int IndexerRef { get; private set; }
+    /// <summary>Registry ref of core.lua's maker of direct (FFI) calls of leaf members.</summary>
+    internal int DirectRef { get; private set; }
     readonly ConcurrentQueue<int> pendingReleases = new();
     LuaFileReader fileReader = new();
 
@@ -155,7 +157,9 @@ public sealed unsafe class LuaState : IDisposable
         PushManaged(L, "loadfile", &LoadFileFunction);
         PushManaged(L, "searcher", &SearcherFunction);
         PushManaged(L, "log", &LogFunction);
-        if (lua_pcall(L, 1, 3, 0) != 0) throw new LuaException("core.lua: " + lua_tostring(L, -1));
+        PushManaged(L, "raise", &LuaDirect.RaisePending);
+        if (lua_pcall(L, 1, 4, 0) != 0) throw new LuaException("core.lua: " + lua_tostring(L, -1));
+        DirectRef = luaL_ref(L, LUA_REGISTRYINDEX);
         IndexerRef = luaL_ref(L, LUA_REGISTRYINDEX);
         traceRef = luaL_ref(L, LUA_REGISTRYINDEX);
         errorHandlerRef = luaL_ref(L, LUA_REGISTRYINDEX);
@@ -220,6 +224,7 @@ public sealed unsafe class LuaState : IDisposable
     /// </summary>
     public void PCall(IntPtr L, int nargs, int nresults, int handler)
     {
+        LuaDirect.ThrowIfActive();
         int status;
         depth++;
         try { status = lua_pcall(L, nargs, nresults, handler); }
@@ -482,6 +487,7 @@ public sealed unsafe class LuaState : IDisposable
     IntPtr Enter()
     {
         ThrowIfClosed();
+        LuaDirect.ThrowIfActive();
         DrainReleases();
         return MainThread;
     }

@@ -27,6 +27,9 @@ public sealed unsafe class LuaBenchmark : IBenchmark
             "local f = Bare.Add return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end", "bare C",
             "local f = Bench.Target.Add return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end",
             target: "<= 1.5x");
+        Compare(report, lua, "static leaf method, two numbers, through the FFI",
+            "local f = Bare.Add return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end", "bare C",
+            "local f = Bench.Target.AddDirect return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end");
         Compare(report, lua, "instance method obj:Plus(s, 1)",
             "local f = Bench.Target.Add return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end", "bound static method",
             "local o = Bench.Target.New() return function(n) local s = 0 for i = 1, n do s = o:Plus(s, 1) end return s end",
