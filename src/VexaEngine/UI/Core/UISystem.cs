@@ -59,18 +59,25 @@ internal sealed class UISystem
         RebuildGraphics();
     }
 
+    static readonly CanvasUpdate[] LateStages = [CanvasUpdate.PreRender, CanvasUpdate.LatePreRender];
+
     public void RebuildGraphics()
     {
-        if (dirty.Count == 0) return;
-        rebuildScratch.Clear();
-        rebuildScratch.AddRange(dirty);
-        dirty.Clear();
-        foreach (var g in rebuildScratch)
+        // A rebuild may mark others (a font atlas that grew moves every text's glyphs): those are
+        // rebuilt in this frame too, a few rounds at most.
+        for (int round = 0; round < 3 && dirty.Count > 0; round++)
         {
-            g.queued = false;
-            if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
-            try { g.Rebuild(CanvasUpdate.PreRender); }
-            catch (Exception e) { Log.Exception(e, $"rebuilding {g.GetType().Name} on '{g.Name}'"); }
+            rebuildScratch.Clear();
+            rebuildScratch.AddRange(dirty);
+            dirty.Clear();
+            foreach (var g in rebuildScratch) g.queued = false;
+            foreach (var stage in LateStages)
+                foreach (var g in rebuildScratch)
+                {
+                    if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
+                    try { g.Rebuild(stage); }
+                    catch (Exception e) { Log.Exception(e, $"rebuilding {g.GetType().Name} on '{g.Name}'"); }
+                }
         }
     }
 
