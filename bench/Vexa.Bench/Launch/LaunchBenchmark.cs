@@ -24,7 +24,7 @@ public sealed class LaunchBenchmark : IBenchmark
         try
         {
             var repo = BenchPaths.RepoRoot();
-            var player = Path.Combine(repo, "src", "Hub.Desktop", "bin", "Release", "net10.0", "vexa-hub.dll");
+            var player = Environment.GetEnvironmentVariable("VEXA_PLAYER") ?? Path.Combine(repo, "src", "Hub.Desktop", "bin", "Release", "net10.0", "vexa-hub.dll");
             if (!File.Exists(player)) throw new FileNotFoundException("build the player first (./vexa build)", player);
             var built = Path.Combine(work, "built");
             ContentBuild.Run(new BuildOptions { ContentDir = Path.Combine(repo, "content"), OutDir = built, Platforms = ["ios"], Channels = ["production"] });
