@@ -58,7 +58,7 @@ public sealed class ErrorWindowTests : IDisposable
         using var server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
         using var player = Start(display, server);
         var window = display.FindWindow();
-        var step = player.WaitForText("home: showing 2 sub app(s)");
+        var step = player.WaitForText(PlayerRun.HomeShowingAll(content));
 
         display.Click(window, Page(310 - 105, 640 - 430)); // the puzzle's Open
         step = player.WaitFor(l => l.StartsWith("vexa-hub: error panel: puzzle: Start failed: ", StringComparison.Ordinal), "the error panel", step.Index);
@@ -75,7 +75,7 @@ public sealed class ErrorWindowTests : IDisposable
 
         display.Click(window, Page(0, -640 + 90));
         step = player.WaitForText("home: back from puzzle", step.Index);
-        player.WaitForText("home: showing 2 sub app(s)", step.Index);
+        player.WaitForText(PlayerRun.HomeShowingAll(content), step.Index);
         Assert.False(player.HasExited);
     }
 
