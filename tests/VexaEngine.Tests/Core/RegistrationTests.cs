@@ -51,16 +51,19 @@ public class RegistrationTests : EngineTest
         Assert.Equal(1, a.Transform.SiblingIndex);
     }
 
+    /// <summary>Objects "r0".."r(n-1)", each with a recorder writing into the journal.</summary>
+    static List<Recorder> Recorders(int n, List<string> journal) => Enumerable.Range(0, n).Select(i =>
+    {
+        var r = new SceneObject("r" + i).AddComponent<Recorder>();
+        r.Journal = journal;
+        return r;
+    }).ToList();
+
     [Fact]
     public void Frame_calls_keep_enable_order_through_removals_and_re_enables()
     {
         var journal = new List<string>();
-        var recorders = Enumerable.Range(0, 8).Select(i =>
-        {
-            var r = new SceneObject("r" + i).AddComponent<Recorder>();
-            r.Journal = journal;
-            return r;
-        }).ToList();
+        var recorders = Recorders(8, journal);
         Host.RunFrames(1);
         // Disable most of them (the list closes its holes), then bring two back: they go to the end.
         foreach (var i in new[] { 0, 1, 2, 4, 5, 6 }) recorders[i].Enabled = false;
@@ -75,12 +78,7 @@ public class RegistrationTests : EngineTest
     public void Removing_during_a_pass_skips_the_removed_and_the_rest_still_run()
     {
         var journal = new List<string>();
-        var recorders = Enumerable.Range(0, 6).Select(i =>
-        {
-            var r = new SceneObject("r" + i).AddComponent<Recorder>();
-            r.Journal = journal;
-            return r;
-        }).ToList();
+        var recorders = Recorders(6, journal);
         Host.RunFrames(1);
         // r1's frame call disables r0 (already called), r2 and r4 (not yet), and enables a new one.
         recorders[1].OnCall = (_, what) =>
