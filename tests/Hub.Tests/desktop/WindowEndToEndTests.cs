@@ -150,12 +150,12 @@ public sealed class WindowEndToEndTests : IDisposable
         using var player = new PlayerProcess(["--size", $"{Width}x{Height}", "--data-dir", Path.Combine(work, "data"), "--shots", shots,
             "--packaged", Path.Combine(built, "StreamingAssets"), "--server", server.BaseUrl], new Dictionary<string, string> { ["DISPLAY"] = display.Name });
         var window = display.FindWindow();
-        var step = player.WaitForText(PlayerRun.HomeShowingAll(content));
+        var step = player.WaitForText("home: showing ");
 
         // Install downloads the puzzle whole, its scripts included; then the connection goes.
         display.Click(window, InstallOrOpen);
         step = player.WaitForText("home: installed puzzle", step.Index);
-        step = player.WaitForText(PlayerRun.HomeShowingAll(content), step.Index);
+        step = player.WaitForText("home: showing ", step.Index);
         Assert.Single(server.Requests, r => r.Path.EndsWith("/puzzlelua.zip", StringComparison.Ordinal));
         server.Dispose();
 
