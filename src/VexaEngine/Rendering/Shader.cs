@@ -154,13 +154,23 @@ public sealed partial class Shader : IDisposable
     {
         ArgumentNullException.ThrowIfNull(name);
         if (Known.TryGetValue(name, out var s) && s.Device == Render.Backend && !s.IsDisposed) return s;
-        string? file = name switch { DefaultName => "Default.frag", RevealName => "Reveal.frag", _ => null };
-        if (file == null)
+        (string Vertex, string Fragment)? files = name switch
+        {
+            DefaultName => ("Default.vert", "Default.frag"),
+            RevealName => ("Default.vert", "Reveal.frag"),
+            "Vexa/Mirror" => ("Mirror.vert", "Mirror.frag"),
+            "Vexa/OffsetDraw" => ("Default.vert", "OffsetDraw.frag"),
+            "Vexa/OffsetFalloff" => ("Default.vert", "OffsetFalloff.frag"),
+            "Vexa/Ornament" => ("Ornament.vert", "Ornament.frag"),
+            "Vexa/ColorAdjust" => ("Default.vert", "ColorAdjust.frag"),
+            _ => null,
+        };
+        if (files is not { } file)
         {
             Log.Error($"shader '{name}' is not supported: no such shader");
             return null;
         }
-        s = new Shader(name, BuiltinSource("Default.vert"), BuiltinSource(file));
+        s = new Shader(name, BuiltinSource(file.Vertex), BuiltinSource(file.Fragment));
         Known[name] = s;
         return s;
     }
