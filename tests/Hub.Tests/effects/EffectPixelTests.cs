@@ -150,4 +150,80 @@ public class EffectPixelTests
         host.RunFrames(1);
         Near(Rgba(102, 102, 102, 255), target.ReadPixel(16, 16), 3);
     });
+
+    [Fact]
+    public void Without_a_shader_the_device_runs_the_colour_adjustment_passes_the_image_through() => RenderThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        using var target = new RenderTexture(16, 16, 24);
+        var eye = Eye(target, new Vector3(0, 0, -5), Vector3.Zero);
+        eye.BackgroundColor = new Color(0.8f, 0.4f, 0.2f, 1);
+        var hsv = eye.SceneObject.AddComponent<CameraHSV>();
+        hsv._shader = Shader.FromSource("Test/Broken", Shader.DefaultVertexSource, "#version 330\nthis is not a shader");
+        hsv.H = 120;
+        host.RunFrames(3);
+        Near(Rgba(204, 102, 51, 255), target.ReadPixel(8, 8), 3);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("passes through unchanged"));
+    });
+
+    [Fact]
+    public void Offset_drawing_raises_the_dragged_direction_around_the_touch_and_relaxes_back_to_grey() => RenderThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        using var rt = new RenderTexture(32, 32, 0);
+        var d = new SceneObject("offset").AddComponent<DrawOffset>();
+        d.drawRT = rt;
+        host.RunFrames(1);
+        var original = rt;
+        Near(Rgba(128, 128, 128, 255), original.ReadPixel(16, 16), 1);
+
+        // Half the unit direction at the touch, less towards the radius (8 pixels), none beyond.
+        d.DrawAt(0.5f, 0.5f, 0.25f, new Vector3(0.6f, 0, -0.8f));
+        host.RunFrames(1); // the falloff pass copies the drawing into both textures
+        var centre = original.ReadPixel(16, 16);
+        Assert.True(Math.Abs(centre.R - 204) <= 2 && Math.Abs(centre.B - 26) <= 2 && Math.Abs(centre.G - 128) <= 1, $"centre {centre}");
+        var rim = original.ReadPixel(16 + 6, 16);
+        Assert.True(rim.R > 135 && rim.R < centre.R - 20, $"within the radius, less: {rim}");
+        Near(Rgba(128, 128, 128, 255), original.ReadPixel(1, 1), 1);
+        Near(Rgba(128, 128, 128, 255), original.ReadPixel(16 + 10, 16), 1);
+
+        // Relaxing at half the range a second (2.1 levels a frame): 76 levels of red and 102 of blue back within 0.85 s.
+        d.falloffSpeed = 0.5f;
+        host.RunFrames(30);
+        var half = original.ReadPixel(16, 16);
+        Assert.True(half.R > 135 && half.R < 145 && half.B > 85 && half.B < 95, $"half way {half}");
+        host.RunFrames(21);
+        Near(Rgba(128, 128, 128, 255), original.ReadPixel(16, 16), 1);
+    });
+
+    [Fact]
+    public void A_debug_ray_is_a_blue_line_while_debug_lines_are_on() => RenderThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        using var target = new RenderTexture(32, 32, 24);
+        var eye = Eye(target, new Vector3(0, 0, -10), Vector3.Zero);
+        eye.Orthographic = true;
+        eye.OrthographicSize = 2;
+        eye.BackgroundColor = Color.Black;
+        var from = new SceneObject("from");
+        from.Transform.Position = new Vector3(-1.5f, 0, 0);
+        var to = new SceneObject("to");
+        to.Transform.Position = new Vector3(1.5f, 0, 0);
+        from.AddComponent<MainApp.RayDebug>().desPoint = to.Transform;
+        bool was = DebugLines.Enabled;
+        try
+        {
+            DebugLines.Enabled = false;
+            host.RunFrames(1);
+            Near(Rgba(0, 0, 0, 255), Under(target, eye, Vector3.Zero));
+            DebugLines.Enabled = true;
+            host.RunFrames(1);
+            Near(Rgba(0, 0, 255, 255), Under(target, eye, Vector3.Zero));
+            Near(Rgba(0, 0, 0, 255), Under(target, eye, new Vector3(0, 0.5f, 0)));
+            Near(Rgba(0, 0, 0, 255), Under(target, eye, new Vector3(1.8f, 0, 0)));
+            Assert.Equal(0, DebugLines.PendingCount);
+        }
+        finally { DebugLines.Enabled = was; }
+    });
 }

@@ -7,7 +7,8 @@ using VexaEngine;
 /// </summary>
 public static class DebugLines
 {
-    const float Width = 0.02f;
+    /// <summary>Line width in pixels of the main camera's view.</summary>
+    const float WidthPixels = 2f;
 
     /// <summary>The setting: off unless turned on (by a developer, or VEXA_DEBUG_LINES=1 in the environment).</summary>
     public static bool Enabled { get; set; } = Environment.GetEnvironmentVariable("VEXA_DEBUG_LINES") == "1";
@@ -28,8 +29,15 @@ public static class DebugLines
         var side = Vector3.Cross(b - a, toEye);
         if (side == Vector3.Zero) side = Vector3.Cross(b - a, Vector3.UnitY);
         if (side == Vector3.Zero) side = Vector3.UnitX;
-        side = Vector3.Normalize(side) * (Width / 2);
+        side = Vector3.Normalize(side) * (WorldPerPixel(camera, toEye.Length()) * WidthPixels / 2);
         Pending.Add((a - side, a + side, b + side, b - side, color));
+    }
+
+    static float WorldPerPixel(Camera? camera, float distance)
+    {
+        if (camera == null || camera.PixelHeight <= 0) return 0.01f;
+        float height = camera.Orthographic ? 2 * camera.OrthographicSize : 2 * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        return height / camera.PixelHeight;
     }
 
     /// <summary>A flat quad through four corners in order, drawn this frame (both faces).</summary>
@@ -38,6 +46,9 @@ public static class DebugLines
         if (!Enabled || !Hook()) return;
         Pending.Add((a, b, c, d, color));
     }
+
+    /// <summary>Makes sure the running host draws the lines (components that draw some call it when made).</summary>
+    public static void Prepare() => Hook();
 
     static bool Hook()
     {

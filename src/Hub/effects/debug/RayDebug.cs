@@ -7,6 +7,8 @@ public class RayDebug : Component
 {
     public Transform? desPoint;
 
+    protected override void OnCreated() => DebugLines.Prepare();
+
     protected override void OnLateFrame()
     {
         if (desPoint != null) DebugLines.Line(Transform.Position, desPoint.Position, Color.Blue);

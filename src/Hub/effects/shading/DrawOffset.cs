@@ -19,7 +19,7 @@ public class DrawOffset : Component
     public Shader? falloffShader;
     public float drawRadius = 0.2f;
     public float drawIntensity = 1f;
-    /// <summary>How fast the offset relaxes, per second (0: it stays).</summary>
+    /// <summary>How fast the offset relaxes: the share of the whole range per second (0: it stays).</summary>
     public float falloffSpeed;
     [NonSerialized] public Material? drawMat;
     [NonSerialized] public Material? falloffMat;

@@ -7,7 +7,7 @@ public static class EffectShaders
     public const string Mirror = "Vexa/Mirror";
     /// <summary>Paints a displacement into an offset texture: "_SourceTex", "_Pos" (u, v, radius), "_Dirction", "_Intensity".</summary>
     public const string OffsetDraw = "Vexa/OffsetDraw";
-    /// <summary>Lets an offset texture relax towards the neutral grey: "_SourceTex", "_Speed" (per second).</summary>
+    /// <summary>Lets an offset texture relax towards the neutral grey: "_SourceTex", "_Speed" (of the whole range per second).</summary>
     public const string OffsetFalloff = "Vexa/OffsetFalloff";
     /// <summary>A decoration moved by the offset under it: "_MainTex", "_Height", "_Offset", "_TargetUV", "_OffsetScale", "_NormalDelta".</summary>
     public const string Ornament = "Vexa/Ornament";

@@ -63,6 +63,8 @@ public class ShatterTool : Component
 
     [LuaMember] public SceneObject? GetLeftObject() => leftObject;
 
+    protected override void OnCreated() => DebugLines.Prepare();
+
     protected override void OnFirstFrame() => Start();
 
     protected override void OnLateFrame()

@@ -9,6 +9,8 @@ public class SplitHelperGizmosPlane : Component
 {
     static readonly Color Fill = new(0, 0, 1, 50 / 255f);
 
+    protected override void OnCreated() => DebugLines.Prepare();
+
     protected override void OnLateFrame()
     {
         if (!DebugLines.Enabled || Transform.ChildCount != 2) return;

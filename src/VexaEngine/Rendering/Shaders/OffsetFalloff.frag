@@ -1,6 +1,6 @@
 #version 330
-// Moves an offset texture towards the neutral 0.5 grey by _Speed per second; at least one 8-bit
-// level a frame while it relaxes, or an 8-bit texture would never get there.
+// Moves an offset texture towards the neutral 0.5 grey by _Speed of the whole range per second (at
+// least one 8-bit level a frame while it relaxes, so an 8-bit texture gets there at any speed).
 in vec2 uv;
 in vec4 tint;
 in vec2 worldXY;
@@ -15,7 +15,7 @@ void main()
 {
     vec4 c = texture(_SourceTex, uv);
     vec3 toNeutral = vec3(0.5) - c.rgb;
-    float k = clamp(_Speed * _Time.z, 0.0, 1.0);
-    vec3 step = k > 0.0 ? sign(toNeutral) * min(abs(toNeutral), max(abs(toNeutral) * k, vec3(1.0 / 255.0))) : vec3(0.0);
+    float k = _Speed > 0.0 ? max(_Speed * _Time.z, 1.0 / 255.0) : 0.0;
+    vec3 step = sign(toNeutral) * min(abs(toNeutral), vec3(k));
     finalColor = vec4(c.rgb + step, 1.0);
 }
