@@ -57,5 +57,14 @@ public abstract class ScrollScene : InputScene
         if (release) Release();
     }
 
+    /// <summary>Like <see cref="Drag"/>, but the last step and the release come in one frame, so the release carries that step's movement.</summary>
+    protected void Fling(Vector2 from, Vector2 by, int steps)
+    {
+        Press(from);
+        for (int i = 1; i < steps; i++) MoveTo(from + by * i / steps);
+        Pointer.MoveMouse(from + by);
+        Release();
+    }
+
     protected void Settle(int frames = 120) => Host.RunFrames(frames);
 }
