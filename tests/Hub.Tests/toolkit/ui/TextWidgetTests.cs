@@ -70,12 +70,38 @@ public class TextWidgetTests : InputScene
     }
 
     [Fact]
-    public void A_link_click_calls_the_bound_Lua_instance_and_with_none_bound_nothing_happens()
+    public void A_link_click_calls_OnCSCall_of_the_bound_Lua_instance_with_its_href()
     {
-        var t = Label<LinkImageText>("go <a href=store>here</a>");
-        Click(ScreenOfChar(t, 4)); // no Lua component: nothing, no error
-        Assert.DoesNotContain(Logs.Entries, e => e.Level >= LogLevel.Warning);
-        Assert.Null(t.lua);
+        Hub.Tests.Scripting.LuaBundles.Write(Data.Dir, "lua_comm", ("Main", "calls = {}"));
+        Hub.Tests.Scripting.LuaBundles.Write(Data.Dir, "lua_game", ("Notice", """
+            local Notice = {}
+            Notice.__index = Notice
+            function Notice.New() return setmetatable({}, Notice) end
+            function Notice:OnCSCall(href) calls[#calls + 1] = href end
+            return Notice
+            """));
+        LuaManager.RegisterBindings = s => VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register(s);
+        try
+        {
+            var unbound = Label<LinkImageText>("go <a href=nowhere>here</a>");
+            Click(ScreenOfChar(unbound, 4)); // no Lua component: nothing happens, nothing is logged
+            Assert.DoesNotContain(Logs.Entries, e => e.Level >= LogLevel.Warning);
+            SceneObject.Destroy(unbound.SceneObject);
+
+            var holder = new SceneObject("notice");
+            holder.SetActive(false);
+            var lua = holder.AddComponent<LuaComponent>();
+            lua.luaPath = "Game/Notice";
+            holder.SetActive(true);
+            var t = Label<LinkImageText>("see <a href=store>the store</a> or <a href=help>help</a>");
+            t.lua = lua;
+            Click(ScreenOfChar(t, 6));   // "the store"
+            Click(ScreenOfChar(t, 17));  // "help"
+            Click(ScreenOfChar(t, 1));   // "e": no link
+            var calls = ((VexaEngine.Lua.LuaTable)LuaManager.Instance.Lua!["calls"]!).ToArray();
+            Assert.Equal(["store", "help"], calls);
+        }
+        finally { LuaManager.RegisterBindings = null; }
     }
 
     [Fact]
