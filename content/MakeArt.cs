@@ -401,7 +401,8 @@ static Vector4 Tree(float x, float y)
 {
     var p = new Vector2(x, y);
     var c = Shape(RoundedBox(p - new Vector2(0.5f, 0.2f), new(0.07f, 0.2f), 0.03f), new(0.5f, 0.32f, 0.15f), 0.02f);
-    float crown = Union(Union(Circle(p, new(0.5f, 0.72f), 0.26f), Circle(p, new(0.3f, 0.56f), 0.2f), 0.08f), Circle(p, new(0.7f, 0.56f), 0.2f), 0.08f);
+    float crown = Union(Union(Circle(p, new(0.5f, 0.76f), 0.22f), Circle(p, new(0.28f, 0.58f), 0.21f), 0.03f), Circle(p, new(0.72f, 0.58f), 0.21f), 0.03f);
+    crown = Union(crown, Circle(p, new(0.5f, 0.56f), 0.2f), 0.03f);
     c = Over(c, Shape(crown, new(0.25f, 0.62f, 0.25f), 0.02f));
     return Shine(c, p, new(0.42f, 0.8f), 0.16f);
 }

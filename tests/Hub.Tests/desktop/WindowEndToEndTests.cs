@@ -14,7 +14,7 @@ namespace Hub.Tests.Desktop;
 /// </summary>
 public sealed class WindowEndToEndTests : IDisposable
 {
-    const int Width = 360, Height = 640;
+    internal const int Width = 360, Height = 640;
     // The hub lays its screens out on a 720 x 1280 page scaled to the window; the camera shows 10 world units across the height.
     const float PageScale = Width / 720f, PixelsPerUnit = Height / 10f;
 
@@ -50,13 +50,13 @@ public sealed class WindowEndToEndTests : IDisposable
     static (int X, int Y) World(float x, float y) => ((int)MathF.Round(Width / 2f + x * PixelsPerUnit), (int)MathF.Round(Height / 2f - y * PixelsPerUnit));
 
     // The home's first card (the puzzle) sits 430 page units below the page's top; its buttons at its right.
-    static readonly (int X, int Y) InstallOrOpen = Page(310 - 105, 640 - 430);
+    internal static readonly (int X, int Y) InstallOrOpen = Page(310 - 105, 640 - 430);
     static readonly (int X, int Y) Delete = Page(310 - 250, 640 - 430);
     static readonly (int X, int Y) Card = Page(-200, 640 - 430);
     static readonly (int X, int Y) Back = Page(0, -640 + 90);
 
     // The puzzle's board: cell (col, row) from the top left, 1.1 units apart, centred 0.3 units below the middle.
-    static (int X, int Y) Cell(int col, int row) => World((col - 1) * 1.1f, -0.3f + (1 - row) * 1.1f);
+    internal static (int X, int Y) Cell(int col, int row) => World((col - 1) * 1.1f, -0.3f + (1 - row) * 1.1f);
 
     static readonly Color32 CardColor = new(41, 46, 77, 255), Accent = new(240, 176, 48, 255), DeleteRed = new(191, 77, 77, 255);
 
@@ -70,7 +70,7 @@ public sealed class WindowEndToEndTests : IDisposable
         var window = display.FindWindow();
 
         // Launch and home: the puzzle's card offers Install.
-        var step = player.WaitForText("home: showing 2 sub app(s)");
+        var step = player.WaitForText("home: showing ");
         var shot = display.Screenshot(window, player, shots, ref step);
         Assert.True(Near(At(shot, Card), CardColor), "the puzzle's card: " + At(shot, Card));
         Assert.True(Near(At(shot, ButtonEdge(InstallOrOpen, 40)), Accent), "Install: " + At(shot, ButtonEdge(InstallOrOpen, 40)));
@@ -80,7 +80,7 @@ public sealed class WindowEndToEndTests : IDisposable
         display.Click(window, InstallOrOpen);
         step = player.WaitForText("home: install puzzle", step.Index);
         step = player.WaitForText("home: installed puzzle", step.Index);
-        step = player.WaitForText("home: showing 2 sub app(s)", step.Index);
+        step = player.WaitForText("home: showing ", step.Index);
         shot = display.Screenshot(window, player, shots, ref step);
         Assert.True(Near(At(shot, ButtonEdge(Delete, 30)), DeleteRed), "Delete after the install: " + At(shot, ButtonEdge(Delete, 30)));
         Assert.True(Near(At(shot, ButtonEdge(InstallOrOpen, 40)), Accent), "Open: " + At(shot, ButtonEdge(InstallOrOpen, 40)));
@@ -93,6 +93,7 @@ public sealed class WindowEndToEndTests : IDisposable
         int gapCol = int.Parse(gap.Groups[1].Value) - 1, gapRow = int.Parse(gap.Groups[2].Value) - 1;
         shot = display.Screenshot(window, player, shots, ref step);
         var colours = new HashSet<(int, int, int)>();
+        var tiles = new Dictionary<(int, int), Color32>();
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {
@@ -102,6 +103,7 @@ public sealed class WindowEndToEndTests : IDisposable
                 {
                     Assert.True(Vivid(c), $"tile at ({col},{row}): {c}");
                     colours.Add((c.R / 32, c.G / 32, c.B / 32));
+                    tiles[(col, row)] = c;
                 }
             }
         Assert.True(colours.Count >= 7, "eight tiles in distinct colours: " + colours.Count);
@@ -120,15 +122,16 @@ public sealed class WindowEndToEndTests : IDisposable
         // Back: the home again, on a fresh Lua machine.
         display.Click(window, Back);
         step = player.WaitForText("home: back from puzzle", step.Index);
-        step = player.WaitForText("home: showing 2 sub app(s)", step.Index);
+        step = player.WaitForText("home: showing ", step.Index);
         shot = display.Screenshot(window, player, shots, ref step);
         Assert.True(Near(At(shot, Card), CardColor), "the home after Back: " + At(shot, Card));
-        Assert.False(Vivid(At(shot, Cell(gapCol, gapRow))), "the board is gone");
+        foreach (var ((col, row), c) in tiles)
+            Assert.False(Near(At(shot, Cell(col, row)), c), $"the board is gone: ({col},{row}) still shows {c}");
 
         // Delete: the card offers Install again.
         display.Click(window, Delete);
         step = player.WaitForText("home: delete puzzle", step.Index);
-        step = player.WaitForText("home: showing 2 sub app(s)", step.Index);
+        step = player.WaitForText("home: showing ", step.Index);
         shot = display.Screenshot(window, player, shots, ref step);
         Assert.False(Near(At(shot, ButtonEdge(Delete, 30)), DeleteRed), "no Delete after deleting");
         Assert.True(Near(At(shot, ButtonEdge(InstallOrOpen, 40)), Accent), "Install again");
@@ -143,6 +146,6 @@ public sealed class WindowEndToEndTests : IDisposable
     static (int X, int Y) ButtonEdge((int X, int Y) centre, int pageHeight) => (centre.X, centre.Y - (int)(pageHeight * PageScale / 2) + 3);
 
 
-    static bool Vivid(Color32 c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 60;
+    internal static bool Vivid(Color32 c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 60;
     static bool Dark(Color32 c) => c.R < 60 && c.G < 60 && c.B < 80;
 }

@@ -7,6 +7,7 @@ Home = Home or {}
 Home.apps = {
   { name = "puzzle", title = "Puzzle", blurb = "Slide the colours into place", module = "Puzzle/Game", version = 1 },
   { name = "catch", title = "Catch", blurb = "Catch the falling drops", module = "Catch/Game", version = 1 },
+  { name = "sorting", title = "Sort & Stick", blurb = "Pictures into baskets, stickers on the meadow", module = "Sorting/Game", version = 1 },
 }
 
 local BG = Color.New(0.09, 0.10, 0.18, 1)
