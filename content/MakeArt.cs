@@ -8,6 +8,8 @@ const int SampleRate = 22050;
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/logo.png"), 256, 256, Logo);
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/background.png"), 90, 160, Background);
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/pill.png"), 64, 32, Pill);
+Write(Path.Combine(root, "mainapp/assets/mainapp_comm/dot.png"), 24, 24, (x, y) => Dot(x, y, new Vector3(0.55f, 0.58f, 0.72f), 0.7f));
+Write(Path.Combine(root, "mainapp/assets/mainapp_comm/dot_on.png"), 24, 24, (x, y) => Dot(x, y, new Vector3(0.94f, 0.69f, 0.19f), 1f));
 Tone(Path.Combine(root, "puzzle/assets/puzzle_assets/pop.wav"), 660, 0.15f);
 Write(Path.Combine(root, "puzzle/assets/puzzle_assets/piece.png"), 96, 96, Tile);
 Write(Path.Combine(root, "catch/assets/catch_assets/basket.png"), 160, 48, Basket);
@@ -16,6 +18,13 @@ Tone(Path.Combine(root, "catch/assets/catch_assets/catch.wav"), 880, 0.1f);
 SortingArt(Path.Combine(root, "sorting/assets/sorting_assets"));
 RoamArt(Path.Combine(root, "roam/assets/roam_assets"));
 return 0;
+
+// A page dot of the home's game list: a soft-edged disc.
+static Vector4 Dot(float x, float y, Vector3 colour, float alpha)
+{
+    float d = Vector2.Distance(new(x, y), new(0.5f, 0.5f)) - 0.4f;
+    return new Vector4(colour, alpha * Math.Clamp(0.5f - d / 0.06f, 0, 1));
+}
 
 // A white rounded square with a soft inner shade: the puzzle tints it per tile.
 static Vector4 Tile(float x, float y)
