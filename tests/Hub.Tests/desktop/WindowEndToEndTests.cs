@@ -14,7 +14,7 @@ namespace Hub.Tests.Desktop;
 /// </summary>
 public sealed class WindowEndToEndTests : IDisposable
 {
-    const int Width = 360, Height = 640;
+    internal const int Width = 360, Height = 640;
     // The hub lays its screens out on a 720 x 1280 page scaled to the window; the camera shows 10 world units across the height.
     const float PageScale = Width / 720f, PixelsPerUnit = Height / 10f;
 
@@ -50,13 +50,13 @@ public sealed class WindowEndToEndTests : IDisposable
     static (int X, int Y) World(float x, float y) => ((int)MathF.Round(Width / 2f + x * PixelsPerUnit), (int)MathF.Round(Height / 2f - y * PixelsPerUnit));
 
     // The home's first card (the puzzle) sits 430 page units below the page's top; its buttons at its right.
-    static readonly (int X, int Y) InstallOrOpen = Page(310 - 105, 640 - 430);
+    internal static readonly (int X, int Y) InstallOrOpen = Page(310 - 105, 640 - 430);
     static readonly (int X, int Y) Delete = Page(310 - 250, 640 - 430);
     static readonly (int X, int Y) Card = Page(-200, 640 - 430);
     static readonly (int X, int Y) Back = Page(0, -640 + 90);
 
     // The puzzle's board: cell (col, row) from the top left, 1.1 units apart, centred 0.3 units below the middle.
-    static (int X, int Y) Cell(int col, int row) => World((col - 1) * 1.1f, -0.3f + (1 - row) * 1.1f);
+    internal static (int X, int Y) Cell(int col, int row) => World((col - 1) * 1.1f, -0.3f + (1 - row) * 1.1f);
 
     static readonly Color32 CardColor = new(41, 46, 77, 255), Accent = new(240, 176, 48, 255), DeleteRed = new(191, 77, 77, 255);
 
@@ -146,6 +146,6 @@ public sealed class WindowEndToEndTests : IDisposable
     static (int X, int Y) ButtonEdge((int X, int Y) centre, int pageHeight) => (centre.X, centre.Y - (int)(pageHeight * PageScale / 2) + 3);
 
 
-    static bool Vivid(Color32 c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 60;
+    internal static bool Vivid(Color32 c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 60;
     static bool Dark(Color32 c) => c.R < 60 && c.G < 60 && c.B < 80;
 }

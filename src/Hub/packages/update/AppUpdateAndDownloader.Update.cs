@@ -58,6 +58,8 @@ public partial class AppUpdateAndDownloader
         if (plan.RefusedPath != null)
         {
             Log.Error("AppUpdateAndDownload>> update fail, path outside the data directory:" + plan.RefusedPath);
+            // The launch report names the update status only when an update was needed, as this one was.
+            SaveEventName("need_update", "yes");
             SaveEventName("update_status", "failed");
             Fail(op, app);
             yield break;
