@@ -14,7 +14,7 @@ namespace Hub.Tests.Desktop;
 /// </summary>
 public sealed class WindowEndToEndTests : IDisposable
 {
-    internal const int Width = 360, Height = 640;
+    const int Width = 360, Height = 640;
     // The hub lays its screens out on a 720 x 1280 page scaled to the window; the camera shows 10 world units across the height.
     const float PageScale = Width / 720f, PixelsPerUnit = Height / 10f;
 
@@ -50,13 +50,13 @@ public sealed class WindowEndToEndTests : IDisposable
     static (int X, int Y) World(float x, float y) => ((int)MathF.Round(Width / 2f + x * PixelsPerUnit), (int)MathF.Round(Height / 2f - y * PixelsPerUnit));
 
     // The home's first card (the puzzle) sits 430 page units below the page's top; its buttons at its right.
-    internal static readonly (int X, int Y) InstallOrOpen = Page(310 - 105, 640 - 430);
+    static readonly (int X, int Y) InstallOrOpen = Page(310 - 105, 640 - 430);
     static readonly (int X, int Y) Delete = Page(310 - 250, 640 - 430);
     static readonly (int X, int Y) Card = Page(-200, 640 - 430);
     static readonly (int X, int Y) Back = Page(0, -640 + 90);
 
     // The puzzle's board: cell (col, row) from the top left, 1.1 units apart, centred 0.3 units below the middle.
-    internal static (int X, int Y) Cell(int col, int row) => World((col - 1) * 1.1f, -0.3f + (1 - row) * 1.1f);
+    static (int X, int Y) Cell(int col, int row) => World((col - 1) * 1.1f, -0.3f + (1 - row) * 1.1f);
 
     static readonly Color32 CardColor = new(41, 46, 77, 255), Accent = new(240, 176, 48, 255), DeleteRed = new(191, 77, 77, 255);
 
@@ -142,10 +142,40 @@ public sealed class WindowEndToEndTests : IDisposable
 
 
 
+    [DisplayFact]
+    public void Installed_with_a_click_then_opened_offline_the_puzzle_shows_its_board()
+    {
+        using var display = PrivateDisplay.Start();
+        var server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
+        using var player = new PlayerProcess(["--size", $"{Width}x{Height}", "--data-dir", Path.Combine(work, "data"), "--shots", shots,
+            "--packaged", Path.Combine(built, "StreamingAssets"), "--server", server.BaseUrl], new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        var window = display.FindWindow();
+        var step = player.WaitForText("home: showing ");
+
+        // Install downloads the puzzle whole, its scripts included; then the connection goes.
+        display.Click(window, InstallOrOpen);
+        step = player.WaitForText("home: installed puzzle", step.Index);
+        step = player.WaitForText("home: showing ", step.Index);
+        Assert.Single(server.Requests, r => r.Path.EndsWith("/puzzlelua.zip", StringComparison.Ordinal));
+        server.Dispose();
+
+        // Open finds no server and opens what is installed: the board, from the installed scripts.
+        display.Click(window, InstallOrOpen);
+        step = player.WaitForText("home: open puzzle", step.Index);
+        step = player.WaitFor(l => l.StartsWith("puzzle: board ready", StringComparison.Ordinal), "the puzzle's board", step.Index);
+        var shot = display.Screenshot(window, player, shots, ref step);
+        int vivid = 0;
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+                if (Vivid(At(shot, Cell(col, row)))) vivid++;
+        Assert.Equal(8, vivid);
+        Assert.DoesNotContain("vexa-hub: error panel", player.Output);
+    }
+
     // A point just inside a button's top edge, clear of its label.
     static (int X, int Y) ButtonEdge((int X, int Y) centre, int pageHeight) => (centre.X, centre.Y - (int)(pageHeight * PageScale / 2) + 3);
 
 
-    internal static bool Vivid(Color32 c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 60;
+    static bool Vivid(Color32 c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 60;
     static bool Dark(Color32 c) => c.R < 60 && c.G < 60 && c.B < 80;
 }
