@@ -64,10 +64,16 @@ public sealed class Sprite
         float u0 = uv.XMin, u1 = uv.XMax, v0 = uv.YMin, v1 = uv.YMax;
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (v0, v1) = (v1, v0);
-        quad[0] = new RenderVertex(Vector3.Transform(new Vector3(x0, y0, 0), localToWorld), new Vector2(u0, v0), color);
-        quad[1] = new RenderVertex(Vector3.Transform(new Vector3(x0, y1, 0), localToWorld), new Vector2(u0, v1), color);
-        quad[2] = new RenderVertex(Vector3.Transform(new Vector3(x1, y1, 0), localToWorld), new Vector2(u1, v1), color);
-        quad[3] = new RenderVertex(Vector3.Transform(new Vector3(x1, y0, 0), localToWorld), new Vector2(u1, v0), color);
+        // The quad is flat: one corner through the matrix, the others along its x and y axes.
+        var xAxis = new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13);
+        var yAxis = new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23);
+        var corner = localToWorld.Translation + xAxis * x0 + yAxis * y0;
+        var across = xAxis * (x1 - x0);
+        var up = yAxis * (y1 - y0);
+        quad[0] = new RenderVertex(corner, new Vector2(u0, v0), color);
+        quad[1] = new RenderVertex(corner + up, new Vector2(u0, v1), color);
+        quad[2] = new RenderVertex(corner + up + across, new Vector2(u1, v1), color);
+        quad[3] = new RenderVertex(corner + across, new Vector2(u1, v0), color);
     }
 
     public override string ToString() => $"Sprite '{Name}' {Rect}";
