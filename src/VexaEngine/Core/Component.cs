@@ -28,6 +28,9 @@ public abstract class Component : VexaEngine.Lua.ILuaDestroyable
     [LuaMember] public Transform Transform => SceneObject.Transform;
     [LuaMember] public string Name => owner?.Name ?? "";
     [LuaMember] public bool IsDestroyed => Destroyed;
+    /// <summary>Unique among the objects, components and assets of the process.</summary>
+    [LuaMember] public int InstanceId { get; } = InstanceIds.Next();
+    [LuaMember] public ObjectFlags Flags { get; set; }
 
     internal void Attach(SceneObject o) => owner = o;
     internal SceneObject? OwnerOrNull => owner;

@@ -23,6 +23,9 @@ public sealed class SceneObject : ILuaDestroyable
     [LuaMember] public string Tag { get; set; } = "Untagged";
     [LuaMember] public Transform Transform { get; private set; }
     [LuaMember] public bool IsDestroyed => Destroyed;
+    /// <summary>Unique among the objects, components and assets of the process.</summary>
+    [LuaMember] public int InstanceId { get; } = InstanceIds.Next();
+    [LuaMember] public ObjectFlags Flags { get; set; }
 
     [LuaMember]
     public SceneObject(string name = "SceneObject") : this(name, typeof(Transform)) { }

@@ -22,17 +22,20 @@ public sealed class Scene
     /// <summary>The holder of objects kept across loads; never unloaded.</summary>
     [LuaMember] public bool IsKeptScene { get; }
 
+    /// <summary>The live root objects, without those flagged <see cref="ObjectFlags.Hidden"/>.</summary>
     public IReadOnlyList<SceneObject> RootObjects
     {
         get
         {
             var list = new List<SceneObject>(roots.Count - holes);
-            foreach (var r in roots) if (r is not null && !r.Destroyed) list.Add(r);
+            foreach (var r in roots) if (Listed(r)) list.Add(r!);
             return list;
         }
     }
 
-    [LuaMember] public int RootCount { get { int n = 0; foreach (var r in roots) if (r is not null && !r.Destroyed) n++; return n; } }
+    [LuaMember] public int RootCount { get { int n = 0; foreach (var r in roots) if (Listed(r)) n++; return n; } }
+
+    static bool Listed(SceneObject? o) => o is not null && !o.Destroyed && (o.Flags & ObjectFlags.Hidden) == 0;
 
     internal void AddRoot(SceneObject o)
     {
