@@ -14,7 +14,15 @@ public sealed class Sprite
     {
         Texture = texture; Rect = rect; Pivot = pivot; PixelsPerUnit = pixelsPerUnit; Extrude = extrude; MeshType = meshType;
         Name = texture.Name;
+        // The quad's local corners and texture coordinates, worked out once: every draw reuses them.
+        quadMin = new Vector2(-PivotPixels.X / pixelsPerUnit, -PivotPixels.Y / pixelsPerUnit);
+        quadMax = quadMin + new Vector2(rect.Width / pixelsPerUnit, rect.Height / pixelsPerUnit);
     }
+
+    readonly Vector2 quadMin, quadMax;
+    // The texture coordinates, remade when the texture's size changes (a reloaded image, a resized target).
+    Rect uv;
+    int uvWidth, uvHeight;
 
     [LuaMember] public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, uint extrude = 0, SpriteMeshType meshType = SpriteMeshType.Tight)
     {
@@ -46,22 +54,13 @@ public sealed class Sprite
     public Rect UvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
 
     /// <summary>Local-space extent in world units, centred where the pivot puts it.</summary>
-    public Bounds Bounds
-    {
-        get
-        {
-            var min = new Vector3(-PivotPixels.X / PixelsPerUnit, -PivotPixels.Y / PixelsPerUnit, 0);
-            var max = min + new Vector3(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit, 0);
-            return Bounds.FromMinMax(min, max);
-        }
-    }
+    public Bounds Bounds => Bounds.FromMinMax(new Vector3(quadMin, 0), new Vector3(quadMax, 0));
 
     /// <summary>Four corners, clockwise from the bottom left, through the matrix.</summary>
     internal void WriteQuad(Span<RenderVertex> quad, in Matrix4x4 localToWorld, Color32 color, bool flipX, bool flipY)
     {
-        float x0 = -PivotPixels.X / PixelsPerUnit, y0 = -PivotPixels.Y / PixelsPerUnit;
-        float x1 = x0 + Rect.Width / PixelsPerUnit, y1 = y0 + Rect.Height / PixelsPerUnit;
-        var uv = UvRect;
+        float x0 = quadMin.X, y0 = quadMin.Y, x1 = quadMax.X, y1 = quadMax.Y;
+        if (uvWidth != Texture.Width || uvHeight != Texture.Height) { uv = UvRect; uvWidth = Texture.Width; uvHeight = Texture.Height; }
         float u0 = uv.XMin, u1 = uv.XMax, v0 = uv.YMin, v1 = uv.YMax;
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (v0, v1) = (v1, v0);
