@@ -16,6 +16,8 @@ public sealed class LuaHomeTests : HomeTest
     static Button ButtonAt(string path) => SceneObject.Find(path.Split('/')[0])?.Transform.Find(string.Join('/', path.Split('/').Skip(1)))?.SceneObject.GetComponent<Button>()
         ?? throw new Xunit.Sdk.XunitException($"no button at {path}");
 
+    Button CardButton(string app, string part) => ShowCard(app, part).GetComponent<Button>()!;
+
     [Theory]
     [InlineData("[{\"name\":\"puzzle\",\"title\":\"Puzzle\",\"blurb\":\"b\",\"module\":\"Puzzle/Game\",\"version\":1},{\"name\":\"cards\",\"title\":\"Cards\",\"blurb\":\"c\",\"module\":\"Cards/Game\",\"version\":1}]", true)]
     [InlineData("{ broken", false)]
@@ -25,8 +27,8 @@ public sealed class LuaHomeTests : HomeTest
         File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), json);
         HandOverFromLaunchPage();
         Host.RunFrames(2);
-        Assert.NotNull(SceneObject.Find("HomeScreen/Page/App_puzzle"));
-        Assert.Equal(listed, SceneObject.Find("HomeScreen/Page/App_cards") != null);
+        Assert.NotNull(FindCard("puzzle"));
+        Assert.Equal(listed, FindCard("cards") != null);
         if (listed) Assert.Equal("Not installed", CardStatus("cards").Value);
     }
 
@@ -39,7 +41,7 @@ public sealed class LuaHomeTests : HomeTest
         Assert.NotNull(SceneObject.Find("HomeScreen"));
         firstMachine.DoString("leftover = 'from the first machine'", "test");
 
-        ButtonAt("HomeScreen/Page/App_puzzle/Open").Press();
+        CardButton("puzzle", "Open").Press();
         RunUntilDone(() => SceneObject.Find("SubApp") != null, "the sub app's screen after its update check");
         Assert.Contains(Server.Requests, r => r.Target.Contains("/1/puzzle.txt", StringComparison.Ordinal));
         Host.RunFrames(1);
@@ -92,9 +94,9 @@ public sealed class LuaHomeTests : HomeTest
         Host.RunFrames(1);
         HandOverFromLaunchPage();
         Host.RunFrames(2);
-        ButtonAt("HomeScreen/Page/App_catch/Install").Press();
-        RunUntilDone(() => SceneObject.Find("HomeScreen")?.Transform.Find("Page/App_catch/Open") != null, "the install of catch");
-        ButtonAt("HomeScreen/Page/App_catch/Open").Press();
+        CardButton("catch", "Install").Press();
+        RunUntilDone(() => FindCard("catch", "Open") != null, "the install of catch");
+        CardButton("catch", "Open").Press();
         RunUntilDone(() => SceneObject.Find("Drop1") != null, "the first drop");
         // The host started on the page the home hid, and still runs the Lua frame.
         Assert.Null(LuaManager.Instance.Transform.Parent);
@@ -134,7 +136,7 @@ public sealed class LuaHomeTests : HomeTest
         Assert.Equal(100 * 10 / h, r[7], 3);
     }
 
-    static Text CardStatus(string app) => SceneObject.Find("HomeScreen")!.Transform.Find($"Page/App_{app}/Status/Text")!.SceneObject.GetComponent<Text>()!;
+    static Text CardStatus(string app) => FindCard(app, "Status/Text")!.GetComponent<Text>()!;
 
     [Fact]
     public void A_sub_app_deleted_from_the_home_screen_installs_again_from_the_server_showing_its_progress()
@@ -143,7 +145,7 @@ public sealed class LuaHomeTests : HomeTest
         Host.RunFrames(2);
         Assert.Equal("Installed", CardStatus("puzzle").Value);
 
-        ButtonAt("HomeScreen/Page/App_puzzle/Delete").Press();
+        CardButton("puzzle", "Delete").Press();
         Host.RunFrames(1);
         Assert.False(AppUpdateAndDownloader.Instance.IsAppIsInstalled("puzzle"));
         Assert.False(File.Exists(Path.Combine(Data.Dir, "puzzle.txt")));
@@ -151,11 +153,11 @@ public sealed class LuaHomeTests : HomeTest
 
         var statusText = CardStatus("puzzle");
         var seen = new List<string>();
-        ButtonAt("HomeScreen/Page/App_puzzle/Install").Press();
+        CardButton("puzzle", "Install").Press();
         RunUntilDone(() =>
         {
             if (statusText != null && !statusText.IsDestroyed && (seen.Count == 0 || seen[^1] != statusText.Value)) seen.Add(statusText.Value);
-            return AppUpdateAndDownloader.Instance.IsAppIsInstalled("puzzle") && SceneObject.Find("HomeScreen")?.Transform.Find("Page/App_puzzle/Open") != null;
+            return AppUpdateAndDownloader.Instance.IsAppIsInstalled("puzzle") && FindCard("puzzle", "Open") != null;
         }, "the install from the home screen");
         Assert.StartsWith("Installing...", seen[0]);
         Assert.True(File.Exists(Path.Combine(Data.Dir, "puzzle", "puzzle_assets.vexa3d")));
@@ -173,7 +175,7 @@ public sealed class LuaHomeTests : HomeTest
         Host.RunFrames(2);
         var status = CardStatus("puzzle");
         var seen = new List<string>();
-        ButtonAt("HomeScreen/Page/App_puzzle/Open").Press();
+        CardButton("puzzle", "Open").Press();
         RunUntilDone(() =>
         {
             if (!status.IsDestroyed && (seen.Count == 0 || seen[^1] != status.Value)) seen.Add(status.Value);

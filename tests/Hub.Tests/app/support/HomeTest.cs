@@ -60,6 +60,38 @@ public abstract class HomeTest : HostTest
         try { Directory.Delete(Work, true); } catch (IOException) { }
     }
 
+    /// <summary>
+    /// A sub app's card on the home screen, or a part of it ("Open", "Status/Text"), wherever the list
+    /// put it: straight on the page, or on a page of the paged list. Null when there is none.
+    /// </summary>
+    protected static SceneObject? FindCard(string app, string? part = null)
+    {
+        var home = SceneObject.Find("HomeScreen");
+        var card = home == null ? null : Descendant(home.Transform, "App_" + app);
+        if (card == null || part == null) return card?.SceneObject;
+        var t = card.Find(part);
+        return t != null && t.SceneObject.ActiveInHierarchy ? t.SceneObject : null;
+    }
+
+    /// <summary>As <see cref="FindCard"/>, with the paged list turned to the card's page so that it is on screen.</summary>
+    protected SceneObject ShowCard(string app, string? part = null)
+    {
+        LuaManager.Instance.DoLuaString($"local c = Home.cards and Home.cards['{app}'] if c and Home.games then Home.games:GotoPage(c.page - 1, false) end", "test");
+        Host.RunFrames(1);
+        return FindCard(app, part) ?? throw new Xunit.Sdk.XunitException($"the home shows no {part ?? "card"} of {app}");
+    }
+
+    static Transform? Descendant(Transform t, string name)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.Name == name && c.SceneObject.ActiveInHierarchy) return c;
+            if (Descendant(c, name) is { } found) return found;
+        }
+        return null;
+    }
+
     protected void BuildContent() => ContentBuild.Run(new BuildOptions { ContentDir = Content, OutDir = Built, Platforms = ["ios"], Channels = ["test", "production"] });
 
     // What the launch page leaves when it ends: a page named "Launch" whose "Script" child starts the Lua host.

@@ -24,13 +24,16 @@ public sealed class HomeWidgetsTests : HomeTest
         };
     }
 
+    static readonly string[] Four = ["puzzle", "catch", "sorting", "roam"];
     static readonly string[] Extra = ["kite", "maze", "drums", "bubbles"];
 
-    // The shipped four, and four more that the content server does not have.
-    void ListEight()
+    // Four games the content server has, and with more four that it does not: lists that fit a page or not, however many the hub ships.
+    void ListFour() => List(Four);
+    void ListEight() => List(Four.Concat(Extra));
+
+    void List(IEnumerable<string> names)
     {
-        var apps = string.Join(",", new[] { "puzzle", "catch", "sorting", "roam" }.Concat(Extra)
-            .Select(n => $"{{\"name\":\"{n}\",\"title\":\"{n}\",\"blurb\":\"the {n} game\",\"module\":\"X/Game\",\"version\":1}}"));
+        var apps = string.Join(",", names.Select(n => $"{{\"name\":\"{n}\",\"title\":\"{n}\",\"blurb\":\"the {n} game\",\"module\":\"{char.ToUpperInvariant(n[0]) + n[1..]}/Game\",\"version\":1}}"));
         Directory.CreateDirectory(Path.Combine(Data.Dir, "mainappraw"));
         File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), "[" + apps + "]");
     }
@@ -120,6 +123,7 @@ public sealed class HomeWidgetsTests : HomeTest
     [Fact]
     public void Games_that_fit_one_page_are_a_plain_list()
     {
+        ListFour();
         StartTheHub();
         Assert.Null(SceneObject.Find("HomeScreen/Page/Games"));
         Assert.Null(SceneObject.Find("HomeScreen/Page/Dots"));
@@ -129,6 +133,7 @@ public sealed class HomeWidgetsTests : HomeTest
     [Fact]
     public void The_featured_strip_centres_a_tapped_tile_and_its_link_plays_or_gets_the_game()
     {
+        ListFour();
         StartTheHub();
         var strip = At("HomeScreen/Page/Featured").GetComponent<CenterView>()!;
         Assert.Equal(3, strip.totalPage);
