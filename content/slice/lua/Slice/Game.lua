@@ -54,7 +54,7 @@ function Game.Begin(bundle)
   local camera = eye:AddComponent("Camera")
   camera.FieldOfView = 52
   camera.Depth = 1
-  camera.BackgroundColor = Color.New(0.96, 0.86, 0.7, 1)
+  camera.BackgroundColor = Color.New(0.56, 0.72, 0.84, 1)
   Game.camera = camera
 
   -- The table: its top at y = 0.
@@ -103,7 +103,8 @@ function Game.NextFruit()
   o.Transform.Position = Game.hover + Vector3.New(0, 4, 0)
   V.Tweens.MoveTo(o.Transform, Game.hover, 0.5):SetEase("OutBack")
   Game.fruit = { object = o, kind = kind, helper = helper, body = body, spin = 0 }
-  print("slice: fruit " .. kind.name)
+  local at = Game.camera:WorldToScreen(Game.hover)
+  print(string.format("slice: fruit %s at (%d, %d)", kind.name, math.floor(at.x + 0.5), math.floor(at.y + 0.5)))
 end
 
 function Game.BeforeCut(planes)
