@@ -641,7 +641,7 @@ static float HeartShape(Vector2 p)
     return MathF.Sqrt(MathF.Min(a, Vector2.DistanceSquared(q, new(m, m)))) * MathF.Sign(q.X - q.Y) * 0.6f;
 }
 
-static float StarShape(Vector2 p) => Star(p.X, p.Y).W > 0.5f ? -0.01f : 0.01f;
+static float StarShape(Vector2 p) => Star(p.X, p.Y).W > 0.5f ? -0.05f : 0.05f;
 
 // A shape button's icon: the shape in slime green on a pale disc; chosen, on the accent colour with a ring.
 static Vector4 Icon(float x, float y, Func<Vector2, float> shape, bool chosen)
