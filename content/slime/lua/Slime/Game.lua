@@ -118,15 +118,16 @@ function Game.Begin(bundle)
   -- The pointer presses and drags whichever slime it is over.
   local input = V.SceneObject.New("SlimeInput"):AddComponent("SlimeDeformerInput")
   input.camera = camera
-  input.pressRadius = 1.1
-  input.pressForce = 14
+  input.pressRadius = 0.75
+  input.pressForce = 10
   input.dragRadius = 1.4
   input.dragForce = 90
   input.dragThreshold = 0.02
   input.OnBeginInputAction:Add(Game.Pressed)
   input.OnEndInputAction:Add(Game.Released)
   Game.input = input
-  print("slime: ready")
+  local middle = camera:WorldToScreen(Vector3.New(0, Game.height, 0))
+  print(string.format("slime: ready, its middle at (%d, %d)", math.floor(middle.x + 0.5), math.floor(middle.y + 0.5)))
 end
 
 -- The shown slime's mesh (the deforming copy once it has started) and where its middle is on the screen.
