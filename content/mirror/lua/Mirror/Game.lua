@@ -15,7 +15,7 @@ Game.hops = 0
 
 function Game.Start(page, ui)
   print("mirror: start")
-  Game.page, Game.ui, Game.turn, Game.hops, Game.drag = page, ui, 0, 0, nil
+  Game.page, Game.ui, Game.turn, Game.hops, Game.drag, Game.hopping = page, ui, 0, 0, nil, {}
   local line = ui.node("Hint", page)
   ui.place(line, Vector2.New(0.5, 1), Vector2.New(640, 60), Vector2.New(0, -170))
   ui.label(line, "Text", "Drag to look round, tap a toy", 34, ui.colors.accent)
@@ -104,18 +104,21 @@ local function toyAt(screen)
   end
 end
 
+Game.hopping = {}
+
 function Game.Hop(toy)
-  if toy.hopping then return end
-  toy.hopping = true
+  if Game.hopping[toy.Name] then return end
+  Game.hopping[toy.Name] = true
   local rest = toy.Transform.Position
   Game.hops = Game.hops + 1
   print("mirror: hop " .. toy.Name)
   V.Tweens.MoveTo(toy.Transform, rest + Vector3.New(0, 1.2, 0), 0.3):SetEase("OutQuad"):OnComplete(function()
-    V.Tweens.MoveTo(toy.Transform, rest, 0.35):SetEase("OutBounce"):OnComplete(function() toy.hopping = false end)
+    V.Tweens.MoveTo(toy.Transform, rest, 0.35):SetEase("OutBounce"):OnComplete(function() Game.hopping[toy.Name] = nil end)
   end)
 end
 
--- A drag turns the view (a third of a degree a pixel); a press let go where it began is a tap.
+-- A drag turns the view (a third of a degree a pixel, up to 25 degrees either way: further, a side
+-- wall would stand between the eye and the room); a press let go where it began is a tap.
 function Game.Update()
   local at = V.Input.MousePosition
   if V.Input.GetMouseButtonDown(0) then Game.drag = { from = at, last = at, moved = 0 } end
@@ -125,7 +128,7 @@ function Game.Update()
     drag.moved = drag.moved + math.abs(dx) + math.abs(at.y - drag.last.y)
     drag.last = at
     if dx ~= 0 then
-      Game.turn = math.max(-60, math.min(60, Game.turn - dx / 3))
+      Game.turn = math.max(-25, math.min(25, Game.turn - dx / 3))
       Game.View()
     end
   end

@@ -23,6 +23,9 @@ public sealed class SliceGameTests : HomeTest
         Host.RunFrames(2);
     }
 
+    // Nothing the game did was an error (a Lua error is logged, and the frame goes on).
+    void NoErrors() => Assert.DoesNotContain(Logs.Entries, e => e.Level >= LogLevel.Error);
+
     static Vector2 OnScreen(SceneObject ui) => new(ui.Transform.Position.X, ui.Transform.Position.Y);
 
     void Click(Vector2 at)
@@ -94,6 +97,7 @@ public sealed class SliceGameTests : HomeTest
         }
         // And the next fruit waits for the next swipe.
         Assert.NotNull(SceneObject.Find("Fruit"));
+        NoErrors();
     }
 
     [Fact]
@@ -108,5 +112,6 @@ public sealed class SliceGameTests : HomeTest
         Assert.False(fruit.IsDestroyed);
         Assert.Empty(Named("Piece"));
         Assert.Equal(0.0, Game("sliced"));
+        NoErrors();
     }
 }

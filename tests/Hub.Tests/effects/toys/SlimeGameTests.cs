@@ -16,6 +16,9 @@ public sealed class SlimeGameTests : HomeTest
 
     public SlimeGameTests() : base("mainapp") { }
 
+    // Nothing the game did was an error (a Lua error is logged, and the frame goes on).
+    void NoErrors() => Assert.DoesNotContain(Logs.Entries, e => e.Level >= LogLevel.Error);
+
     static Vector2 OnScreen(SceneObject ui) => new(ui.Transform.Position.X, ui.Transform.Position.Y);
 
     object? Game(string field) => LuaManager.Instance.Lua!.DoString($"return package.loaded['Slime/Game'].{field}", "test")[0];
@@ -82,6 +85,7 @@ public sealed class SlimeGameTests : HomeTest
 
         Host.RunFrames(60); // three seconds
         Assert.True(Dent(round) < 0.02f, $"sprung back to within {Dent(round)}");
+        NoErrors();
     }
 
     [Fact]
@@ -105,5 +109,6 @@ public sealed class SlimeGameTests : HomeTest
         var left = rect.TransformPoint(new Vector3(rect.Rect.XMin + 2, 0, 0));
         Click(new Vector2(left.X, left.Y));
         Assert.All(slimes, s => Assert.True(s.springForce < 0.5f, $"spring {s.springForce}"));
+        NoErrors();
     }
 }
