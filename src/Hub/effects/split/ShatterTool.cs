@@ -6,7 +6,9 @@ using Plane = VexaEngine.Plane;
 /// <summary>
 /// Cuts its object by planes given in world space: a new scene object for every resulting piece,
 /// each with its share of the mesh, the collider, the mass and the motion; the source object goes.
-/// When fewer than two pieces come out, the source object stays as it was.
+/// When fewer than two pieces come out, the source object stays as it was. The caps of the cut are
+/// the pieces' second submesh (the last, for a mesh of several), drawn with the renderer's second
+/// material, or its only one.
 /// </summary>
 [LuaBind]
 public class ShatterTool : Component
