@@ -158,6 +158,7 @@ public sealed partial class Shader : IDisposable
         {
             DefaultName => ("Default.vert", "Default.frag"),
             RevealName => ("Default.vert", "Reveal.frag"),
+            "Vexa/Lit" => ("Lit.vert", "Lit.frag"),
             "Vexa/Mirror" => ("Mirror.vert", "Mirror.frag"),
             "Vexa/OffsetDraw" => ("Default.vert", "OffsetDraw.frag"),
             "Vexa/OffsetFalloff" => ("Default.vert", "OffsetFalloff.frag"),

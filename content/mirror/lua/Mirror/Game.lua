@@ -42,7 +42,7 @@ end
 
 function Game.Begin(bundle)
   Game.bundle = bundle
-  Game.shader = bundle:LoadShader("lit.glsl")
+  Game.shader = V.Shader.Find("Vexa/Lit")
   Game.room = bundle:LoadAsset("Room.template.json"):Instantiate()
   Game.camera = Game.room.Transform:Find("RoomCamera").SceneObject:GetComponent("Camera")
 

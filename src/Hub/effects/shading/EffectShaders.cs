@@ -3,6 +3,8 @@ using VexaEngine;
 /// <summary>The built-in shaders of the mesh and shader effects, by name.</summary>
 public static class EffectShaders
 {
+    /// <summary>Meshes lit simply: "_MainTex" × "_Color" × vertex colour, one light from "_LightDir" (world, towards it), highlights by "_Shine".</summary>
+    public const string Lit = "Vexa/Lit";
     /// <summary>A planar reflection: "_ReflectionTex" through "_ProjMatrix", over "_MainTex" × "_Color" by "_SurfaceMix".</summary>
     public const string Mirror = "Vexa/Mirror";
     /// <summary>Paints a displacement into an offset texture: "_SourceTex", "_Pos" (u, v, radius), "_Dirction", "_Intensity".</summary>
