@@ -43,7 +43,7 @@ end
 
 function Game.Begin(bundle)
   Game.bundle = bundle
-  Game.shader = bundle:LoadShader("lit.glsl")
+  Game.shader = V.Shader.Find("Vexa/Lit")
   Game.sliceSound = bundle:LoadAudioClip("slice.wav")
   Game.skin = bundle:LoadTexture("skin.png")
 
@@ -123,9 +123,18 @@ function Game.AfterCut(pieces)
     local body = piece:GetComponent("RigidBody")
     body.IsKinematic = false
     body.Drag = 0.3
-    body.AngularDrag = 2.5
+    body.AngularDrag = 4
     local away = Vector3.Dot(piece:GetComponent("ShatterTool").Center - centre, Game.cutNormal) >= 0 and 1 or -1
-    body.Velocity = Game.cutNormal * (0.9 * away) + Vector3.New(0, 0.6, 0)
+    -- The halves part sideways: across an upright cut, or along the swipe for a level one.
+    local n = Game.cutNormal
+    local flat = Vector3.New(n.x, 0, n.z)
+    local apart = flat:Magnitude() > 0.35 and flat:Normalized() * away or Game.swipeDir * away
+    body.Velocity = apart * 1.1 + Vector3.New(0, 0.8, 0)
+    -- And turn as they fall, their cut faces towards the sky, so they tend to land showing their flesh.
+    local cap = n * -away
+    local axis = Vector3.Cross(cap, Vector3.New(0, 1, 0))
+    if axis:Magnitude() < 0.2 and cap.y < 0 then axis = Vector3.Cross(apart, Vector3.New(0, 1, 0)) end
+    if axis:Magnitude() > 0.05 then body.AngularVelocity = axis:Normalized() * (cap.y < 0 and 6 or 4) end
     Game.pieces[#Game.pieces + 1] = piece
   end
   while #Game.pieces > Game.keepPieces do
@@ -181,6 +190,8 @@ function Game.Cut(entry, exit)
   local a = eye:ScreenToWorld(Vector3.New(entry.x, entry.y, depth))
   local b = eye:ScreenToWorld(Vector3.New(exit.x, exit.y, depth))
   V.Tweens.Kill(fruit.object.Transform, false)
+  local along = b - a
+  Game.swipeDir = Vector3.New(along.x, 0, along.z):Normalized()
   fruit.helper:Split(from, a, b)
 end
 
