@@ -1,6 +1,4 @@
 using System.Numerics;
-using Hub.Desktop;
-using Hub.Tests.App;
 using VexaEngine;
 
 namespace Hub.Tests.Effects.Toys;
@@ -9,40 +7,11 @@ namespace Hub.Tests.Effects.Toys;
 /// The mirror room played headless with injected mouse input: its floor reflects through a camera
 /// mirrored under it, a drag walks the view round (the reflection follows), a tap makes a toy hop.
 /// </summary>
-public sealed class MirrorRoomTests : HomeTest
+public sealed class MirrorRoomTests : ToyTest
 {
-    InputInjector pointer = null!;
+    protected override string Module => "Mirror/Game";
 
-    public MirrorRoomTests() : base("mainapp") { }
-
-    // Nothing the game did was an error (a Lua error is logged, and the frame goes on).
-    void NoErrors() => Assert.DoesNotContain(Logs.Entries, e => e.Level >= LogLevel.Error);
-
-    static Vector2 OnScreen(SceneObject ui) => new(ui.Transform.Position.X, ui.Transform.Position.Y);
-
-    static SceneObject At(string path) => SceneObject.Find(path) ?? throw new Xunit.Sdk.XunitException($"nothing at {path}");
-
-    object? Game(string field) => LuaManager.Instance.Lua!.DoString($"return package.loaded['Mirror/Game'].{field}", "test")[0];
-
-    void Click(Vector2 at)
-    {
-        pointer.MoveMouse(at); Host.RunFrames(1);
-        pointer.PressMouse(); Host.RunFrames(1);
-        pointer.ReleaseMouse(); Host.RunFrames(1);
-    }
-
-    void OpenTheRoom()
-    {
-        PlayerScenes.BuildHome(Scenes.ActiveScene);
-        pointer = InputInjector.Attach();
-        HandOverFromLaunchPage();
-        Host.RunFrames(2);
-        Click(OnScreen(ShowCard("mirror", "Install")));
-        RunUntilDone(() => FindCard("mirror", "Open") != null, "the install from the home screen");
-        Click(OnScreen(ShowCard("mirror", "Open")));
-        RunUntilDone(() => SceneObject.Find("Room/Floor") != null && SceneObject.Find("Cube") != null, "the room");
-        Host.RunFrames(2);
-    }
+    void OpenTheRoom() => Open("mirror", () => SceneObject.Find("Room/Floor") != null && SceneObject.Find("Cube") != null);
 
     [Fact]
     public void The_floor_reflects_the_room_and_the_reflection_follows_the_view_as_it_turns()
@@ -68,10 +37,10 @@ public sealed class MirrorRoomTests : HomeTest
 
         // A drag to the left walks round to the right.
         var from = new Vector2(300, 300);
-        pointer.MoveMouse(from); Host.RunFrames(1);
-        pointer.PressMouse(); Host.RunFrames(1);
-        for (int i = 1; i <= 6; i++) { pointer.MoveMouse(from - new Vector2(10 * i, 0)); Host.RunFrames(1); }
-        pointer.ReleaseMouse(); Host.RunFrames(2);
+        Pointer.MoveMouse(from); Host.RunFrames(1);
+        Pointer.PressMouse(); Host.RunFrames(1);
+        for (int i = 1; i <= 6; i++) { Pointer.MoveMouse(from - new Vector2(10 * i, 0)); Host.RunFrames(1); }
+        Pointer.ReleaseMouse(); Host.RunFrames(2);
         Assert.Equal(20.0, (double)Game("turn")!, 3);
         Assert.Equal(20, eye.Transform.EulerAngles.Y, 2);
         Mirrored(eye.Transform.Position, ReflectedEye());

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Hub.Desktop;
-using Hub.Tests.App;
 using VexaEngine;
 
 namespace Hub.Tests.Effects.Toys;
@@ -9,53 +7,25 @@ namespace Hub.Tests.Effects.Toys;
 /// Fruit Slice played headless with injected mouse input: installed and opened from the home screen,
 /// a fruit swiped across, its two pieces falling onto the table and coming to rest there.
 /// </summary>
-public sealed class SliceGameTests : HomeTest
+public sealed class SliceGameTests : ToyTest
 {
-    InputInjector pointer = null!;
-
-    public SliceGameTests() : base("mainapp") { }
-
-    void StartTheHub()
-    {
-        PlayerScenes.BuildHome(Scenes.ActiveScene);
-        pointer = InputInjector.Attach();
-        HandOverFromLaunchPage();
-        Host.RunFrames(2);
-    }
-
-    // Nothing the game did was an error (a Lua error is logged, and the frame goes on).
-    void NoErrors() => Assert.DoesNotContain(Logs.Entries, e => e.Level >= LogLevel.Error);
-
-    static Vector2 OnScreen(SceneObject ui) => new(ui.Transform.Position.X, ui.Transform.Position.Y);
-
-    void Click(Vector2 at)
-    {
-        pointer.MoveMouse(at); Host.RunFrames(1);
-        pointer.PressMouse(); Host.RunFrames(1);
-        pointer.ReleaseMouse(); Host.RunFrames(1);
-    }
+    protected override string Module => "Slice/Game";
 
     // A hand's swipe: down, across in steps a frame apart, up.
     void Swipe(Vector2 from, Vector2 to, int steps = 10)
     {
-        pointer.MoveMouse(from); Host.RunFrames(1);
-        pointer.PressMouse(); Host.RunFrames(1);
-        for (int i = 1; i <= steps; i++) { pointer.MoveMouse(Vector2.Lerp(from, to, i / (float)steps)); Host.RunFrames(1); }
-        pointer.ReleaseMouse(); Host.RunFrames(1);
+        Pointer.MoveMouse(from); Host.RunFrames(1);
+        Pointer.PressMouse(); Host.RunFrames(1);
+        for (int i = 1; i <= steps; i++) { Pointer.MoveMouse(Vector2.Lerp(from, to, i / (float)steps)); Host.RunFrames(1); }
+        Pointer.ReleaseMouse(); Host.RunFrames(1);
     }
-
-    object? Game(string field) => LuaManager.Instance.Lua!.DoString($"return package.loaded['Slice/Game'].{field}", "test")[0];
 
     static List<SceneObject> Named(string name) => Scenes.ActiveScene.RootObjects.Where(o => o.Name == name && !o.IsDestroyed).ToList();
 
     void OpenTheGame()
     {
-        StartTheHub();
-        Click(OnScreen(ShowCard("slice", "Install")));
-        RunUntilDone(() => FindCard("slice", "Open") != null, "the install from the home screen");
-        Click(OnScreen(ShowCard("slice", "Open")));
-        RunUntilDone(() => SceneObject.Find("Fruit") != null && SceneObject.Find("SliceCamera") != null, "the first fruit");
-        Host.RunFrames(20); // it drops in over half a second
+        Open("slice", () => SceneObject.Find("Fruit") != null && SceneObject.Find("SliceCamera") != null);
+        Host.RunFrames(18); // the first fruit drops in over half a second
     }
 
     [Fact]

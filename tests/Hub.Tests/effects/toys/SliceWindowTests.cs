@@ -10,25 +10,9 @@ namespace Hub.Tests.Effects.Toys;
 /// window system (xdotool): the log says the fruit was cut, and screenshots show the apple whole,
 /// then its flesh on the table and the next fruit waiting.
 /// </summary>
-public sealed partial class SliceWindowTests : IDisposable
+public sealed partial class SliceWindowTests : ToyWindowTest
 {
-    const int Width = 450, Height = 800;
-    readonly string work = Directory.CreateTempSubdirectory("vexa-slice-window-").FullName;
-    readonly string content, shots;
-
-    public SliceWindowTests()
-    {
-        content = Path.Combine(work, "content");
-        PlayerRun.CopyTree(PlayerRun.RepoContent(), content);
-        shots = Path.Combine(work, "shots");
-    }
-
-    public void Dispose()
-    {
-        // VEXA_KEEP_SHOTS=DIR keeps the screenshots, to look at them.
-        if (Environment.GetEnvironmentVariable("VEXA_KEEP_SHOTS") is { Length: > 0 } keep && Directory.Exists(shots)) PlayerRun.CopyTree(shots, keep);
-        try { Directory.Delete(work, true); } catch (IOException) { }
-    }
+    public SliceWindowTests() : base("slice") { }
 
     [GeneratedRegex(@"slice: fruit (\w+) at \((\d+), (\d+)\)")]
     private static partial Regex FruitLine();
@@ -41,22 +25,17 @@ public sealed partial class SliceWindowTests : IDisposable
     public void A_real_swipe_cuts_the_apple_and_its_pieces_lie_on_the_table()
     {
         using var display = PrivateDisplay.Start(1000, 1000);
-        using var player = new PlayerProcess(["--app", "slice", "--content", content, "--data-dir", Path.Combine(work, "data"),
-            "--size", $"{Width}x{Height}", "--shots", shots], new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        using var player = Play(display, "slice");
         var window = display.FindWindow();
-        var step = player.WaitForText("slice: ready");
+        Step = player.WaitForText("slice: ready");
         var m = FruitLine().Match(player.Output);
         Assert.True(m.Success, player.Output);
         Assert.Equal("apple", m.Groups[1].Value);
         // Screen pixels (origin bottom left) to window pixels (origin top left).
-        var fruit = (X: int.Parse(m.Groups[2].Value), Y: Height - 1 - int.Parse(m.Groups[3].Value));
+        var fruit = Window(int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
         Thread.Sleep(800); // the fruit drops in
-        Texture2D Shot()
-        {
-            step = step with { Index = step.Index + 1 };
-            return display.Screenshot(window, player, shots, ref step);
-        }
-        var whole = Shot();
+        Texture2D Shoot() => Shot(display, window, player);
+        var whole = Shoot();
         Assert.True(Reddish(At(whole, fruit)), "the apple waits: " + At(whole, fruit));
         Assert.Equal(0, Count(whole, Flesh));
 
@@ -65,11 +44,11 @@ public sealed partial class SliceWindowTests : IDisposable
         for (int i = 1; i <= 12; i++) args.AddRange(["mousemove", "--window", window, $"{fruit.X - 150 + 300 * i / 12}", $"{fruit.Y - 30 + 60 * i / 12}", "sleep", "0.05"]);
         args.AddRange(["sleep", "0.2", "mouseup", "1"]);
         display.XDo([.. args]);
-        step = player.WaitForText("slice: cut apple into 2 pieces", step.Index);
-        step = player.WaitFor(l => l.StartsWith("slice: fruit orange", StringComparison.Ordinal), "the next fruit", step.Index);
+        Step = player.WaitForText("slice: cut apple into 2 pieces", Step.Index);
+        Step = player.WaitFor(l => l.StartsWith("slice: fruit orange", StringComparison.Ordinal), "the next fruit", Step.Index);
         Thread.Sleep(2500);
 
-        var cut = Shot();
+        var cut = Shoot();
         Assert.True(Count(cut, Flesh) > 150, $"the apple's flesh shows on its pieces: {Count(cut, Flesh)} pixels");
         Assert.True(Count(cut, Reddish) > 300, "the apple's skin lies on the table");
         Assert.True(Orangey(At(cut, fruit)), "the orange waits where the apple was: " + At(cut, fruit));

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Hub.Desktop;
-using Hub.Tests.App;
 using VexaEngine;
 
 namespace Hub.Tests.Effects.Toys;
@@ -10,40 +8,11 @@ namespace Hub.Tests.Effects.Toys;
 /// pressed and dragged (it dents, its trinkets ride along), let go (it springs back), another shape
 /// chosen and the slime made soft with the slider.
 /// </summary>
-public sealed class SlimeGameTests : HomeTest
+public sealed class SlimeGameTests : ToyTest
 {
-    InputInjector pointer = null!;
+    protected override string Module => "Slime/Game";
 
-    public SlimeGameTests() : base("mainapp") { }
-
-    // Nothing the game did was an error (a Lua error is logged, and the frame goes on).
-    void NoErrors() => Assert.DoesNotContain(Logs.Entries, e => e.Level >= LogLevel.Error);
-
-    static Vector2 OnScreen(SceneObject ui) => new(ui.Transform.Position.X, ui.Transform.Position.Y);
-
-    object? Game(string field) => LuaManager.Instance.Lua!.DoString($"return package.loaded['Slime/Game'].{field}", "test")[0];
-
-    static SceneObject At(string path) => SceneObject.Find(path) ?? throw new Xunit.Sdk.XunitException($"nothing at {path}");
-
-    void Click(Vector2 at)
-    {
-        pointer.MoveMouse(at); Host.RunFrames(1);
-        pointer.PressMouse(); Host.RunFrames(1);
-        pointer.ReleaseMouse(); Host.RunFrames(1);
-    }
-
-    void OpenTheToy()
-    {
-        PlayerScenes.BuildHome(Scenes.ActiveScene);
-        pointer = InputInjector.Attach();
-        HandOverFromLaunchPage();
-        Host.RunFrames(2);
-        Click(OnScreen(ShowCard("slime", "Install")));
-        RunUntilDone(() => FindCard("slime", "Open") != null, "the install from the home screen");
-        Click(OnScreen(ShowCard("slime", "Open")));
-        RunUntilDone(() => SceneObject.Find("SlimeToy") != null && SceneObject.Find("SlimeInput") != null, "the slime toy");
-        Host.RunFrames(2);
-    }
+    void OpenTheToy() => Open("slime", () => SceneObject.Find("SlimeToy") != null && SceneObject.Find("SlimeInput") != null);
 
     static float Dent(SlimeDeformer d) => d.displacedVertices.Select((v, i) => v.Z - d.originalVertices[i].Z).Max();
 
@@ -63,12 +32,12 @@ public sealed class SlimeGameTests : HomeTest
         var camera = At("SlimeCamera").GetComponent<Camera>()!;
         var middle = camera.WorldToScreen(new Vector3(0, 0.5f, 0));
         var at = new Vector2(middle.X, middle.Y);
-        pointer.MoveMouse(at); Host.RunFrames(1);
-        pointer.PressMouse(); Host.RunFrames(10);
+        Pointer.MoveMouse(at); Host.RunFrames(1);
+        Pointer.PressMouse(); Host.RunFrames(10);
         float pressed = Dent(round);
         Assert.True(pressed > 0.15f, $"pressed in by {pressed}");
         var before = round.displacedVertices.ToArray();
-        for (int i = 1; i <= 10; i++) { pointer.MoveMouse(at + new Vector2(12 * i, 0)); Host.RunFrames(1); }
+        for (int i = 1; i <= 10; i++) { Pointer.MoveMouse(at + new Vector2(12 * i, 0)); Host.RunFrames(1); }
         // Dragged to the right: the surface under the way moved along +x.
         int near = Enumerable.Range(0, before.Length).OrderBy(i => Vector2.Distance(new Vector2(before[i].X, before[i].Y), new Vector2(0.5f, 0))).First();
         Assert.True(round.displacedVertices[near].X > before[near].X, "pulled along the drag");
@@ -79,7 +48,7 @@ public sealed class SlimeGameTests : HomeTest
             var expected = new Vector3(v.X, v.Y, v.Z + 0.5f * (v.Z - t.originalPos.Z));
             Assert.True(Vector3.Distance(expected, t.Transform.LocalPosition) < 0.05f, $"{t.Name} at {t.Transform.LocalPosition}, its vertex at {v}");
         }
-        pointer.ReleaseMouse(); Host.RunFrames(1);
+        Pointer.ReleaseMouse(); Host.RunFrames(1);
         Assert.Equal(1.0, Game("presses"));
         Assert.True((double)Game("deepest")! > 0.15, "the game saw the dent");
 

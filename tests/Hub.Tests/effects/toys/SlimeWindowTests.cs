@@ -10,25 +10,9 @@ namespace Hub.Tests.Effects.Toys;
 /// real pointer from the window system (xdotool): screenshots show the slime dented under the finger
 /// and smooth again after it is let go, and the log tells how deep the dent went.
 /// </summary>
-public sealed partial class SlimeWindowTests : IDisposable
+public sealed partial class SlimeWindowTests : ToyWindowTest
 {
-    const int Width = 450, Height = 800;
-    readonly string work = Directory.CreateTempSubdirectory("vexa-slime-window-").FullName;
-    readonly string content, shots;
-
-    public SlimeWindowTests()
-    {
-        content = Path.Combine(work, "content");
-        PlayerRun.CopyTree(PlayerRun.RepoContent(), content);
-        shots = Path.Combine(work, "shots");
-    }
-
-    public void Dispose()
-    {
-        // VEXA_KEEP_SHOTS=DIR keeps the screenshots, to look at them.
-        if (Environment.GetEnvironmentVariable("VEXA_KEEP_SHOTS") is { Length: > 0 } keep && Directory.Exists(shots)) PlayerRun.CopyTree(shots, keep);
-        try { Directory.Delete(work, true); } catch (IOException) { }
-    }
+    public SlimeWindowTests() : base("slime") { }
 
     [GeneratedRegex(@"slime: ready, its middle at \((\d+), (\d+)\)")]
     private static partial Regex ReadyLine();
@@ -42,37 +26,32 @@ public sealed partial class SlimeWindowTests : IDisposable
     public void A_real_press_dents_the_slime_and_it_smooths_out_again_when_let_go()
     {
         using var display = PrivateDisplay.Start(1000, 1000);
-        using var player = new PlayerProcess(["--app", "slime", "--content", content, "--data-dir", Path.Combine(work, "data"),
-            "--size", $"{Width}x{Height}", "--shots", shots], new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        using var player = Play(display, "slime");
         var window = display.FindWindow();
-        var step = player.WaitFor(l => ReadyLine().IsMatch(l), "the slime ready");
-        var m = ReadyLine().Match(step.Line);
-        var middle = (X: int.Parse(m.Groups[1].Value), Y: Height - 1 - int.Parse(m.Groups[2].Value));
+        Step = player.WaitFor(l => ReadyLine().IsMatch(l), "the slime ready");
+        var m = ReadyLine().Match(Step.Line);
+        var middle = Window(int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
         // The first frames with the slimes' meshes are slow ones; a key press between two of them would be lost.
         Thread.Sleep(2000);
-        Texture2D Shot()
-        {
-            step = step with { Index = step.Index + 1 };
-            return display.Screenshot(window, player, shots, ref step);
-        }
+        Texture2D Shoot() => Shot(display, window, player);
         // Beside the middle, where the dent's rim will show.
         var rim = (middle.X + 28, middle.Y);
-        var smooth = Shot();
+        var smooth = Shoot();
 
         // Pressed and held, then dragged a little, still held.
         display.XDo("mousemove", "--window", window, $"{middle.X}", $"{middle.Y}", "mousedown", "1", "sleep", "0.6",
             "mousemove", "--window", window, $"{middle.X + 10}", $"{middle.Y}", "sleep", "0.3");
-        step = player.WaitForText("slime: pressed", step.Index);
-        var dented = Shot();
+        Step = player.WaitForText("slime: pressed", Step.Index);
+        var dented = Shoot();
         Assert.True(Difference(At(smooth, rim), At(dented, rim)) > 12 || Difference(At(smooth, middle), At(dented, middle)) > 12,
             $"the slime looks the same pressed: {At(smooth, rim)} / {At(dented, rim)}, {At(smooth, middle)} / {At(dented, middle)}");
 
         display.XDo("mouseup", "1");
-        step = player.WaitFor(l => LetGoLine().IsMatch(l), "the slime let go", step.Index);
-        double depth = double.Parse(LetGoLine().Match(step.Line).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Step = player.WaitFor(l => LetGoLine().IsMatch(l), "the slime let go", Step.Index);
+        double depth = double.Parse(LetGoLine().Match(Step.Line).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(depth > 0.1, $"dented only {depth}");
         Thread.Sleep(3000);
-        var again = Shot();
+        var again = Shoot();
         Assert.True(Difference(At(smooth, rim), At(again, rim)) <= 12, $"smooth again: {At(smooth, rim)} / {At(again, rim)}");
         Assert.False(player.HasExited);
         Assert.DoesNotContain("vexa-hub: error panel", player.Output);
