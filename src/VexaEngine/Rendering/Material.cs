@@ -91,6 +91,7 @@ public sealed class Material
     {
         ColorProperty => Vector4.One,
         "_Alpha" => new Vector4(1, 0, 0, 0),
+        "_FactorA" => new Vector4(1, 0, 0, 0),
         "_BlendSrc" => new Vector4((float)BlendFactor.SrcAlpha, 0, 0, 0),
         "_BlendDst" => new Vector4((float)BlendFactor.OneMinusSrcAlpha, 0, 0, 0),
         _ => Vector4.Zero,

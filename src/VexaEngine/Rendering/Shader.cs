@@ -22,6 +22,14 @@ public sealed partial class Shader : IDisposable
     public const string DefaultName = "Vexa/Default";
     /// <summary>"_SourceTex" shown where "_RenderTex" has coverage (its alpha); keywords TINT, MASK, CUTOFF as the default shader.</summary>
     public const string RevealName = "Vexa/Reveal";
+    /// <summary>Brushes and painted canvases: "_MainTex" × vertex colour, "_Color" tints, "_Alpha" is the opacity, "_FactorA" the share of colour laid, "_Cutoff", "_MaskTex".</summary>
+    public const string PaintName = "Vexa/Paint";
+    /// <summary>"_SourceTex" masked by the coverage alpha of "_RenderTex", tinted and faded as "Vexa/Paint".</summary>
+    public const string ScribbleName = "Vexa/Scribble";
+    /// <summary>A painted mesh's first layer: "_MainTex" with the paint of "_RenderTex" over it, lit by the main light.</summary>
+    public const string MeshCanvasName = "Vexa/MeshCanvas";
+    /// <summary>A painted mesh's second layer: "_SourceTex" where "_RenderTex" has coverage, lit; nothing elsewhere.</summary>
+    public const string MeshCanvasRevealName = "Vexa/MeshCanvasReveal";
 
     /// <summary>
     /// The engine's inputs, set for every draw where the program declares them: matrices (object to
@@ -154,13 +162,22 @@ public sealed partial class Shader : IDisposable
     {
         ArgumentNullException.ThrowIfNull(name);
         if (Known.TryGetValue(name, out var s) && s.Device == Render.Backend && !s.IsDisposed) return s;
-        string? file = name switch { DefaultName => "Default.frag", RevealName => "Reveal.frag", _ => null };
-        if (file == null)
+        (string Vertex, string Fragment)? files = name switch
+        {
+            DefaultName => ("Default.vert", "Default.frag"),
+            RevealName => ("Default.vert", "Reveal.frag"),
+            PaintName => ("Default.vert", "Paint.frag"),
+            ScribbleName => ("Default.vert", "Scribble.frag"),
+            MeshCanvasName => ("Surface.vert", "MeshCanvas.frag"),
+            MeshCanvasRevealName => ("Surface.vert", "MeshCanvasReveal.frag"),
+            _ => null,
+        };
+        if (files is not { } file)
         {
             Log.Error($"shader '{name}' is not supported: no such shader");
             return null;
         }
-        s = new Shader(name, BuiltinSource("Default.vert"), BuiltinSource(file));
+        s = new Shader(name, BuiltinSource(file.Vertex), BuiltinSource(file.Fragment));
         Known[name] = s;
         return s;
     }
