@@ -170,9 +170,9 @@ public class MeshPainterPixelTests
         }
         a.Drawing2(new Vector3(0.5f, 0.5f, 0));
         b.Drawing2(new Vector3(0.5f, 0.5f, 0));
-        // Half-opaque coverage onto half: blended 0.5 × 0.5 + 0.5 × 0.5, against added 0.5 × 0.5 + 0.5.
-        Near(Rgba(128, 128, 128, 128), At(a.renderTexture!, 32, 32), 2);
-        Near(Rgba(128, 128, 128, 191), At(b.renderTexture!, 32, 32), 2);
+        // Half-opaque coverage onto half: blended over it (0.5 + 0.5 × 0.5), against added to it (0.5 + 0.5).
+        Near(Rgba(128, 128, 128, 191), At(a.renderTexture!, 32, 32), 2);
+        Near(Rgba(128, 128, 128, 255), At(b.renderTexture!, 32, 32), 2);
     });
 
     [Fact]

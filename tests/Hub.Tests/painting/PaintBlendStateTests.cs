@@ -78,6 +78,19 @@ public class PaintBlendStateTests : HostTest
 
     static string Flip(Material m, bool line) => State(m, false) + (line ? $" f{m.GetFloat("_FactorA")}" : "");
 
+    [Theory]
+    [InlineData(PaintType.DrawLine, false, "1/10")]
+    [InlineData(PaintType.Scribble, false, "1/1")]
+    [InlineData(PaintType.None, true, "0/10")]
+    public void The_alpha_channel_accumulates_coverage_with_source_alpha_read_as_one(PaintType type, bool erase, string alpha)
+    {
+        var p = First(type, erase);
+        Assert.Equal(alpha, $"{p.penMat!.GetFloat("_BlendSrcAlpha")}/{p.penMat.GetFloat("_BlendDstAlpha")}");
+        p.isErase = !erase;
+        p.isErase = erase;
+        Assert.Equal(alpha, $"{p.penMat.GetFloat("_BlendSrcAlpha")}/{p.penMat.GetFloat("_BlendDstAlpha")}");
+    }
+
     [Fact]
     public void Setting_the_erase_switch_to_its_value_or_before_Init_touches_no_material()
     {

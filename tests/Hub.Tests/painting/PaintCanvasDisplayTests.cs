@@ -51,8 +51,8 @@ public class PaintCanvasDisplayTests
         using var view = Show(scene);
         Near(Rgba(255, 0, 0, 255), At(view, 64, 30));
         Near(Rgba(0, 0, 255, 255), At(view, 64, 60));
-        // The canvas holds (0.5, 0, 0, 0.25); premultiplied over blue: red 0.5, blue 0.75.
-        Near(Rgba(128, 0, 191, 255), At(view, 64, 90), 2);
+        // The canvas holds (0.5, 0, 0, 0.5); premultiplied over blue: red 0.5, blue 0.5.
+        Near(Rgba(128, 0, 128, 255), At(view, 64, 90), 2);
     });
 
     [Fact]

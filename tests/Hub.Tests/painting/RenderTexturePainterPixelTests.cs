@@ -66,8 +66,8 @@ public class RenderTexturePainterPixelTests
         p.Dispose();
         p.Init();
         Stroke(scene, p, (30, 64), (30.2f, 64)); // shorter than one step: a single stamp
-        // Source alpha, one minus source alpha into a clear canvas: colour × 0.5, alpha 0.5 × 0.5.
-        Near(Rgba(0, 0, 128, 64), At(p.renderTexture!, 30, 64), 2);
+        // Source alpha, one minus source alpha into a clear canvas: colour × 0.5; coverage 0.5.
+        Near(Rgba(0, 0, 128, 128), At(p.renderTexture!, 30, 64), 2);
     });
 
     [Fact]
@@ -114,6 +114,25 @@ public class RenderTexturePainterPixelTests
     });
 
     [Fact]
+    public void Soft_brush_edges_laid_over_paint_leave_it_as_opaque_as_it_was() => RenderThread.Run(() =>
+    {
+        using var scene = new PaintScene();
+        var soft = new Color32[32 * 32];
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+                soft[y * 32 + x] = Rgba(255, 255, 255, (int)Math.Clamp(255 * (1 - Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(16, 16)) / 16), 0, 255));
+        var p = NewPainter(scene, PaintType.DrawLine, pen: Texture2D.FromPixels(32, 32, soft), vector: false);
+        Stroke(scene, p, (20, 64), (108, 64));
+        Assert.Equal(255, At(p.renderTexture!, 64, 64).A);
+        // A second stroke whose soft edges pass over the first, many times over.
+        p.penColor = Color.Blue;
+        Stroke(scene, p, (20, 76), (108, 76));
+        var under = At(p.renderTexture!, 64, 64);
+        Assert.Equal(255, under.A);
+        Assert.True(under.R > 0 && under.B > 0, "both colours show: " + under);
+    });
+
+    [Fact]
     public void A_stroke_s_first_sample_and_a_sample_at_the_same_point_draw_nothing() => RenderThread.Run(() =>
     {
         using var scene = new PaintScene();
@@ -132,8 +151,7 @@ public class RenderTexturePainterPixelTests
     static RenderTexturePainter CountingPainter(PaintScene scene, int brushWidth, int brushHeight)
     {
         var p = NewPainter(scene, PaintType.DrawLine, pen: Solid(brushWidth, brushHeight, Rgba(255, 255, 255, 1)), vector: false);
-        p.penMat!.SetFloat("_BlendSrc", 1);
-        p.penMat.SetFloat("_BlendDst", 1);
+        foreach (var name in new[] { "_BlendSrc", "_BlendDst", "_BlendSrcAlpha", "_BlendDstAlpha" }) p.penMat!.SetFloat(name, 1);
         return p;
     }
 

@@ -8,6 +8,9 @@ Home.apps = {
   { name = "puzzle", title = "Puzzle", blurb = "Slide the colours into place", module = "Puzzle/Game", version = 1 },
   { name = "catch", title = "Catch", blurb = "Catch the falling drops", module = "Catch/Game", version = 1 },
   { name = "sorting", title = "Sort & Stick", blurb = "Pictures into baskets, stickers on the meadow", module = "Sorting/Game", version = 1 },
+  { name = "colouring", title = "Colour Me In", blurb = "Pens, a rainbow and an eraser for a fish", module = "Colouring/Game", version = 1 },
+  { name = "scratch", title = "Scratch & Win", blurb = "Scratch the silver off to find the prize", module = "Scratch/Game", version = 1 },
+  { name = "pottery", title = "Paint the Pot", blurb = "Colour a pot as it turns", module = "Pottery/Game", version = 1 },
 }
 
 local BG = Color.New(0.09, 0.10, 0.18, 1)

@@ -75,8 +75,8 @@ public abstract class MeshPainter : Component
         m_isEraser = value;
         if (!m_inited || penMat == null) return;
         penMat.SetFloat("_Cutoff", 0);
-        penMat.SetFloat("_BlendSrc", value ? 0 : 5);
-        penMat.SetFloat("_BlendDst", value ? 10 : paintType switch
+        if (value) PaintBlend.Set(penMat, 0, 10);
+        else PaintBlend.Set(penMat, 5, paintType switch
         {
             PaintType.None => 5,
             PaintType.Scribble => rules.ScribbleBlendDst,
@@ -110,10 +110,8 @@ public abstract class MeshPainter : Component
             }
             canvasMat2.SetTexture("_SourceTex", m_sourceTex);
             canvasMat2.SetTexture("_RenderTex", m_rt2);
-            penMat.SetFloat("_BlendSrc", 5);
-            penMat.SetFloat("_BlendDst", 10);
-            canvasMat2.SetFloat("_BlendSrc", 1);
-            canvasMat2.SetFloat("_BlendDst", 0);
+            PaintBlend.Set(penMat, 5, 10);
+            PaintBlend.Set(canvasMat2, 1, 0);
         }
         else
         {

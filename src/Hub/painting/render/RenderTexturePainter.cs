@@ -86,18 +86,9 @@ public class RenderTexturePainter : Component
             if (!m_inited || m_penMat == null) return;
             var pen = m_penMat;
             pen.SetFloat("_Cutoff", 0);
-            bool line = IsLineType;
-            if (value)
-            {
-                pen.SetFloat("_BlendSrc", 0);
-                pen.SetFloat("_BlendDst", 10);
-                if (line) pen.SetFloat("_FactorA", 0);
-                return;
-            }
-            pen.SetFloat("_BlendSrc", 5);
-            if (line) { pen.SetFloat("_BlendDst", 10); pen.SetFloat("_FactorA", 1); }
-            else if (paintType == PaintType.None) pen.SetFloat("_BlendDst", 5);
-            else if (paintType == PaintType.Scribble) pen.SetFloat("_BlendDst", 1);
+            if (IsLineType) pen.SetFloat("_FactorA", value ? 0 : 1);
+            if (value) PaintBlend.Set(pen, 0, 10);
+            else PaintBlend.Set(pen, 5, IsLineType ? 10 : paintType == PaintType.None ? 5 : 1);
         }
     }
 
@@ -297,8 +288,7 @@ public class RenderTexturePainter : Component
     {
         ArgumentNullException.ThrowIfNull(shader);
         var m = new Material(shader);
-        m.SetFloat("_BlendSrc", src);
-        m.SetFloat("_BlendDst", dst);
+        PaintBlend.Set(m, src, dst);
         m.SetColor(Material.ColorProperty, c);
         m.SetFloat("_Cutoff", cutoff);
         m.SetFloat("_Alpha", alpha);
@@ -313,8 +303,9 @@ public class RenderTexturePainter : Component
         m_isDrawing = false;
         if (m_rt != null)
         {
-            ResetCanvas();
-            RenderTexture.Active = null;
+            // Released without clearing it first: nothing can show a released canvas, and at shutdown
+            // the device it was drawn on may be gone already.
+            if (RenderTexture.Active == m_rt) RenderTexture.Active = null;
             m_rt.Release();
             m_rt = null;
         }

@@ -94,17 +94,9 @@ public class Painter : Component
             m_isEraser = value;
             if (!m_inited || penMat == null) return;
             penMat.SetFloat("_Cutoff", 0);
-            bool line = IsLineType;
-            if (value)
-            {
-                penMat.SetFloat("_BlendSrc", 0);
-                penMat.SetFloat("_BlendDst", 10);
-                if (line) penMat.SetFloat("_FactorA", 0);
-                return;
-            }
-            penMat.SetFloat("_BlendSrc", 5);
-            if (line) { penMat.SetFloat("_BlendDst", 10); penMat.SetFloat("_FactorA", 1); }
-            else penMat.SetFloat("_BlendDst", paintType == PaintType.None ? 5 : 1);
+            if (IsLineType) penMat.SetFloat("_FactorA", value ? 0 : 1);
+            if (value) PaintBlend.Set(penMat, 0, 10);
+            else PaintBlend.Set(penMat, 5, IsLineType ? 10 : paintType == PaintType.None ? 5 : 1);
         }
     }
 
@@ -144,10 +136,8 @@ public class Painter : Component
             }
             canvasMat2!.SetTexture("_SourceTex", m_sourceTex);
             canvasMat2.SetTexture("_RenderTex", m_rt2);
-            penMat.SetFloat("_BlendSrc", 5);
-            penMat.SetFloat("_BlendDst", 10);
-            canvasMat2.SetFloat("_BlendSrc", 1);
-            canvasMat2.SetFloat("_BlendDst", 0);
+            PaintBlend.Set(penMat, 5, 10);
+            PaintBlend.Set(canvasMat2, 1, 0);
         }
         else
         {

@@ -14,6 +14,8 @@ uniform float _Alpha;
 uniform float _Cutoff;
 uniform float _BlendSrc;
 uniform float _BlendDst;
+uniform float _BlendSrcAlpha;
+uniform float _BlendDstAlpha;
 uniform float _CullMode;
 uniform vec4 _CameraPosition;
 uniform vec4 _MainLightPosition;

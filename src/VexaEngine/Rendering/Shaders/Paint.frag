@@ -15,6 +15,8 @@ uniform float _FactorA;       // how much of the pen's colour is laid (0 while e
 // Read by the engine for fixed-function state.
 uniform float _BlendSrc;
 uniform float _BlendDst;
+uniform float _BlendSrcAlpha;
+uniform float _BlendDstAlpha;
 uniform float _CullMode;
 
 out vec4 finalColor;

@@ -13,6 +13,8 @@ uniform float _Alpha;          // overall opacity
 uniform float _Cutoff;
 uniform float _BlendSrc;
 uniform float _BlendDst;
+uniform float _BlendSrcAlpha;
+uniform float _BlendDstAlpha;
 uniform float _CullMode;
 
 out vec4 finalColor;
