@@ -30,15 +30,20 @@ public sealed class PaintingGameTests : HomeTest
         pointer.ReleaseMouse(); Host.RunFrames(1);
     }
 
+    // The home lists only this game, so its card is on the first page however many the hub ships.
     void Open(string app, string ready)
     {
+        var list = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "mainapp", "raw", "apps.json")))!.AsArray();
+        var entry = list.First(e => (string?)e!["name"] == app)!;
+        Directory.CreateDirectory(Path.Combine(Data.Dir, "mainappraw"));
+        File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), "[" + entry.ToJsonString() + "]");
         PlayerScenes.BuildHome(Scenes.ActiveScene);
         pointer = InputInjector.Attach();
         HandOverFromLaunchPage();
         Host.RunFrames(2);
-        Click(OnScreen(At($"HomeScreen/Page/App_{app}/Install")));
-        RunUntilDone(() => SceneObject.Find($"HomeScreen/Page/App_{app}/Open") != null, "the install from the home screen");
-        Click(OnScreen(At($"HomeScreen/Page/App_{app}/Open")));
+        Click(OnScreen(OnCard(app, "Install")!));
+        RunUntilDone(() => OnCard(app, "Open") != null, "the install from the home screen");
+        Click(OnScreen(OnCard(app, "Open")!));
         RunUntilDone(() => SceneObject.Find(ready) != null, app + " opening");
         Host.RunFrames(2);
     }

@@ -124,7 +124,7 @@ public abstract class MeshPainter : Component
     }
 
     RenderTexture NewTexture(string what)
-        => new(m_renderTexWidth, m_renderTexHeight, 0, RenderTextureFormat.ARGB32, m_renderTexMipmap) { Name = $"{Name} {what}", FilterMode = FilterMode.Bilinear };
+        => new(m_renderTexWidth, m_renderTexHeight, 0, RenderTextureFormat.ARGB32, m_renderTexMipmap) { Name = $"{Name} {what}", FilterMode = FilterMode.Bilinear, Flags = ObjectFlags.NotSaved };
 
     /// <summary>A stroke sample from a screen position: the hit's texture coordinate on the collider.</summary>
     private protected void DoDrawing(Vector3 screenPos, Camera? camera, Material? canvasMaterial)

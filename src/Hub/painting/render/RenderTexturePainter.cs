@@ -160,7 +160,7 @@ public class RenderTexturePainter : Component
             m_canvasWidth = m_sourceTex.Width;
             m_canvasHeight = m_sourceTex.Height;
         }
-        m_rt = new RenderTexture(m_canvasWidth, m_canvasHeight, 0, RenderTextureFormat.ARGB32) { Name = Name + " canvas", FilterMode = FilterMode.Trilinear };
+        m_rt = new RenderTexture(m_canvasWidth, m_canvasHeight, 0, RenderTextureFormat.ARGB32) { Name = Name + " canvas", FilterMode = FilterMode.Trilinear, Flags = ObjectFlags.NotSaved };
 
         var paint = m_paintShader ?? Shader.Find(Shader.PaintName)!;
         if (IsLineType)
@@ -181,6 +181,7 @@ public class RenderTexturePainter : Component
             m_canvasMat.MainTex = m_rt;
         }
         m_canvasMat.Name = Name + " canvas";
+        m_canvasMat.Flags = ObjectFlags.NotSaved;
         BuildQuad(m_canvasMat);
         if (m_maskTex != null) m_canvasMat.SetTexture("_MaskTex", m_maskTex);
 
@@ -197,6 +198,7 @@ public class RenderTexturePainter : Component
             m_canvasColor.A = 0;
         }
         m_penMat.Name = Name + " pen";
+        m_penMat.Flags = ObjectFlags.NotSaved;
 
         if (!isShowSource) ResetCanvas();
         else if (m_sourceTex != null) Render.CopyTexture(m_sourceTex, m_rt);

@@ -157,7 +157,7 @@ public class Painter : Component
     }
 
     RenderTexture NewTexture(string what)
-        => new(m_renderTexWidth, m_renderTexHeight, 0, RenderTextureFormat.ARGB32, m_renderTexMipmap) { Name = $"{Name} {what}", FilterMode = FilterMode.Bilinear };
+        => new(m_renderTexWidth, m_renderTexHeight, 0, RenderTextureFormat.ARGB32, m_renderTexMipmap) { Name = $"{Name} {what}", FilterMode = FilterMode.Bilinear, Flags = ObjectFlags.NotSaved };
 
     // The raw image shows the canvas; one with no material of its own shows it through the canvas material.
     void ShowOnImage()

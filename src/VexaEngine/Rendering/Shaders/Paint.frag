@@ -2,6 +2,9 @@
 // Brushes and painted canvases. "_Color" tints (its rgb); "_Alpha" is the overall opacity.
 // Under premultiplied blending the colour fades with the opacity too.
 #pragma keyword MASK _MaskTex
+// Dropping pixels costs fill rate: only materials with a cut-off, or whose target factor is not
+// one minus source alpha (where a clear pixel would still change the target), pay for it.
+#pragma keyword CUTOFF _Cutoff _BlendDst
 in vec2 uv;
 in vec4 tint;
 in vec2 worldXY;
@@ -34,6 +37,8 @@ void main()
 #endif
     c.a *= opacity;
     if (Premultiplied()) c.rgb *= opacity;
+#ifdef CUTOFF
     if (c.a <= _Cutoff) discard;
+#endif
     finalColor = c;
 }

@@ -60,6 +60,12 @@ public abstract class HomeTest : HostTest
         try { Directory.Delete(Work, true); } catch (IOException) { }
     }
 
+    /// <summary>
+    /// What lies at <paramref name="path"/> on the home's card of a sub app ("Open", "Status/Text"), on
+    /// whichever page of the list the card is: the home pages its list once it holds more games than fit.
+    /// </summary>
+    protected static SceneObject? OnCard(string app, string path) => SceneObject.Find("App_" + app)?.Transform.Find(path)?.SceneObject;
+
     protected void BuildContent() => ContentBuild.Run(new BuildOptions { ContentDir = Content, OutDir = Built, Platforms = ["ios"], Channels = ["test", "production"] });
 
     // What the launch page leaves when it ends: a page named "Launch" whose "Script" child starts the Lua host.
