@@ -197,9 +197,17 @@ internal static class PaintStrokes
         RenderTexture.Active = previous;
     }
 
-    /// <summary>The whole of one texture drawn over the whole of another through a material, under the source's pixel projection.</summary>
-    internal static void DrawWhole(Texture source, RenderTexture target, Material material)
+    /// <summary>The pen image centred on a texture coordinate of a render texture, under its own pixel projection.</summary>
+    internal static void StampAtUv(RenderTexture target, Vector2 uv, Texture pen, float penScale, Material material)
     {
+        float rw = target.Width, rh = target.Height, pw = pen.Width * penScale, ph = pen.Height * penScale;
+        using (Into(target)) DrawImage(new Rect(uv.X * rw - pw / 2, rh - uv.Y * rh - ph / 2, pw, ph), pen, material);
+    }
+
+    /// <summary>The whole of one texture drawn over the whole of another through a material, under the source's pixel projection; nothing when one is missing.</summary>
+    internal static void DrawWhole(Texture? source, RenderTexture? target, Material? material)
+    {
+        if (source == null || target == null || material == null) return;
         using (new CanvasScope(target, source.Width, source.Height))
             Render.DrawTexture(new Rect(0, 0, source.Width, source.Height), source, material);
     }

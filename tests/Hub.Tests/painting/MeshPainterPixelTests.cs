@@ -118,7 +118,7 @@ public class MeshPainterPixelTests
         p.Drawing(scene.Screen(80, 64));
         p.Drawing(scene.Screen(100, 64));
         p.Drawing(scene.Screen(240, 64));
-        Assert.False(p.m_isDrawing);
+        Assert.False(p.m_stroke.IsDrawing);
         p.Drawing(scene.Screen(170, 64));
         p.Drawing(scene.Screen(180, 64));
         var rt = p.renderTexture!;
@@ -137,9 +137,9 @@ public class MeshPainterPixelTests
         other.Transform.LocalScale = new Vector3(0.25f, 0.25f, 1); // a small quad in front of the middle
         scene.Host.RunFrames(1);
         a.Drawing(scene.Screen(10, 64));
-        Assert.True(a.m_isDrawing);
+        Assert.True(a.m_stroke.IsDrawing);
         a.Drawing(scene.Screen(64, 64));
-        Assert.False(a.m_isDrawing);
+        Assert.False(a.m_stroke.IsDrawing);
 
         var b = a.SceneObject.AddComponent<Paint3DEx>();
         SetUp(b, PaintType.DrawLine);
@@ -149,7 +149,7 @@ public class MeshPainterPixelTests
         b.m_Collider = null;
         b.Drawing(scene.Screen(60, 64));
         b.Drawing(scene.Screen(68, 64)); // both on the small quad in front, which now counts
-        Assert.True(b.m_isDrawing);
+        Assert.True(b.m_stroke.IsDrawing);
         Assert.True(Painted(b.renderTexture!) > 0);
     });
 

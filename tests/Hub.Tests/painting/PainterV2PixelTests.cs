@@ -155,9 +155,9 @@ public class PainterV2PixelTests
         p.Drawing(scene.Screen(64, 64), scene.Camera, rt);
         p.Drawing(scene.Screen(64.1f, 64), scene.Camera, rt);
         Near(Rgba(255, 255, 255, 255), At(rt, 32, 64));
-        Assert.True(p.m_isDrawing);
+        Assert.True(p.m_stroke.IsDrawing);
         p.Drawing(scene.Screen(-200, 64), scene.Camera, rt); // off every collider
-        Assert.False(p.m_isDrawing);
+        Assert.False(p.m_stroke.IsDrawing);
     });
 
     [Fact]
@@ -172,8 +172,8 @@ public class PainterV2PixelTests
         var rt = p.renderTexture!;
         p.Drawing(scene.Screen(10, 64), scene.Camera, rt);
         p.Drawing(scene.Screen(64, 64), scene.Camera, rt); // under the shield
-        Assert.True(p.m_isDrawing);
-        Assert.Equal(10, p.m_prevMousePosition.X, 2);
+        Assert.True(p.m_stroke.IsDrawing);
+        Assert.Equal(10, p.m_stroke.Previous.X, 2);
         Assert.All(rt.ReadPixels(), px => Assert.Equal(0, px.A));
         p.Drawing(scene.Screen(110, 64), scene.Camera, rt); // the stroke goes on from the last point it drew from
         Near(Rgba(255, 255, 255, 255), At(rt, 64, 64));

@@ -245,7 +245,7 @@ public class RenderTexturePainterPixelTests
         {
             p.Drawing(scene.Screen(10 + i * 15, 64));
             if (i > 0) drawn.Add(At(p.renderTexture!, 10 + i * 15, 64));
-            indices.Add(p.m_colorfulIndex);
+            indices.Add(p.m_stroke.ColourIndex);
             scene.Host.RunFrames(1);
         }
         // Each sample moves the pen a quarter of the way: 1, 0.75, 0.56, 0.42... of red, towards blue.

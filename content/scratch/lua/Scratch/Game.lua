@@ -36,10 +36,9 @@ function Game.Start(page, ui)
   end)
 end
 
+-- Page units (720 x 1280, the origin at the page's centre) to the world point on the plane z = 0.
 function Game.PageToWorld(x, y)
-  local screen = Game.page.Transform:TransformPoint(Vector3.New(x, y, 0))
-  local world = V.Camera.Main:ScreenToWorld(Vector3.New(screen.x, screen.y, 10))
-  return Vector3.New(world.x, world.y, 0)
+  return Game.ui.screenToWorld(Game.page.Transform:TransformPoint(Vector3.New(x, y, 0)))
 end
 
 function Game.Play(name, volume)

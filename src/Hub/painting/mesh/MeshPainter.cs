@@ -29,10 +29,7 @@ public abstract class MeshPainter : Component
     internal Material? penMat, canvasMat, canvasMat2;
     [NonSerialized] internal RenderTexture? m_rt, m_rt2;
     [NonSerialized] internal bool m_inited;
-    [NonSerialized] internal int m_colorfulIndex = 1;
-    [NonSerialized] internal Vector3 m_prevMousePosition;
-    [NonSerialized] internal float m_colorfulTime;
-    [NonSerialized] internal bool m_isDrawing;
+    [NonSerialized] internal readonly PenStroke m_stroke = new();
     internal MeshCollider? m_Collider;
     [NonSerialized] readonly PaintReports reports = new();
     readonly MeshPainterRules rules;
@@ -135,7 +132,7 @@ public abstract class MeshPainter : Component
         var hit = Physics3D.Raycast(camera.RayThroughScreen(screenPos));
         if (hit == null || (rules.NeedsCollider || m_Collider != null) && hit.Collider != m_Collider)
         {
-            m_isDrawing = false;
+            m_stroke.End();
             return;
         }
         Sample(target, hit.TextureCoord, rules.StampWhenStillFromScreen);
@@ -154,21 +151,9 @@ public abstract class MeshPainter : Component
     void Sample(RenderTexture target, Vector2 uv, bool stampWhenStill)
     {
         var p = PaintStrokes.CanvasPoint(uv, target.Width, target.Height);
-        if (!m_isDrawing)
-        {
-            m_isDrawing = true;
-            m_prevMousePosition = p;
-        }
-        if (paintType == PaintType.DrawColorfulLine)
-        {
-            if (paintColorful is { Length: >= 2 })
-                m_penColor = PaintStrokes.CycleColour(m_penColor, paintColorful, ref m_colorfulIndex, ref m_colorfulTime, Time.DeltaTime, colorChangeRate);
-            else reports.Once(this, "colours", "DrawColorfulLine needs at least two colours in paintColorful; the pen keeps its colour");
-        }
+        m_penColor = m_stroke.Begin(p, m_penColor, paintColorful, paintType == PaintType.DrawColorfulLine, colorChangeRate, reports, this);
         if (paintType is PaintType.DrawLine or PaintType.DrawColorfulLine) penMat!.Color = m_penColor;
-        var pen = new StrokePen(penMat!, penMat!.MainTex, brushScale, drawLerpDamp, useVectorGraphic, m_penColor, null, stampWhenStill);
-        PaintStrokes.Segment(target, m_prevMousePosition, p, pen, reports, this);
-        m_prevMousePosition = p;
+        m_stroke.Draw(target, p, new StrokePen(penMat!, penMat!.MainTex, brushScale, drawLerpDamp, useVectorGraphic, m_penColor, null, stampWhenStill), reports, this);
     }
 
     private protected void DoClickDraw(Vector3 screenPos, Camera? camera, Texture? pen, float penScale, Material? drawMat, RenderTexture? rt)
@@ -183,18 +168,10 @@ public abstract class MeshPainter : Component
             return;
         }
         var hit = Physics3D.Raycast(camera.RayThroughScreen(screenPos));
-        if (hit == null) return;
-        var uv = hit.TextureCoord;
-        float rw = rt.Width, rh = rt.Height, pw = pen.Width * penScale, ph = pen.Height * penScale;
-        using (PaintStrokes.Into(rt)) PaintStrokes.DrawImage(new Rect(uv.X * rw - pw / 2, rh - uv.Y * rh - ph / 2, pw, ph), pen, drawMat);
+        if (hit != null) PaintStrokes.StampAtUv(rt, hit.TextureCoord, pen, penScale, drawMat);
     }
 
-    private protected void DoDrawRT2OtherRT(RenderTexture rt, RenderTexture otherRt, Material? drawMat)
-    {
-        drawMat ??= penMat;
-        if (rt == null || otherRt == null || drawMat == null) return;
-        PaintStrokes.DrawWhole(rt, otherRt, drawMat);
-    }
+    private protected void DoDrawRT2OtherRT(RenderTexture rt, RenderTexture otherRt, Material? drawMat) => PaintStrokes.DrawWhole(rt, otherRt, drawMat ?? penMat);
 
     private protected void DoResetCanvas(RenderTexture? rt)
     {

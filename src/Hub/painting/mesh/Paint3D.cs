@@ -57,7 +57,7 @@ public class Paint3D : MeshPainter
         => DoClickDraw(screenPos, camera, pen, penScale, drawMat, rt);
     /// <summary>Draws the whole of one render texture into another through a material (the pen material when none is given).</summary>
     [LuaMember] public void DrawRT2OtherRT(RenderTexture rt, RenderTexture otherRt, Material? drawMat = null) => DoDrawRT2OtherRT(rt, otherRt, drawMat);
-    [LuaMember] public void EndDraw() => m_isDrawing = false;
+    [LuaMember] public void EndDraw() => m_stroke.End();
     /// <summary>Clears a paint layer: opaque black while erasing, transparent otherwise.</summary>
     [LuaMember] public void ResetCanvas(RenderTexture? rt = null) => DoResetCanvas(rt);
     [LuaMember] public void ClearCanvas(RenderTexture? rt = null) => DoClearCanvas(rt);

@@ -48,10 +48,7 @@ public class RenderTexturePainter : Component
     [NonSerialized] internal RenderTexture? m_rt;
     [NonSerialized] internal bool m_inited;
     [NonSerialized] internal Material? m_penMat, m_canvasMat;
-    [NonSerialized] internal int m_colorfulIndex = 1;
-    [NonSerialized] internal Vector3 m_prevMousePosition;
-    [NonSerialized] internal float m_colorfulTime;
-    [NonSerialized] internal bool m_isDrawing;
+    [NonSerialized] internal readonly PenStroke m_stroke = new();
     internal Rect m_uv = new(0, 0, 1, 1);
     [NonSerialized] readonly PaintReports reports = new();
     // The mesh components Dispose queued for destruction: a later Init makes new ones.
@@ -226,22 +223,14 @@ public class RenderTexturePainter : Component
     {
         if (!Ready("Drawing")) return;
         if (!ToCanvas(screenPos, camera, out var p)) return;
-        if (!m_isDrawing)
-        {
-            m_isDrawing = true;
-            m_prevMousePosition = p;
-        }
-        if (paintType == PaintType.DrawColorfulLine && CanCycle())
-            m_penColor = PaintStrokes.CycleColour(m_penColor, paintColorful!, ref m_colorfulIndex, ref m_colorfulTime, Time.DeltaTime, colorChangeRate);
+        m_penColor = m_stroke.Begin(p, m_penColor, paintColorful, paintType == PaintType.DrawColorfulLine, colorChangeRate, reports, this);
         if (IsLineType) m_penMat!.Color = m_penColor;
-        var pen = new StrokePen(m_penMat!, penTex, brushScale, drawLerpDamp, useVectorGraphic, m_penColor,
-            drawOutside ? null : new Rect(0, 0, m_canvasWidth, m_canvasHeight));
-        PaintStrokes.Segment(m_rt!, m_prevMousePosition, p, pen, reports, this);
-        m_prevMousePosition = p;
+        m_stroke.Draw(m_rt!, p, new StrokePen(m_penMat!, penTex, brushScale, drawLerpDamp, useVectorGraphic, m_penColor,
+            drawOutside ? null : new Rect(0, 0, m_canvasWidth, m_canvasHeight)), reports, this);
     }
 
     /// <summary>Ends the stroke: the next sample starts a new one.</summary>
-    [LuaMember] public void EndDraw() => m_isDrawing = false;
+    [LuaMember] public void EndDraw() => m_stroke.End();
 
     /// <summary>
     /// One stamp of the pen image where the screen point falls on the canvas (nothing outside it).
@@ -302,7 +291,7 @@ public class RenderTexturePainter : Component
     [LuaMember] public void Dispose()
     {
         m_inited = false;
-        m_isDrawing = false;
+        m_stroke.End();
         if (m_rt != null)
         {
             // Released without clearing it first: nothing can show a released canvas, and at shutdown
@@ -324,13 +313,6 @@ public class RenderTexturePainter : Component
     {
         if (m_inited && m_rt != null && m_penMat != null) return true;
         reports.Once(this, "init", $"{what} before Init; nothing is drawn");
-        return false;
-    }
-
-    bool CanCycle()
-    {
-        if (paintColorful is { Length: >= 2 }) return true;
-        reports.Once(this, "colours", "DrawColorfulLine needs at least two colours in paintColorful; the pen keeps its colour");
         return false;
     }
 

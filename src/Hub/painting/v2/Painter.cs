@@ -44,10 +44,7 @@ public class Painter : Component
     [LuaMember] public Material? canvasMat2;
     [NonSerialized] internal RenderTexture? m_rt, m_rt2;
     [NonSerialized] internal bool m_inited;
-    [NonSerialized] internal int m_colorfulIndex = 1;
-    [NonSerialized] internal Vector3 m_prevMousePosition;
-    [NonSerialized] internal float m_colorfulTime;
-    [NonSerialized] internal bool m_isDrawing;
+    [NonSerialized] internal readonly PenStroke m_stroke = new();
     internal Rect m_uv = new(0, 0, 1, 1);
     internal Color m_canvasColor = new(1, 1, 1, 0);
     /// <summary>When set, strokes land where a camera ray hits one of these colliders.</summary>
@@ -191,26 +188,14 @@ public class Painter : Component
         if (!SurfacePoint(screenPosOrUV, camera, posIsUV, out var uv)) return;
         float w = m_renderTexWidth, h = m_renderTexHeight;
         var p = PaintStrokes.CanvasPoint(uv, w, h);
-        if (!m_isDrawing)
-        {
-            m_isDrawing = true;
-            m_prevMousePosition = p;
-        }
-        if (paintType == PaintType.DrawColorfulLine)
-        {
-            if (paintColorful is { Length: >= 2 })
-                m_penColor = PaintStrokes.CycleColour(m_penColor, paintColorful, ref m_colorfulIndex, ref m_colorfulTime, Time.DeltaTime, colorChangeRate);
-            else reports.Once(this, "colours", "DrawColorfulLine needs at least two colours in paintColorful; the pen keeps its colour");
-        }
+        m_penColor = m_stroke.Begin(p, m_penColor, paintColorful, paintType == PaintType.DrawColorfulLine, colorChangeRate, reports, this);
         if (IsLineType) penMat!.Color = m_penColor;
-        var pen = new StrokePen(penMat!, penMat!.MainTex, brushScale, drawLerpDamp, useVectorGraphic, m_penColor,
-            drawOutside ? null : new Rect(0, 0, w, h));
-        PaintStrokes.Segment(rt, m_prevMousePosition, p, pen, reports, this);
-        m_prevMousePosition = p;
+        m_stroke.Draw(rt, p, new StrokePen(penMat!, penMat!.MainTex, brushScale, drawLerpDamp, useVectorGraphic, m_penColor,
+            drawOutside ? null : new Rect(0, 0, w, h)), reports, this);
     }
 
     /// <summary>Ends the stroke: the next sample starts a new one.</summary>
-    [LuaMember] public void EndDraw() => m_isDrawing = false;
+    [LuaMember] public void EndDraw() => m_stroke.End();
 
     /// <summary>
     /// One stamp of the pen image where the point falls on the canvas. Missing arguments: the main
@@ -234,17 +219,11 @@ public class Painter : Component
         }
         if (!SurfacePoint(screenPosOrUV, camera!, posIsUV, out var uv) || !m_uv.Contains(uv)) return;
         penMat?.SetColor(Material.ColorProperty, m_penColor);
-        float rw = rt.Width, rh = rt.Height, pw = pen.Width * penScale, ph = pen.Height * penScale;
-        using (PaintStrokes.Into(rt)) PaintStrokes.DrawImage(new Rect(uv.X * rw - pw / 2, rh - uv.Y * rh - ph / 2, pw, ph), pen, drawMat);
+        PaintStrokes.StampAtUv(rt, uv, pen, penScale, drawMat);
     }
 
     /// <summary>Draws the whole of one render texture into another through a material (the pen material when none is given).</summary>
-    [LuaMember] public void DrawRT2OtherRT(RenderTexture rt, RenderTexture otherRt, Material? drawMat = null)
-    {
-        drawMat ??= penMat;
-        if (rt == null || otherRt == null || drawMat == null) return;
-        PaintStrokes.DrawWhole(rt, otherRt, drawMat);
-    }
+    [LuaMember] public void DrawRT2OtherRT(RenderTexture rt, RenderTexture otherRt, Material? drawMat = null) => PaintStrokes.DrawWhole(rt, otherRt, drawMat ?? penMat);
 
     /// <summary>Clears a canvas (the first when none is given) to its starting state: the opaque canvas colour while erasing, transparent otherwise.</summary>
     [LuaMember] public void ResetCanvas(RenderTexture? rt = null)
@@ -282,7 +261,7 @@ public class Painter : Component
             var hit = Physics3D.Raycast(camera.RayThroughScreen(at));
             if (hit == null)
             {
-                m_isDrawing = false;
+                m_stroke.End();
                 return false;
             }
             if (Array.IndexOf(m_colliders, hit.Collider as MeshCollider) < 0) return false;
