@@ -9,7 +9,7 @@ namespace Hub.Toolkit.Input;
 /// </summary>
 internal static class Handlers
 {
-    public static void Raise<T>(T? handlers, Component owner, string eventName, Action<T> call) where T : Delegate
+    public static void Raise<T>(T? handlers, Component? owner, string eventName, Action<T> call) where T : Delegate
     {
         if (handlers is null) return;
         foreach (var d in handlers.GetInvocationList())
@@ -31,5 +31,7 @@ internal static class Handlers
         return answer;
     }
 
-    static string Where(Component owner, string eventName) => $"{owner.GetType().Name}.{eventName} handler on '{owner.Name}'";
+    // Without an owner (a plain object's event) the event's own name says where.
+    static string Where(Component? owner, string eventName)
+        => owner is null ? $"{eventName} handler" : $"{owner.GetType().Name}.{eventName} handler on '{owner.Name}'";
 }

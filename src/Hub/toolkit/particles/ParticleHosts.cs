@@ -1,0 +1,39 @@
+using System.Collections;
+using VexaEngine;
+
+namespace KivoParticle2D;
+
+/// <summary>What the world host and the canvas host do alike.</summary>
+internal static class ParticleHosts
+{
+    /// <summary>The config sprite's texture, else the config texture, else the material's main texture.</summary>
+    public static Texture? MainTexture(Particle2DConfig? config, Material? material)
+        => config?.sprite?.Texture ?? config?.texture ?? material?.MainTex;
+
+    /// <summary>A config without a texture takes the material's main texture.</summary>
+    public static void TakeMaterialTexture(Particle2DConfig? config, Material? material)
+    {
+        if (config is { texture: null } && material?.MainTex is { } t) config.texture = t;
+    }
+
+    public static void ReportNothingToDraw(Component host, Material? material)
+        => Log.Warning($"{host.GetType().Name} on '{host.Name}': " + (material is null
+            ? "no material, so it draws nothing"
+            : $"material '{material.Name}' has no main texture and the config none, so it draws nothing"));
+
+    /// <summary>Plays after a delay in scaled seconds, unless the host is gone by then.</summary>
+    public static IEnumerator PlayAfter(float seconds, Action play)
+    {
+        yield return new WaitSeconds(seconds);
+        play();
+    }
+
+    /// <summary>Scaled frame time times the host's speed.</summary>
+    public static float StepSeconds(float speedScale) => Time.DeltaTime * speedScale;
+
+    /// <summary>A finished effect that does not loop removes its object when asked to.</summary>
+    public static void RemoveWhenOver(Component host, bool autoRemove, Particle2D sim)
+    {
+        if (autoRemove && sim.config is { isLooop: false } && sim.isOver) SceneObject.Destroy(host.SceneObject);
+    }
+}
