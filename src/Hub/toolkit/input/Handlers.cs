@@ -12,9 +12,10 @@ internal static class Handlers
     public static void Raise<T>(T? handlers, Component? owner, string eventName, Action<T> call) where T : Delegate
     {
         if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
+        // Walked without copying the list, so raising allocates nothing.
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
-            try { call((T)d); }
+            try { call(d); }
             catch (Exception e) { Log.Exception(e, Where(owner, eventName)); }
         }
     }

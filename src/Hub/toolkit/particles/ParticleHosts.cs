@@ -21,6 +21,20 @@ internal static class ParticleHosts
             ? "no material, so it draws nothing"
             : $"material '{material.Name}' has no main texture and the config none, so it draws nothing"));
 
+    static Material? defaultMaterial;
+
+    /// <summary>The particle shader with no properties set, for a canvas host given no material.</summary>
+    public static Material? DefaultMaterial
+    {
+        get
+        {
+            var shader = Shader.Find(Shader.ParticleName);
+            if (shader is null) return null;
+            if (defaultMaterial?.Shader != shader) defaultMaterial = new Material(shader) { Name = "Particle2D default" };
+            return defaultMaterial;
+        }
+    }
+
     /// <summary>Plays after a delay in scaled seconds, unless the host is gone by then.</summary>
     public static IEnumerator PlayAfter(float seconds, Action play)
     {
