@@ -67,10 +67,19 @@ function Baskets.Wire(game, drag, picture, above, scale)
   drag.dragChangeScale = 1.15
   drag.backDuring = 0.35
   local dropped = false
-  drag.OnBeginDragAction:Add(function()
+  local Effects = require("Comm/Effects")
+  local sparkles
+  -- Sparkles behind the picture while it is held, left behind as it moves.
+  local function follow(d) if sparkles and not sparkles.IsDestroyed then sparkles.Transform.Position = d.Transform.Position end end
+  drag.OnBeginDragAction:Add(function(d)
     dropped = false
     game.Play("pick")
+    Effects.Fade(sparkles)
+    sparkles = Effects.Sparkles(above, 55)
+    sparkles.Transform:SetAsFirstSibling()
+    follow(d)
   end)
+  drag.OnDragTargetMoveAction:Add(follow)
   drag.OnHoverColliderAction:Add(function(d, found) highlight(found[1].SceneObject) end)
   drag.OnHoverColliderOutAction:Add(function() highlight(nil) end)
   drag.OnDropColliderAction:Add(function(d, found)
@@ -93,6 +102,8 @@ function Baskets.Wire(game, drag, picture, above, scale)
   end)
   drag.OnEndDragAction:Add(function(d)
     highlight(nil)
+    Effects.Fade(sparkles)
+    sparkles = nil
     if not dropped then
       print("sorting: " .. picture.name .. " dropped outside the baskets")
       d.tweenEase = "OutQuad"
