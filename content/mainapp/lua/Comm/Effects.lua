@@ -80,13 +80,13 @@ function Effects.Sparkles(parent, spread)
   o.Transform:SetParent(parent.Transform, false)
   local ui = o:AddComponent("KivoParticle2D.Particle2DUGUI")
   local c = P.Particle2DConfig.New()
-  c.maxParticles = 60
+  c.maxParticles = 120
   c.lifespan, c.lifespanVariance = 0.9, 0.3
   c.emitterXVariance, c.emitterYVariance = spread or 60, spread or 60
   c.emitAngle, c.emitAngleVariance = math.pi / 2, math.pi
   c.speed, c.speedVariance = 30, 20
   c.gravityY = -40
-  c.startSize, c.startSizeVariance = 40, 14
+  c.startSize, c.startSizeVariance = 60, 20
   c.endSize, c.endSizeVariance = 6, 3
   c.startRotation, c.startRotationVariance = 0, math.pi
   c.endRotation, c.endRotationVariance = 0, 2 * math.pi
