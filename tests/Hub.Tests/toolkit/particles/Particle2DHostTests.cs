@@ -173,6 +173,18 @@ public class Particle2DHostTests : HostTest
     }
 
     [Fact]
+    public void The_mesh_reports_a_10000_by_10000_box_around_the_emitter_wherever_the_host_is_and_however_big()
+    {
+        var ps = World(setUp: p => { p.Transform.Position = new Vector3(500, -40, 0); p.Transform.LocalScale = new Vector3(100, 100, 1); });
+        Host.RunFrames(3);
+        Assert.Equal(new Vector3(10000, 10000, 0.1f), ps.Emitter!.mesh!.Bounds.Size);
+        var world = ps.meshRenderer.Bounds;
+        Assert.Equal(500, world.Center.X, 3);
+        Assert.Equal(-40, world.Center.Y, 3);
+        Assert.Equal(new Vector3(500, -40, 0), ps.Emitter.m_bounds.Center);
+    }
+
+    [Fact]
     public void Sorting_and_the_enabled_flag_follow_the_host()
     {
         var ps = World(setUp: p => { p.sortingLayerName = "Effects"; p.sortingOrder = 7; });
