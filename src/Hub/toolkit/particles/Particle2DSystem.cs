@@ -33,8 +33,7 @@ public class Particle2DSystem : Component
     [LuaMember] public TextAsset? effectConfig;
     /// <summary>The emitter's settings; a change takes effect at ResetParticle.</summary>
     [LuaMember] public Particle2DConfig? configValues = new();
-    [NonSerialized] Particle2D? m_Particle2D;
-    [NonSerialized] bool playAsked;
+    [NonSerialized] readonly HostedEmitter m_Particle2D = new();
 
     /// <summary>The material drawn with; setting it also sets the renderer's.</summary>
     [LuaMember] public Material? material
@@ -62,7 +61,7 @@ public class Particle2DSystem : Component
     [LuaMember] public MeshRenderer meshRenderer => m_MeshRenderer is { } r && r != null ? r : m_MeshRenderer = GetComponent<MeshRenderer>() ?? AddComponent<MeshRenderer>();
 
     /// <summary>The simulator, once initialised.</summary>
-    [LuaMember] public Particle2D? Emitter => m_Particle2D;
+    [LuaMember] public Particle2D? Emitter => m_Particle2D.Sim;
 
     protected override void OnFirstFrame()
     {
@@ -82,14 +81,9 @@ public class Particle2DSystem : Component
             ParticleHosts.ReportNothingToDraw(this, m_Material);
             return;
         }
-        m_Particle2D ??= new Particle2D();
-        m_Particle2D.simulationSpace = simulationSpace;
-        m_Particle2D.material = m_Material;
-        m_Particle2D.Init(Transform, (playOnAwake && delayPlay <= 0) || playAsked);
-        playAsked = false;
-        m_Particle2D.SetParticle2DConfigVO(configValues, prewarm);
+        var sim = m_Particle2D.SetUp(Transform, simulationSpace, m_Material, playOnAwake, delayPlay, configValues, prewarm);
         r.Material = m_Material;
-        meshFilter.Mesh = m_Particle2D.mesh;
+        meshFilter.Mesh = sim.mesh;
         (r.PropertyBlock ??= new PropertyBlock()).SetTexture(Material.MainTexture, mainTexture);
     }
 
@@ -105,15 +99,15 @@ public class Particle2DSystem : Component
 
     protected override void OnLateFrame()
     {
-        if (m_Particle2D is not { isPlaying: true } sim) return;
+        if (!m_Particle2D.IsPlaying) return;
         UpdateParticles();
-        ParticleHosts.RemoveWhenOver(this, autoRemove, sim);
+        m_Particle2D.RemoveWhenOver(this, autoRemove);
     }
 
     /// <summary>One step of frame time × speedScale; the renderer shows what the step before left (dark once it was over).</summary>
     [LuaMember] public void UpdateParticles()
     {
-        var sim = m_Particle2D;
+        var sim = m_Particle2D.Sim;
         var texture = mainTexture;
         if (m_Material is null || texture is null || sim?.mesh is null || configValues is null) return;
         meshRenderer.Enabled = !sim.isOver;
@@ -125,35 +119,21 @@ public class Particle2DSystem : Component
     }
 
     /// <summary>Starts emitting (endless for a looping config); asked before the first frame, it plays from there.</summary>
-    [LuaMember] public void Play()
-    {
-        if (m_Particle2D is { } sim) sim.Play();
-        else playAsked = true;
-    }
+    [LuaMember] public void Play() => m_Particle2D.Play();
 
     /// <summary>Ends emission; live particles finish their lives, or go at once with clear.</summary>
-    [LuaMember] public void Stop(bool clear = false)
-    {
-        playAsked = false;
-        if (m_Particle2D is not { } sim) return;
-        sim.emissionTime = 0;
-        if (clear) sim.Clear();
-    }
+    [LuaMember] public void Stop(bool clear = false) => m_Particle2D.Stop(clear);
 
     /// <summary>Empties the effect and sets it up again from configValues.</summary>
     [LuaMember] public void ResetParticle()
     {
-        if (m_Particle2D is { } sim)
-        {
-            sim.emissionTime = 0;
-            sim.Clear();
-        }
+        m_Particle2D.Stop(clear: true);
         Init();
     }
 
     protected override void OnDestroyed()
     {
-        m_Particle2D?.Destroy();
+        m_Particle2D.Destroy(drop: false);
         m_Material = null;
         if (m_MeshRenderer is { } r && r != null) r.Material = null;
         effectConfig = null;

@@ -28,8 +28,7 @@ public class Particle2DUGUI : Graphic
     [LuaMember] public TextAsset? effectConfig;
     /// <summary>The emitter's settings; a change takes effect at ResetParticle.</summary>
     [LuaMember] public Particle2DConfig? configValues = new();
-    [NonSerialized] Particle2D? m_Particle2D;
-    [NonSerialized] bool playAsked;
+    [NonSerialized] readonly HostedEmitter m_Particle2D = new();
     [NonSerialized] int steppedFrame = -1;
 
     /// <summary>The material drawn with: the graphic's own, else the particle shader's default.</summary>
@@ -40,7 +39,7 @@ public class Particle2DUGUI : Graphic
     public override Texture? MainTexture => mainTexture;
 
     /// <summary>The simulator, once initialised.</summary>
-    [LuaMember] public Particle2D? Emitter => m_Particle2D;
+    [LuaMember] public Particle2D? Emitter => m_Particle2D.Sim;
 
     protected override void OnFirstFrame()
     {
@@ -58,12 +57,7 @@ public class Particle2DUGUI : Graphic
             ParticleHosts.ReportNothingToDraw(this, material);
             return;
         }
-        m_Particle2D ??= new Particle2D();
-        m_Particle2D.simulationSpace = simulationSpace;
-        m_Particle2D.material = material;
-        m_Particle2D.Init(Transform, (playOnAwake && delayPlay <= 0) || playAsked);
-        playAsked = false;
-        m_Particle2D.SetParticle2DConfigVO(configValues, prewarm);
+        m_Particle2D.SetUp(Transform, simulationSpace, material, playOnAwake, delayPlay, configValues, prewarm);
         CanvasRenderer.Material = material;
         CanvasRenderer.Texture = mainTexture;
     }
@@ -73,9 +67,9 @@ public class Particle2DUGUI : Graphic
 
     protected override void OnLateFrame()
     {
-        if (m_Particle2D is not { isPlaying: true } sim) return;
+        if (!m_Particle2D.IsPlaying) return;
         UpdateParticles();
-        ParticleHosts.RemoveWhenOver(this, autoRemove, sim);
+        m_Particle2D.RemoveWhenOver(this, autoRemove);
     }
 
     /// <summary>
@@ -85,7 +79,7 @@ public class Particle2DUGUI : Graphic
     /// </summary>
     [LuaMember] public void UpdateParticles()
     {
-        var sim = m_Particle2D;
+        var sim = m_Particle2D.Sim;
         var texture = mainTexture;
         if (DrawMaterial is null || texture is null || sim?.mesh is null || configValues is null) return;
         if (steppedFrame != Time.FrameCount)
@@ -107,42 +101,28 @@ public class Particle2DUGUI : Graphic
         // The graphic's own material is none when unset; the particles draw with the default one then.
         CanvasRenderer.Material = DrawMaterial;
         if (!CanvasRenderer.Cull) UpdateParticles();
-        if (m_Particle2D is not { isPlaying: true }) CanvasRenderer.SetMesh((Mesh?)null);
+        if (m_Particle2D.Sim is not { isPlaying: true }) CanvasRenderer.SetMesh((Mesh?)null);
     }
 
     /// <summary>Starts emitting (endless for a looping config); asked before the first frame, it plays from there.</summary>
-    [LuaMember] public void Play()
-    {
-        if (m_Particle2D is { } sim) sim.Play();
-        else playAsked = true;
-    }
+    [LuaMember] public void Play() => m_Particle2D.Play();
 
     /// <summary>Ends emission; live particles finish their lives, or go at once with clear.</summary>
     [LuaMember] public void Stop(bool clear = false)
     {
-        playAsked = false;
-        if (m_Particle2D is not { } sim) return;
-        sim.emissionTime = 0;
-        if (!clear) return;
-        sim.Clear();
-        CanvasRenderer.SetMesh(sim.mesh);
+        if (m_Particle2D.Stop(clear) && clear) CanvasRenderer.SetMesh(m_Particle2D.Sim!.mesh);
     }
 
     /// <summary>Empties the effect and sets it up again from configValues.</summary>
     [LuaMember] public void ResetParticle()
     {
-        if (m_Particle2D is { } sim)
-        {
-            sim.emissionTime = 0;
-            sim.Clear();
-        }
+        m_Particle2D.Stop(clear: true);
         Init();
     }
 
     protected override void OnDestroyed()
     {
-        m_Particle2D?.Destroy();
-        m_Particle2D = null;
+        m_Particle2D.Destroy(drop: true);
         Material = null;
         effectConfig = null;
         configValues = null;

@@ -44,10 +44,4 @@ internal static class ParticleHosts
 
     /// <summary>Scaled frame time times the host's speed.</summary>
     public static float StepSeconds(float speedScale) => Time.DeltaTime * speedScale;
-
-    /// <summary>A finished effect that does not loop removes its object when asked to.</summary>
-    public static void RemoveWhenOver(Component host, bool autoRemove, Particle2D sim)
-    {
-        if (autoRemove && sim.config is { isLooop: false } && sim.isOver) SceneObject.Destroy(host.SceneObject);
-    }
 }

@@ -235,17 +235,13 @@ public class Particle2DHostTests : HostTest
     }
 
     [Fact]
-    public void A_warm_host_step_allocates_nothing()
+    public void Warm_frames_with_a_world_host_and_a_canvas_host_allocate_nothing()
     {
         var ps = World(new Particle2DConfig { maxParticles = 1000 });
         var ui = InCanvas(new Particle2DConfig { maxParticles = 1000, texture = picture });
         Host.RunFrames(150);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
-        {
-            ps.UpdateParticles();
-            ui.UpdateParticles();
-        }
+        Host.RunFrames(200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
