@@ -93,15 +93,6 @@ public sealed class ParticleBenchmark : IBenchmark
             alloc: best[1].BytesPerOp, allocUnit: "frame", target: ">= 0.8x", note: $"{best[1].Millis:0.00} ms a frame");
     }
 
-    static BenchReport.Timing Timed(int frames, Action<int> frame)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++) frame(f);
-        sw.Stop();
-        return new BenchReport.Timing(sw.Elapsed.TotalNanoseconds / frames, (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames);
-    }
-
     /// <summary>Quads drifting, turning and fading, each drawn with DrawTexturePro: what the host draws, without the engine.</summary>
     sealed class RawQuads
     {
@@ -127,7 +118,7 @@ public sealed class ParticleBenchmark : IBenchmark
         public BenchReport.Timing Run(RaylibWindow window, RawTexture texture, int frames)
         {
             var src = new Rectangle(0, 0, 32, 32);
-            return Timed(frames, f =>
+            return BenchReport.TimeFrames(frames, f =>
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -189,7 +180,7 @@ public sealed class ParticleBenchmark : IBenchmark
 
         public int Live => system.Emitter?.numParticles ?? 0;
 
-        public BenchReport.Timing Run(int frames) => Timed(frames, _ =>
+        public BenchReport.Timing Run(int frames) => BenchReport.TimeFrames(frames, _ =>
         {
             window.BeginFrame();
             host.RunFrames(1);

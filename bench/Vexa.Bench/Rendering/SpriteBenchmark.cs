@@ -98,17 +98,8 @@ public sealed class SpriteBenchmark : IBenchmark
             alloc: best[3].BytesPerOp, allocUnit: "frame", target: "<= 1.3x");
     }
 
-    static BenchReport.Timing Timed(int frames, Action<int> frame)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++) frame(f);
-        sw.Stop();
-        return new BenchReport.Timing(sw.Elapsed.TotalNanoseconds / frames, (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames);
-    }
-
     /// <summary>Sprites in world units (100 pixels each) through the rendering layer, without scene objects.</summary>
-    static BenchReport.Timing RunLayer(RaylibWindow window, Sprite sprite, Vector2[] start, Vector2[] velocity, int frames) => Timed(frames, f =>
+    static BenchReport.Timing RunLayer(RaylibWindow window, Sprite sprite, Vector2[] start, Vector2[] velocity, int frames) => BenchReport.TimeFrames(frames, f =>
     {
         window.BeginFrame();
         Render.Clear(VexaEngine.Color.Black);
@@ -125,7 +116,7 @@ public sealed class SpriteBenchmark : IBenchmark
     {
         var src = new Rectangle(0, 0, 32, 32);
         var white = new Raylib_cs.Color(255, 255, 255, 255);
-        return Timed(frames, f =>
+        return BenchReport.TimeFrames(frames, f =>
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -208,7 +199,7 @@ public sealed class SpriteBenchmark : IBenchmark
             return LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
         }
 
-        public BenchReport.Timing Run(int frames, bool fromLua) => Timed(frames, _ =>
+        public BenchReport.Timing Run(int frames, bool fromLua) => BenchReport.TimeFrames(frames, _ =>
         {
             int f = frame++;
             if (fromLua) MoveFromLua(f);

@@ -29,6 +29,16 @@ internal sealed class HostedEmitter
         else playAsked = true;
     }
 
+    /// <summary>One step of frame time × speedScale with the host's settings of the moment; the config takes the texture drawn with.</summary>
+    public static void Step(Particle2D sim, Space space, Material material, Color tint, Particle2DConfig config, Texture texture, float speedScale)
+    {
+        sim.simulationSpace = space;
+        sim.material = material;
+        sim.color = tint;
+        config.texture = texture;
+        sim.AdvanceTime(Time.DeltaTime * speedScale);
+    }
+
     /// <summary>Ends emission (live particles finish, or go at once with clear); false when there is no simulator yet.</summary>
     public bool Stop(bool clear)
     {

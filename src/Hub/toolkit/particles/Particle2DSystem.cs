@@ -111,11 +111,7 @@ public class Particle2DSystem : Component
         var texture = mainTexture;
         if (m_Material is null || texture is null || sim?.mesh is null || configValues is null) return;
         meshRenderer.Enabled = !sim.isOver;
-        sim.simulationSpace = simulationSpace;
-        sim.material = m_Material;
-        sim.color = color;
-        configValues.texture = texture;
-        sim.AdvanceTime(ParticleHosts.StepSeconds(speedScale));
+        HostedEmitter.Step(sim, simulationSpace, m_Material, color, configValues, texture, speedScale);
     }
 
     /// <summary>Starts emitting (endless for a looping config); asked before the first frame, it plays from there.</summary>

@@ -81,14 +81,11 @@ public class Particle2DUGUI : Graphic
     {
         var sim = m_Particle2D.Sim;
         var texture = mainTexture;
-        if (DrawMaterial is null || texture is null || sim?.mesh is null || configValues is null) return;
+        if (DrawMaterial is not { } material || texture is null || sim?.mesh is null || configValues is null) return;
         if (steppedFrame != Time.FrameCount)
         {
             steppedFrame = Time.FrameCount;
-            sim.simulationSpace = simulationSpace;
-            sim.color = Color;
-            configValues.texture = texture;
-            sim.AdvanceTime(ParticleHosts.StepSeconds(speedScale));
+            HostedEmitter.Step(sim, simulationSpace, material, Color, configValues, texture, speedScale);
         }
         CanvasRenderer.SetMesh(sim.isOver ? null : sim.mesh);
     }

@@ -41,7 +41,4 @@ internal static class ParticleHosts
         yield return new WaitSeconds(seconds);
         play();
     }
-
-    /// <summary>Scaled frame time times the host's speed.</summary>
-    public static float StepSeconds(float speedScale) => Time.DeltaTime * speedScale;
 }

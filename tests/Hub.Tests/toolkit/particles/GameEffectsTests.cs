@@ -13,28 +13,11 @@ namespace Hub.Tests.Toolkit.Particles;
 /// </summary>
 public sealed class GameEffectsTests : HomeTest
 {
-    InputInjector pointer = null!;
-
     public GameEffectsTests() : base("mainapp", "puzzle") { }
-
-    void StartTheHub()
-    {
-        PlayerScenes.BuildHome(Scenes.ActiveScene);
-        pointer = InputInjector.Attach();
-        HandOverFromLaunchPage();
-        Host.RunFrames(2);
-    }
 
     static SceneObject At(string path) => SceneObject.Find(path) ?? throw new Xunit.Sdk.XunitException($"nothing at {path}");
 
     static Vector2 OnScreen(SceneObject ui) => new(ui.Transform.Position.X, ui.Transform.Position.Y);
-
-    void Click(Vector2 at)
-    {
-        pointer.MoveMouse(at); Host.RunFrames(1);
-        pointer.PressMouse(); Host.RunFrames(1);
-        pointer.ReleaseMouse(); Host.RunFrames(1);
-    }
 
     object? Lua(string code) => LuaManager.Instance.Lua!.DoString(code, "test")[0];
 
@@ -103,9 +86,9 @@ public sealed class GameEffectsTests : HomeTest
         var apple = At("SubApp/Page/Baskets/Picture_apple");
         var from = OnScreen(apple);
         var to = from + new Vector2(0, -120);
-        pointer.MoveMouse(from); Host.RunFrames(1);
-        pointer.PressMouse(); Host.RunFrames(2);
-        for (int i = 1; i <= 6; i++) { pointer.MoveMouse(Vector2.Lerp(from, to, i / 6f)); Host.RunFrames(1); }
+        Pointer.MoveMouse(from); Host.RunFrames(1);
+        Pointer.PressMouse(); Host.RunFrames(2);
+        for (int i = 1; i <= 6; i++) { Pointer.MoveMouse(Vector2.Lerp(from, to, i / 6f)); Host.RunFrames(1); }
         Host.RunFrames(10);
 
         var sparkles = At("SubApp/Page/Baskets/Dragging/Sparkles");
@@ -119,7 +102,7 @@ public sealed class GameEffectsTests : HomeTest
         Assert.Equal(apple.Transform.Position.X, sparkles.Transform.Position.X, 1);
         Assert.Equal(apple.Transform.Position.Y, sparkles.Transform.Position.Y, 1);
 
-        pointer.ReleaseMouse(); Host.RunFrames(1);
+        Pointer.ReleaseMouse(); Host.RunFrames(1);
         Assert.False(ui.Emitter.isEmitting);
         Host.RunFrames(40); // 2 s at 0.05 s a frame
         Assert.True(sparkles.IsDestroyed);
