@@ -23,39 +23,21 @@ public sealed class ParticleBenchmark : IBenchmark
     public string Name => "particles";
     public string Description => "particles simulated and drawn per 60 fps frame by a world host, against raw Raylib-cs drawing the same quads";
 
-    public void Run(BenchReport report)
+    public void Run(BenchReport report) => BenchWindow.Run(report, Width, Height, window =>
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            report.Note("skipped: DISPLAY is not set (./vexa bench starts a virtual display)");
-            return;
-        }
-        var sink = Log.Sink;
-        Log.Sink = null;
-        using var window = RaylibWindow.Open(new WindowOptions { Width = Width, Height = Height, Resizable = false, Title = "vexa bench" });
-        try
-        {
-            window.SetTargetFrameRate(0);
-            Render.UseBackend(window.Device);
-            // A soft dot, as the hub's sparks are.
-            var pixels = new Color32[32 * 32];
-            for (int y = 0; y < 32; y++)
-                for (int x = 0; x < 32; x++)
-                {
-                    float r = MathF.Sqrt(Sq(x - 15.5f) + Sq(y - 15.5f)) / 16;
-                    pixels[y * 32 + x] = new Color32(255, 255, 255, (byte)(255 * Math.Clamp(1 - r, 0, 1)));
-                }
-            var texture = VexaEngine.Texture2D.FromPixels(32, 32, pixels);
-            var raw = new RawTexture { Id = (uint)texture.DeviceTexture, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            foreach (int count in new[] { 4_000, Particle2D.MAX_NUM_PARTICLES }) Measure(report, window, count, texture, raw);
-            texture.Dispose();
-        }
-        finally
-        {
-            window.Close();
-            Log.Sink = sink;
-        }
-    }
+        // A soft dot, as the hub's sparks are.
+        var pixels = new Color32[32 * 32];
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float r = MathF.Sqrt(Sq(x - 15.5f) + Sq(y - 15.5f)) / 16;
+                pixels[y * 32 + x] = new Color32(255, 255, 255, (byte)(255 * Math.Clamp(1 - r, 0, 1)));
+            }
+        var texture = VexaEngine.Texture2D.FromPixels(32, 32, pixels);
+        var raw = new RawTexture { Id = (uint)texture.DeviceTexture, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        foreach (int count in new[] { 4_000, Particle2D.MAX_NUM_PARTICLES }) Measure(report, window, count, texture, raw);
+        texture.Dispose();
+    });
 
     static float Sq(float v) => v * v;
 
@@ -64,24 +46,7 @@ public sealed class ParticleBenchmark : IBenchmark
         int frames = count <= 4_000 ? 240 : 120;
         using var scene = new ParticleScene(window, texture, count);
         var quads = new RawQuads(count);
-        var cases = new (string Name, Func<int, BenchReport.Timing> Run)[]
-        {
-            ("raw", f => quads.Run(window, raw, f)),
-            ("host", f => scene.Run(f)),
-        };
-        // Warm-up past the runtime's tiered compilation: the per-frame code runs in bursts with pauses between.
-        for (int w = 0; w < 3; w++)
-        {
-            foreach (var c in cases) c.Run(frames / 6 + 10);
-            Thread.Sleep(200);
-        }
-        var best = cases.Select(_ => new BenchReport.Timing(double.MaxValue, 0)).ToArray();
-        for (int r = 0; r < Rounds; r++)
-            for (int k = 0; k < cases.Length; k++)
-            {
-                var t = cases[k].Run(frames);
-                if (t.Nanos < best[k].Nanos) best[k] = t;
-            }
+        var best = BenchWindow.BestRounds([f => quads.Run(raw, f), scene.Run], frames, Rounds);
         int live = scene.Live;
         if (live < count * 0.95) report.Note($"only {live} of {count} particles were alive while measured");
         // How many fit in one 60 fps frame at the measured cost per particle.
@@ -115,7 +80,7 @@ public sealed class ParticleBenchmark : IBenchmark
             }
         }
 
-        public BenchReport.Timing Run(RaylibWindow window, RawTexture texture, int frames)
+        public BenchReport.Timing Run(RawTexture texture, int frames)
         {
             var src = new Rectangle(0, 0, 32, 32);
             return BenchReport.TimeFrames(frames, f =>
