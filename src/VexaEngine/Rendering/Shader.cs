@@ -22,6 +22,8 @@ public sealed partial class Shader : IDisposable
     public const string DefaultName = "Vexa/Default";
     /// <summary>"_SourceTex" shown where "_RenderTex" has coverage (its alpha); keywords TINT, MASK, CUTOFF as the default shader.</summary>
     public const string RevealName = "Vexa/Reveal";
+    /// <summary>Particles: main texture × vertex colour; keywords TINT ("_Color") and CORE ("_Core": the opaque middle whitened).</summary>
+    public const string ParticleName = "Vexa/Particle";
     /// <summary>Brushes and painted canvases: "_MainTex" × vertex colour, "_Color" tints, "_Alpha" is the opacity, "_FactorA" the share of colour laid, "_Cutoff", "_MaskTex".</summary>
     public const string PaintName = "Vexa/Paint";
     /// <summary>"_SourceTex" masked by the coverage alpha of "_RenderTex", tinted and faded as "Vexa/Paint".</summary>
@@ -170,6 +172,7 @@ public sealed partial class Shader : IDisposable
             ScribbleName => ("Default.vert", "Scribble.frag"),
             MeshCanvasName => ("Surface.vert", "MeshCanvas.frag"),
             MeshCanvasRevealName => ("Surface.vert", "MeshCanvasReveal.frag"),
+            ParticleName => ("Default.vert", "Particle.frag"),
             _ => null,
         };
         if (files is not { } file)

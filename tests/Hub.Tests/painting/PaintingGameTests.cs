@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hub.Desktop;
 using Hub.Tests.App;
 using KivoPainter;
 using VexaEngine;
@@ -13,8 +12,6 @@ namespace Hub.Tests.Painting;
 /// </summary>
 public sealed class PaintingGameTests : HomeTest
 {
-    InputInjector pointer = null!;
-
     public PaintingGameTests() : base("mainapp") { }
 
     static SceneObject At(string path) => SceneObject.Find(path) ?? throw new Xunit.Sdk.XunitException($"nothing at {path}");
@@ -23,13 +20,6 @@ public sealed class PaintingGameTests : HomeTest
 
     object? Lua(string module, string field) => LuaManager.Instance.Lua!.DoString($"return package.loaded['{module}'].{field}", "test")[0];
 
-    void Click(Vector2 at)
-    {
-        pointer.MoveMouse(at); Host.RunFrames(1);
-        pointer.PressMouse(); Host.RunFrames(1);
-        pointer.ReleaseMouse(); Host.RunFrames(1);
-    }
-
     // The home lists only this game, so its card is on the first page however many the hub ships.
     void Open(string app, string ready)
     {
@@ -37,10 +27,7 @@ public sealed class PaintingGameTests : HomeTest
         var entry = list.First(e => (string?)e!["name"] == app)!;
         Directory.CreateDirectory(Path.Combine(Data.Dir, "mainappraw"));
         File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), "[" + entry.ToJsonString() + "]");
-        PlayerScenes.BuildHome(Scenes.ActiveScene);
-        pointer = InputInjector.Attach();
-        HandOverFromLaunchPage();
-        Host.RunFrames(2);
+        StartTheHub();
         Click(OnScreen(OnCard(app, "Install")!));
         RunUntilDone(() => OnCard(app, "Open") != null, "the install from the home screen");
         Click(OnScreen(OnCard(app, "Open")!));
@@ -54,11 +41,11 @@ public sealed class PaintingGameTests : HomeTest
         bool down = false;
         foreach (var p in path)
         {
-            pointer.MoveMouse(p);
-            if (!down) { pointer.PressMouse(); down = true; }
+            Pointer.MoveMouse(p);
+            if (!down) { Pointer.PressMouse(); down = true; }
             Host.RunFrames(1);
         }
-        pointer.ReleaseMouse();
+        Pointer.ReleaseMouse();
         Host.RunFrames(1);
     }
 
@@ -179,12 +166,12 @@ public sealed class PaintingGameTests : HomeTest
         }
 
         // One stroke across the front: some of the pot, the pot still while the finger is down.
-        pointer.MoveMouse(Front(-0.5f, 0)); Host.RunFrames(1);
+        Pointer.MoveMouse(Front(-0.5f, 0)); Host.RunFrames(1);
         var angle = (double)Lua("Pottery/Game", "angle")!;
-        pointer.PressMouse(); Host.RunFrames(5);
+        Pointer.PressMouse(); Host.RunFrames(5);
         Assert.Equal(angle, (double)Lua("Pottery/Game", "angle")!);
-        foreach (var p in Line(Front(-0.5f, 0), Front(0.5f, 0), 10)) { pointer.MoveMouse(p); Host.RunFrames(1); }
-        pointer.ReleaseMouse(); Host.RunFrames(1);
+        foreach (var p in Line(Front(-0.5f, 0), Front(0.5f, 0), 10)) { Pointer.MoveMouse(p); Host.RunFrames(1); }
+        Pointer.ReleaseMouse(); Host.RunFrames(1);
         double first = (double)Lua("Pottery/Game", "progress")!;
         Assert.InRange(first, 0.005, 0.2);
         Assert.Equal(first, checker.Progress, 5);
