@@ -21,7 +21,14 @@ public class LuaLoader : LuaFileReader
         var path = Util.DataPath + lower;
         if (!File.Exists(path)) path = AppPaths.PersistentData + "/" + lower;
         if (!File.Exists(path)) return;
-        var bundle = AssetBundle.TryLoadFromMemory(File.ReadAllBytes(path), path).Bundle;
+        byte[] bytes;
+        try { bytes = ContentFile.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("LuaLoader: " + e.Message);
+            return;
+        }
+        var bundle = AssetBundle.TryLoadFromMemory(bytes, path).Bundle;
         if (bundle == null) return;
         var key = lower.Replace("lua/", "", StringComparison.Ordinal).Replace(".vexa3d", "", StringComparison.Ordinal);
         if (zipMap.TryGetValue(key, out var old) && !ReferenceEquals(old, bundle)) old.Unload(true);

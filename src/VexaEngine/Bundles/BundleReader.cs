@@ -47,8 +47,13 @@ internal static class BundleReader
             if (offset > dataLength || stored > dataLength - offset)
                 throw new BundleFormatException(BundleLoadError.Truncated, $"bundle '{label}' is truncated: asset '{en}' lies beyond the end of the file");
             bool deflated = (flags & BundleFormat.EntryDeflated) != 0;
-            if (!deflated && stored != length || length > Array.MaxLength)
+            if (!deflated && stored != length)
                 throw new BundleFormatException(BundleLoadError.Corrupt, $"bundle '{label}' is corrupt: asset '{en}' has inconsistent lengths");
+            // What an asset unpacks to is checked here, before anything of that size is allocated.
+            if (deflated && !ContentLimits.InflatesWithinRatio(stored, length))
+                throw new BundleFormatException(BundleLoadError.Corrupt, $"bundle '{label}' is corrupt: asset '{en}' declares {length} bytes packed into {stored}, beyond what the engine unpacks");
+            if (length > ContentLimits.MaxEntryBytes)
+                throw new BundleFormatException(BundleLoadError.Corrupt, $"bundle '{label}' is corrupt: asset '{en}' is {length} bytes, more than the {ContentLimits.MaxEntryBytes} bytes an asset may have");
             entries[i] = new BundleEntry(en, kind, deflated, offset, stored, length, crc);
         }
         if (!r.AtEnd) throw new BundleFormatException(BundleLoadError.Corrupt, $"bundle '{label}' is corrupt: its table has {r.Left} bytes left over");

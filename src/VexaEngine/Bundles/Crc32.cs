@@ -1,7 +1,7 @@
 namespace VexaEngine;
 
-/// <summary>The common reflected CRC-32 (polynomial 0xEDB88320), for the checksums in bundle files.</summary>
-internal static class Crc32
+/// <summary>The common reflected CRC-32 (polynomial 0xEDB88320): the checksums of bundle files and zip entries.</summary>
+public static class Crc32
 {
     static readonly uint[] Table = MakeTable();
 
@@ -17,9 +17,12 @@ internal static class Crc32
         return t;
     }
 
-    public static uint Compute(ReadOnlySpan<byte> data)
+    public static uint Compute(ReadOnlySpan<byte> data) => Append(0, data);
+
+    /// <summary>The checksum of the bytes so far (<paramref name="crc"/>, 0 at the start) followed by <paramref name="data"/>.</summary>
+    public static uint Append(uint crc, ReadOnlySpan<byte> data)
     {
-        uint c = 0xFFFFFFFFu;
+        uint c = crc ^ 0xFFFFFFFFu;
         foreach (var b in data) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
         return c ^ 0xFFFFFFFFu;
     }

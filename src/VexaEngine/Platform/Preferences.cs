@@ -31,14 +31,14 @@ public static class Preferences
         if (!File.Exists(loadedFrom)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(loadedFrom));
+            using var doc = JsonDocument.Parse(ContentFile.ReadAllText(loadedFrom));
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 var kind = Enum.Parse<Kind>(p.Value.GetProperty("t").GetString()!);
                 values[p.Name] = (kind, p.Value.GetProperty("v").GetString()!);
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or KeyNotFoundException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or KeyNotFoundException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"preferences file {loadedFrom} is unreadable ({e.Message}); starting empty");
             values = new();

@@ -10,6 +10,8 @@ internal static class FuzzTool
     public static (int ExitCode, string Output) Run(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A heap cap, so that a regression that reads without end fails with an error instead of taking the machine's memory.
+        psi.Environment["DOTNET_GCHeapHardLimit"] = "0x40000000";
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vexa-fuzz.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

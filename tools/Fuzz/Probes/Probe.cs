@@ -19,6 +19,9 @@ public static class Probes
     /// <summary>The stack of a phone's main thread, where the recursion probes run.</summary>
     public const int SmallStack = 1024 * 1024;
 
+    /// <summary>How long a probe may take before it counts as hung.</summary>
+    public static readonly TimeSpan Watchdog = TimeSpan.FromSeconds(60);
+
     public static IReadOnlyList<Probe> All { get; } = [.. LuaProbes.All, .. ContentProbes.All];
 
     public static int Run(string name)
@@ -37,9 +40,10 @@ public static class Probes
             catch (Exception e) { failure = e; }
         }
         var thread = probe.StackBytes > 0 ? new Thread(Body, probe.StackBytes) : new Thread(Body);
+        thread.IsBackground = true;
         thread.Start();
-        thread.Join();
-        if (failure != null) result = ProbeResult.Wrong("the probe ended in " + failure);
+        if (!thread.Join(Watchdog)) result = ProbeResult.Wrong($"it did not finish within {Watchdog.TotalSeconds} s: something blocked");
+        else if (failure != null) result = ProbeResult.Wrong("the probe ended in " + failure);
         Console.WriteLine($"probe {probe.Name}: {(result.Sound ? "sound" : "WRONG")}: {result.Detail}");
         return result.Sound ? 0 : 1;
     }

@@ -39,6 +39,9 @@ public sealed class TemplateDocument
             if (top.ValueKind != JsonValueKind.Object || !top.TryGetProperty("root", out var rootEl))
                 throw new TemplateException($"template '{label}': the top level must be an object with a \"root\" node");
             var root = ReadNode(rootEl.Clone(), null, label);
+            int objects = root.DepthFirst().Count();
+            if (objects > ContentLimits.MaxTemplateObjects)
+                throw new TemplateException($"template '{label}': {objects} objects, more than the {ContentLimits.MaxTemplateObjects} a template may build");
             var assets = new List<TemplateAssetReference>();
             foreach (var n in root.DepthFirst())
                 foreach (var c in n.Components)
