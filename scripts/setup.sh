@@ -6,6 +6,7 @@ need_pkgs=(
   libluajit-5.1-2 libluajit-5.1-dev lua-cjson   # the Lua machine and cjson
   gcc libc6-dev                                 # the Lua runtime's C trampoline
   xvfb xauth libgl1 libgl1-mesa-dri libegl1     # virtual display for rendering tests
+  xdotool                                       # real pointer events in end-to-end tests
   libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
   libasound2                                    # audio device (null under tests)
   fonts-wqy-microhei                            # a CJK-capable font for the texts

@@ -39,7 +39,7 @@ namespace VexaEngine.Lua.Bindgen
         {
             if (t.Kind == Kind.Enum) enums[t.Name] = t;
             else if (t.Kind == Kind.Delegate) DelegateId(t);
-            else if (t.Kind == Kind.Array && t.Element != null) Use(t.Element);
+            else if ((t.Kind == Kind.Array || t.Kind == Kind.List) && t.Element != null) Use(t.Element);
         }
 
         public string IsDefined(TypeInfo e) => $"{EnumClass}.IsDefined_{Mangle(e.Name)}";
@@ -49,8 +49,13 @@ namespace VexaEngine.Lua.Bindgen
 
         /// <summary>Reads the value at idx into local (declared before); on failure returns the error.</summary>
         public void Read(StringBuilder sb, string ind, TypeInfo t, string local, string idx, int argNo, string member)
+            => Read(sb, ind, t, local, idx, argNo, member, null);
+
+        /// <param name="fail">For elements of a table: the statement that reports any failure (else the argument's own errors).</param>
+        void Read(StringBuilder sb, string ind, TypeInfo t, string local, string idx, int argNo, string member, string? fail)
         {
-            string err(string expected) => $"return LuaArgs.ArgError(L, {Lit(member)}, {argNo}, {idx}, {Lit(expected)});";
+            string err(string expected) => fail ?? $"return LuaArgs.ArgError(L, {Lit(member)}, {argNo}, {idx}, {Lit(expected)});";
+            string enumErr() => fail ?? $"return LuaArgs.EnumError(L, {Lit(member)}, {argNo}, {idx}, {Lit(t.LuaName)});";
             var v = Tmp();
             switch (t.Kind)
             {
@@ -77,8 +82,8 @@ namespace VexaEngine.Lua.Bindgen
                     Use(t);
                     var n = Tmp();
                     sb.Append(ind).Append($"long {n};\n");
-                    sb.Append(ind).Append($"if (LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TSTRING) {{ if (!{ParseName(t)}(LuaApi.lua_tostring(L, {idx}), out {n})) return LuaArgs.EnumError(L, {Lit(member)}, {argNo}, {idx}, {Lit(t.LuaName)}); }}\n");
-                    sb.Append(ind).Append($"else if (!LuaArgs.TryNumber(L, {idx}, out var {v}) || {v} != global::System.Math.Floor({v}) || !{IsDefined(t)}({n} = (long){v})) return LuaArgs.EnumError(L, {Lit(member)}, {argNo}, {idx}, {Lit(t.LuaName)});\n");
+                    sb.Append(ind).Append($"if (LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TSTRING) {{ if (!{ParseName(t)}(LuaApi.lua_tostring(L, {idx}), out {n})) {enumErr()} }}\n");
+                    sb.Append(ind).Append($"else if (!LuaArgs.TryNumber(L, {idx}, out var {v}) || {v} != global::System.Math.Floor({v}) || !{IsDefined(t)}({n} = (long){v})) {enumErr()}\n");
                     sb.Append(ind).Append($"{local} = ({t.Name}){n};\n");
                     break;
                 }
@@ -109,10 +114,31 @@ namespace VexaEngine.Lua.Bindgen
                     break;
                 }
                 case Kind.Array:
+                case Kind.List:
+                {
+                    // Element by element with the element's own conversion: no boxing, and an error names the element.
                     Use(t);
-                    sb.Append(ind).Append($"if (!LuaArgs.TryArray<{t.Element!.Name}>(L, {idx}, out var {v})) {err("table of " + t.Element.LuaName)}\n");
-                    sb.Append(ind).Append($"{local} = {v}!;\n");
+                    var el = t.Element!;
+                    string tab = Tmp(), cnt = Tmp(), arr = Tmp(), i = Tmp(), e = Tmp();
+                    sb.Append(ind).Append($"if (LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TTABLE)\n").Append(ind).Append("{\n");
+                    sb.Append(ind).Append($"    int {tab} = LuaApi.lua_absindex(L, {idx});\n");
+                    sb.Append(ind).Append($"    int {cnt} = (int)LuaApi.lua_objlen(L, {tab});\n");
+                    if (t.Kind == Kind.Array) sb.Append(ind).Append($"    var {arr} = new {ArrayOf(el.Name, cnt)};\n");
+                    else sb.Append(ind).Append($"    var {arr} = new global::System.Collections.Generic.List<{el.Name}>({cnt});\n");
+                    sb.Append(ind).Append($"    for (int {i} = 0; {i} < {cnt}; {i}++)\n").Append(ind).Append("    {\n");
+                    sb.Append(ind).Append($"        LuaApi.lua_rawgeti(L, {tab}, {i} + 1);\n");
+                    sb.Append(ind).Append($"        {el.Name} {e} = default!;\n");
+                    var elementFail = fail ?? $"return LuaArgs.ElementError(L, {Lit(member)}, {argNo}, {i} + 1, {Lit(t.LuaName)});";
+                    Read(sb, ind + "        ", el, e, "-1", argNo, member, elementFail);
+                    sb.Append(ind).Append("        LuaApi.lua_pop(L, 1);\n");
+                    sb.Append(ind).Append(t.Kind == Kind.Array ? $"        {arr}[{i}] = {e};\n" : $"        {arr}.Add({e});\n");
+                    sb.Append(ind).Append("    }\n");
+                    sb.Append(ind).Append($"    {local} = {arr};\n");
+                    sb.Append(ind).Append("}\n");
+                    sb.Append(ind).Append($"else if (LuaApi.lua_type(L, {idx}) <= LuaApi.LUA_TNIL) {local} = null!;\n");
+                    sb.Append(ind).Append($"else {err(t.LuaName)}\n");
                     break;
+                }
                 case Kind.Object:
                 {
                     var h = Tmp();
@@ -143,6 +169,16 @@ namespace VexaEngine.Lua.Bindgen
                 case Kind.Enum: return $"LuaApi.lua_pushnumber(L, (double)(long)({expr}));";
                 case Kind.Value: return $"LuaValueTypes.Push{t.ValueName}(L, {expr});";
                 case Kind.Object: return $"LuaObjects.Push(L, {expr});";
+                case Kind.Array:
+                case Kind.List:
+                {
+                    // A fresh table filled with the elements' own pushes.
+                    Use(t);
+                    string a = Tmp(), i = Tmp(), e = Tmp();
+                    string count = t.Kind == Kind.Array ? $"{a}.Length" : t.HasCount ? $"{a}.Count" : "0";
+                    return $"{{ var {a} = {expr}; if ({a} == null) LuaApi.lua_pushnil(L); else {{ LuaApi.lua_createtable(L, {count}, 0); int {i} = 0; "
+                        + $"foreach (var {e} in {a}) {{ {Push(t.Element!, e)} LuaApi.lua_rawseti(L, -2, ++{i}); }} }} }}";
+                }
                 default:
                     Use(t);
                     return $"LuaMarshal.Push(L, {expr});";
@@ -162,6 +198,8 @@ namespace VexaEngine.Lua.Bindgen
                 case Kind.Enum: return $"({t.Name})(long)LuaApi.lua_tonumber(L, {idx})";
                 case Kind.Value: return $"(LuaValueTypes.TryGet{t.ValueName}(L, {idx}, out var __rv) ? __rv : default)";
                 case Kind.Any: return $"LuaMarshal.ToObject(L, {idx})!";
+                case Kind.Array: return $"(LuaArgs.TryArray<{t.Element!.Name}>(L, {idx}, out var __ra) ? __ra : null)!";
+                case Kind.List: return $"(LuaArgs.TryArray<{t.Element!.Name}>(L, {idx}, out var __rl) && __rl != null ? new global::System.Collections.Generic.List<{t.Element!.Name}>(__rl) : null)!";
                 default: return $"(LuaMarshal.ToObject(L, {idx}) is {t.Name} __ro ? __ro : default!)";
             }
         }
@@ -179,6 +217,7 @@ namespace VexaEngine.Lua.Bindgen
                 case Kind.Bytes: return $"LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TSTRING";
                 case Kind.Value:
                 case Kind.Array:
+                case Kind.List:
                 case Kind.Table: return $"LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TTABLE";
                 case Kind.Function: return $"LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TFUNCTION";
                 case Kind.Delegate: return $"(LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TFUNCTION || LuaArgs.IsObject<{t.Name}>(L, {idx}))";
@@ -199,6 +238,7 @@ namespace VexaEngine.Lua.Bindgen
                 case Kind.String:
                 case Kind.Bytes: return $"(LuaApi.lua_type(L, {idx}) is LuaApi.LUA_TSTRING or LuaApi.LUA_TNUMBER or LuaApi.LUA_TNIL)";
                 case Kind.Array:
+                case Kind.List:
                 case Kind.Table: return $"(LuaApi.lua_type(L, {idx}) is LuaApi.LUA_TTABLE or LuaApi.LUA_TNIL)";
                 case Kind.Function: return $"(LuaApi.lua_type(L, {idx}) is LuaApi.LUA_TFUNCTION or LuaApi.LUA_TNIL)";
                 case Kind.Delegate: return $"(LuaApi.lua_type(L, {idx}) is LuaApi.LUA_TFUNCTION or LuaApi.LUA_TNIL || LuaArgs.IsObject<{t.Name}>(L, {idx}))";
@@ -219,12 +259,21 @@ namespace VexaEngine.Lua.Bindgen
                 case Kind.Function:
                 case Kind.Delegate: return 2;
                 case Kind.Number:
-                case Kind.Table:
-                case Kind.Array: return 3;
+                case Kind.Table: return 3;
+                // After a LuaTable overload, which takes any table: a typed one would fail on the elements.
+                case Kind.Array:
+                case Kind.List: return 4;
                 case Kind.String:
-                case Kind.Bytes: return 4;
+                case Kind.Bytes: return 5;
                 default: return 9;
             }
+        }
+
+        /// <summary>"new T[n]" for an element type that may itself be an array (T[][] is new T[n][]).</summary>
+        static string ArrayOf(string element, string n)
+        {
+            int k = element.IndexOf('[');
+            return k < 0 ? $"{element}[{n}]" : $"{element.Substring(0, k)}[{n}]{element.Substring(k)}";
         }
 
         public static string Lit(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\n", "\\n") + "\"";
@@ -235,6 +284,9 @@ namespace VexaEngine.Lua.Bindgen
             foreach (var c in s.Replace("global::", "")) sb.Append(char.IsLetterOrDigit(c) ? c : '_');
             return sb.ToString();
         }
+
+        static string NonFinite(double v, string type) =>
+            double.IsNaN(v) ? type + ".NaN" : v > 0 ? type + ".PositiveInfinity" : type + ".NegativeInfinity";
 
         /// <summary>A C# literal for a parameter's default value.</summary>
         public static string DefaultLiteral(IParameterSymbol p)
@@ -248,8 +300,8 @@ namespace VexaEngine.Lua.Bindgen
                 case string s: return Lit(s);
                 case bool b: return b ? "true" : "false";
                 case char c: return "(char)" + ((int)c).ToString(CultureInfo.InvariantCulture);
-                case float f: return $"({type})" + f.ToString("R", CultureInfo.InvariantCulture) + "f";
-                case double d: return $"({type})" + d.ToString("R", CultureInfo.InvariantCulture) + "d";
+                case float f: return !float.IsNaN(f) && !float.IsInfinity(f) ? $"({type})" + f.ToString("R", CultureInfo.InvariantCulture) + "f" : $"({type})" + NonFinite(f, "float");
+                case double d: return !double.IsNaN(d) && !double.IsInfinity(d) ? $"({type})" + d.ToString("R", CultureInfo.InvariantCulture) + "d" : $"({type})" + NonFinite(d, "double");
                 case decimal m: return m.ToString(CultureInfo.InvariantCulture) + "m";
                 default: return $"({type})(" + Convert.ToString(v, CultureInfo.InvariantCulture) + ")";
             }

@@ -9,7 +9,7 @@ namespace VexaEngine.Lua.Bindgen
     internal enum Kind
     {
         Unsupported, Void, Boolean, Number, Integer, String, Bytes, Enum, Value, Function, Table, Any,
-        Delegate, Array, Object, Boxed,
+        Delegate, Array, List, Object, Boxed,
     }
 
     /// <summary>A C# type with the way it crosses.</summary>
@@ -23,13 +23,24 @@ namespace VexaEngine.Lua.Bindgen
         public string LuaName = "";
         /// <summary>For value types: the LuaValueTypes method suffix (Vector3, Color, ...).</summary>
         public string ValueName = "";
-        /// <summary>Arrays: the element type.</summary>
+        /// <summary>Arrays and lists: the element type.</summary>
         public TypeInfo? Element;
+        /// <summary>Lists: true for List&lt;T&gt; itself, false for the interfaces a List&lt;T&gt; satisfies.</summary>
+        public bool IsConcreteList;
+        /// <summary>Lists: the type has a Count (IEnumerable&lt;T&gt; alone has not).</summary>
+        public bool HasCount;
         public bool IsFlags;
 
         public static readonly string[] ValueTypes =
         {
             "System.Numerics.Vector2", "System.Numerics.Vector3", "System.Numerics.Vector4", "System.Numerics.Quaternion", "VexaEngine.Color",
+        };
+
+        /// <summary>Generic collections that cross as tables: a table comes in as a new List&lt;T&gt;; IEnumerable last.</summary>
+        public static readonly string[] ListTypes =
+        {
+            "System.Collections.Generic.List<T>", "System.Collections.Generic.IList<T>", "System.Collections.Generic.ICollection<T>",
+            "System.Collections.Generic.IReadOnlyList<T>", "System.Collections.Generic.IReadOnlyCollection<T>", "System.Collections.Generic.IEnumerable<T>",
         };
 
         public static TypeInfo Of(ITypeSymbol t)
@@ -85,6 +96,16 @@ namespace VexaEngine.Lua.Bindgen
                 info.ValueName = t.Name;
                 info.LuaName = t.Name;
                 return Kind.Value;
+            }
+            int list = Array.IndexOf(ListTypes, full);
+            if (list >= 0)
+            {
+                info.Element = Of(((INamedTypeSymbol)t).TypeArguments[0]);
+                if (info.Element.Kind == Kind.Unsupported || info.Element.Kind == Kind.Void) return Kind.Unsupported;
+                info.IsConcreteList = list == 0;
+                info.HasCount = list != ListTypes.Length - 1;
+                info.LuaName = "table of " + info.Element.LuaName;
+                return Kind.List;
             }
             if (full == "VexaEngine.Lua.LuaFunction") { info.LuaName = "function"; return Kind.Function; }
             if (full == "VexaEngine.Lua.LuaTable") { info.LuaName = "table"; return Kind.Table; }

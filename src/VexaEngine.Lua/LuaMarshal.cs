@@ -6,8 +6,8 @@ namespace VexaEngine.Lua;
 /// <summary>Conversions between Lua values and managed objects when the type is known only at run time.</summary>
 public static unsafe class LuaMarshal
 {
-    /// <summary>Pushes any managed value: primitives as Lua values, byte arrays as strings, other arrays as
-    /// tables, Lua references as themselves, value types with a Lua table form as tables, anything else
+    /// <summary>Pushes any managed value: primitives as Lua values, byte arrays as strings, other arrays and
+    /// lists as tables, Lua references as themselves, value types with a Lua table form as tables, anything else
     /// as an object handle.</summary>
     public static void Push(IntPtr L, object? value)
     {
@@ -34,9 +34,10 @@ public static unsafe class LuaMarshal
             case IntPtr p: lua_pushlightuserdata(L, p); return;
         }
         if (LuaValueTypes.TryPush(L, value)) return;
-        if (value is Array arr)
+        // Lists cross as tables like arrays (a copy: Lua changing the table leaves the list alone).
+        if (value is System.Collections.IList arr)
         {
-            lua_createtable(L, arr.Length, 0);
+            lua_createtable(L, arr.Count, 0);
             int i = 1;
             foreach (var item in arr) { Push(L, item); lua_rawseti(L, -2, i++); }
             return;

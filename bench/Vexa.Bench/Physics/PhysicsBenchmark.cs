@@ -8,7 +8,7 @@ namespace Vexa.Bench.Physics;
 public sealed class PhysicsBenchmark : IBenchmark
 {
     public string Name => "physics";
-    public string Description => "2D point queries among 1,000 colliders; 3D ray casts on 2,000- and 3,000-triangle meshes";
+    public string Description => "1,000 boxes falling onto a floor in 2D and 3D against the libraries driven directly; 2D point queries among 1,000 colliders; 3D ray casts on 2,000- and 3,000-triangle meshes";
 
     const int Colliders = 1_000;
     const int Queries = 10_000;
@@ -19,6 +19,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         Log.Sink = null;
         try
         {
+            FallingBoxesBenchmark.Run(report);
             using (var host = new HeadlessHost()) PointQueries(report);
             using (var host = new HeadlessHost()) RayCasts(report, 40, 25);
             using (var host = new HeadlessHost()) RayCasts(report, 50, 30);

@@ -137,6 +137,7 @@ public static unsafe class LuaArgs
             lua_pop(L, 1);
             if (o is T direct) arr[i] = direct;
             else if (o is double d && IsNumeric(typeof(T))) arr[i] = (T)Convert.ChangeType(d, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+            else if (o is double e && typeof(T).IsEnum && e == Math.Floor(e)) arr[i] = (T)Enum.ToObject(typeof(T), (long)e);
             else if (o == null && default(T) == null) arr[i] = default!;
             else return false;
         }
@@ -157,6 +158,10 @@ public static unsafe class LuaArgs
 
     /// <summary>A number as Lua would print it.</summary>
     public static string Number(double d) => d == Math.Floor(d) && Math.Abs(d) < 1e15 ? ((long)d).ToString(System.Globalization.CultureInfo.InvariantCulture) : d.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"Class.Member: argument n expects table of X, got Y at [i]": the element on top of the stack is not an X.</summary>
+    public static int ElementError(IntPtr L, string member, int argument, int element, string expected)
+        => LuaErrors.Push(L, member + ": argument " + argument + " expects " + expected + ", got " + Describe(L, -1) + " at [" + element + "]");
 
     /// <summary>"Class.Member: argument n expects X, got Y" (n counts the arguments after the object).</summary>
     public static int ArgError(IntPtr L, string member, int argument, int idx, string expected)

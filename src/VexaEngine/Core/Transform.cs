@@ -160,6 +160,18 @@ public class Transform : Component
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
+    /// <summary>World position and rotation together, with one change notification (physics writes poses back this way).</summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        if (parent is null) { localPosition = position; localRotation = Quaternion.Normalize(rotation); }
+        else
+        {
+            localPosition = Vector3.Transform(position, parent.WorldToLocal);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+        NotifyChanged();
+    }
+
     [LuaMember] public Vector3 LocalEulerAngles { get => Angles.ToEuler(localRotation); set => LocalRotation = Angles.FromEuler(value); }
     [LuaMember] public Vector3 EulerAngles { get => Angles.ToEuler(Rotation); set => Rotation = Angles.FromEuler(value); }
 

@@ -1,14 +1,16 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>A half-line; the direction is kept normalised.</summary>
+[LuaBind]
 public readonly struct Ray
 {
-    public Vector3 Origin { get; }
-    public Vector3 Direction { get; }
+    [LuaMember] public Vector3 Origin { get; }
+    [LuaMember] public Vector3 Direction { get; }
 
-    public Ray(Vector3 origin, Vector3 direction)
+    [LuaMember] public Ray(Vector3 origin, Vector3 direction)
     {
         if (direction.LengthSquared() == 0 || !float.IsFinite(direction.LengthSquared()))
             throw new ArgumentException("a ray needs a finite, non-zero direction", nameof(direction));
@@ -16,7 +18,7 @@ public readonly struct Ray
         Direction = Vector3.Normalize(direction);
     }
 
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+    [LuaMember] public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 
     public override string ToString() => $"Origin: {Origin}, Dir: {Direction}";
 }

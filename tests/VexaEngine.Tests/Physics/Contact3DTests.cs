@@ -3,8 +3,8 @@ using System.Numerics;
 namespace VexaEngine.Tests.Physics;
 
 /// <summary>
-/// A mover on a dynamic body without gravity crosses a target at the origin along x, one unit per
-/// fixed step from x = -3: after step k its centre is at x = k - 3.
+/// A mover on a kinematic body (it passes through what it meets) crosses a fixed target at the
+/// origin along x, one unit per fixed step from x = -3: after step k its centre is at x = k - 3.
 /// </summary>
 public class Contact3DTests : EngineTest
 {
@@ -17,7 +17,7 @@ public class Contact3DTests : EngineTest
         Time.FixedDeltaTime = 0.02f;
         mover = new SceneObject("mover");
         var body = mover.AddComponent<RigidBody>();
-        body.UseGravity = false;
+        body.IsKinematic = true;
         body.Velocity = new Vector3(50, 0, 0);
         journal = mover.AddComponent<Contact3DJournal>();
         journal.Label = "M";

@@ -69,9 +69,12 @@ public class FixedJoint2DTests : EngineTest
         Host.RunFrames(5);
         if (breaks)
         {
+            // It held through the step that broke it; since then a kick moves only the body kicked.
             Assert.Equal(new[] { "a@2" }, this.breaks);
-            Assert.Equal(new Vector2(4, 0), a.Velocity);
-            Assert.Equal(Vector2.Zero, b.Velocity);
+            a.AddImpulse(new Vector2(2, 0));
+            Host.RunFrames(2);
+            Assert.Equal(3f, a.Velocity.X, 4);
+            Assert.Equal(1f, b.Velocity.X, 4);
         }
         else
         {

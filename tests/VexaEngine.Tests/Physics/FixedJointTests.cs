@@ -39,8 +39,13 @@ public class FixedJointTests : EngineTest
         Host.RunFrames(10);
         Assert.Equal(breaks ? new[] { breakForce } : [], this.breaks);
         Assert.Equal(breaks, joint.IsDestroyed);
-        Assert.Equal(breaks, body.Transform.Position.Y < 5);
-        if (!breaks) Assert.Equal(19.62f, joint.ReactionForce, 2);
+        if (breaks) Assert.True(body.Transform.Position.Y < 4.9f);
+        else
+        {
+            // Held as by a stiff spring: it gives a hair under the weight it carries.
+            Assert.Equal(5f, body.Transform.Position.Y, 3);
+            Assert.Equal(19.62f, joint.ReactionForce, 1);
+        }
     }
 
     [Fact]
@@ -55,12 +60,12 @@ public class FixedJointTests : EngineTest
         Host.RunFrames(1);
         holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         holder.Transform.Position = new Vector3(0, 0, 2);
-        Host.RunFrames(1);
+        Host.RunFrames(50);       // the weld pulls it round to where it belongs within a second
         var p = part.Transform.Position;
-        Assert.Equal(0f, p.X, 4);
-        Assert.Equal(1f, p.Y, 4);
-        Assert.Equal(2f, p.Z, 4);
-        Assert.Equal(90f, part.Transform.EulerAngles.Z, 2);
+        Assert.Equal(0f, p.X, 1);
+        Assert.Equal(1f, p.Y, 1);
+        Assert.Equal(2f, p.Z, 1);
+        Assert.Equal(90f, part.Transform.EulerAngles.Z, 0);
         Assert.Throws<ArgumentOutOfRangeException>(() => joint.BreakForce = -1);
     }
 }

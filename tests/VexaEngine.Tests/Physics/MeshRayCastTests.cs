@@ -28,7 +28,7 @@ public class MeshRayCastTests : EngineTest
     public void Quad_hit_gives_the_texture_coordinate_under_the_point(float x, float y, float u, float v, int triangle)
     {
         var quad = Quad("quad", Vector3.Zero, Vector3.One);
-        var hit = Physics3D.Raycast(new Ray(new Vector3(x, y, -5), Vector3.UnitZ))!.Value;
+        var hit = Physics3D.Raycast(new Ray(new Vector3(x, y, -5), Vector3.UnitZ))!;
         Assert.Same(quad, hit.Collider);
         Assert.Equal(u, hit.TextureCoord.X, 4);
         Assert.Equal(v, hit.TextureCoord.Y, 4);
@@ -43,7 +43,7 @@ public class MeshRayCastTests : EngineTest
     public void Quad_is_hit_from_behind_and_beside_it_is_missed()
     {
         Quad("quad", Vector3.Zero, Vector3.One);
-        var back = Physics3D.Raycast(new Ray(new Vector3(0.5f, -0.5f, 5), -Vector3.UnitZ))!.Value;
+        var back = Physics3D.Raycast(new Ray(new Vector3(0.5f, -0.5f, 5), -Vector3.UnitZ))!;
         Assert.Equal(new Vector2(0.75f, 0.25f), back.TextureCoord);
         Assert.Equal(Vector3.UnitZ, back.Normal);
         Assert.Null(Physics3D.Raycast(new Ray(new Vector3(1.01f, 0, -5), Vector3.UnitZ)));
@@ -55,7 +55,7 @@ public class MeshRayCastTests : EngineTest
     public void Moved_and_scaled_quad_keeps_its_texture_mapping_and_world_distance()
     {
         Quad("quad", new Vector3(10, 0, 3), new Vector3(2, 2, 1));
-        var hit = Physics3D.Raycast(new Ray(new Vector3(11, -1, -5), Vector3.UnitZ))!.Value;
+        var hit = Physics3D.Raycast(new Ray(new Vector3(11, -1, -5), Vector3.UnitZ))!;
         Assert.Equal(0.75f, hit.TextureCoord.X, 4);
         Assert.Equal(0.25f, hit.TextureCoord.Y, 4);
         Assert.Equal(8f, hit.Distance, 4);
@@ -99,7 +99,7 @@ public class MeshRayCastTests : EngineTest
     public void Cube_hits_report_face_triangle_normal_and_texture_coordinate(float ox, float oy, float oz, float dx, float dy, float dz, int face, float u, float v)
     {
         Cube();
-        var hit = Physics3D.Raycast(new Ray(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz)))!.Value;
+        var hit = Physics3D.Raycast(new Ray(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz)))!;
         Assert.Equal(face, hit.TriangleIndex / 2);
         Assert.Equal(Faces[face].N, hit.Normal);
         Assert.Equal(4.5f, hit.Distance, 4);
@@ -159,11 +159,11 @@ public class MeshRayCastTests : EngineTest
         var collider = new SceneObject("painted").AddComponent<MeshCollider>();
         collider.Mesh = mesh;
         var ray = new Ray(new Vector3(0.5f, -0.5f, -5), Vector3.UnitZ);
-        Assert.Equal(new Vector2(0.75f, 0.25f), Physics3D.Raycast(ray)!.Value.TextureCoord);
+        Assert.Equal(new Vector2(0.75f, 0.25f), Physics3D.Raycast(ray)!.TextureCoord);
         mesh.Vertices = QuadVertices.Select(v => v + new Vector3(0, 0, 1)).ToArray();
-        Assert.Equal(5f, Physics3D.Raycast(ray)!.Value.Distance, 4);   // still the copy taken before
+        Assert.Equal(5f, Physics3D.Raycast(ray)!.Distance, 4);   // still the copy taken before
         collider.RefreshFromMesh();
-        Assert.Equal(6f, Physics3D.Raycast(ray)!.Value.Distance, 4);
+        Assert.Equal(6f, Physics3D.Raycast(ray)!.Distance, 4);
         collider.Mesh = null;
         Assert.Null(Physics3D.Raycast(ray));
     }

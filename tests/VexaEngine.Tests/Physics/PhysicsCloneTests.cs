@@ -21,7 +21,7 @@ public class PhysicsCloneTests : EngineTest
 
         Assert.Equal("piece,piece", string.Join(",", Physics2D.OverlapPointAll(Vector2.Zero).Concat(Physics2D.OverlapPointAll(new Vector2(10, 0))).Select(c => c.SceneObject.Name)));
         Assert.NotSame(o, Physics2D.OverlapPoint(new Vector2(10, 0))!.SceneObject);
-        var hit = Physics3D.Raycast(new Ray(new Vector3(10, 0, -1), Vector3.UnitZ))!.Value;
+        var hit = Physics3D.Raycast(new Ray(new Vector3(10, 0, -1), Vector3.UnitZ))!;
         Assert.Same(copy, hit.SceneObject);
         Assert.Equal(0.5f, hit.TextureCoord.X, 4);
         var cb = copy.GetComponent<RigidBody>()!;

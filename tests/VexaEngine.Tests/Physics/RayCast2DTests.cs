@@ -28,10 +28,10 @@ public class RayCast2DTests : QueryScene2D
     [Fact]
     public void Hits_carry_the_point_and_the_surface_normal()
     {
-        var box = Physics2D.Raycast(new Vector2(-5, 0.5f), Vector2.UnitX)!.Value;
+        var box = Physics2D.Raycast(new Vector2(-5, 0.5f), Vector2.UnitX)!;
         Assert.Equal(new Vector2(-1, 0.5f), box.Point);
         Assert.Equal(-Vector2.UnitX, box.Normal);
-        var circle = Physics2D.Raycast(new Vector2(5, 5), -Vector2.UnitY)!.Value;
+        var circle = Physics2D.Raycast(new Vector2(5, 5), -Vector2.UnitY)!;
         Assert.Equal(5f, circle.Point.X, 4);
         Assert.Equal(1f, circle.Point.Y, 4);
         Assert.Equal(0f, circle.Normal.X, 4);

@@ -39,12 +39,12 @@ public class RayCast3DTests : EngineTest
     [Fact]
     public void Hits_report_surface_normals_and_points()
     {
-        var side = Physics3D.Raycast(new Ray(new Vector3(-5, 0.2f, 5.1f), Vector3.UnitX))!.Value;
+        var side = Physics3D.Raycast(new Ray(new Vector3(-5, 0.2f, 5.1f), Vector3.UnitX))!;
         Assert.Same(box, side.Collider);
         Assert.Equal(-Vector3.UnitX, side.Normal);
         Assert.Equal(new Vector3(-0.5f, 0.2f, 5.1f), side.Point);
         Assert.Equal(-1, side.TriangleIndex);
-        var top = Physics3D.Raycast(new Ray(new Vector3(0, 5, 10), -Vector3.UnitY))!.Value;
+        var top = Physics3D.Raycast(new Ray(new Vector3(0, 5, 10), -Vector3.UnitY))!;
         Assert.Same(sphere, top.Collider);
         Assert.Equal(4f, top.Distance, 4);
         Assert.Equal(1f, top.Normal.Y, 4);
@@ -58,7 +58,7 @@ public class RayCast3DTests : EngineTest
         // The long axis now runs along (1, 1) with a half-length of 1: 0.85 out along it is inside, across it is not.
         var hit = Physics3D.Raycast(new Ray(new Vector3(0.6f, 0.6f, 0), Vector3.UnitZ));
         Assert.Same(box, hit?.Collider);
-        Assert.Equal(4.5f, hit!.Value.Distance, 4);
+        Assert.Equal(4.5f, hit!.Distance, 4);
         Assert.Same(sphere, Physics3D.Raycast(new Ray(new Vector3(0.6f, -0.6f, 0), Vector3.UnitZ))?.Collider);
         sphere.Transform.LocalScale = new Vector3(1, 3, 1);
         Assert.Equal(7f, Physics3D.Raycast(new Ray(new Vector3(0, 10, 10), -Vector3.UnitY))?.Distance ?? 0, 4); // radius 3 now
@@ -67,7 +67,7 @@ public class RayCast3DTests : EngineTest
     [Fact]
     public void A_ray_starting_inside_a_shape_hits_it_at_distance_zero()
     {
-        var hit = Physics3D.Raycast(new Ray(new Vector3(0, 0, 5), Vector3.UnitZ))!.Value;
+        var hit = Physics3D.Raycast(new Ray(new Vector3(0, 0, 5), Vector3.UnitZ))!;
         Assert.Same(box, hit.Collider);
         Assert.Equal(0f, hit.Distance);
     }

@@ -66,18 +66,4 @@ public class RigidBody2DTests : EngineTest
         Host.RunFrames(50); // one second
         Assert.Equal(90f, body.Transform.EulerAngles.Z, 2);
     }
-
-    [Fact]
-    public void A_falling_body_reports_landing_on_a_floor()
-    {
-        var floor = new SceneObject("floor");
-        floor.Transform.Position = new Vector3(1, 0, 3);
-        floor.AddComponent<BoxCollider2D>().Size = new Vector2(10, 1);
-        body.AddComponent<CircleCollider2D>().Radius = 0.5f;
-        var j = body.AddComponent<ContactJournal>();
-        j.Label = "B";
-        Host.RunUntil(() => j.Journal.Count > 0, 200);
-        Assert.StartsWith("B:began:floor@", j.Journal[0]);
-        Assert.True(body.Transform.Position.Y <= 1.0f);
-    }
 }

@@ -1,13 +1,15 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>A rectangle of the given size in local units, turned and scaled with the object.</summary>
+[LuaBind]
 public sealed class BoxCollider2D : Collider2D
 {
     Vector2 size = Vector2.One;
 
-    public Vector2 Size
+    [LuaMember] public Vector2 Size
     {
         get => size;
         set

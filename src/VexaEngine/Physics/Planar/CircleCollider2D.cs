@@ -1,13 +1,15 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>A circle; under uneven scale it grows with the larger of the x and y scales.</summary>
+[LuaBind]
 public sealed class CircleCollider2D : Collider2D
 {
     float radius = 0.5f;
 
-    public float Radius
+    [LuaMember] public float Radius
     {
         get => radius;
         set

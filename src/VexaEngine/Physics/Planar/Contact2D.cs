@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -7,6 +8,7 @@ namespace VexaEngine;
 /// full manifold: halfway between the surfaces for two circles, the nearest outline point for a circle against an outline,
 /// the mean of the overlapping corners otherwise. The normal points from the other collider towards this one.
 /// </summary>
+[LuaBind]
 public sealed class Contact2D
 {
     internal Contact2D(Collider2D collider, Collider2D other, Vector2 point, Vector2 normal)
@@ -20,13 +22,13 @@ public sealed class Contact2D
         RelativeVelocity = (Body?.Velocity ?? Vector2.Zero) - (OtherBody?.Velocity ?? Vector2.Zero);
     }
 
-    public Collider2D Collider { get; }
-    public Collider2D OtherCollider { get; }
-    public RigidBody2D? Body { get; }
-    public RigidBody2D? OtherBody { get; }
-    public SceneObject OtherObject => OtherCollider.SceneObject;
-    public Vector2 Point { get; }
-    public Vector2 Normal { get; }
+    [LuaMember] public Collider2D Collider { get; }
+    [LuaMember] public Collider2D OtherCollider { get; }
+    [LuaMember] public RigidBody2D? Body { get; }
+    [LuaMember] public RigidBody2D? OtherBody { get; }
+    [LuaMember] public SceneObject OtherObject => OtherCollider.SceneObject;
+    [LuaMember] public Vector2 Point { get; }
+    [LuaMember] public Vector2 Normal { get; }
     /// <summary>This side's velocity minus the other side's, at the time of the report.</summary>
-    public Vector2 RelativeVelocity { get; }
+    [LuaMember] public Vector2 RelativeVelocity { get; }
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Common;
+using LibraryContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using Vector2 = System.Numerics.Vector2;
 
 namespace VexaEngine;
 
@@ -9,84 +12,147 @@ namespace VexaEngine;
 /// in the order the colliders were enabled, then the end reports.
 /// A pair counts when at least one side moves with a rigid body that is not static, and the two
 /// do not move with the same body. A pair with a trigger on either side reports as a trigger.
+/// Solid pairs with a dynamic side touch when the dynamics world says they do (its manifold gives
+/// the point and normal), so a body resting on another keeps touching; every other pair (triggers,
+/// kinematic bodies against fixed or kinematic colliders) touches when the outlines overlap.
 /// </summary>
 internal sealed class Contacts2D
 {
-    readonly List<Collider2D> colliders;
+    readonly Physics2DWorld world;
     Dictionary<(int, int), Pair> touching = new();
     Dictionary<(int, int), Pair> next = new();
-    readonly List<Collider2D> sorted = new();
+    readonly List<Collider2D> candidates = new();
+    readonly List<KeyValuePair<(int, int), Pair>> order = new();
 
     sealed class Pair
     {
         public required Collider2D A, B;
         public bool Trigger;
         public Vector2 Point, Normal;
+        public LibraryContact? Source;
+        public bool SourceFirstIsLo;
     }
 
-    public Contacts2D(List<Collider2D> colliders) => this.colliders = colliders;
+    public Contacts2D(Physics2DWorld world) => this.world = world;
 
     public void Step()
     {
         next.Clear();
-        sorted.Clear();
-        sorted.AddRange(colliders);
-        sorted.Sort((a, b) => a.Shape.Min.X.CompareTo(b.Shape.Min.X));
-        for (int i = 0; i < sorted.Count; i++)
-        {
-            var a = sorted[i];
-            var sa = a.Shape;
-            for (int j = i + 1; j < sorted.Count; j++)
-            {
-                var b = sorted[j];
-                var sb = b.Shape;
-                if (sb.Min.X > sa.Max.X) break;
-                if (!sa.BoundsOverlap(sb) || !Counts(a, b) || !Geometry2D.Overlap(sa, sb)) continue;
-                var (lo, hi) = a.Sequence < b.Sequence ? (a, b) : (b, a);
-                var key = (lo.Sequence, hi.Sequence);
-                var p = touching.TryGetValue(key, out var old) ? old : new Pair { A = lo, B = hi };
-                p.Trigger = lo.IsTrigger || hi.IsTrigger;
-                Geometry2D.ContactOf(lo.Shape, hi.Shape, out p.Point, out p.Normal);
-                next[key] = p;
-            }
-        }
+        FromDynamics();
+        FromOutlines();
 
-        var current = next.OrderBy(kv => kv.Key).ToList();
-        foreach (var (key, p) in current)
-        {
-            bool began = !touching.ContainsKey(key);
-            Report(p, began ? Phase.Began : Phase.Stays);
-        }
-        foreach (var (key, p) in touching.OrderBy(kv => kv.Key).ToList())
-            if (!next.ContainsKey(key)) Report(p, Phase.Ended);
+        // Only pairs someone hears are put in order and reported.
+        order.Clear();
+        foreach (var kv in next) if (Listens(kv.Value.A) || Listens(kv.Value.B)) order.Add(kv);
+        order.Sort(ByKey);
+        foreach (var (key, p) in order) Report(p, touching.ContainsKey(key) ? Phase.Stays : Phase.Began);
+        order.Clear();
+        foreach (var kv in touching) if (!next.ContainsKey(kv.Key) && (Listens(kv.Value.A) || Listens(kv.Value.B))) order.Add(kv);
+        order.Sort(ByKey);
+        foreach (var (_, p) in order) Report(p, Phase.Ended);
+        order.Clear();
 
         (touching, next) = (next, touching);
     }
 
+    static readonly Comparison<KeyValuePair<(int, int), Pair>> ByKey = (x, y) => x.Key.CompareTo(y.Key);
+
+    void FromDynamics()
+    {
+        var head = world.Dynamics.ContactList;
+        for (LibraryContact? c = head.Next; c is not null && !ReferenceEquals(c, head); c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
+            if (!Dynamic(a) && !Dynamic(b)) continue;
+            var (lo, hi) = a.Sequence < b.Sequence ? (a, b) : (b, a);
+            var key = (lo.Sequence, hi.Sequence);
+            if (next.ContainsKey(key)) continue; // another piece of the same outlines
+            var p = Take(key, lo, hi);
+            p.Trigger = false;
+            p.Source = c;
+            p.SourceFirstIsLo = ReferenceEquals(lo, a);
+        }
+    }
+
+    /// <summary>Point and normal of a pair the dynamics world found, worked out only when someone hears it.</summary>
+    static void Resolve(Pair p)
+    {
+        if (p.Source is not { } c) return;
+        p.Source = null;
+        c.GetWorldManifold(out var n, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
+        int count = c.Manifold.PointCount;
+        p.Point = count >= 2 ? (LibraryMath.FromPlanar(points[0]) + LibraryMath.FromPlanar(points[1])) * 0.5f
+            : count == 1 ? LibraryMath.FromPlanar(points[0]) : (p.A.Shape.Center + p.B.Shape.Center) * 0.5f;
+        // The library's normal points from its first fixture to its second; ours from B towards A.
+        var normal = LibraryMath.FromPlanar(n);
+        p.Normal = p.SourceFirstIsLo ? -normal : normal;
+    }
+
+    void FromOutlines()
+    {
+        var all = world.Colliders;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (!s.IsTrigger && Live(s.Host)?.Kind != BodyKind.Kinematic) continue;
+            var ss = s.Shape;
+            candidates.Clear();
+            world.Candidates(ss.Min, ss.Max, candidates);
+            foreach (var o in candidates)
+            {
+                if (ReferenceEquals(o, s)) continue;
+                bool trigger = s.IsTrigger || o.IsTrigger;
+                if (!trigger && (Dynamic(s) || Dynamic(o))) continue; // the dynamics world reports these
+                var (lo, hi) = s.Sequence < o.Sequence ? (s, o) : (o, s);
+                var key = (lo.Sequence, hi.Sequence);
+                if (next.ContainsKey(key) || !Counts(s, o)) continue;
+                var os = o.Shape;
+                if (!ss.BoundsOverlap(os) || !Geometry2D.Overlap(ss, os)) continue;
+                var p = Take(key, lo, hi);
+                p.Trigger = trigger;
+                p.Source = null;
+                Geometry2D.ContactOf(lo.Shape, hi.Shape, out p.Point, out p.Normal);
+            }
+        }
+    }
+
+    Pair Take((int, int) key, Collider2D lo, Collider2D hi)
+    {
+        var p = touching.TryGetValue(key, out var old) ? old : new Pair { A = lo, B = hi };
+        next[key] = p;
+        return p;
+    }
+
+    static bool Dynamic(Collider2D c) => Live(c.Host)?.Kind == BodyKind.Dynamic;
+
     static bool Counts(Collider2D a, Collider2D b)
     {
-        var ba = Live(a.AttachedBody);
-        var bb = Live(b.AttachedBody);
+        var ba = Live(a.Host);
+        var bb = Live(b.Host);
         if (ba is not null && ReferenceEquals(ba, bb)) return false;
         return (ba is not null && ba.Kind != BodyKind.Static) || (bb is not null && bb.Kind != BodyKind.Static);
     }
 
-    static RigidBody2D? Live(RigidBody2D? b) => b is not null && b.IsActiveAndEnabled ? b : null;
+    static RigidBody2D? Live(RigidBody2D? b) => b is not null && b.Body is not null ? b : null;
 
     enum Phase { Began, Stays, Ended }
 
     static void Report(Pair p, Phase phase)
     {
+        bool toA = Listens(p.A), toB = Listens(p.B);
+        if (!toA && !toB) return;
+        // A pair that came apart keeps the point and normal it last had: its library contact is gone.
+        if (phase == Phase.Ended) p.Source = null;
+        else Resolve(p);
         if (p.Trigger)
         {
-            Deliver(p.A, r => Trigger(r, phase, p.B));
-            Deliver(p.B, r => Trigger(r, phase, p.A));
+            if (toA) Deliver(p.A, r => Trigger(r, phase, p.B));
+            if (toB) Deliver(p.B, r => Trigger(r, phase, p.A));
             return;
         }
-        var forA = new Contact2D(p.A, p.B, p.Point, p.Normal);
-        var forB = new Contact2D(p.B, p.A, p.Point, -p.Normal);
-        Deliver(p.A, r => Collision(r, phase, forA));
-        Deliver(p.B, r => Collision(r, phase, forB));
+        if (toA) { var forA = new Contact2D(p.A, p.B, p.Point, p.Normal); Deliver(p.A, r => Collision(r, phase, forA)); }
+        if (toB) { var forB = new Contact2D(p.B, p.A, p.Point, -p.Normal); Deliver(p.B, r => Collision(r, phase, forB)); }
     }
 
     static void Trigger(IContact2DReceiver r, Phase phase, Collider2D other)
@@ -109,15 +175,23 @@ internal sealed class Contacts2D
         }
     }
 
+    /// <summary>Whether anyone hears the collider's reports: a receiver on its object or on its body's.</summary>
+    static bool Listens(Collider2D c)
+    {
+        if (c.IsDestroyed) return false;
+        var obj = c.SceneObject;
+        if (PhysicsReports.Any<IContact2DReceiver>(obj)) return true;
+        var body = c.Host ?? c.AttachedBody;
+        return body is not null && !ReferenceEquals(body.SceneObject, obj) && PhysicsReports.Any<IContact2DReceiver>(body.SceneObject);
+    }
+
     /// <summary>To the receivers on the collider's object, then on its body's object when that is another one.</summary>
     static void Deliver(Collider2D c, Action<IContact2DReceiver> call)
     {
         if (c.IsDestroyed) return;
         var obj = c.SceneObject;
-        DeliverTo(obj, call);
-        var body = c.AttachedBody;
-        if (body is not null && !ReferenceEquals(body.SceneObject, obj)) DeliverTo(body.SceneObject, call);
+        PhysicsReports.To(obj, call, "contact");
+        var body = c.Host ?? c.AttachedBody;
+        if (body is not null && !ReferenceEquals(body.SceneObject, obj)) PhysicsReports.To(body.SceneObject, call, "contact");
     }
-
-    static void DeliverTo(SceneObject obj, Action<IContact2DReceiver> call) => PhysicsReports.To(obj, call, "contact");
 }

@@ -1,13 +1,15 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>An open chain of segments through the points; it has no inside, so only what crosses or touches it overlaps.</summary>
+[LuaBind]
 public sealed class EdgeCollider2D : Collider2D
 {
     Vector2[] points = [new(-0.5f, 0), new(0.5f, 0)];
 
-    public Vector2[] Points
+    [LuaMember] public Vector2[] Points
     {
         get => (Vector2[])points.Clone();
         set

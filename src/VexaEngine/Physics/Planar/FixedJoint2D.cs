@@ -1,100 +1,82 @@
 using System.Numerics;
+using VexaEngine.Lua;
+using nkast.Aether.Physics2D.Dynamics.Joints;
 
 namespace VexaEngine;
 
 /// <summary>
 /// Welds its object's rigid body to another (or, with none, to where it stood when the joint came
-/// into being). Each fixed step, after the bodies moved, the joint gives both the same velocity
-/// (shared by mass; spin likewise, the bodies counted as point masses) and puts the connected pose
-/// back; the force that took is <see cref="ReactionForce"/>. When it exceeds <see cref="BreakForce"/>
-/// the joint breaks: the object's <see cref="IContact2DReceiver"/>s hear it and the joint is destroyed.
+/// into being), so the two move as one: the dynamics world holds them together in every fixed step.
+/// The force that took is <see cref="ReactionForce"/>; when it exceeds <see cref="BreakForce"/> the
+/// joint breaks: the object's <see cref="IContact2DReceiver"/>s hear it and the joint is destroyed.
 /// </summary>
+[LuaBind]
 public sealed class FixedJoint2D : Component
 {
     RigidBody2D? connected;
     float breakForce = float.PositiveInfinity;
-    // The held poses are taken again by each copy.
-    [NonSerialized] bool anchored;
-    [NonSerialized] Vector3 relativePosition, worldPosition;
-    [NonSerialized] Quaternion relativeRotation, worldRotation;
     [NonSerialized] Physics2DWorld? world;
+    [NonSerialized] WeldJoint? joint;
+    [NonSerialized] RigidBody2D? heldBody, heldConnected;
 
     /// <summary>The body held to this one; null holds this one in place.</summary>
-    public RigidBody2D? ConnectedBody
+    [LuaMember] public RigidBody2D? ConnectedBody
     {
         get => connected;
-        set { connected = value; anchored = false; }
+        set { connected = value; Drop(); }
     }
 
     /// <summary>Newtons; unlimited unless set.</summary>
-    public float BreakForce
+    [LuaMember] public float BreakForce
     {
         get => breakForce;
         set => breakForce = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a break force must not be negative");
     }
 
     /// <summary>The force the joint needed in the last fixed step.</summary>
-    public float ReactionForce { get; private set; }
+    [LuaMember] public float ReactionForce { get; private set; }
 
-    public bool IsBroken { get; private set; }
+    [LuaMember] public bool IsBroken { get; private set; }
 
     RigidBody2D? Own => SceneObject.GetComponent<RigidBody2D>();
 
-    internal void Step(float dt)
+    static RigidBody2D? Live(RigidBody2D? b) => b is not null && b.Body is not null ? b : null;
+
+    /// <summary>Before the world steps: the library joint exists between the bodies as they are now.</summary>
+    internal void BeforeStep()
     {
-        var a = Own;
-        if (IsBroken || a is null || !a.IsActiveAndEnabled || dt <= 0) return;
-        var b = connected is not null && connected.IsActiveAndEnabled ? connected : null;
-        if (!anchored) Anchor(a, b);
-
-        bool aMoves = a.Kind == BodyKind.Dynamic, bMoves = b?.Kind == BodyKind.Dynamic;
-        if (!aMoves && !bMoves) { ReactionForce = 0; return; }
-        Vector2 va = a.Velocity, vb = b?.Velocity ?? Vector2.Zero;
-        float wa = a.AngularVelocity, wb = b?.AngularVelocity ?? 0;
-        Vector2 v; float w; float m;
-        if (aMoves && bMoves) { m = a.Mass; float mb = b!.Mass; v = (va * m + vb * mb) / (m + mb); w = (wa * m + wb * mb) / (m + mb); }
-        else if (aMoves) { m = a.Mass; v = vb; w = wb; }
-        else { m = b!.Mass; v = va; w = wa; }
-        var moved = aMoves ? va : vb;
-        ReactionForce = (moved - v).Length() * m / dt;
-        if (ReactionForce > breakForce) { Break(); return; }
-
-        if (aMoves) { a.Velocity = v; a.AngularVelocity = w; }
-        if (bMoves) { b!.Velocity = v; b.AngularVelocity = w; }
-        // Put the moving side back where the weld says it belongs.
-        if (b is null) { a.Transform.Position = worldPosition; a.Transform.Rotation = worldRotation; }
-        else if (bMoves) Place(b.Transform, a.Transform);
-        else { var t = a.Transform; t.Rotation = b.Transform.Rotation * Quaternion.Inverse(relativeRotation); t.Position = b.Transform.Position - Vector3.Transform(relativePosition, t.Rotation); }
+        if (IsBroken || world is null) return;
+        var a = Live(Own);
+        var b = Live(connected);
+        if (joint is not null && (joint.World is null || !ReferenceEquals(a, heldBody) || !ReferenceEquals(b, heldConnected))) Drop();
+        if (joint is not null || a is null) return;
+        var anchor = a.Body!.Position;
+        var other = b?.Body ?? world.Ground;
+        joint = new WeldJoint(a.Body, other, anchor, anchor, useWorldCoordinates: true);
+        world.Dynamics.Add(joint);
+        heldBody = a;
+        heldConnected = b;
     }
 
-    void Place(Transform connectedTransform, Transform own)
+    /// <summary>After the world stepped: what the joint took, and whether that broke it.</summary>
+    internal void AfterStep(float dt)
     {
-        connectedTransform.Rotation = own.Rotation * relativeRotation;
-        connectedTransform.Position = own.Position + Vector3.Transform(relativePosition, own.Rotation);
+        if (joint is null || IsBroken) { ReactionForce = 0; return; }
+        ReactionForce = joint.GetReactionForce(1f / dt).Length();
+        if (ReactionForce > breakForce) Break();
     }
 
-    /// <summary>Before the bodies move in a fixed step: a new joint takes the poses it will hold.</summary>
-    internal void BeforeBodies()
+    void Drop()
     {
-        var a = Own;
-        if (anchored || IsBroken || a is null || !a.IsActiveAndEnabled) return;
-        Anchor(a, connected is not null && connected.IsActiveAndEnabled ? connected : null);
-    }
-
-    void Anchor(RigidBody2D a, RigidBody2D? b)
-    {
-        anchored = true;
-        worldPosition = a.Transform.Position;
-        worldRotation = a.Transform.Rotation;
-        if (b is null) return;
-        var inv = Quaternion.Inverse(a.Transform.Rotation);
-        relativePosition = Vector3.Transform(b.Transform.Position - a.Transform.Position, inv);
-        relativeRotation = inv * b.Transform.Rotation;
+        if (joint is not null && joint.World is not null) joint.World.Remove(joint);
+        joint = null;
+        heldBody = heldConnected = null;
     }
 
     void Break()
     {
         IsBroken = true;
+        Drop();
         PhysicsReports.To<IContact2DReceiver>(SceneObject, r => r.JointBroke2D(this), "joint break");
         SceneObject.Destroy(this);
     }
@@ -102,13 +84,13 @@ public sealed class FixedJoint2D : Component
     protected internal override void OnEnabled()
     {
         if (Own is null) Log.Warning($"fixed joint on '{Name}' has no rigid body to hold; it does nothing");
-        anchored = false;
         world = Physics2DWorld.For(SceneObject.Host);
         world.Add(this);
     }
 
     protected internal override void OnDisabled()
     {
+        Drop();
         world?.Remove(this);
         world = null;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -11,29 +12,30 @@ namespace VexaEngine;
 /// nearer), and among equal z the collider enabled first comes first. Ray casts order by distance
 /// first, then the same way. The single-result forms answer the first of that order.
 /// </summary>
+[LuaBind]
 public static class Physics2D
 {
-    public const int AllLayers = ~0;
+    [LuaMember] public const int AllLayers = ~0;
 
     [ThreadStatic] static List<Collider2D>? scratch;
 
     static Physics2DWorld World => Physics2DWorld.Current ?? throw new InvalidOperationException("no engine host is running");
 
     /// <summary>World units per second squared; each host starts with (0, -9.81).</summary>
-    public static Vector2 Gravity
+    [LuaMember] public static Vector2 Gravity
     {
         get => World.Gravity;
         set => World.Gravity = value;
     }
 
-    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
+    [LuaMember] public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         var list = Take();
         OverlapPoint(point, list, layerMask, minDepth, maxDepth);
         return list.Count > 0 ? list[0] : null;
     }
 
-    public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
+    [LuaMember] public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         var list = Take();
         OverlapPoint(point, list, layerMask, minDepth, maxDepth);
@@ -58,27 +60,27 @@ public static class Physics2D
         return results.Count;
     }
 
-    public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
+    [LuaMember] public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         var all = OverlapShape(CircleShape(center, radius), layerMask, minDepth, maxDepth);
         return all.Count > 0 ? all[0] : null;
     }
 
-    public static Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
+    [LuaMember] public static Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
         => OverlapShape(CircleShape(center, radius), layerMask, minDepth, maxDepth).ToArray();
 
     /// <summary>Colliders overlapping a box of the given full size centred on a point and turned by angle degrees (counter-clockwise).</summary>
-    public static Collider2D? OverlapBox(Vector2 center, Vector2 size, float angle, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
+    [LuaMember] public static Collider2D? OverlapBox(Vector2 center, Vector2 size, float angle, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         var all = OverlapShape(BoxShape(center, size, angle), layerMask, minDepth, maxDepth);
         return all.Count > 0 ? all[0] : null;
     }
 
-    public static Collider2D[] OverlapBoxAll(Vector2 center, Vector2 size, float angle, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
+    [LuaMember] public static Collider2D[] OverlapBoxAll(Vector2 center, Vector2 size, float angle, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
         => OverlapShape(BoxShape(center, size, angle), layerMask, minDepth, maxDepth).ToArray();
 
     /// <summary>The nearest hit of a ray, or none. A zero direction or zero distance asks what contains the origin.</summary>
-    public static RayHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
+    [LuaMember] public static RayHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         var all = RaycastAll(origin, direction, distance, layerMask, minDepth, maxDepth);
         return all.Length > 0 ? all[0] : null;
@@ -88,7 +90,7 @@ public static class Physics2D
     /// Every collider the ray meets within the distance, nearest first. With a zero direction or a
     /// zero distance this is the point cast: every collider containing the origin, at distance 0.
     /// </summary>
-    public static RayHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
+    [LuaMember] public static RayHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         CheckPoint(origin, nameof(origin));
         if (!float.IsFinite(direction.X) || !float.IsFinite(direction.Y)) throw new ArgumentException("a ray direction must be finite", nameof(direction));

@@ -1,9 +1,15 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using LibraryBody = nkast.Aether.Physics2D.Dynamics.Body;
+using LibraryBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using LibraryWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace VexaEngine;
 
-/// <summary>One host's 2D colliders and bodies: the query index, the body step and the contact step.</summary>
+/// <summary>
+/// One host's 2D colliders, bodies and joints: the query index, the dynamics world that moves and
+/// collides the bodies (one step per fixed step), and the contact step that reports what touches.
+/// </summary>
 internal sealed class Physics2DWorld
 {
     static readonly ConditionalWeakTable<EngineHost, Physics2DWorld> Worlds = new();
@@ -11,19 +17,36 @@ internal sealed class Physics2DWorld
     readonly List<Collider2D> colliders = new();
     readonly List<RigidBody2D> bodies = new();
     readonly List<FixedJoint2D> joints = new();
+    readonly List<Collider2D> rebuild = new();
     readonly ColliderGrid2D grid = new();
     readonly Contacts2D contacts;
     bool gridStale = true;
     int nextSequence;
 
-    public Vector2 Gravity = new(0, -9.81f);
+    internal readonly LibraryWorld Dynamics = new(new nkast.Aether.Physics2D.Common.Vector2(0, -9.81f));
+
+    /// <summary>True while the step writes the bodies' poses back to their objects.</summary>
+    internal bool WritingBack { get; private set; }
+
+    /// <summary>The fixed obstacle that joints without a connected body hold on to.</summary>
+    internal LibraryBody Ground => ground ??= Dynamics.CreateBody(default, 0, LibraryBodyType.Static);
+    LibraryBody? ground;
+
+    public Vector2 Gravity
+    {
+        get => LibraryMath.FromPlanar(Dynamics.Gravity);
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) throw new ArgumentException("gravity must be finite", nameof(value));
+            Dynamics.Gravity = LibraryMath.ToPlanar(value);
+            foreach (var b in bodies) b.WakeUp();
+        }
+    }
 
     Physics2DWorld(EngineHost host)
     {
-        contacts = new Contacts2D(colliders);
-        host.Systems.Add(FramePhase.Physics, -1, _ => { foreach (var j in joints.ToArray()) j.BeforeBodies(); }, "physics 2D joint anchors");
-        host.Systems.Add(FramePhase.Physics, 0, StepBodies, "physics 2D bodies");
-        host.Systems.Add(FramePhase.Physics, 2, StepJoints, "physics 2D joints");
+        contacts = new Contacts2D(this);
+        host.Systems.Add(FramePhase.Physics, 0, Step, "physics 2D");
         host.Systems.Add(FramePhase.Contacts, 0, _ => contacts.Step(), "physics 2D contacts");
     }
 
@@ -38,6 +61,7 @@ internal sealed class Physics2DWorld
         c.Sequence = nextSequence++;
         colliders.Add(c);
         gridStale = true;
+        QueueRebuild(c);
     }
 
     public void Remove(Collider2D c)
@@ -48,8 +72,46 @@ internal sealed class Physics2DWorld
 
     public void ColliderMoved() => gridStale = true;
 
-    public void Add(RigidBody2D b) => bodies.Add(b);
-    public void Remove(RigidBody2D b) => bodies.Remove(b);
+    public void QueueRebuild(Collider2D c)
+    {
+        if (c.RebuildQueued) return;
+        c.RebuildQueued = true;
+        rebuild.Add(c);
+    }
+
+    public LibraryBody CreateBody(Vector2 position, float angle, LibraryBodyType type) =>
+        Dynamics.CreateBody(LibraryMath.ToPlanar(position), angle, type);
+
+    public void RemoveBody(LibraryBody b)
+    {
+        if (b.World is not null) Dynamics.Remove(b);
+    }
+
+    public void Add(RigidBody2D b)
+    {
+        bodies.Add(b);
+        Rehost(b);
+    }
+
+    public void Remove(RigidBody2D b)
+    {
+        bodies.Remove(b);
+        var lib = b.Body;
+        if (lib is null) return;
+        // The library body takes its fixtures and joints along; their colliders go back to their own.
+        foreach (var f in lib.FixtureList.ToArray())
+            if (f.Tag is Collider2D c) c.FixturesLost();
+        RemoveBody(lib);
+        Rehost(b);
+    }
+
+    /// <summary>Colliders at or under a body may belong to another body now.</summary>
+    void Rehost(RigidBody2D b)
+    {
+        foreach (var c in b.SceneObject.GetComponentsInChildren<Collider2D>())
+            if (c.IsActiveAndEnabled) QueueRebuild(c);
+    }
+
     public void Add(FixedJoint2D j) => joints.Add(j);
     public void Remove(FixedJoint2D j) => joints.Remove(j);
 
@@ -60,13 +122,18 @@ internal sealed class Physics2DWorld
         if (!grid.Candidates(min, max, into)) into.AddRange(colliders);
     }
 
-    void StepBodies(float dt)
+    void Step(float dt)
     {
-        foreach (var b in bodies.ToArray()) b.Step(dt, Gravity);
-    }
-
-    void StepJoints(float dt)
-    {
-        foreach (var j in joints.ToArray()) j.Step(dt);
+        if (dt <= 0) return;
+        var g = Gravity;
+        foreach (var b in bodies) b.BeforeStep(g);
+        for (int i = 0; i < rebuild.Count; i++) rebuild[i].RebuildFixtures();
+        rebuild.Clear();
+        foreach (var j in joints) j.BeforeStep();
+        Dynamics.Step(dt);
+        WritingBack = true;
+        try { foreach (var b in bodies) b.AfterStep(); }
+        finally { WritingBack = false; }
+        foreach (var j in joints.ToArray()) j.AfterStep(dt);
     }
 }

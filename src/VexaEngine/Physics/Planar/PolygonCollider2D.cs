@@ -1,13 +1,15 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>A closed outline through the points in local units; it may be concave but must not cross itself.</summary>
+[LuaBind]
 public sealed class PolygonCollider2D : Collider2D
 {
     Vector2[] points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
 
-    public Vector2[] Points
+    [LuaMember] public Vector2[] Points
     {
         get => (Vector2[])points.Clone();
         set

@@ -1,13 +1,16 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>A box of the given size in local units around <see cref="Collider.Center"/>.</summary>
+[LuaBind]
 public sealed class BoxCollider : Collider
 {
     Vector3 size = Vector3.One;
 
-    public Vector3 Size
+    [LuaMember] public Vector3 Size
     {
         get => size;
         set
@@ -20,6 +23,15 @@ public sealed class BoxCollider : Collider
     }
 
     internal override Bounds? LocalBounds => new Bounds(Center, size);
+
+    internal override void LibraryShapes(Matrix4x4 toHost, bool moving, List<RigidBodyShape> into)
+    {
+        var b = OrientedBox.From(toHost, Center, size);
+        var full = b.Half * 2;
+        if (!(full.X > 0 && full.Y > 0 && full.Z > 0)) return;
+        var turn = new Matrix4x4(b.X.X, b.X.Y, b.X.Z, 0, b.Y.X, b.Y.Y, b.Y.Z, 0, b.Z.X, b.Z.Y, b.Z.Z, 0, 0, 0, 0, 1);
+        into.Add(new TransformedShape(new BoxShape(LibraryMath.ToSpatial(full)), LibraryMath.ToSpatial(b.Center), LibraryMath.ToSpatial(turn)));
+    }
 
     internal OrientedBox WorldBox => OrientedBox.From(ToWorld, Center, size);
 

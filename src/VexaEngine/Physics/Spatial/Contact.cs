@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -8,6 +9,7 @@ namespace VexaEngine;
 /// centre, the nearest triangle point against meshes, between the centres' nearest points for two
 /// boxes. The normal points from the other collider towards this one.
 /// </summary>
+[LuaBind]
 public sealed class Contact
 {
     internal Contact(Collider collider, Collider other, Vector3 point, Vector3 normal)
@@ -21,13 +23,13 @@ public sealed class Contact
         RelativeVelocity = (Body?.VelocityAtPoint(point) ?? Vector3.Zero) - (OtherBody?.VelocityAtPoint(point) ?? Vector3.Zero);
     }
 
-    public Collider Collider { get; }
-    public Collider OtherCollider { get; }
-    public RigidBody? Body { get; }
-    public RigidBody? OtherBody { get; }
-    public SceneObject OtherObject => OtherCollider.SceneObject;
-    public Vector3 Point { get; }
-    public Vector3 Normal { get; }
+    [LuaMember] public Collider Collider { get; }
+    [LuaMember] public Collider OtherCollider { get; }
+    [LuaMember] public RigidBody? Body { get; }
+    [LuaMember] public RigidBody? OtherBody { get; }
+    [LuaMember] public SceneObject OtherObject => OtherCollider.SceneObject;
+    [LuaMember] public Vector3 Point { get; }
+    [LuaMember] public Vector3 Normal { get; }
     /// <summary>This side's velocity at the point minus the other side's, at the time of the report.</summary>
-    public Vector3 RelativeVelocity { get; }
+    [LuaMember] public Vector3 RelativeVelocity { get; }
 }

@@ -1,103 +1,78 @@
-using System.Numerics;
+using VexaEngine.Lua;
+using Jitter2.Dynamics.Constraints;
 
 namespace VexaEngine;
 
 /// <summary>
 /// Welds its object's rigid body to another (or, with none, to where it stood when the joint came
-/// into being). Each fixed step, after the bodies moved, the joint gives both the same velocity
-/// (shared by mass; spin likewise, the bodies counted as point masses) and puts the connected pose
-/// back; the force that took is <see cref="ReactionForce"/>. When it exceeds <see cref="BreakForce"/>
-/// the joint breaks: the object's <see cref="IContactReceiver"/>s hear the break force and the joint is destroyed.
+/// into being), so the two move as one: the dynamics world holds them together in every fixed step,
+/// as a stiff spring that takes up what pulls them apart. The force that took is
+/// <see cref="ReactionForce"/>; when it exceeds <see cref="BreakForce"/> the joint breaks: the
+/// object's <see cref="IContactReceiver"/>s hear the break force and the joint is destroyed.
 /// </summary>
+[LuaBind]
 public sealed class FixedJoint : Component
 {
     RigidBody? connected;
     float breakForce = float.PositiveInfinity;
-    // The held poses are taken again by each copy.
-    [NonSerialized] bool anchored;
-    [NonSerialized] Vector3 relativePosition, worldPosition;
-    [NonSerialized] Quaternion relativeRotation, worldRotation;
     [NonSerialized] Physics3DWorld? world;
+    [NonSerialized] WeldJoint? joint;
+    [NonSerialized] RigidBody? heldBody, heldConnected;
 
     /// <summary>The body held to this one; null holds this one in place.</summary>
-    public RigidBody? ConnectedBody
+    [LuaMember] public RigidBody? ConnectedBody
     {
         get => connected;
-        set { connected = value; anchored = false; }
+        set { connected = value; Drop(); }
     }
 
     /// <summary>Newtons; unlimited unless set.</summary>
-    public float BreakForce
+    [LuaMember] public float BreakForce
     {
         get => breakForce;
         set => breakForce = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a break force must not be negative");
     }
 
     /// <summary>The force the joint needed in the last fixed step.</summary>
-    public float ReactionForce { get; private set; }
+    [LuaMember] public float ReactionForce { get; private set; }
 
-    public bool IsBroken { get; private set; }
+    [LuaMember] public bool IsBroken { get; private set; }
 
     RigidBody? Own => SceneObject.GetComponent<RigidBody>();
 
-    internal void Step(float dt)
+    static RigidBody? Live(RigidBody? b) => b is not null && b.Body is not null ? b : null;
+
+    internal void BeforeStep()
     {
-        var a = Own;
-        if (IsBroken || a is null || !a.IsActiveAndEnabled || dt <= 0) return;
-        var b = connected is not null && connected.IsActiveAndEnabled ? connected : null;
-        if (!anchored) Anchor(a, b);
-
-        bool aMoves = !a.IsKinematic, bMoves = b is not null && !b.IsKinematic;
-        if (!aMoves && !bMoves) { ReactionForce = 0; return; }
-        Vector3 va = a.Velocity, vb = b?.Velocity ?? Vector3.Zero;
-        Vector3 wa = a.AngularVelocity, wb = b?.AngularVelocity ?? Vector3.Zero;
-        Vector3 v, w; float m;
-        if (aMoves && bMoves) { m = a.Mass; float mb = b!.Mass; v = (va * m + vb * mb) / (m + mb); w = (wa * m + wb * mb) / (m + mb); }
-        else if (aMoves) { m = a.Mass; v = vb; w = wb; }
-        else { m = b!.Mass; v = va; w = wa; }
-        var moved = aMoves ? va : vb;
-        ReactionForce = (moved - v).Length() * m / dt;
-        if (ReactionForce > breakForce) { Break(); return; }
-
-        if (aMoves) { a.Velocity = v; a.AngularVelocity = w; }
-        if (bMoves) { b!.Velocity = v; b.AngularVelocity = w; }
-        // Put the moving side back where the weld says it belongs.
-        if (b is null) { a.Transform.Position = worldPosition; a.Transform.Rotation = worldRotation; }
-        else if (bMoves)
-        {
-            b.Transform.Rotation = a.Transform.Rotation * relativeRotation;
-            b.Transform.Position = a.Transform.Position + Vector3.Transform(relativePosition, a.Transform.Rotation);
-        }
-        else
-        {
-            var t = a.Transform;
-            t.Rotation = b.Transform.Rotation * Quaternion.Inverse(relativeRotation);
-            t.Position = b.Transform.Position - Vector3.Transform(relativePosition, t.Rotation);
-        }
+        if (IsBroken || world is null) return;
+        var a = Live(Own);
+        var b = Live(connected);
+        if (joint is not null && (!ReferenceEquals(a, heldBody) || !ReferenceEquals(b, heldConnected) || !joint.BallSocket.IsValid)) Drop();
+        if (joint is not null || a is null) return;
+        var other = b?.Body ?? world.Dynamics.NullBody;
+        joint = new WeldJoint(world.Dynamics, a.Body!, other, a.Body!.Position);
+        heldBody = a;
+        heldConnected = b;
     }
 
-    /// <summary>Before the bodies move in a fixed step: a new joint takes the poses it will hold.</summary>
-    internal void BeforeBodies()
+    internal void AfterStep(float dt)
     {
-        var a = Own;
-        if (anchored || IsBroken || a is null || !a.IsActiveAndEnabled) return;
-        Anchor(a, connected is not null && connected.IsActiveAndEnabled ? connected : null);
+        if (joint is null || IsBroken) { ReactionForce = 0; return; }
+        ReactionForce = joint.BallSocket.Impulse.Length() / dt;
+        if (ReactionForce > breakForce) Break();
     }
 
-    void Anchor(RigidBody a, RigidBody? b)
+    void Drop()
     {
-        anchored = true;
-        worldPosition = a.Transform.Position;
-        worldRotation = a.Transform.Rotation;
-        if (b is null) return;
-        var inv = Quaternion.Inverse(a.Transform.Rotation);
-        relativePosition = Vector3.Transform(b.Transform.Position - a.Transform.Position, inv);
-        relativeRotation = inv * b.Transform.Rotation;
+        if (joint is not null && joint.BallSocket.IsValid) joint.Remove();
+        joint = null;
+        heldBody = heldConnected = null;
     }
 
     void Break()
     {
         IsBroken = true;
+        Drop();
         PhysicsReports.To<IContactReceiver>(SceneObject, r => r.JointBroke(breakForce), "joint break");
         SceneObject.Destroy(this);
     }
@@ -105,13 +80,14 @@ public sealed class FixedJoint : Component
     protected internal override void OnEnabled()
     {
         if (Own is null) Log.Warning($"fixed joint on '{Name}' has no rigid body to hold; it does nothing");
-        anchored = false;
         world = Physics3DWorld.For(SceneObject.Host);
         world.Add(this);
     }
 
     protected internal override void OnDisabled()
     {
+        if (world is not null && !world.Closed) Drop();
+        joint = null;
         world?.Remove(this);
         world = null;
     }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -6,6 +9,7 @@ namespace VexaEngine;
 /// Triangles in the object's local space, hit from either side. A hit reports the triangle and,
 /// when texture coordinates were given, the coordinate interpolated at the hit point.
 /// </summary>
+[LuaBind]
 public sealed class MeshCollider : Collider
 {
     Vector3[] vertices = [];
@@ -17,13 +21,13 @@ public sealed class MeshCollider : Collider
 
     Mesh? mesh;
 
-    public int TriangleCount => triangles.Length / 3;
+    [LuaMember] public int TriangleCount => triangles.Length / 3;
 
     /// <summary>
     /// The mesh whose triangles this collider takes; null drops the geometry. The collider keeps a
     /// copy, so after changing the mesh's vertices assign it again or call <see cref="RefreshFromMesh"/>.
     /// </summary>
-    public Mesh? Mesh
+    [LuaMember] public Mesh? Mesh
     {
         get => mesh;
         set
@@ -34,20 +38,20 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>Takes the mesh's current vertices, triangles and texture coordinates again.</summary>
-    public void RefreshFromMesh()
+    [LuaMember] public void RefreshFromMesh()
     {
         if (mesh is null) { SetGeometry([], []); return; }
         var uvs = mesh.Uv;
         var verts = mesh.Vertices;
         SetGeometry(verts, mesh.Triangles, uvs.Length == verts.Length ? uvs : null);
     }
-    public bool HasTextureCoords => uv.Length > 0;
+    [LuaMember] public bool HasTextureCoords => uv.Length > 0;
 
     /// <summary>
     /// Takes the geometry (copied): vertex positions, three vertex indices per triangle and,
     /// optionally, one texture coordinate per vertex.
     /// </summary>
-    public void SetGeometry(Vector3[] vertices, int[] triangles, Vector2[]? uv = null)
+    [LuaMember] public void SetGeometry(Vector3[] vertices, int[] triangles, Vector2[]? uv = null)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(triangles);
@@ -67,7 +71,26 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>Drops the geometry; the collider then hits nothing.</summary>
-    public void ClearGeometry() => SetGeometry([], []);
+    [LuaMember] public void ClearGeometry() => SetGeometry([], []);
+
+    /// <summary>
+    /// Fixed, the triangles themselves; on a moving body, the hull around the vertices (a moving
+    /// body needs a convex outline to tumble and rest).
+    /// </summary>
+    internal override void LibraryShapes(Matrix4x4 toHost, bool moving, List<RigidBodyShape> into)
+    {
+        if (triangles.Length == 0) return;
+        var points = new JVector[vertices.Length];
+        for (int i = 0; i < points.Length; i++) points[i] = LibraryMath.ToSpatial(Vector3.Transform(vertices[i] + Center, toHost));
+        if (moving)
+        {
+            var b = LocalBounds!.Value.Size;
+            if (b.X > 0 && b.Y > 0 && b.Z > 0) into.Add(new PointCloudShape(points));
+            return;
+        }
+        var mesh = new TriangleMesh(points, triangles, ignoreDegenerated: true);
+        into.AddRange(TriangleShape.CreateAllShapes(mesh));
+    }
 
     internal override Bounds? LocalBounds
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -6,24 +7,25 @@ namespace VexaEngine;
 /// Ray casts against the 3D colliders of the running host. A layer mask selects layers (bit n for
 /// layer n); hits come nearest first, equal distances in the order the colliders were enabled.
 /// </summary>
+[LuaBind]
 public static class Physics3D
 {
-    public const int AllLayers = ~0;
+    [LuaMember] public const int AllLayers = ~0;
 
     /// <summary>The layers a ray cast searches when the caller names none.</summary>
-    public const int DefaultRaycastLayers = AllLayers;
+    [LuaMember] public const int DefaultRaycastLayers = AllLayers;
 
     static Physics3DWorld World => Physics3DWorld.Current ?? throw new InvalidOperationException("no engine host is running");
 
     /// <summary>World units per second squared; each host starts with (0, -9.81, 0).</summary>
-    public static Vector3 Gravity
+    [LuaMember] public static Vector3 Gravity
     {
         get => World.Gravity;
         set => World.Gravity = value;
     }
 
     /// <summary>The nearest hit within maxDistance (unlimited by default), or none.</summary>
-    public static RayHit? Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    [LuaMember] public static RayHit? Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         Check(maxDistance);
         RayHit? best = null;
@@ -42,11 +44,11 @@ public static class Physics3D
         return best;
     }
 
-    public static RayHit? Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    [LuaMember] public static RayHit? Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => Raycast(new Ray(origin, direction), maxDistance, layerMask);
 
     /// <summary>Every collider the ray meets within maxDistance, nearest first; one hit per collider.</summary>
-    public static RayHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    [LuaMember] public static RayHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         Check(maxDistance);
         var hits = new List<RayHit>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -7,9 +8,17 @@ namespace VexaEngine;
 /// Mesh colliders also give the triangle number, the barycentric weights of its three corners and
 /// the texture coordinate there; other shapes give triangle -1 and a zero coordinate.
 /// </summary>
-public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance, Vector2 TextureCoord, Vector3 Barycentric, int TriangleIndex)
+[LuaBind]
+public sealed record RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance, Vector2 TextureCoord, Vector3 Barycentric, int TriangleIndex)
 {
-    public SceneObject SceneObject => Collider.SceneObject;
-    public Transform Transform => Collider.Transform;
-    public RigidBody? Body => Collider.AttachedBody;
+    [LuaMember] public Collider Collider { get; } = Collider;
+    [LuaMember] public Vector3 Point { get; } = Point;
+    [LuaMember] public Vector3 Normal { get; } = Normal;
+    [LuaMember] public float Distance { get; } = Distance;
+    [LuaMember] public Vector2 TextureCoord { get; } = TextureCoord;
+    [LuaMember] public Vector3 Barycentric { get; } = Barycentric;
+    [LuaMember] public int TriangleIndex { get; } = TriangleIndex;
+    [LuaMember] public SceneObject SceneObject => Collider.SceneObject;
+    [LuaMember] public Transform Transform => Collider.Transform;
+    [LuaMember] public RigidBody? Body => Collider.AttachedBody;
 }

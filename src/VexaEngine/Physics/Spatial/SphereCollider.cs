@@ -1,13 +1,16 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>A sphere; under uneven scale it grows with the largest scale axis.</summary>
+[LuaBind]
 public sealed class SphereCollider : Collider
 {
     float radius = 0.5f;
 
-    public float Radius
+    [LuaMember] public float Radius
     {
         get => radius;
         set
@@ -16,6 +19,13 @@ public sealed class SphereCollider : Collider
             radius = value;
             Invalidate();
         }
+    }
+
+    internal override void LibraryShapes(Matrix4x4 toHost, bool moving, List<RigidBodyShape> into)
+    {
+        float r = WorldRadius;
+        if (!(r > 0)) return;
+        into.Add(new TransformedShape(new SphereShape(r), LibraryMath.ToSpatial(Vector3.Transform(Center, toHost))));
     }
 
     internal Vector3 WorldCenter => Vector3.Transform(Center, ToWorld);

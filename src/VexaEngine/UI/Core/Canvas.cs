@@ -76,6 +76,8 @@ public sealed class Canvas : Component
     protected internal override void OnCreated()
     {
         if (Transform is not UIRect) AddComponent<UIRect>();
+        // Pointer events reach every canvas unless its author disables this caster.
+        if (GetComponent<GraphicRayCaster>() is null) AddComponent<GraphicRayCaster>();
     }
 
     protected internal override void OnEnabled()

@@ -59,19 +59,22 @@ internal sealed class UISystem
         RebuildGraphics();
     }
 
+    static readonly CanvasUpdate[] LateStages = [CanvasUpdate.PreRender, CanvasUpdate.LatePreRender];
+
     public void RebuildGraphics()
     {
         if (dirty.Count == 0) return;
         rebuildScratch.Clear();
         rebuildScratch.AddRange(dirty);
         dirty.Clear();
-        foreach (var g in rebuildScratch)
-        {
-            g.queued = false;
-            if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
-            try { g.Rebuild(CanvasUpdate.PreRender); }
-            catch (Exception e) { Log.Exception(e, $"rebuilding {g.GetType().Name} on '{g.Name}'"); }
-        }
+        foreach (var g in rebuildScratch) g.queued = false;
+        foreach (var stage in LateStages)
+            foreach (var g in rebuildScratch)
+            {
+                if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
+                try { g.Rebuild(stage); }
+                catch (Exception e) { Log.Exception(e, $"rebuilding {g.GetType().Name} on '{g.Name}'"); }
+            }
     }
 
     /// <summary>Sorting canvases by layer, then order; overlays after camera and world canvases.</summary>

@@ -1,15 +1,17 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>One UI object under a screen point, with what orders it among the others.</summary>
+[LuaBind]
 public struct RayCastResult
 {
-    public SceneObject? SceneObject;
-    public Graphic? Graphic;
+    [LuaMember(ReadOnly = true)] public SceneObject? SceneObject;
+    [LuaMember(ReadOnly = true)] public Graphic? Graphic;
     public GraphicRayCaster? Module;
     /// <summary>Along the ray from the camera; 0 on overlays.</summary>
-    public float Distance;
+    [LuaMember(ReadOnly = true)] public float Distance;
     /// <summary>Position among the hits of its ray caster, topmost first.</summary>
     public int Index;
     /// <summary>Drawing order within its sorting canvas; higher draws later, on top.</summary>
@@ -18,10 +20,10 @@ public struct RayCastResult
     public int CanvasRank;
     public int SortingLayer;
     public int SortingOrder;
-    public Vector3 WorldPosition;
-    public Vector2 ScreenPosition;
+    [LuaMember(ReadOnly = true)] public Vector3 WorldPosition;
+    [LuaMember(ReadOnly = true)] public Vector2 ScreenPosition;
 
-    public readonly bool IsValid => SceneObject is not null && !SceneObject.IsDestroyed && Module is not null;
+    [LuaMember] public readonly bool IsValid => SceneObject is not null && !SceneObject.IsDestroyed && Module is not null;
 
     public override readonly string ToString() => IsValid ? $"{SceneObject!.Name} (depth {Depth}, canvas {CanvasRank})" : "none";
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
@@ -8,33 +9,39 @@ namespace VexaEngine;
 /// released, it glides on with decaying speed. Subclasses (paged and looping views) call its own
 /// drag steps, late update and content-position setter.
 /// </summary>
+[LuaBind]
 public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    [LuaBind]
     public enum Movement { Unrestricted, Elastic, Clamped }
 
     Vector2 pointerStartLocal, contentStartPosition, velocity, prevPosition;
     Rect contentBounds, viewBounds, prevContentBounds, prevViewBounds;
     bool dragging, scrolling;
 
-    public UIRect? Content { get; set; }
+    [LuaMember] public UIRect? Content { get; set; }
     /// <summary>The visible area; its own rectangle when none is set.</summary>
-    public UIRect? Viewport { get; set; }
-    public bool Horizontal { get; set; } = true;
-    public bool Vertical { get; set; } = true;
-    public Movement MovementType { get; set; } = Movement.Elastic;
+    [LuaMember] public UIRect? Viewport { get; set; }
+    [LuaMember] public bool Horizontal { get; set; } = true;
+    [LuaMember] public bool Vertical { get; set; } = true;
+    [LuaMember] public Movement MovementType { get; set; } = Movement.Elastic;
     /// <summary>Seconds the content takes to spring back inside.</summary>
-    public float Elasticity { get; set; } = 0.1f;
-    public bool Inertia { get; set; } = true;
+    [LuaMember] public float Elasticity { get; set; } = 0.1f;
+    [LuaMember] public bool Inertia { get; set; } = true;
     /// <summary>Fraction of the speed kept after one second of gliding.</summary>
-    public float DecelerationRate { get; set; } = 0.135f;
-    public float ScrollSensitivity { get; set; } = 1;
-    public Vector2 Velocity { get => velocity; set => velocity = value; }
-    public bool IsDragging => dragging;
+    [LuaMember] public float DecelerationRate { get; set; } = 0.135f;
+    [LuaMember] public float ScrollSensitivity { get; set; } = 1;
+    [LuaMember] public Vector2 Velocity { get => velocity; set => velocity = value; }
+    [LuaMember] public bool IsDragging => dragging;
     [field: NonSerialized] public UIHandlerList<Vector2> OnValueChanged { get; } = new();
 
-    public UIRect ViewRect => Viewport ?? (UIRect)Transform;
-    public Rect ContentBounds => contentBounds;
-    public Rect ViewBounds => viewBounds;
+    /// <summary>OnValueChanged as an event, so Lua adds and removes its functions (view.OnValueChanged:Add(f)).</summary>
+    [LuaMember(Name = "OnValueChanged")]
+    public event Action<Vector2> ValueChangedHandlers { add => OnValueChanged.AddListener(value); remove => OnValueChanged.RemoveListener(value); }
+
+    [LuaMember] public UIRect ViewRect => Viewport ?? (UIRect)Transform;
+    [LuaMember] public Rect ContentBounds => contentBounds;
+    [LuaMember] public Rect ViewBounds => viewBounds;
 
     protected internal override void OnCreated()
     {
@@ -45,23 +52,23 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     protected internal override void OnDisabled() { dragging = false; velocity = Vector2.Zero; }
 
-    public void StopMovement() => velocity = Vector2.Zero;
+    [LuaMember] public void StopMovement() => velocity = Vector2.Zero;
 
     /// <summary>After layout, takes the new sizes as the starting point.</summary>
-    public virtual void Rebuild(CanvasUpdate update)
+    [LuaMember] public virtual void Rebuild(CanvasUpdate update)
     {
         if (update != CanvasUpdate.PostLayout) return;
         UpdateBounds();
         UpdatePrevData();
     }
 
-    public virtual void OnInitializePotentialDrag(PointerEvent e)
+    [LuaMember] public virtual void OnInitializePotentialDrag(PointerEvent e)
     {
         if (e.Button != PointerButton.Left) return;
         velocity = Vector2.Zero;
     }
 
-    public virtual void OnBeginDrag(PointerEvent e)
+    [LuaMember] public virtual void OnBeginDrag(PointerEvent e)
     {
         if (e.Button != PointerButton.Left || !IsActiveAndEnabled || Content is null) return;
         UpdateBounds();
@@ -71,7 +78,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         dragging = true;
     }
 
-    public virtual void OnDrag(PointerEvent e)
+    [LuaMember] public virtual void OnDrag(PointerEvent e)
     {
         if (!dragging || e.Button != PointerButton.Left || !IsActiveAndEnabled || Content is null) return;
         if (!UIScreenPoints.ScreenPointToLocalPointInRect(ViewRect, e.Position, e.PressEventCamera, out var local)) return;
@@ -87,13 +94,13 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         SetContentAnchoredPosition(position);
     }
 
-    public virtual void OnEndDrag(PointerEvent e)
+    [LuaMember] public virtual void OnEndDrag(PointerEvent e)
     {
         if (e.Button != PointerButton.Left) return;
         dragging = false;
     }
 
-    public virtual void OnScroll(PointerEvent e)
+    [LuaMember] public virtual void OnScroll(PointerEvent e)
     {
         if (!IsActiveAndEnabled || Content is null) return;
         UpdateBounds();
@@ -243,7 +250,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     }
 
     /// <summary>0 to 1 per axis: how far the view has scrolled through the content (0 left or bottom).</summary>
-    public Vector2 NormalizedPosition
+    [LuaMember] public Vector2 NormalizedPosition
     {
         get
         {
@@ -261,7 +268,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         return (vMin - cMin) / (cSize - vSize);
     }
 
-    public void SetNormalizedPosition(float value, int axis)
+    [LuaMember] public void SetNormalizedPosition(float value, int axis)
     {
         if (Content is null) return;
         UpdateBounds();
