@@ -8,7 +8,39 @@ Write(Path.Combine(root, "mainapp/assets/mainapp_comm/logo.png"), 256, 256, Logo
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/background.png"), 90, 160, Background);
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/pill.png"), 64, 32, Pill);
 Tone(Path.Combine(root, "puzzle/assets/puzzle_assets/pop.wav"), 660, 0.15f);
+Write(Path.Combine(root, "puzzle/assets/puzzle_assets/piece.png"), 96, 96, Tile);
+Write(Path.Combine(root, "catch/assets/catch_assets/basket.png"), 160, 48, Basket);
+Write(Path.Combine(root, "catch/assets/catch_assets/drop.png"), 48, 48, Drop);
+Tone(Path.Combine(root, "catch/assets/catch_assets/catch.wav"), 880, 0.1f);
 return 0;
+
+// A white rounded square with a soft inner shade: the puzzle tints it per tile.
+static Vector4 Tile(float x, float y)
+{
+    var p = new Vector2(x - 0.5f, y - 0.5f);
+    float d = RoundedBox(p, new Vector2(0.48f, 0.48f), 0.12f);
+    float shade = 0.85f + 0.15f * y;
+    return new Vector4(shade, shade, shade, Math.Clamp(-d / 0.02f, 0, 1));
+}
+
+// A wide bowl: a rounded bar, lighter on top.
+static Vector4 Basket(float x, float y)
+{
+    var p = new Vector2(x - 0.5f, (y - 0.5f) * 0.3f);
+    float d = RoundedBox(p, new Vector2(0.48f, 0.13f), 0.12f);
+    var c = Vector3.Lerp(new Vector3(0.55f, 0.32f, 0.16f), new Vector3(0.86f, 0.6f, 0.3f), y);
+    return new Vector4(c, Math.Clamp(-d / 0.01f, 0, 1));
+}
+
+// A round drop with a highlight.
+static Vector4 Drop(float x, float y)
+{
+    var p = new Vector2(x - 0.5f, y - 0.5f);
+    float d = p.Length() - 0.46f;
+    float light = Math.Clamp(1 - (p - new Vector2(-0.15f, 0.15f)).Length() * 3, 0, 1);
+    var c = Vector3.Lerp(new Vector3(0.35f, 0.75f, 1f), Vector3.One, light * 0.7f);
+    return new Vector4(c, Math.Clamp(-d / 0.03f, 0, 1));
+}
 
 // A short sine tone that fades out, as 16-bit mono PCM.
 static void Tone(string path, float hz, float seconds)

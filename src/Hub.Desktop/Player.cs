@@ -28,9 +28,27 @@ public sealed class Player
         Scenes.Register("Loading", PlayerScenes.BuildLoading);
     }
 
+    /// <summary>The errors on the window (set up with the hub).</summary>
+    public ErrorDisplay? Errors { get; private set; }
+
+    AppRun? app;
+
     public int Run()
     {
-        if (options.DataDir != null) AppPaths.PersistentData = options.DataDir;
+        if (options.App != null)
+        {
+            var content = options.Content ?? Path.GetFullPath("content");
+            var work = options.DataDir ?? Path.Combine(Path.GetTempPath(), "vexa-app", options.App);
+            app = new AppRun(options.App, content, options.DataDir != null ? Path.Combine(work, "app") : work);
+            try { app.Prepare(); }
+            catch (Exception e) when (e is Vexa.ContentBuilder.ContentBuildException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("vexa-hub: " + e.Message);
+                return 1;
+            }
+            AppPaths.PersistentData = app.DataDir;
+        }
+        else if (options.DataDir != null) AppPaths.PersistentData = options.DataDir;
         if (options.Packaged != null) AppPaths.PackagedAssets = options.Packaged;
         Directory.CreateDirectory(AppPaths.PersistentData);
         settings = DesktopNativeSettings.Load(SettingsFile());
@@ -45,7 +63,12 @@ public sealed class Player
         RenderAssets.RegisterDecoders();
         AudioAssets.RegisterDecoders();
         UIFont.Default = Util.GetDefaultFont();
-        return options.Headless ? RunHeadless() : RunWindowed();
+        try { return options.Headless ? RunHeadless() : RunWindowed(); }
+        finally
+        {
+            Errors?.Detach();
+            app?.Dispose();
+        }
     }
 
     DesktopNativeSettings settings = new();
@@ -71,9 +94,58 @@ public sealed class Player
         NativeBridge.Attach(native);
         LuaManager.RegisterBindings = s => { VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register(s); VexaEngine.Lua.Generated.LuaBindings_Hub.Register(s); };
         Report.Install();
+        if (app != null)
+        {
+            var run = app;
+            Errors = new ErrorDisplay(run.Restart, "Restart", run.Restart, () => quit = true);
+            Errors.Attach();
+            Scenes.Register(AppRun.SceneName, run.BuildScene);
+            Scenes.Load(0);
+            if (options.Watch)
+            {
+                run.Watch();
+                host.Systems.Add(FramePhase.InputPoll, 100, _ => run.Poll(), "app watch");
+            }
+            Log.Info($"vexa-hub: running {options.App} on its own, its data in {AppPaths.PersistentData}");
+            return;
+        }
+        Errors = new ErrorDisplay(BackToHome, "Back to the hub", RetryLaunch, () => quit = true);
+        Errors.Attach();
         RegisterScenes();
         Scenes.Load(0);
         Log.Info($"vexa-hub: persistent data in {AppPaths.PersistentData}, packaged assets in {AppPaths.PackagedAssets}");
+    }
+
+    // The panel's way home: what the home's Back does, without relying on the scripts that failed.
+    static void BackToHome()
+    {
+        if (SceneObject.Find("[MainAppLoading]") is { } old) SceneObject.Destroy(old);
+        Scenes.Load("Loading");
+    }
+
+    // The launch again from the first scene: the failed host goes, the launch updates and starts a new one.
+    static void RetryLaunch()
+    {
+        if (LuaManager.IsInited)
+        {
+            var lua = LuaManager.Instance;
+            lua.Close();
+            SceneObject.Destroy(lua.SceneObject);
+        }
+        Scenes.Load(0);
+    }
+
+    /// <summary>One frame; content can fail inside it, but never stops the player.</summary>
+    static void Frame(EngineHost host, float delta)
+    {
+        try { host.RunFrame(delta); }
+        catch (Exception e) { Log.Exception(e, "frame"); }
+    }
+
+    static void Step(HeadlessHost host, float delta)
+    {
+        try { host.Step(delta); }
+        catch (Exception e) { Log.Exception(e, "frame"); }
     }
 
     int RunHeadless()
@@ -88,7 +160,7 @@ public sealed class Player
         for (int i = 0; !quit && (options.Frames == 0 || i < options.Frames); i++)
         {
             double now = clock.Elapsed.TotalSeconds;
-            host.Step((float)Math.Clamp(now - last, 0, 0.1));
+            Step(host, (float)Math.Clamp(now - last, 0, 0.1));
             last = now;
             if (Done()) return 0;
             Thread.Sleep(1);
@@ -108,7 +180,7 @@ public sealed class Player
         for (int i = 0; !quit && !window.CloseRequested && (options.Frames == 0 || i < options.Frames); i++)
         {
             window.BeginFrame();
-            host.RunFrame(Math.Min(Raylib_cs.Raylib.GetFrameTime(), 0.1f));
+            Frame(host, Math.Min(Raylib_cs.Raylib.GetFrameTime(), 0.1f));
             if (shotError != null) { Console.Error.WriteLine("vexa-hub: " + shotError); return 1; }
             if (Done()) return 0;
         }
@@ -128,11 +200,14 @@ public sealed class Player
         double now = marks.Now;
         marks.Mark("first-frame", options.Timings);
         if (SceneObject.Find("Launch")?.GetComponent<MainAppLaunchController>() != null) marks.Mark("launch-page", options.Timings);
-        if (mainReturnedAt == null && MainAppLaunchController.LastFinishParameters != null && LuaManager.IsInited && LuaManager.Instance.Lua != null)
+        bool settled = app != null ? app.Opened || LuaManager.StartError != null
+            : MainAppLaunchController.LastFinishParameters != null && LuaManager.IsInited && LuaManager.Instance.Lua != null;
+        if (mainReturnedAt == null && settled)
         {
             mainReturnedAt = now;
             marks.Mark("main-returned", options.Timings);
         }
+        if (!options.Headless && Input.GetKeyDown(ShotKey)) SaveShot();
         if (options.Screenshot == null || shotTaken) return;
         bool due = options.ScreenshotAt is { } at ? now >= at : mainReturnedAt is { } back && now >= back + ShotAfterLaunchSeconds;
         if (!due) return;
@@ -148,13 +223,34 @@ public sealed class Player
         }
     }
 
+    /// <summary>F12: a screenshot of the window into the shots folder, whenever a person (or a test) asks.</summary>
+    const int ShotKey = 301;
+    int shots;
+
+    void SaveShot()
+    {
+        var dir = options.Shots ?? Path.Combine(AppPaths.PersistentData, "screenshots");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string file;
+            do file = Path.Combine(dir, $"vexa-{++shots:000}.png"); while (File.Exists(file));
+            File.WriteAllBytes(file, Render.CaptureWindowPng());
+            Console.WriteLine($"vexa-hub: wrote {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning("the screenshot could not be written: " + e.Message);
+        }
+    }
+
     /// <summary>True once everything asked for has happened: with --quit-after-launch, Main has returned (the report is printed then).</summary>
     bool Done()
     {
         if (options.EmptyScene && options.QuitAfterLaunch) return marks.Has("first-frame") && (options.Screenshot == null || shotTaken);
         if (!options.QuitAfterLaunch || mainReturnedAt == null) return false;
         if (options.Screenshot != null && !shotTaken) return false;
-        if (!reported && MainAppLaunchController.LastFinishParameters is { } report)
+        if (!reported && app == null && MainAppLaunchController.LastFinishParameters is { } report)
         {
             reported = true;
             Console.WriteLine("resource_loading_finish " + string.Join(" ", report.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value)));

@@ -15,19 +15,27 @@ public sealed record PlayerOptions
     public bool QuitAfterLaunch { get; init; }
     /// <summary>Where to write a PNG of the window (windowed runs only).</summary>
     public string? Screenshot { get; init; }
+    /// <summary>Where F12 saves screenshots of the window; the data folder's "screenshots" when unset.</summary>
+    public string? Shots { get; init; }
     /// <summary>Seconds after start to take the screenshot; unset takes it once the launch has finished.</summary>
     public double? ScreenshotAt { get; init; }
     /// <summary>Starts a scene holding only a camera instead of the hub (a baseline for measuring the launch).</summary>
     public bool EmptyScene { get; init; }
     /// <summary>Prints the moments of the start (first frame, launch page shown, Main returned) in seconds since the process started.</summary>
     public bool Timings { get; init; }
+    /// <summary>Runs this one sub app of the content sources on its own, built on the fly: no launch, no install, Back quits.</summary>
+    public string? App { get; init; }
+    /// <summary>The content sources --app builds from (content/ of the working folder when unset).</summary>
+    public string? Content { get; init; }
+    /// <summary>With --app: a change to a file of the content sources rebuilds and restarts the sub app in the running window.</summary>
+    public bool Watch { get; init; }
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
 
     public const string Usage = """
         usage: vexa-hub [--headless [--frames N]] [--server URL] [--data-dir DIR] [--packaged DIR] [--quit-after-launch]
-                        [--size WxH | --width W --height H] [--screenshot FILE [--screenshot-at SECONDS]]
-                        [--empty-scene] [--timings]
+                        [--size WxH | --width W --height H] [--screenshot FILE [--screenshot-at SECONDS]] [--shots DIR]
+                        [--empty-scene] [--timings] [--app NAME [--content DIR] [--watch]]
         """;
 
     /// <summary>Parses the arguments; a bad one throws with the reason.</summary>
@@ -51,8 +59,12 @@ public sealed record PlayerOptions
                 "--quit-after-launch" => o with { QuitAfterLaunch = true },
                 "--screenshot" => o with { Screenshot = Path.GetFullPath(Next()) },
                 "--screenshot-at" => o with { ScreenshotAt = Seconds(Next()) },
+                "--shots" => o with { Shots = Path.GetFullPath(Next()) },
                 "--empty-scene" => o with { EmptyScene = true },
                 "--timings" => o with { Timings = true },
+                "--app" => o with { App = AppName(Next()) },
+                "--content" => o with { Content = Path.GetFullPath(Next()) },
+                "--watch" => o with { Watch = true },
                 "--size" => Size(o, Next()),
                 "--width" => o with { Width = Positive(Next()) },
                 "--height" => o with { Height = Positive(Next()) },
@@ -61,8 +73,15 @@ public sealed record PlayerOptions
         }
         if (o.ScreenshotAt != null && o.Screenshot == null) throw new ArgumentException("--screenshot-at needs --screenshot FILE");
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.Watch && o.App == null) throw new ArgumentException("--watch needs --app NAME");
+        if (o.Content != null && o.App == null) throw new ArgumentException("--content needs --app NAME");
         return o;
     }
+
+    // A package name, as the content builder accepts it (and never the main app, which is the home).
+    static string AppName(string v)
+        => v.Length > 0 && v != "mainapp" && v.All(c => c is >= 'a' and <= 'z' or >= '0' and <= '9' or '_')
+            ? v : throw new ArgumentException($"--app needs the name of a sub app of the content (lower case letters, digits and '_'), not '{v}'");
 
     static PlayerOptions Size(PlayerOptions o, string v)
     {

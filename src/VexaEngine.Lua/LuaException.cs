@@ -16,4 +16,13 @@ public sealed class LuaException : Exception
         LuaMessage = message;
         LuaTraceback = traceback;
     }
+
+    /// <summary>The Lua message and traceback first (what a script's author needs), then where managed code met it.</summary>
+    public override string ToString()
+    {
+        var text = Message;
+        if (InnerException != null) text += "\n(raised by " + InnerException + ")";
+        if (StackTrace != null) text += "\n" + StackTrace;
+        return text;
+    }
 }

@@ -153,6 +153,7 @@ public sealed unsafe class LuaState : IDisposable
         PushManaged(L, "loadfile", &LoadFileFunction);
         PushManaged(L, "searcher", &SearcherFunction);
         PushManaged(L, "log", &LogFunction);
+        PushManaged(L, "fail", &FailFunction);
         if (lua_pcall(L, 1, 2, 0) != 0) throw new LuaException("core.lua: " + lua_tostring(L, -1));
         traceRef = luaL_ref(L, LUA_REGISTRYINDEX);
         errorHandlerRef = luaL_ref(L, LUA_REGISTRYINDEX);
@@ -637,6 +638,21 @@ public sealed unsafe class LuaState : IDisposable
             return 0;
         }
         catch (Exception e) { return LuaErrors.Push(L, "log", e); }
+    }
+
+    // fail(where, message, traceback): a Lua error the runtime caught (a listener, a task), logged as the engine logs exceptions.
+    [UnmanagedCallersOnly]
+    static int FailFunction(IntPtr L)
+    {
+        try
+        {
+            var where = lua_tostring(L, 1) ?? "Lua";
+            var msg = lua_tostring(L, 2) ?? "(no message)";
+            var trace = lua_tostring(L, 3);
+            Log.Exception(new LuaException(msg, trace), where);
+            return 0;
+        }
+        catch (Exception e) { return LuaErrors.Push(L, "fail", e); }
     }
 
     static bool TryLoad(IntPtr L, byte[] bytes, string chunkName)

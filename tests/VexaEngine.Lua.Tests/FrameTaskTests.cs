@@ -81,7 +81,7 @@ public class FrameTaskTests : IDisposable
             """, "@Tasks.lua");
         beats.TickTasks(0.1f, 0.1f);
         Assert.Equal("fine", Trace);
-        var error = Assert.Single(log.Messages(LogLevel.Error));
+        var error = Assert.Single(log.Messages(LogLevel.Exception));
         Assert.Contains("frame task failed: Tasks.lua:2: task broke", error);
         Assert.Contains("stack traceback", error);
         var outside = Assert.Throws<LuaException>(() => lua.DoString("FrameTasks.WaitFrames(1)"));
@@ -122,7 +122,7 @@ public class FrameTaskTests : IDisposable
             """, "@Beats.lua");
         beats.Update(0.1f, 0.1f);
         Assert.Equal("second", Trace);
-        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("UpdateBeat listener failed: Beats.lua:2: listener broke"));
+        Assert.Contains(log.Messages(LogLevel.Exception), m => m.StartsWith("UpdateBeat listener failed: Beats.lua:2: listener broke"));
     }
 
     [Fact]

@@ -44,10 +44,10 @@ public class AudioController : Component
     }
 
     [LuaMember]
-    public void PlayOnce(string key, float delay = 0)
+    public void PlayOnce(string? key, float delay = 0)
     {
         var clip = Lookup(key);
-        if (clip != null) StartTask(PlayCounted(key, clip, delay));
+        if (clip != null) StartTask(PlayCounted(key!, clip, delay));
     }
 
     IEnumerator PlayCounted(string key, AudioClip clip, float delay)
@@ -62,14 +62,15 @@ public class AudioController : Component
     }
 
     [LuaMember]
-    public string? Play(string key, bool loop = false)
+    public string? Play(string? key, bool loop = false)
     {
         var clip = Lookup(key);
         return clip == null ? null : AudioManager.Instance.PlayMusic(clip, 1, loop, false);
     }
 
+    /// <summary>Stops the track with this id; an unknown id, or none (what Play gives for a missing key), is ignored.</summary>
     [LuaMember]
-    public void Stop(string id) => AudioManager.Instance.StopMusicByGUID(id);
+    public void Stop(string? id) => AudioManager.Instance.StopMusicByGUID(id);
 
     [LuaMember]
     public void StopAll() => AudioManager.Instance.StopAll(false);

@@ -19,6 +19,8 @@ public class AudioManager : SingletonComponent<AudioManager>
     readonly Dictionary<string, AudioSource> m_musicAudio = new();
     readonly Dictionary<string, AudioSource> m_musicPathAudio = new();
     readonly List<string> m_removeGuids = new();
+    // Tracks started without dontDestroy; a scene change ends them.
+    readonly HashSet<string> m_sceneMusic = new();
 
     static AudioManager() => AudioAssets.RegisterDecoders();
 
@@ -27,6 +29,24 @@ public class AudioManager : SingletonComponent<AudioManager>
         SceneObject.Name = "[AudioManager]";
         m_musicAS = SceneObject.GetComponent<AudioSource>() ?? NewMusicSource();
         SceneObject.KeepAcrossLoads = true;
+        Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroyed()
+    {
+        Scenes.SceneLoaded -= OnSceneLoaded;
+        base.OnDestroyed();
+    }
+
+    /// <summary>
+    /// Music tracks live under the kept manager, so they would all outlive the scene; a track
+    /// started without dontDestroy belongs to the scene it was started in and ends with it.
+    /// </summary>
+    void OnSceneLoaded(Scene scene, LoadMode mode)
+    {
+        if (mode != LoadMode.Single || m_sceneMusic.Count == 0) return;
+        foreach (var id in m_sceneMusic.ToArray()) StopMusicByGUID(id);
+        m_sceneMusic.Clear();
     }
 
     AudioSource NewMusicSource()
@@ -76,8 +96,8 @@ public class AudioManager : SingletonComponent<AudioManager>
     IEnumerator LoadByUrl(string path, Action<AudioClip> then)
     {
         string url = File.Exists(AppPaths.PersistentData + "/" + path)
-            ? PathUtil.persistentDataPath + path
-            : StreamingUrl(PathUtil.streamingAssetPath) + path;
+            ? Util.FileAddress(AppPaths.PersistentData + "/" + path)
+            : Util.FileAddress(PathUtil.streamingAssetPath + path);
         var handler = new AudioClipHandler(Path.GetFileNameWithoutExtension(path));
         using var request = WebRequest.Get(url, handler).Send();
         yield return request;
@@ -89,13 +109,10 @@ public class AudioManager : SingletonComponent<AudioManager>
         if (handler.Clip != null) then(handler.Clip);
     }
 
-    // The packaged folder is a plain directory on the desktop; requests need it as an address.
-    static string StreamingUrl(string prefix) => prefix.Contains("://", StringComparison.Ordinal) || !Path.IsPathRooted(prefix) ? prefix : "file://" + prefix;
-
     [LuaMember]
-    public void PlaySoundEffect(string resourcePath, float volume = 1, float delay = 0, bool useSearchPath = true)
+    public void PlaySoundEffect(string? resourcePath, float volume = 1, float delay = 0, bool useSearchPath = true)
     {
-        if (AudioListener.Volume < 0.01f) return;
+        if (resourcePath == null || AudioListener.Volume < 0.01f) return;
         Resolve(resourcePath, useSearchPath, clip =>
         {
             clip.Name = resourcePath;
@@ -137,8 +154,9 @@ public class AudioManager : SingletonComponent<AudioManager>
     }
 
     [LuaMember]
-    public void StopSoundEffect(string resourcePath)
+    public void StopSoundEffect(string? resourcePath)
     {
+        if (resourcePath == null) return;
         foreach (var s in SceneObject.GetComponentsInChildren<AudioSource>())
         {
             if (ReferenceEquals(s, m_musicAS) || s.Loop) continue;
@@ -151,7 +169,7 @@ public class AudioManager : SingletonComponent<AudioManager>
     }
 
     [LuaMember]
-    public string? PlayMusic(string resourcePath, float volume = 1, bool isLoop = true, bool dontDestroy = false, bool useSearchPath = true)
+    public string? PlayMusic(string? resourcePath, float volume = 1, bool isLoop = true, bool dontDestroy = false, bool useSearchPath = true)
     {
         if (string.IsNullOrEmpty(resourcePath))
         {
@@ -187,6 +205,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         s.Clip = clip;
         s.Play();
         m_musicAudio[id] = s;
+        if (!dontDestroy) m_sceneMusic.Add(id);
         return id;
     }
 
@@ -196,10 +215,11 @@ public class AudioManager : SingletonComponent<AudioManager>
         return null;
     }
 
+    /// <summary>Stops and removes the track with this id; an unknown id, or none, is ignored.</summary>
     [LuaMember]
-    public void StopMusicByGUID(string guid)
+    public void StopMusicByGUID(string? guid)
     {
-        if (!m_musicAudio.TryGetValue(guid, out var s)) return;
+        if (guid == null || !m_musicAudio.TryGetValue(guid, out var s)) return;
         if (s != null)
         {
             s.Stop();
@@ -208,30 +228,33 @@ public class AudioManager : SingletonComponent<AudioManager>
             SceneObject.Destroy(s.SceneObject);
         }
         m_musicAudio.Remove(guid);
+        m_sceneMusic.Remove(guid);
     }
 
     [LuaMember]
-    public void StopMusicByPath(string path)
+    public void StopMusicByPath(string? path)
     {
-        if (!m_musicPathAudio.TryGetValue(path, out var s)) return;
+        if (path == null || !m_musicPathAudio.TryGetValue(path, out var s)) return;
         if (s != null)
         {
             s.Stop();
             var id = IdOf(s);
-            if (id != null) m_musicAudio.Remove(id);
+            if (id != null) { m_musicAudio.Remove(id); m_sceneMusic.Remove(id); }
             SceneObject.Destroy(s.SceneObject);
         }
         m_musicPathAudio.Remove(path);
     }
 
     [LuaMember]
-    public AudioSource? GetMusicByGUID(string guid) => m_musicAudio.TryGetValue(guid, out var s) && s != null ? s : null;
+    public AudioSource? GetMusicByGUID(string? guid) => guid != null && m_musicAudio.TryGetValue(guid, out var s) && s != null ? s : null;
     [LuaMember]
-    public AudioSource? GetMusicByPath(string path) => m_musicPathAudio.TryGetValue(path, out var s) && s != null ? s : null;
+    public AudioSource? GetMusicByPath(string? path) => path != null && m_musicPathAudio.TryGetValue(path, out var s) && s != null ? s : null;
 
     [LuaMember]
-    public void PlayBgMusic(string resourcePath, bool isContinue = true, bool useSearchPath = true)
-        => Resolve(resourcePath, useSearchPath, clip => PlayBgMusic(clip, isContinue));
+    public void PlayBgMusic(string? resourcePath, bool isContinue = true, bool useSearchPath = true)
+    {
+        if (resourcePath != null) Resolve(resourcePath, useSearchPath, clip => PlayBgMusic(clip, isContinue));
+    }
 
     [LuaMember]
     public void PlayBgMusic(AudioClip? clip, bool isContinue = true)
@@ -257,6 +280,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         }
         m_musicAudio.Clear();
         m_musicPathAudio.Clear();
+        m_sceneMusic.Clear();
         for (int i = Transform.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(Transform.GetChild(i).SceneObject);
         if (stopBgMusic) m_musicAS.Stop();
     }

@@ -33,18 +33,37 @@ public class LuaManager : SingletonComponent<LuaManager>
     [LuaMember]
     public LuaState? Lua => _lua;
 
+    /// <summary>The error that stopped the last start-up (running "Comm/Main.lua" or "Main"), or null.</summary>
+    public static Exception? StartError { get; private set; }
+
+    /// <summary>Raised when running "Comm/Main.lua" or "Main" fails; the error then goes on to the caller as before.</summary>
+    public static event Action<Exception>? StartFailed;
+
     protected override void OnInit()
     {
         _loader = new LuaLoader();
         _lua = new LuaState { FileReader = _loader };
+        LuaLog.OpenLibs(_lua);
         RegisterBindings?.Invoke(_lua);
+        // The host's object stands on its own, so hiding the page it came on never stops the Lua frame.
+        if (Transform.Parent != null) Transform.SetParent(null);
         SceneObject.KeepAcrossLoads = true;
         SceneObject.Name = ObjectName;
         _loader.AddSearchPath(Path.GetFullPath(Util.DataPath + "lua"));
         foreach (var b in StartBundles) _loader.AddBundle(b);
-        _lua.DoFile("Comm/Main.lua");
-        using (var main = _lua.GetFunction("Main"))
-            main?.Call();
+        try
+        {
+            _lua.DoFile("Comm/Main.lua");
+            using (var main = _lua.GetFunction("Main"))
+                main?.Call();
+            StartError = null;
+        }
+        catch (Exception e)
+        {
+            StartError = e;
+            StartFailed?.Invoke(e);
+            throw;
+        }
         _loop = SceneObject.AddComponent<LuaLooper>();
         _loop.SetState(_lua);
         Scenes.SceneLoaded += OnSceneLoaded;
@@ -55,7 +74,8 @@ public class LuaManager : SingletonComponent<LuaManager>
     {
         if (mode != LoadMode.Single || _lua == null || _lua.IsClosed) return;
         using var f = _lua.GetFunction("OnLevelWasLoaded");
-        f?.Call(scene.Name);
+        try { f?.Call(scene.Name); }
+        catch (LuaException e) { Log.Exception(e, "OnLevelWasLoaded(\"" + scene.Name + "\")"); }
     }
 
     [LuaMember]

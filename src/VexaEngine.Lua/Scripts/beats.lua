@@ -4,7 +4,14 @@
 local Beat = {}
 Beat.__index = Beat
 vexa.Beat = Beat
-local xpcall, traceback, log, tostring = xpcall, debug.traceback, vexa.log, tostring
+local xpcall, traceback, fail, tostring = xpcall, debug.traceback, vexa.fail, tostring
+
+-- Keeps the message and the traceback apart, so the log and the error panel can show both.
+local caught = {}
+local function handler(e)
+  caught.trace = traceback("", 2):gsub("^\n", "")
+  return tostring(e)
+end
 
 function Beat.New(name) return setmetatable({ name = name, list = {} }, Beat) end
 
@@ -33,8 +40,8 @@ function Beat:Fire(...)
   for i = 1, #list do
     local l = list[i]
     local ok, err
-    if l[2] ~= nil then ok, err = xpcall(l[1], traceback, l[2], ...) else ok, err = xpcall(l[1], traceback, ...) end
-    if not ok then log(2, self.name .. " listener failed: " .. tostring(err)) end
+    if l[2] ~= nil then ok, err = xpcall(l[1], handler, l[2], ...) else ok, err = xpcall(l[1], handler, ...) end
+    if not ok then fail(self.name .. " listener failed", err, caught.trace) end
   end
 end
 

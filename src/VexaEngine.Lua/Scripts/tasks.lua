@@ -6,14 +6,14 @@ _G.FrameTasks = FrameTasks
 
 local create, resume, yield, status, running = coroutine.create, coroutine.resume, coroutine.yield, coroutine.status, coroutine.running
 local traceback, tostring, max = debug.traceback, tostring, math.max
-local log = vexa.log
+local fail = vexa.fail
 
 local live = {}
 local byThread = setmetatable({}, { __mode = "k" })
 local clock, realClock = 0, 0
 
 local function report(co, err)
-  log(2, "frame task failed: " .. traceback(co, tostring(err)))
+  fail("frame task failed", tostring(err), traceback(co))
 end
 
 local function step(t, ...)

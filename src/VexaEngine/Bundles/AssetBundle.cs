@@ -130,12 +130,24 @@ public sealed class AssetBundle
     public AssetKind? KindOf(string name) => Find(name)?.Kind;
 
     /// <summary>The asset in its natural type (text asset, template, manifest or stored bytes).</summary>
-    [LuaMember] public object? LoadAsset(string name) => LoadAsset(name, typeof(object));
+    [LuaMember] public object? LoadAsset(string name) => LoadNamed(name, typeof(object));
 
     // Typed loads for Lua, which has no generics: decoded through the registered decoders.
-    [LuaMember] public AudioClip? LoadAudioClip(string name) => LoadAsset<AudioClip>(name);
-    [LuaMember] public Sprite? LoadSprite(string name) => LoadAsset<Sprite>(name);
-    [LuaMember] public Texture2D? LoadTexture(string name) => LoadAsset<Texture2D>(name);
+    [LuaMember] public AudioClip? LoadAudioClip(string name) => LoadNamed(name, typeof(AudioClip)) as AudioClip;
+    [LuaMember] public Sprite? LoadSprite(string name) => LoadNamed(name, typeof(Sprite)) as Sprite;
+    [LuaMember] public Texture2D? LoadTexture(string name) => LoadNamed(name, typeof(Texture2D)) as Texture2D;
+
+    // A script asking for an asset by name expects it to be there: a miss is said, naming both.
+    object? LoadNamed(string name, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!IsUnloaded && Find(name) is null)
+        {
+            Log.Warning($"bundle '{label}' has no asset '{name}'");
+            return null;
+        }
+        return LoadAsset(name, type);
+    }
 
     public T? LoadAsset<T>(string name) where T : class => LoadAsset(name, typeof(T)) as T;
 

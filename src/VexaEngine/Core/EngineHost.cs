@@ -18,6 +18,7 @@ public class EngineHost : IDisposable
     internal readonly Destruction Destruction;
     internal readonly TaskRunner Tasks;
     internal float FixedAccumulator;
+    internal readonly RepeatedErrors RepeatedErrors = new();
     readonly Stopwatch realClock = Stopwatch.StartNew();
     bool disposed;
 
@@ -91,6 +92,7 @@ public class EngineHost : IDisposable
         foreach (var o in World.Objects.ToArray())
             if (!o.Destroyed && o.Transform.ParentOrNull is null) Destruction.DestroyObjectNow(o);
         Tasks.StopAll();
+        foreach (var line in RepeatedErrors.TakeSummaries()) Log.Warning(line);
         disposed = true;
         if (ReferenceEquals(current, this)) current = null;
         if (ReferenceEquals(threadCurrent, this)) threadCurrent = null;

@@ -4,7 +4,11 @@ namespace VexaEngine;
 
 public enum LogLevel { Info, Warning, Error, Exception }
 
-public readonly record struct LogEntry(LogLevel Level, string Message);
+public readonly record struct LogEntry(LogLevel Level, string Message)
+{
+    /// <summary>The exception an exception-level line was written for, so readers need not parse the text.</summary>
+    public Exception? Exception { get; init; }
+}
 
 /// <summary>The engine's one log. Lines go to stderr (or a sink) and to any open capture.</summary>
 public static class Log
@@ -18,8 +22,38 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
+    /// <summary>
+    /// Logs an exception with its stack (a Lua error with its Lua traceback). Under a running host
+    /// the same error from the same place is logged once; its repeats are counted and summarised.
+    /// </summary>
     public static void Exception(Exception e, string? context = null)
-        => Write(LogLevel.Exception, context == null ? e.ToString() : context + ": " + e);
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        var first = FirstLine(e.Message);
+        var repeats = EngineHost.Current?.RepeatedErrors;
+        if (repeats != null)
+        {
+            var key = context + "\n" + e.GetType().FullName + "\n" + e.Message;
+            var text = context == null ? first : context + ": " + first;
+            if (!repeats.First(key, text, EngineHost.Current!.RealTimeExact, out var summary))
+            {
+                if (summary != null) Warning(summary);
+                return;
+            }
+        }
+        Write(new LogEntry(LogLevel.Exception, context == null ? e.ToString() : context + ": " + e) { Exception = e });
+        try { ExceptionLogged?.Invoke(e, context); }
+        catch (Exception inner) { Write(LogLevel.Error, "exception listener failed: " + inner.Message); }
+    }
+
+    /// <summary>Raised after an exception is logged (once per repeating error), on the thread that logged it.</summary>
+    public static event Action<Exception, string?>? ExceptionLogged;
+
+    static string FirstLine(string s)
+    {
+        int nl = s.IndexOf('\n');
+        return nl < 0 ? s : s[..nl];
+    }
 
     public static string Format(LogEntry e) => e.Level switch
     {
@@ -28,9 +62,10 @@ public static class Log
         _ => "error: " + e.Message,
     };
 
-    static void Write(LogLevel level, string message)
+    static void Write(LogLevel level, string message) => Write(new LogEntry(level, message));
+
+    static void Write(LogEntry entry)
     {
-        var entry = new LogEntry(level, message);
         LogCapture[] open;
         lock (Gate) open = Captures.ToArray();
         foreach (var c in open) c.Add(entry);

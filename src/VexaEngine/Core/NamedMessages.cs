@@ -35,6 +35,13 @@ internal static class NamedMessages
 
     internal static TypeTable TableFor(Type t) => Tables.GetOrAdd(t, static x => new TypeTable(x));
 
+    public static bool HasReceiver(SceneObject target, string method)
+    {
+        foreach (var c in target.ComponentList)
+            if (!c.Destroyed && (c.Messages ??= TableFor(c.GetType())).Lookup(method).Length > 0) return true;
+        return false;
+    }
+
     public static void Deliver(SceneObject target, string method, object? arg)
     {
         var list = target.ComponentList;

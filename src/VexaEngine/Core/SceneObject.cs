@@ -200,6 +200,13 @@ public sealed class SceneObject : ILuaDestroyable
         NamedMessages.Deliver(this, method, arg);
     }
 
+    /// <summary>Whether some live component of this object has a public method of this name that a message can reach.</summary>
+    public bool HasMessageReceiver(string method)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        return !Destroyed && NamedMessages.HasReceiver(this, method);
+    }
+
     /// <summary>Sends the message to this object and every descendant.</summary>
     [LuaMember] public void BroadcastNamedMessage(string method, object? arg = null)
     {

@@ -85,7 +85,7 @@ internal sealed class SceneList
         try { build?.Invoke(scene); }
         catch (Exception e) { Log.Exception(e, $"building scene \"{name}\""); }
         finally { building = previous; }
-        SceneLoaded?.Invoke(scene, mode);
+        Notify.Each(SceneLoaded, $"scene \"{name}\" loaded listener", h => h(scene, mode));
         return scene;
     }
 
@@ -96,7 +96,7 @@ internal sealed class SceneList
         s.IsLoaded = false;
         loaded.Remove(s);
         host.World.Compact();
-        Unloaded?.Invoke(s);
+        Notify.Each(Unloaded, $"scene \"{s.Name}\" unloaded listener", h => h(s));
         if (ReferenceEquals(active, s))
             active = loaded.Count > 0 ? loaded[0] : AddEmpty();
     }

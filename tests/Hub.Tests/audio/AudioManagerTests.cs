@@ -167,6 +167,73 @@ public class AudioManagerTests : HostTest
         RunUntilDone(() => Logs.Messages(LogLevel.Warning).Any(m => m.StartsWith("Sound not found: ")), "the missing-sound warning");
     }
 
+    [Theory]
+    [InlineData("a#b.wav", false)]
+    [InlineData("a%20b.wav", false)]
+    [InlineData("a b.wav", false)]
+    [InlineData("what?.wav", false)]
+    [InlineData("a#b.wav", true)]
+    [InlineData("a%20b.wav", true)]
+    public void By_address_a_name_with_url_characters_opens_its_own_file(string name, bool packaged)
+    {
+        var folder = packaged ? Directory.CreateTempSubdirectory("vexa-packaged-").FullName : Data.Dir;
+        AppPaths.PackagedAssets = packaged ? folder : Path.Combine(Data.Dir, "nothing-packaged");
+        Directory.CreateDirectory(Path.Combine(folder, "sounds", "odd #dir"));
+        File.WriteAllBytes(Path.Combine(folder, "sounds", "odd #dir", name), Wav.Tone(1f));
+        // A decoy the unescaped address would open instead.
+        File.WriteAllBytes(Path.Combine(folder, "sounds", "odd #dir", "a b"), Wav.Tone(0.2f));
+        audio.loadPath = LoadPath.StreamingAssets;
+        try
+        {
+            audio.PlayMusic("sounds/odd #dir/" + name);
+            RunUntilDone(() => audio.GetMusicByPath("sounds/odd #dir/" + name) != null || Logs.Contains("Sound not found"), "the track or its warning");
+
+            Assert.DoesNotContain(Logs.Messages(LogLevel.Warning), m => m.StartsWith("Sound not found", StringComparison.Ordinal));
+            Assert.Equal(1f, audio.GetMusicByPath("sounds/odd #dir/" + name)!.Clip!.Length, 2);
+        }
+        finally { if (packaged) Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void Stop_and_get_take_none_and_unknown_ids_and_paths_and_change_nothing()
+    {
+        var id = audio.PlayMusic(longClip)!;
+        audio.StopMusicByGUID(null);
+        audio.StopMusicByPath(null);
+        audio.StopMusicByGUID("no-such-id");
+        audio.StopMusicByPath("no/such/path");
+        audio.StopSoundEffect(null);
+        audio.PlaySoundEffect((string?)null);
+        audio.PlayBgMusic((string?)null);
+        Assert.Null(audio.GetMusicByGUID(null));
+        Assert.Null(audio.GetMusicByPath(null));
+        Assert.Null(audio.PlayMusic((string?)null));
+        Assert.True(audio.GetMusicByGUID(id)!.IsPlaying);
+    }
+
+    [Fact]
+    public void A_scene_change_ends_the_tracks_not_kept_across_loads()
+    {
+        Scenes.Register("First");
+        Scenes.Register("Second");
+        var kept = audio.PlayMusic(longClip, dontDestroy: true)!;
+        var scene = audio.PlayMusic(longClip)!;
+        var byPath = audio.PlayMusic("sfx/song")!;
+        Scenes.Load("Second", LoadMode.Additive);
+        Host.RunFrames(1);
+        Assert.NotNull(audio.GetMusicByGUID(scene)); // an additive load keeps the scene going
+
+        Scenes.Load("First");
+        Host.RunFrames(1);
+
+        Assert.True(audio.GetMusicByGUID(kept)!.IsPlaying);
+        Assert.Null(audio.GetMusicByGUID(scene));
+        Assert.Null(audio.GetMusicByGUID(byPath));
+        Assert.Null(audio.GetMusicByPath("sfx/song"));
+        Host.RunFrames(1);
+        Assert.Equal(1, Children);
+    }
+
     [Fact]
     public void The_search_path_is_put_before_paths_only_when_asked()
     {

@@ -87,6 +87,25 @@ public sealed class LaunchEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void A_corrupt_data_db_is_kept_aside_and_the_launch_reaches_Main()
+    {
+        Directory.CreateDirectory(data);
+        var junk = new byte[8192];
+        new Random(17).NextBytes(junk);
+        File.WriteAllBytes(Path.Combine(data, "data.db"), junk);
+
+        var run = Launch(server.BaseUrl);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("mainapp: Main", run.Output);
+        Assert.Equal("success", run.Report["mainapptxt"]);
+        var aside = Assert.Single(Directory.GetFiles(data, "data.db.unreadable-*"));
+        Assert.Equal(junk, File.ReadAllBytes(aside));
+        Assert.Contains("data.db cannot be read", run.Output);
+        Assert.Contains(aside, run.Output);
+    }
+
+    [Fact]
     public void With_the_server_unreachable_the_launch_ends_on_the_installed_content()
     {
         var dead = "http://127.0.0.1:" + FreePort() + "/";

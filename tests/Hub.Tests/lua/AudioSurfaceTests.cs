@@ -60,6 +60,26 @@ public class AudioSurfaceTests : LuaSurfaceTest
     }
 
     [Fact]
+    public void A_missing_key_gives_nil_and_stopping_nil_is_harmless()
+    {
+        var o = new SceneObject("sounds");
+        o.SetActive(false);
+        o.AddComponent<AudioController>();
+        o.SetActive(true);
+
+        var r = Run("""
+            local C, A = AudioController.Instance, KivoUtils.AudioManager.Instance
+            local id = C:Play('missing')
+            C:Stop(id)
+            C:Stop('no-such-id')
+            A:StopMusicByGUID(nil)
+            A:StopMusicByPath(nil)
+            return id == nil, A:GetMusicByGUID(nil) == nil, A:GetMusicByPath(nil) == nil
+            """);
+        Assert.Equal(new object?[] { true, true, true }, r);
+    }
+
+    [Fact]
     public void The_load_path_enum_crosses_with_its_values_and_names()
     {
         var r = Run("""

@@ -54,14 +54,16 @@ public sealed class SceneDeliveryTests : IDisposable
     }
 
     [Fact]
-    public void An_answer_with_no_such_object_is_dropped_quietly()
+    public void An_answer_with_no_such_object_is_dropped_with_a_warning()
     {
         new AdsManagerScript().SetGameObjectName("[Nobody]");
+        using var log = Log.Capture();
 
         AndroidHelper.Instance(AndroidHelper.VornSDKClassName).Call("vexaIsReady");
         var ex = Record.Exception(() => host.RunFrames(1));
 
         Assert.Null(ex);
         Assert.Equal(0, MainThread.Pending);
+        Assert.Equal(["native answer OnNetworkIsReady dropped: no scene object \"[Nobody]\""], log.Messages(LogLevel.Warning));
     }
 }

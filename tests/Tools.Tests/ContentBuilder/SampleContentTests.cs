@@ -40,7 +40,7 @@ public sealed class SampleContentTests : IDisposable
     {
         Load("mainapp/comm.vexa3d");
         var board = Load("puzzle/puzzle_assets.vexa3d").LoadAsset<ObjectTemplate>("Board")!.Instantiate();
-        Assert.Equal(new Rect(0, 0, 2, 2), board.Transform.Find("Piece")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite!.Rect);
+        Assert.Equal(new Rect(0, 0, 96, 96), board.Transform.Find("Piece")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite!.Rect);
         Assert.NotNull(board.Transform.Find("Frame")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite);
     }
 

@@ -5,7 +5,8 @@ Home = Home or {}
 
 -- The sub apps the hub offers; "module" is the sub app's entry script.
 Home.apps = {
-  { name = "puzzle", title = "Puzzle", blurb = "Slide the pieces into place", module = "Puzzle/Game", version = 1 },
+  { name = "puzzle", title = "Puzzle", blurb = "Slide the colours into place", module = "Puzzle/Game", version = 1 },
+  { name = "catch", title = "Catch", blurb = "Catch the falling drops", module = "Catch/Game", version = 1 },
 }
 
 local BG = Color.New(0.09, 0.10, 0.18, 1)
@@ -63,20 +64,43 @@ local function button(parent, name, text, anchor, size, offset, color, onClick)
   return b
 end
 
--- What a sub app may use to draw on the page it is given.
-Home.ui = { node = node, place = place, fill = fill, label = label }
+-- A plain coloured rectangle.
+local function box(parent, name, color, anchor, size, offset)
+  local o = node(name, parent)
+  if anchor then place(o, anchor, size, offset) else fill(o) end
+  local img = o:AddComponent("Image")
+  img.Color = color
+  img.RaycastTarget = false
+  return img
+end
 
--- The page the launch (or the loading page) left up: its pictures go, its Lua host stays.
+-- Screen pixels (origin bottom left, as Input.MousePosition gives them) to a point on the page,
+-- in the page's own 720 x 1280 units with (0, 0) at its centre.
+local function screenToPage(page, screen)
+  local p = page.Transform:InverseTransformPoint(Vector3.New(screen.x, screen.y, 0))
+  return Vector2.New(p.x, p.y)
+end
+
+-- Screen pixels to the world point under them, on the plane z = 0 that sprites sit on.
+local function screenToWorld(screen)
+  local w = V.Camera.Main:ScreenToWorld(Vector3.New(screen.x, screen.y, 10))
+  return Vector3.New(w.x, w.y, 0)
+end
+
+-- What a sub app may use to draw on the page it is given (docs/authoring.md describes each).
+Home.ui = {
+  node = node, place = place, fill = fill, label = label, button = button, box = box,
+  screenToPage = screenToPage, screenToWorld = screenToWorld,
+  colors = { background = BG, card = CARD, accent = ACCENT, white = WHITE },
+}
+
+-- The page the launch (or the loading page) left up: its canvas stops drawing; its objects,
+-- the Lua host among them, stay as they are.
 local function hidePreviousPage()
   for _, name in ipairs({ "Launch", "[MainAppLoading]" }) do
     local page = V.SceneObject.Find(name)
-    if page then
-      local t = page.Transform
-      for i = t.ChildCount - 1, 0, -1 do
-        local child = t:GetChild(i)
-        if child.Name ~= "Script" then child.SceneObject:SetActive(false) end
-      end
-    end
+    local canvas = page and page:GetComponent("Canvas")
+    if canvas then canvas.Enabled = false end
   end
 end
 
@@ -86,14 +110,20 @@ local function handedOver()
 end
 
 -- A full-screen canvas; what goes on it is laid out on a 720 x 1280 page scaled to fit the screen.
-local function screen(name)
+-- An opaque screen paints its own background; otherwise the camera's clear colour is the
+-- background, and sprites in the world show between it and the page.
+local function screen(name, opaque)
   local old = V.SceneObject.Find(name)
   if old then V.SceneObject.Destroy(old) end
   local root = node(name)
   root:AddComponent("Canvas")
-  local bg = node("Background", root)
-  fill(bg)
-  bg:AddComponent("Image").Color = BG
+  local camera = V.Camera.Main
+  if camera then camera.BackgroundColor = BG end
+  if opaque then
+    local bg = node("Background", root)
+    fill(bg)
+    bg:AddComponent("Image").Color = BG
+  end
   local page = node("Page", root)
   place(page, Vector2.New(0.5, 0.5), Vector2.New(720, 1280))
   local s = math.min(V.Screen.Width / 720, V.Screen.Height / 1280)
@@ -119,7 +149,7 @@ function Home.Show()
   if not handedOver() then return end
   Home.apps = Home.LoadList()
   hidePreviousPage()
-  local root, page = screen("HomeScreen")
+  local root, page = screen("HomeScreen", true)
   Home.root = root
   local title = node("Title", page)
   place(title, Vector2.New(0.5, 1), Vector2.New(600, 120), Vector2.New(0, -110))
@@ -206,23 +236,59 @@ function Home.UpdateThenOpen(app, statusText)
   updater:UpdateGame(app.name, app.version)
 end
 
--- A sub app's screen: its entry script runs when it can be found; "Back" returns through the loading page.
+-- Where "Back" leads: the home again through the loading page. A run of one sub app on its own
+-- (the player's --app) replaces it with quitting.
+function Home.Back(app)
+  print("home: back from " .. app.name)
+  -- The loading page makes a new page of its own; the one this home was shown on goes.
+  local old = V.SceneObject.Find("[MainAppLoading]")
+  if old then V.SceneObject.Destroy(old) end
+  V.Scenes.Load("Loading")
+end
+
+-- Keeps an error's message and its traceback apart for the error report.
+local function caught(e)
+  return { message = tostring(e), trace = debug.traceback("", 2):gsub("^\n", "") }
+end
+
+-- A sub app's screen, with "Back" on it first, so that a sub app whose Start fails still has a way
+-- home; then the sub app's entry module's Start(page, ui). A failure is reported (the error panel
+-- shows it) and the screen stays.
 function Home.Open(app)
   print("home: open " .. app.name)
   if Home.root and not Home.root.IsDestroyed then V.SceneObject.Destroy(Home.root) end
-  local root, page = screen("SubApp")
+  local root, page = screen("SubApp", false)
   Home.root = root
   local title = node("Title", page)
-  place(title, Vector2.New(0.5, 0.6), Vector2.New(600, 100))
-  label(title, "Text", app.title, 56, WHITE)
-  local ok, game = pcall(require, app.module)
-  if ok and type(game) == "table" and game.Start then
-    game.Start(page, Home.ui)
-  else
-    print("home: " .. app.name .. " has no entry script here (" .. tostring(game) .. ")")
-  end
-  button(page, "Back", "Back to the hub", Vector2.New(0.5, 0), Vector2.New(360, 90), Vector2.New(0, 140), ACCENT, function()
-    print("home: back from " .. app.name)
-    V.Scenes.Load("Loading")
+  place(title, Vector2.New(0.5, 1), Vector2.New(600, 100), Vector2.New(0, -90))
+  label(title, "Text", app.title or app.name, 56, WHITE)
+  local back = button(page, "Back", "Back to the hub", Vector2.New(0.5, 0), Vector2.New(360, 90), Vector2.New(0, 90), ACCENT, function()
+    Home.Back(app)
   end)
+  back.SceneObject.Transform:SetAsLastSibling()
+  local ok, err = xpcall(function()
+    local game = require(app.module)
+    if type(game) ~= "table" or type(game.Start) ~= "function" then
+      error(app.module .. ".lua must return a table with a Start(page, ui) function", 0)
+    end
+    game.Start(page, Home.ui)
+    -- Whatever Start added to the page, Back stays on top.
+    back.SceneObject.Transform:SetAsLastSibling()
+  end, caught)
+  if not ok then vexa.fail(app.name .. ": Start failed", err.message, err.trace) end
+end
+
+-- Opens one sub app without the home (the player's --app): Back quits.
+function Home.RunApp(name)
+  local app
+  for _, a in ipairs(Home.LoadList()) do
+    if a.name == name then app = a end
+  end
+  app = app or { name = name, title = name }
+  app.module = app.module or (name:sub(1, 1):upper() .. name:sub(2) .. "/Game")
+  Home.Back = function()
+    print("home: back from " .. name .. ", quitting")
+    PluginManager.Instance:QuitGame()
+  end
+  Home.Open(app)
 end

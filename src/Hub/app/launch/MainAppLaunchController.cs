@@ -28,7 +28,7 @@ public class MainAppLaunchController : Component
 
     IEnumerator Run()
     {
-        foreach (var k in eventName) SQLite.Instance.Delete(Table, k);
+        Store(db => { foreach (var k in eventName) db.Delete(Table, k); });
         var canvas = SceneObject.GetComponentInChildren<Canvas>(includeInactive: true);
         if (canvas != null) canvas.WorldCamera = Camera.Main;
         if (loadingBarGroup != null)
@@ -86,6 +86,7 @@ public class MainAppLaunchController : Component
             var lang = SystemLanguage.Current;
             PluginManager.Instance.internalSDk.popAlertDialog(lang is "Chinese" or "ChineseSimplified" or "ChineseTraditional"
                 ? "请检查网络连接" : "Cannot connect to Internet.Please check your internet connection.");
+            Log.Info("MainAppLaunchController>>> no network: the launch ends on the installed content");
             LoadFinish();
             return;
         }
@@ -122,6 +123,7 @@ public class MainAppLaunchController : Component
         var updater = AppUpdateAndDownloader.Instance;
         ClearCallbacks(updater);
         updater.CancelDownload();
+        Log.Info("MainAppLaunchController>>> the launch budget ran out: the launch ends on the installed content");
         LoadFinish();
     }
 
@@ -131,10 +133,14 @@ public class MainAppLaunchController : Component
         IsFinished = true;
         _updateTimeOut = false;
         _isOverUpdateStep = true;
+        // Every ending lets go of the update manager before the scripts start, so no late event
+        // of the launch reaches it and the scripts' own callbacks are theirs alone.
+        ClearCallbacks(AppUpdateAndDownloader.Instance);
         if (_progressBar != null) _progressBar.SetProgress(Math.Max(_maxPro, _progressBar._targetProgress), 0.1f);
         luaCom?.SetActive(true);
-        var db = SQLite.Instance;
-        string Stored(string k) => db.GetValue(Table, k, "") ?? "";
+        var stored = new Dictionary<string, string>();
+        Store(db => { foreach (var k in eventName) stored[k] = db.GetValue(Table, k, "") ?? ""; });
+        string Stored(string k) => stored.GetValueOrDefault(k, "");
         var mainapptxt = Stored("mainapptxt");
         if (mainapptxt.Length > 0) loadingFinishEventDir["mainapptxt"] = mainapptxt;
         else if (loadingFinishEventDir.TryGetValue("api_network_status", out var net) && net == "available")
@@ -151,8 +157,21 @@ public class MainAppLaunchController : Component
         PluginManager.Instance.analyticsPlugin.SendEvent("resource_loading_finish", new Dictionary<string, string>(loadingFinishEventDir));
         LastFinishParameters = new Dictionary<string, string>(loadingFinishEventDir);
         loadingFinishEventDir.Clear();
-        db.SetValue(Table, "home_loading_start_time", _markTime);
-        foreach (var k in eventName) db.Delete(Table, k);
+        Store(db =>
+        {
+            db.SetValue(Table, "home_loading_start_time", _markTime);
+            foreach (var k in eventName) db.Delete(Table, k);
+        });
+    }
+
+    /// <summary>The launch's own reads and writes of the store; a store that fails is reported and the launch goes on.</summary>
+    static void Store(Action<SQLite> use)
+    {
+        try { use(SQLite.Instance); }
+        catch (Exception e) when (e is IOException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+        {
+            Log.Error("MainAppLaunchController>>> data.db: " + e.Message + "; the launch goes on without it");
+        }
     }
 
     /// <summary>The parameters the last finished launch reported (the player prints them on request).</summary>

@@ -24,7 +24,7 @@ public class MainAppLaunchPageManager : Component
             AudioManager.Instance.StopAll(true);
             AudioManager.Instance.PlayBgMusic(bgmClip, true);
         }
-        using (var request = WebRequest.Get(FileAddress(PathUtil.streamingAssetPath + "config.json")).Send())
+        using (var request = WebRequest.Get(Util.FileAddress(PathUtil.streamingAssetPath + "config.json")).Send())
         {
             yield return request;
             if (!request.IsError && request.Text is { } text)
@@ -37,10 +37,6 @@ public class MainAppLaunchPageManager : Component
         updater.OnComplete = OnPackagedContentInstalled;
         updater.InitGame();
     }
-
-    /// <summary>The packaged folder is a plain directory on the desktop; requests need an address.</summary>
-    internal static string FileAddress(string path)
-        => path.Contains("://", StringComparison.Ordinal) || !Path.IsPathRooted(path) ? path : "file://" + path;
 
     void OnPackagedContentInstalled(string app)
     {
@@ -58,11 +54,17 @@ public class MainAppLaunchPageManager : Component
         AppUpdateAndDownloader.Instance.OnComplete = null;
         AssetBundleManager.Instance.LoadAsset(LaunchPageBundle, bundle =>
         {
+            // The launch cannot go on from here; each way it stops says so.
             var template = bundle.LoadAsset<ObjectTemplate>("Launch");
-            if (template == null) return;
+            if (template == null)
+            {
+                Log.Error("MainAppLaunchPageManager>>> " + LaunchPageBundle + " has no object \"Launch\"; the launch stops here");
+                return;
+            }
             var launch = template.Instantiate();
             var controller = launch.GetComponent<MainAppLaunchController>();
             if (controller != null) controller._markTime = _markInTime;
-        }, null);
+            else Log.Error("MainAppLaunchPageManager>>> the object \"Launch\" has no launch controller; the launch stops here");
+        }, () => Log.Error("MainAppLaunchPageManager>>> " + LaunchPageBundle + " cannot be loaded; the launch stops here"));
     }
 }

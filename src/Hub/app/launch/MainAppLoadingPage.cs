@@ -12,6 +12,13 @@ public class MainAppLoadingPage : Component
 
     protected override void OnFirstFrame()
     {
+        ReleaseSubApp(new[] { CommonBundle });
+        AssetBundleManager.Instance.LoadAsset(LoadingPageBundle, ShowLoadingPage, null);
+    }
+
+    /// <summary>Lets go of what a sub app held: app-wide listeners, ads, bundles (but the kept ones), resources, the Lua machine, sounds, messages.</summary>
+    public static void ReleaseSubApp(string[] keepBundles)
+    {
         if (GlobalManager.IsInited)
         {
             GlobalManager.Instance.onAppResume = null;
@@ -19,7 +26,7 @@ public class MainAppLoadingPage : Component
         }
         PluginManager.Instance.RemoveAllAds();
         Util.SendCanShowInterstitialAd(false);
-        if (AssetBundleManager.IsInited()) AssetBundleManager.Instance.DisposeAll(new[] { CommonBundle });
+        if (AssetBundleManager.IsInited()) AssetBundleManager.Instance.DisposeAll(keepBundles);
         if (ResManager.IsInited()) ResManager.Instance.DisposeAll(false);
         if (LuaManager.IsInited)
         {
@@ -29,7 +36,6 @@ public class MainAppLoadingPage : Component
             if (AudioManager.IsInited) AudioManager.Instance.StopAll(false);
         }
         Messenger.Cleanup();
-        AssetBundleManager.Instance.LoadAsset(LoadingPageBundle, ShowLoadingPage, null);
     }
 
     static void ShowLoadingPage(AssetBundle bundle)

@@ -55,7 +55,8 @@ public sealed class Report : Component
         var channel = Channel;
         if (_isTest)
         {
-            channel.MakeToast(stackTrace + "\n" + stackTrace);
+            // The message first: an exception without a trace would otherwise toast a blank line.
+            channel.MakeToast(stackTrace.Length == 0 ? logString : logString + "\n" + stackTrace);
             return;
         }
         _info.Clear();
@@ -74,15 +75,21 @@ public sealed class Report : Component
         return (message[..colon].Trim(), message[(colon + 1)..].Trim());
     }
 
+    static string LogString(Exception ex) => ex.GetType().FullName + ": " + ex.Message;
+
     internal void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e)
     {
         if (e.ExceptionObject is Exception ex)
-            HandleLog(ex.GetType().FullName + ": " + ex.Message, ex.StackTrace ?? "", LogLevel.Exception);
+            HandleLog(LogString(ex), ex.StackTrace ?? "", LogLevel.Exception);
         else
             HandleLog(Convert.ToString(e.ExceptionObject) ?? "unknown error", "", LogLevel.Exception);
     }
 
-    /// <summary>An engine exception line holds the text first and the stack trace on the lines after it.</summary>
+    /// <summary>
+    /// An engine exception line starts with where it was caught; the report goes by the exception
+    /// itself (its type as the name, then its message) and its stack trace. A line without one
+    /// holds the text first and the stack trace on the lines after it.
+    /// </summary>
     void OnLogEntry(LogEntry entry)
     {
         if (entry.Level != LogLevel.Exception || this == null) return;
@@ -96,6 +103,11 @@ public sealed class Report : Component
         _handling = true;
         try
         {
+            if (entry.Exception is { } ex)
+            {
+                HandleLog(LogString(ex), ex.StackTrace ?? "", entry.Level);
+                return;
+            }
             var text = entry.Message;
             int newline = text.IndexOf('\n');
             var logString = newline < 0 ? text : text[..newline].TrimEnd('\r');

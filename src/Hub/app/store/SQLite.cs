@@ -45,39 +45,103 @@ public sealed partial class SQLite
     /// <summary>Whether the connection is open now.</summary>
     public bool IsOpen => _connection != null;
 
-    /// <summary>Opens the database file, creating it (and its folder) when missing.</summary>
+    /// <summary>
+    /// Opens the database file, creating it (and its folder) when missing. A file that is not a
+    /// readable database is reported with its path, moved aside (kept for the user, never deleted)
+    /// and replaced by a fresh store, so one damaged file does not stop the app on every start.
+    /// </summary>
     [LuaMember]
     public void Open()
     {
         if (_connection != null)
             throw new InvalidOperationException("SQLite>>> db is already open: " + DbPath);
-        SqliteConnection? connection = null;
-        try
+        try { Directory.CreateDirectory(_directory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Directory.CreateDirectory(_directory);
-            var builder = new SqliteConnectionStringBuilder
-            {
-                DataSource = DbPath,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                // No pooling: closing the store must really release the file.
-                Pooling = false,
-            };
-            connection = new SqliteConnection(builder.ToString());
-            connection.Open();
-            // Opening does not read the file; reading the schema makes a corrupt file fail here, with its path.
-            using (var probe = connection.CreateCommand())
-            {
-                probe.CommandText = "PRAGMA schema_version";
-                probe.ExecuteScalar();
-            }
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            connection?.Dispose();
             throw new SQLiteOpenException(DbPath, e);
         }
+        SqliteConnection connection;
+        try { connection = Connect(); }
+        catch (SqliteException e) when (IsUnreadableFile(e) && Exists(DbPath))
+        {
+            var aside = MoveAside(e);
+            VexaEngine.Log.Error("SQLite>>> db " + DbPath + " cannot be read (" + e.Message + "); kept as " + aside + ", starting a fresh store");
+            try { connection = Connect(); }
+            catch (SqliteException again) { throw new SQLiteOpenException(DbPath, again); }
+        }
+        catch (SqliteException e) { throw new SQLiteOpenException(DbPath, e); }
         _connection = connection;
+        if (IsReadOnly)
+            VexaEngine.Log.Error("SQLite>>> db " + DbPath + " is read-only: values set from now on are not kept");
     }
+
+    /// <summary>Whether the open database refuses writes (a read-only file or medium).</summary>
+    public bool IsReadOnly => _connection != null && SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") == 1;
+
+    SqliteConnection Connect()
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = DbPath,
+            // A file nobody may write is opened read-only, whoever runs the app.
+            Mode = MarkedReadOnly(DbPath) ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+            // No pooling: closing the store must really release the file.
+            Pooling = false,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            // Opening does not read the file; reading the schema makes a damaged file fail here.
+            using var probe = connection.CreateCommand();
+            probe.CommandText = "SELECT count(*) FROM sqlite_master";
+            probe.ExecuteScalar();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    // Not a database, damaged, or not openable at all; a busy or locked file is left alone.
+    static bool IsUnreadableFile(SqliteException e) => (e.SqliteErrorCode & 0xff) is 11 or 14 or 26;
+
+    static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+
+    static bool MarkedReadOnly(string path)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path)) return false;
+        const UnixFileMode anyWrite = UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
+        return (File.GetUnixFileMode(path) & anyWrite) == 0;
+    }
+
+    /// <summary>
+    /// Renames the unreadable file, and the journal files that belong to it (a fresh database
+    /// would otherwise replay them), to one free name beside it; returns the new path.
+    /// </summary>
+    string MoveAside(SqliteException cause)
+    {
+        var stamp = Util.Clock().ToLocalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = DbPath + ".unreadable-" + stamp;
+        for (int n = 1; Exists(aside) || SidecarNames.Any(x => Exists(aside + x)); n++)
+            aside = DbPath + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            if (Directory.Exists(DbPath)) Directory.Move(DbPath, aside);
+            else File.Move(DbPath, aside);
+            foreach (var suffix in SidecarNames)
+                if (File.Exists(DbPath + suffix)) File.Move(DbPath + suffix, aside + suffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SQLiteOpenException(DbPath, new IOException(cause.Message + "; it cannot be moved aside either: " + e.Message, e));
+        }
+        return aside;
+    }
+
+    static readonly string[] SidecarNames = ["-journal", "-wal", "-shm"];
 
     /// <summary>Closes the connection; later operations fail until <see cref="Open"/> is called again.</summary>
     [LuaMember]
@@ -90,30 +154,31 @@ public sealed partial class SQLite
     [LuaMember]
     public void CreateTable(string tableName)
     {
-        Execute("CREATE TABLE IF NOT EXISTS " + QuoteTable(tableName) + " (\"id\" INTEGER PRIMARY KEY, \"key\" TEXT, \"value\" TEXT)");
+        if (!HasTable(tableName)) ReportFailedWrite(tableName, null, "the table cannot be created");
     }
 
     /// <summary>Deletes every row of the table; the table itself stays.</summary>
     [LuaMember]
     public void DeleteTable(string tableName)
     {
-        CreateTable(tableName);
-        Execute("DELETE FROM " + QuoteTable(tableName));
+        if (!HasTable(tableName)) return;
+        Write("DELETE FROM " + QuoteTable(tableName), tableName, null, null, false);
     }
 
     [LuaMember]
     public bool ContainKey(string tableName, string key)
     {
-        CreateTable(tableName);
-        return CountKey(tableName, key) > 0;
+        Key(key);
+        return HasTable(tableName) && CountKey(tableName, key) > 0;
     }
 
     public void SetValue(string tableName, string key, string? value)
     {
-        if (ContainKey(tableName, key))
-            Execute("UPDATE " + QuoteTable(tableName) + " SET \"value\" = $value WHERE \"key\" = $key", key, value);
+        if (!HasTable(tableName)) { ReportFailedWrite(tableName, key, "the table cannot be created"); return; }
+        if (CountKey(tableName, Key(key)) > 0)
+            Write("UPDATE " + QuoteTable(tableName) + " SET \"value\" = $value WHERE \"key\" = $key", tableName, key, value, true);
         else
-            Execute("INSERT INTO " + QuoteTable(tableName) + " (\"key\", \"value\") VALUES ($key, $value)", key, value);
+            Write("INSERT INTO " + QuoteTable(tableName) + " (\"key\", \"value\") VALUES ($key, $value)", tableName, key, value, true);
     }
 
     public void SetValue(string tableName, string key, int value) => SetValue(tableName, key, value.ToString(CultureInfo.InvariantCulture));
@@ -155,8 +220,9 @@ public sealed partial class SQLite
     [LuaMember]
     public void Delete(string tableName, string key)
     {
-        CreateTable(tableName);
-        Execute("DELETE FROM " + QuoteTable(tableName) + " WHERE \"key\" = $key", key);
+        Key(key);
+        if (!HasTable(tableName)) return;
+        Write("DELETE FROM " + QuoteTable(tableName) + " WHERE \"key\" = $key", tableName, key, null, false);
     }
 
     /// <summary>The table name as a quoted identifier, so no name can change the statement.</summary>
@@ -191,23 +257,39 @@ public sealed partial class SQLite
         return command;
     }
 
-    void Execute(string sql)
+    /// <summary>
+    /// Creates the table when missing and answers whether it exists. A read-only store cannot
+    /// create it; reads then find nothing, and writes are reported.
+    /// </summary>
+    bool HasTable(string tableName)
     {
-        using var command = Command(sql, null, null, false);
-        command.ExecuteNonQuery();
+        var quoted = QuoteTable(tableName);
+        try
+        {
+            using var command = Command("CREATE TABLE IF NOT EXISTS " + quoted + " (\"id\" INTEGER PRIMARY KEY, \"key\" TEXT, \"value\" TEXT)", null, null, false);
+            command.ExecuteNonQuery();
+            return true;
+        }
+        catch (SqliteException e) when (IsReadOnlyError(e))
+        {
+            using var command = Command("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $key", tableName, null, false);
+            return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+        }
     }
 
-    void Execute(string sql, string key)
+    /// <summary>Runs a statement that changes the file; a store that cannot be written reports it and goes on.</summary>
+    void Write(string sql, string tableName, string? key, string? value, bool withValue)
     {
-        using var command = Command(sql, Key(key), null, false);
-        command.ExecuteNonQuery();
+        using var command = Command(sql, key, value, withValue);
+        try { command.ExecuteNonQuery(); }
+        catch (SqliteException e) when (IsReadOnlyError(e)) { ReportFailedWrite(tableName, key, e.Message); }
     }
 
-    void Execute(string sql, string key, string? value)
-    {
-        using var command = Command(sql, Key(key), value, true);
-        command.ExecuteNonQuery();
-    }
+    // SQLITE_READONLY and its extended codes: a read-only file, directory or medium.
+    static bool IsReadOnlyError(SqliteException e) => (e.SqliteErrorCode & 0xff) == 8;
+
+    void ReportFailedWrite(string tableName, string? key, string why)
+        => VexaEngine.Log.Error("SQLite>>> cannot write " + tableName + (key == null ? "" : " key " + key) + " to " + DbPath + ": " + why);
 
     object? Scalar(string sql, string key)
     {

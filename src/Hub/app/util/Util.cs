@@ -119,6 +119,17 @@ public static partial class Util
         return dataPath + "/";
     }
 
+    /// <summary>
+    /// The request address of a local file: "file://" and the path with each part escaped, so that
+    /// names holding "#", "?", "%" or spaces reach the file they name. Text that already is an
+    /// address, or a relative path, is returned as it is.
+    /// </summary>
+    public static string FileAddress(string path)
+    {
+        if (path.Contains("://", StringComparison.Ordinal) || !Path.IsPathRooted(path)) return path;
+        return "file://" + string.Join('/', path.Split('/').Select(Uri.EscapeDataString));
+    }
+
     [LuaMember]
     public static string GetRelativePath()
         => IsMobile() ? "file:///" + DataPath : "file://" + AppPaths.PackagedAssets + "/";

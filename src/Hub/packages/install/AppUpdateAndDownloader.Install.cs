@@ -27,6 +27,8 @@ public partial class AppUpdateAndDownloader
         yield return list;
         if (list.IsError)
         {
+            // The packaged list is a required part of the build: nothing can be installed without it.
+            Log.Error("AppUpdateAndDownloader>>> InitGame: the packaged mainapp.txt cannot be read (" + list.ErrorText + "); the packaged main app is not installed");
             list.Dispose();
             yield break;
         }

@@ -76,8 +76,11 @@ public abstract partial class PackageManager<T> : SingletonComponent<T> where T 
     /// <summary>The version whose remote root a package uses: the main app always takes <c>wrapVersion</c>.</summary>
     protected static int VersionOf(string app, int version) => app == MAINAPP ? AppConst.wrapVersion : version;
 
-    /// <summary>Changes on every request so that no cache answers for the list; the month is not part of it.</summary>
-    static string CacheBuster() => DateTime.Now.ToString("yyyymmddhhmmss", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// Changes on every request so that no cache answers for the list: the local time to the
+    /// second, with the month and a 24-hour hour, so it never repeats (the server ignores it).
+    /// </summary>
+    static string CacheBuster() => Util.Clock().ToLocalTime().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
 
     public string FileListUrl(string app, int version)
         => Build(Base, EncodeURL(GetResRootPath(version) + app + ".txt?" + Query + "ran=" + CacheBuster()));

@@ -7,9 +7,12 @@ public sealed class MicrophoneStatus
     public string error = "";
     public string state = "";
 
-    public static MicrophoneStatus Parse(string? message)
+    /// <summary>The payload of <paramref name="messageName"/>, or null (and a warning) when it cannot be read. The volume is needed while blowing.</summary>
+    public static MicrophoneStatus? Read(string messageName, string? message)
     {
-        var o = NativePayload.Parse(message);
-        return new MicrophoneStatus { volume = NativePayload.Int(o, "volume"), error = NativePayload.Text(o, "error"), state = NativePayload.Text(o, "state") };
+        var p = new NativePayload(messageName, message);
+        if (!p.Text("state", out var state) || !p.Text("error", out var error, required: false)) return null;
+        if (!p.Int("volume", out var volume, required: state == "OK")) return null;
+        return new MicrophoneStatus { volume = volume, error = error, state = state };
     }
 }

@@ -1,47 +1,96 @@
+using System.Globalization;
 using System.Text.Json;
 using VexaEngine;
 
 namespace Hub.Platform;
 
-/// <summary>Reads the native layer's JSON payloads by field name; absent or unreadable fields read as 0 or "".</summary>
-internal static class NativePayload
+/// <summary>
+/// Reads one native answer's JSON payload by field name. A payload that is not a JSON object, a
+/// required field that is missing, or a field of the wrong kind refuses the whole payload: one
+/// warning names the message and the field, and the caller changes nothing.
+/// </summary>
+internal sealed class NativePayload
 {
-    public static JsonElement Parse(string? message)
+    const int ShownLength = 200;
+
+    readonly string _messageName;
+    readonly string _raw;
+    readonly JsonElement _root;
+    readonly string? _notAnObject;
+
+    public NativePayload(string messageName, string? raw)
     {
-        if (string.IsNullOrEmpty(message)) return default;
+        _messageName = messageName;
+        _raw = raw ?? "";
+        if (string.IsNullOrWhiteSpace(raw)) { _notAnObject = "the payload is empty"; return; }
         try
         {
-            using var doc = JsonDocument.Parse(message);
-            return doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.Clone() : default;
+            using var doc = JsonDocument.Parse(raw);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object) _root = doc.RootElement.Clone();
+            else _notAnObject = "the payload is " + KindOf(doc.RootElement) + ", not a JSON object";
         }
         catch (JsonException e)
         {
-            Log.Warning($"PluginManager: unreadable native payload ({e.Message}): {message}");
-            return default;
+            _notAnObject = "the payload is not JSON (" + e.Message + ")";
         }
     }
 
-    public static int Int(JsonElement o, string name)
+    /// <summary>True once a field was refused (and the warning written).</summary>
+    public bool Refused { get; private set; }
+
+    /// <summary>A whole number: a JSON integer, a text holding one, or a boolean (1 or 0).</summary>
+    public bool Int(string field, out int value, bool required = true)
     {
-        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(name, out var v)) return 0;
-        return v.ValueKind switch
+        value = 0;
+        if (!Field(field, required, out var v)) return !Refused;
+        switch (v.ValueKind)
         {
-            JsonValueKind.Number when v.TryGetInt32(out var i) => i,
-            JsonValueKind.Number => (int)v.GetDouble(),
-            JsonValueKind.String when int.TryParse(v.GetString(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var s) => s,
-            JsonValueKind.True => 1,
-            _ => 0,
-        };
+            case JsonValueKind.Number when v.TryGetInt32(out value): return true;
+            case JsonValueKind.String when int.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value): return true;
+            case JsonValueKind.True: value = 1; return true;
+            case JsonValueKind.False: return true;
+            default: return Refuse(field, "is " + KindOf(v) + ", not a whole number");
+        }
     }
 
-    public static string Text(JsonElement o, string name)
+    /// <summary>A JSON text.</summary>
+    public bool Text(string field, out string value, bool required = true)
     {
-        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(name, out var v)) return "";
-        return v.ValueKind switch
-        {
-            JsonValueKind.String => v.GetString() ?? "",
-            JsonValueKind.Null or JsonValueKind.Undefined => "",
-            _ => v.GetRawText(),
-        };
+        value = "";
+        if (!Field(field, required, out var v)) return !Refused;
+        if (v.ValueKind != JsonValueKind.String) return Refuse(field, "is " + KindOf(v) + ", not a text");
+        value = v.GetString() ?? "";
+        return true;
     }
+
+    /// <summary>Refuses the payload for a field whose value is of the right kind but unusable.</summary>
+    public bool Refuse(string field, string problem)
+    {
+        if (Refused) return false;
+        Refused = true;
+        var shown = _raw.Length > ShownLength ? _raw[..ShownLength] + "…" : _raw;
+        Log.Warning($"PluginManager>>{_messageName}: payload refused, field {field} {problem}: {shown}");
+        return false;
+    }
+
+    // False when the field is absent (or null): a refusal when it is required.
+    bool Field(string field, bool required, out JsonElement value)
+    {
+        value = default;
+        if (Refused) return false;
+        if (_notAnObject != null) return !required || Refuse(field, "is missing: " + _notAnObject);
+        if (_root.TryGetProperty(field, out value) && value.ValueKind != JsonValueKind.Null) return true;
+        if (required) Refuse(field, "is missing");
+        return false;
+    }
+
+    static string KindOf(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        _ => "null",
+    };
 }

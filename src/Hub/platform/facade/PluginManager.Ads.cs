@@ -103,7 +103,7 @@ public partial class PluginManager
 
     public void OnAdsExpanded(string message)
     {
-        var ad = AdClass.Parse(message);
+        if (AdClass.Read(nameof(OnAdsExpanded), message) is not { } ad) return;
         var type = (AdType)ad.ad_type;
         if (IsScreenAd(type))
         {
@@ -111,50 +111,56 @@ public partial class PluginManager
             if (!CheckAdIsShowed(type)) PauseGameAudio(true);
         }
         m_adsShowedKV[type] = true;
-        Guarded(() =>
-        {
-            OnAdsShowHandler?.Invoke(type);
-            OnAdsShowWithAdIdHandler?.Invoke(type, ad.ad_id);
-        }, "PluginManager>>OnAdsShowHandler 处理有异常:");
+        const string failed = "PluginManager>>OnAdsShowHandler 处理有异常:";
+        Raise(OnAdsShowHandler, failed, h => ((Action<AdType>)h)(type));
+        Raise(OnAdsShowWithAdIdHandler, failed, h => ((Action<AdType, string>)h)(type, ad.ad_id));
     }
 
     public void OnRewarded(string message)
     {
-        var r = RewardClass.Parse(message);
+        // An unreadable reward grants nothing: a missing "isskipped" would otherwise read as watched.
+        if (RewardClass.Read(nameof(OnRewarded), message) is not { } r) return;
         _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusNone;
         Log.Info("PluginManager>>OnRewards:" + message);
-        Guarded(() =>
-        {
-            OnAdsRewardAction?.Invoke(r.item_name, r.amount, r.isskipped > 0);
-            OnAdsRewardHandler?.Invoke(r.item_name, r.amount, r.isskipped > 0);
-        }, "PluginManager>>OnAdsRewardHandler 处理中有异常:");
+        GrantReward(r.item_name, r.amount, r.isskipped > 0);
+    }
+
+    /// <summary>The reward callback, then each reward handler, every one in its own guard.</summary>
+    void GrantReward(string item, int amount, bool skipped)
+    {
+        const string failed = "PluginManager>>OnAdsRewardHandler 处理中有异常:";
+        Raise(OnAdsRewardAction, failed, h => ((Action<string, int, bool>)h)(item, amount, skipped));
+        Raise(OnAdsRewardHandler, failed, h => ((Action<string, int, bool>)h)(item, amount, skipped));
     }
 
     public void OnAdsWillCollapse(string message)
     {
         Log.Info("PluginManager>>OnAdsWillCollapse: " + message);
-        var type = (AdType)AdClass.Parse(message).ad_type;
-        Guarded(() => OnAdsWillRemoveHandler?.Invoke(type), "PluginManager>>OnAdsWillRemoveHandler 处理有异常:");
+        if (AdClass.Read(nameof(OnAdsWillCollapse), message) is not { } ad) return;
+        var type = (AdType)ad.ad_type;
+        Raise(OnAdsWillRemoveHandler, "PluginManager>>OnAdsWillRemoveHandler 处理有异常:", h => ((Action<AdType>)h)(type));
     }
 
     public void OnAdsCollapsed(string message)
     {
         Log.Info("PluginManager>>OnAdsCollapsed: " + message);
-        var type = (AdType)AdClass.Parse(message).ad_type;
+        if (AdClass.Read(nameof(OnAdsCollapsed), message) is not { } ad)
+        {
+            // Which ad closed is unknown, so every mark stays; but something left the screen, and
+            // the game must not stay silent until a readable answer comes (it may never come).
+            if (CheckScreenAdIsShowed()) PauseGameAudio(false);
+            return;
+        }
+        var type = (AdType)ad.ad_type;
         m_adsShowedKV[type] = false;
         if (type is AdType.AdTypeInterstitialAds or AdType.AdTypeCrossPromoAds)
         {
             internalSDk.removeLoadingView();
             var status = _requestingRewardAdStatus;
-            Guarded(() =>
-            {
-                if (status == RequestRewardAdStatus.RequestInterstitialReward) OnInterstitialRewardAction?.Invoke(true);
-                if (status == RequestRewardAdStatus.RequestRewardAdStatusCrossing)
-                {
-                    OnAdsRewardAction?.Invoke("RewardCross", 1, false);
-                    OnAdsRewardHandler?.Invoke("RewardCross", 1, false);
-                }
-            }, "PluginManager>>OnAdsRewardHandler 处理中有异常:");
+            if (status == RequestRewardAdStatus.RequestInterstitialReward)
+                Raise(OnInterstitialRewardAction, "PluginManager>>OnAdsRewardHandler 处理中有异常:", h => ((Action<bool>)h)(true));
+            if (status == RequestRewardAdStatus.RequestRewardAdStatusCrossing)
+                GrantReward("RewardCross", 1, false);
             _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusNone;
             PauseGameAudio(false);
         }
@@ -163,16 +169,17 @@ public partial class PluginManager
             PauseGameAudio(false);
             _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusNone;
         }
-        Guarded(() => OnAdsWillRemoveHandler?.Invoke(type), "PluginManager>>OnAdsWillRemoveHandler 处理有异常:");
-        Guarded(() => OnAdsRemoveHandler?.Invoke(type), "PluginManager>>OnAdsRemoveHandler 处理有异常:");
+        Raise(OnAdsWillRemoveHandler, "PluginManager>>OnAdsWillRemoveHandler 处理有异常:", h => ((Action<AdType>)h)(type));
+        Raise(OnAdsRemoveHandler, "PluginManager>>OnAdsRemoveHandler 处理有异常:", h => ((Action<AdType>)h)(type));
     }
 
     public void OnAdsFailed(string message)
     {
         Log.Info("PluginManager>>OnAdsFailed: " + message + "   curr_status:" + _requestingRewardAdStatus);
-        var ad = AdClass.Parse(message);
+        if (AdClass.Read(nameof(OnAdsFailed), message, needsError: true) is not { } ad) return;
         if (string.IsNullOrEmpty(ad.error_msg)) return;
         var type = (AdType)ad.ad_type;
+        const string failed = "PluginManager>>OnAdsShowTimeoutHandler 处理有异常:";
         if (type == AdType.AdTypeRewardedAds && ad.error_msg == "VIDEO_PLAYBACK_ERROR")
         {
             Log.Info("PluginManager>>Ad Timeout: VIDEO_PLAYBACK_ERROR");
@@ -183,7 +190,7 @@ public partial class PluginManager
                 _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusCrossing;
             else
                 Alert(AdLoadProblem);
-            Guarded(() => OnAdsShowTimeoutHandler?.Invoke(AdType.AdTypeRewardedAds), "PluginManager>>OnAdsShowTimeoutHandler 处理有异常:");
+            Raise(OnAdsShowTimeoutHandler, failed, h => ((Action<AdType>)h)(AdType.AdTypeRewardedAds));
         }
         else if (type is AdType.AdTypeInterstitialAds or AdType.AdTypeCrossPromoAds && ad.error_msg == "INTERSTITIAL_SHOWING_ERROR")
         {
@@ -193,7 +200,7 @@ public partial class PluginManager
             _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusFailed;
             PauseGameAudio(false);
             m_adsShowedKV[type] = false;
-            Guarded(() => OnAdsShowTimeoutHandler?.Invoke(type), "PluginManager>>OnAdsShowTimeoutHandler 处理有异常:");
+            Raise(OnAdsShowTimeoutHandler, failed, h => ((Action<AdType>)h)(type));
         }
     }
 

@@ -22,7 +22,7 @@ public partial class PluginManager
     public void MicrophoneStatusInfo(string message)
     {
         Log.Info("PluginManager>>MicrophoneStatusInfo: " + message);
-        var info = MicrophoneStatus.Parse(message);
+        if (MicrophoneStatus.Read(nameof(MicrophoneStatusInfo), message) is not { } info) return;
         Log.Info("PluginManager>>info.volume: " + info.volume);
         if (string.IsNullOrEmpty(info.state)) return;
         Log.Info("PluginManager>>info.state: " + info.state);
@@ -46,7 +46,9 @@ public partial class PluginManager
     public void OnPickImageFinished(string message)
     {
         if (string.IsNullOrEmpty(message)) { OnPickTextureFromAlbum?.Invoke(null); return; }
-        var path = PickImageFinished.Parse(message).path.Replace("//", "/", StringComparison.Ordinal);
+        // A pick that cannot be read is a failed pick: the texture callback learns it, as for a bad file.
+        if (PickImageFinished.Read(nameof(OnPickImageFinished), message) is not { } pick) { OnPickTextureFromAlbum?.Invoke(null); return; }
+        var path = pick.path.Replace("//", "/", StringComparison.Ordinal);
         OnPickImageFromAlbum?.Invoke(path);
         if (OnPickTextureFromAlbum == null) return;
         object? texture = null;

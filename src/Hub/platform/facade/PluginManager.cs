@@ -298,4 +298,15 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         try { a(); }
         catch (Exception e) { Log.Error(prefix + e.Message); }
     }
+
+    /// <summary>Calls each subscriber in its own guard, so one that throws keeps none of the others from running.</summary>
+    static void Raise(Delegate? subscribers, string prefix, Action<Delegate> call)
+    {
+        if (subscribers == null) return;
+        foreach (var one in subscribers.GetInvocationList())
+        {
+            try { call(one); }
+            catch (Exception e) { Log.Error(prefix + e.Message); }
+        }
+    }
 }

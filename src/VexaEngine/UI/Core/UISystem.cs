@@ -63,18 +63,22 @@ internal sealed class UISystem
 
     public void RebuildGraphics()
     {
-        if (dirty.Count == 0) return;
-        rebuildScratch.Clear();
-        rebuildScratch.AddRange(dirty);
-        dirty.Clear();
-        foreach (var g in rebuildScratch) g.queued = false;
-        foreach (var stage in LateStages)
-            foreach (var g in rebuildScratch)
-            {
-                if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
-                try { g.Rebuild(stage); }
-                catch (Exception e) { Log.Exception(e, $"rebuilding {g.GetType().Name} on '{g.Name}'"); }
-            }
+        // A rebuild may mark others (a font atlas that grew moves every text's glyphs): those are
+        // rebuilt in this frame too, a few rounds at most.
+        for (int round = 0; round < 3 && dirty.Count > 0; round++)
+        {
+            rebuildScratch.Clear();
+            rebuildScratch.AddRange(dirty);
+            dirty.Clear();
+            foreach (var g in rebuildScratch) g.queued = false;
+            foreach (var stage in LateStages)
+                foreach (var g in rebuildScratch)
+                {
+                    if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
+                    try { g.Rebuild(stage); }
+                    catch (Exception e) { Log.Exception(e, $"rebuilding {g.GetType().Name} on '{g.Name}'"); }
+                }
+        }
     }
 
     /// <summary>Sorting canvases by layer, then order; overlays after camera and world canvases.</summary>

@@ -34,6 +34,43 @@ public class Text : Graphic, ILayoutElement
 
     public override Texture? MainTexture => Font.Texture;
 
+    // The font whose atlas rebuilds this text follows.
+    [NonSerialized] UIFont? watchedFont;
+    [NonSerialized] AtlasWatch? atlasWatch;
+
+    void Watch(UIFont? f)
+    {
+        if (ReferenceEquals(watchedFont, f)) return;
+        atlasWatch ??= new AtlasWatch(this);
+        if (watchedFont != null) watchedFont.AtlasRebuilt -= atlasWatch.OnRebuilt;
+        watchedFont = f;
+        if (f != null) f.AtlasRebuilt += atlasWatch.OnRebuilt;
+    }
+
+    /// <summary>Holds its text weakly, so a font that outlives its texts (and their hosts) keeps none of them alive.</summary>
+    sealed class AtlasWatch(Text text)
+    {
+        readonly WeakReference<Text> target = new(text);
+
+        public void OnRebuilt(UIFont font)
+        {
+            if (!target.TryGetTarget(out var t) || t.IsDestroyed) { font.AtlasRebuilt -= OnRebuilt; return; }
+            if (ReferenceEquals(t.SceneObject.Host, EngineHost.Current)) t.SetVerticesDirty();
+        }
+    }
+
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        Watch(Font);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        Watch(null);
+        base.OnDisabled();
+    }
+
     public TextSettings GetGenerationSettings() => new()
     {
         Font = Font, FontSize = fontSize, LineSpacing = lineSpacing, Alignment = alignment,
@@ -44,7 +81,16 @@ public class Text : Graphic, ILayoutElement
     protected override void OnPopulateMesh(VertexList vh)
     {
         var gen = CachedTextGenerator;
-        gen.Populate(text, GetGenerationSettings());
+        var font = Font;
+        Watch(font);
+        // Laying out may add glyphs that rebuild the atlas, moving the glyphs placed before them:
+        // lay out again until nothing moved (a rebuild packs all of this text's glyphs at once).
+        for (int tries = 0; tries < 3; tries++)
+        {
+            int version = font.AtlasVersion;
+            gen.Populate(text, GetGenerationSettings());
+            if (font.AtlasVersion == version) break;
+        }
         var tint = Color;
         var quad = new UIVertex[4];
         var v = gen.Vertices;

@@ -8,21 +8,42 @@ namespace VexaEngine;
 /// A TrueType font (or one face of a collection) measured through Raylib's glyph loading, which
 /// needs no window: glyphs are rasterised at a base size on first use and scaled to any size.
 /// Glyph pictures are packed into one atlas texture, sent to the device when a text asks for it.
+/// The atlas starts small and doubles (every glyph packed again) when it is full, up to a size
+/// that holds thousands of CJK glyphs; full at that size, it starts empty again and the texts on
+/// screen put their glyphs back. Either way texts are told to rebuild (<see cref="UIFont.AtlasRebuilt"/>).
 /// </summary>
 public sealed class TrueTypeFont : UIFont
 {
-    const int BaseSize = 64, AtlasSize = 1024;
+    const int BaseSize = 64;
+    /// <summary>The first atlas side: enough for the Latin glyphs of a screen.</summary>
+    public const int FirstAtlasSize = 512;
+    /// <summary>The largest atlas side (64 MB of pixels), far below what the GL devices here take.</summary>
+    public const int MaxAtlasSize = 4096;
     readonly byte[] data;
     readonly float ascentUnits, descentUnits, lineGapUnits;
     readonly Dictionary<int, (GlyphMetrics metrics, bool present)> glyphs = new();
     readonly Dictionary<int, GlyphBitmap> bitmaps = new();
-    Color32[]? atlasPixels;
+    // Where each glyph picture sits in the atlas, in pixels, rows bottom-up.
+    readonly Dictionary<int, (int X, int Y)> placed = new();
+    readonly List<int> pending = new();
+    byte[]? atlasAlpha;
+    int atlasWidth = FirstAtlasSize, atlasHeight = FirstAtlasSize;
     Texture2D? atlas;
-    bool atlasDirty, atlasFullReported;
+    bool atlasReset;
     int penX = 1, penY = 1, rowHeight;
+    int clearedInFrame = -1, fullReportedInFrame = -1;
 
     /// <summary>The alpha picture of one glyph at the base size.</summary>
     public sealed record GlyphBitmap(int Width, int Height, byte[] Alpha);
+
+    /// <summary>The atlas size now, in pixels.</summary>
+    public (int Width, int Height) AtlasSize => (atlasWidth, atlasHeight);
+
+    /// <summary>The side the atlas stops growing at (tests make it small to reach it quickly).</summary>
+    internal int MaxAtlasSide { get; set; } = MaxAtlasSize;
+
+    /// <summary>How many glyph pictures the atlas holds now.</summary>
+    public int AtlasGlyphCount => placed.Count;
 
     TrueTypeFont(string name, byte[] sfnt)
     {
@@ -119,44 +140,118 @@ public sealed class TrueTypeFont : UIFont
     {
         get
         {
-            if (atlasPixels is null) return null;
-            if (atlas is null || atlas.IsDisposed || atlas.Device != Render.Backend)
+            if (atlasAlpha is null) return null;
+            if (atlas is null || atlas.IsDisposed || atlas.Device != Render.Backend || atlas.Width != atlasWidth || atlas.Height != atlasHeight)
             {
-                atlas = new Texture2D(AtlasSize, AtlasSize) { Name = Name + " glyphs", FilterMode = FilterMode.Bilinear };
-                atlasDirty = true;
+                if (atlas is { IsDisposed: false } && atlas.Device == Render.Backend) atlas.Dispose();
+                atlas = new Texture2D(atlasWidth, atlasHeight) { Name = Name + " glyphs", FilterMode = FilterMode.Bilinear };
+                atlasReset = true;
             }
-            if (atlasDirty)
+            if (atlasReset)
             {
-                atlas.SetPixelData(atlasPixels);
+                var pixels = new Color32[atlasAlpha.Length];
+                for (int i = 0; i < pixels.Length; i++)
+                    if (atlasAlpha[i] != 0) pixels[i] = new Color32(255, 255, 255, atlasAlpha[i]);
+                atlas.SetPixelData(pixels);
                 atlas.Apply(false);
-                atlasDirty = false;
             }
+            else if (pending.Count > 0)
+            {
+                // Only the new glyphs' pixels change on the CPU copy.
+                foreach (var cp in pending)
+                {
+                    if (!placed.TryGetValue(cp, out var at) || !bitmaps.TryGetValue(cp, out var bmp)) continue;
+                    for (int y = at.Y; y < at.Y + bmp.Height; y++)
+                        for (int x = at.X; x < at.X + bmp.Width; x++)
+                            atlas.SetPixel(x, y, new Color(1, 1, 1, atlasAlpha[y * atlasWidth + x] / 255f));
+                }
+                atlas.Apply(false);
+            }
+            atlasReset = false;
+            pending.Clear();
             return atlas;
         }
     }
 
-    // Shelf packing, bottom-up rows; raylib's glyph pictures are top-down.
-    Rect Pack(GlyphBitmap bmp)
+    /// <summary>Finds room for a glyph picture, growing or emptying the atlas when it is full.</summary>
+    void Place(int codepoint, GlyphBitmap bmp)
     {
-        if (penX + bmp.Width + 1 > AtlasSize) { penX = 1; penY += rowHeight + 1; rowHeight = 0; }
-        if (penY + bmp.Height + 1 > AtlasSize || bmp.Width + 2 > AtlasSize)
+        if (bmp.Width + 2 > MaxAtlasSide || bmp.Height + 2 > MaxAtlasSide) { ReportFull(); return; }
+        atlasAlpha ??= new byte[atlasWidth * atlasHeight];
+        int x, y;
+        while (!TryShelf(bmp, out x, out y))
         {
-            if (!atlasFullReported) Log.Warning($"glyph atlas of font '{Name}' is full; further glyphs draw blank");
-            atlasFullReported = true;
-            return default;
+            if (atlasWidth < MaxAtlasSide || atlasHeight < MaxAtlasSide) Grow();
+            else if (clearedInFrame != Time.FrameCount) Clear();
+            // The glyphs of this one frame alone do not fit: this one draws blank until the next.
+            else { ReportFull(); return; }
         }
-        atlasPixels ??= new Color32[AtlasSize * AtlasSize];
-        for (int r = 0; r < bmp.Height; r++)
-        {
-            int y = penY + bmp.Height - 1 - r;
-            for (int x = 0; x < bmp.Width; x++)
-                atlasPixels[y * AtlasSize + penX + x] = new Color32(255, 255, 255, bmp.Alpha[r * bmp.Width + x]);
-        }
-        var uv = new Rect((float)penX / AtlasSize, (float)penY / AtlasSize, (float)bmp.Width / AtlasSize, (float)bmp.Height / AtlasSize);
+        bitmaps[codepoint] = bmp;
+        Blit(codepoint, bmp, x, y);
+    }
+
+    // Shelf packing, bottom-up rows.
+    bool TryShelf(GlyphBitmap bmp, out int x, out int y)
+    {
+        if (penX + bmp.Width + 1 > atlasWidth) { penX = 1; penY += rowHeight + 1; rowHeight = 0; }
+        x = penX; y = penY;
+        if (penY + bmp.Height + 1 > atlasHeight) return false;
         penX += bmp.Width + 1;
         rowHeight = Math.Max(rowHeight, bmp.Height);
-        atlasDirty = true;
-        return uv;
+        return true;
+    }
+
+    // raylib's glyph pictures are top-down.
+    void Blit(int codepoint, GlyphBitmap bmp, int x, int y)
+    {
+        for (int r = 0; r < bmp.Height; r++)
+            bmp.Alpha.AsSpan(r * bmp.Width, bmp.Width).CopyTo(atlasAlpha.AsSpan((y + bmp.Height - 1 - r) * atlasWidth + x));
+        placed[codepoint] = (x, y);
+        pending.Add(codepoint);
+    }
+
+    /// <summary>Doubles the short side and packs every glyph again, tallest first.</summary>
+    void Grow()
+    {
+        if (atlasWidth <= atlasHeight) atlasWidth *= 2; else atlasHeight *= 2;
+        atlasAlpha = new byte[atlasWidth * atlasHeight];
+        var order = placed.Keys.OrderByDescending(cp => bitmaps[cp].Height).ThenBy(cp => cp).ToList();
+        placed.Clear();
+        penX = penY = 1; rowHeight = 0;
+        foreach (var cp in order)
+        {
+            // A bigger atlas always takes what a smaller one held.
+            if (!TryShelf(bitmaps[cp], out var x, out var y)) throw new InvalidOperationException("glyph atlas repacking lost a glyph");
+            Blit(cp, bitmaps[cp], x, y);
+        }
+        Rebuilt();
+    }
+
+    /// <summary>Forgets every glyph picture; the texts being drawn ask for theirs again.</summary>
+    void Clear()
+    {
+        clearedInFrame = Time.FrameCount;
+        foreach (var cp in placed.Keys) glyphs.Remove(cp);
+        placed.Clear();
+        bitmaps.Clear();
+        Array.Clear(atlasAlpha!);
+        penX = penY = 1; rowHeight = 0;
+        Log.Info($"glyph atlas of font '{Name}' is full at {atlasWidth}x{atlasHeight}; starting it again with the glyphs in use");
+        Rebuilt();
+    }
+
+    void Rebuilt()
+    {
+        atlasReset = true;
+        pending.Clear();
+        RaiseAtlasRebuilt();
+    }
+
+    void ReportFull()
+    {
+        if (fullReportedInFrame == Time.FrameCount) return;
+        fullReportedInFrame = Time.FrameCount;
+        Log.Warning($"glyph atlas of font '{Name}' cannot hold the glyphs of one frame; some draw blank until the next");
     }
 
     public GlyphBitmap? Bitmap(int codepoint) { Load(codepoint); return bitmaps.GetValueOrDefault(codepoint); }
@@ -165,7 +260,10 @@ public sealed class TrueTypeFont : UIFont
     {
         var (m, present) = Load(codepoint);
         float k = size / BaseSize;
-        glyph = new GlyphMetrics(m.Min * k, m.Max * k, m.Advance * k, m.Uv);
+        var uv = default(Rect);
+        if (placed.TryGetValue(codepoint, out var at) && bitmaps.TryGetValue(codepoint, out var bmp))
+            uv = new Rect((float)at.X / atlasWidth, (float)at.Y / atlasHeight, (float)bmp.Width / atlasWidth, (float)bmp.Height / atlasHeight);
+        glyph = new GlyphMetrics(m.Min * k, m.Max * k, m.Advance * k, uv);
         return present;
     }
 
@@ -184,14 +282,13 @@ public sealed class TrueTypeFont : UIFont
             int w = g.Image.Width, h = g.Image.Height;
             // A character the font lacks gets the font's own missing-glyph box, as other text does.
             bool present = true;
-            var uv = default(Rect);
             if (g.Image.Data != null && w > 0 && h > 0 && g.Image.Format == PixelFormat.UncompressedGrayscale)
             {
                 var bmp = new GlyphBitmap(w, h, new ReadOnlySpan<byte>(g.Image.Data, w * h).ToArray());
                 bitmaps[codepoint] = bmp;
-                uv = Pack(bmp);
+                Place(codepoint, bmp);
             }
-            result = (new GlyphMetrics(new Vector2(g.OffsetX, top - h), new Vector2(g.OffsetX + w, top), g.AdvanceX, uv), present);
+            result = (new GlyphMetrics(new Vector2(g.OffsetX, top - h), new Vector2(g.OffsetX + w, top), g.AdvanceX, default), present);
             Raylib.UnloadFontData(info, 1);
         }
         glyphs[codepoint] = result;

@@ -28,5 +28,17 @@ public abstract class UIFont
     /// <summary>The glyph atlas; none draws glyph boxes in white.</summary>
     public virtual Texture? Texture => null;
 
+    /// <summary>Counts atlas rebuilds: glyph coordinates handed out before a rebuild are stale after it.</summary>
+    public int AtlasVersion { get; private set; }
+
+    /// <summary>Raised when glyphs moved in (or left) the atlas; texts showing this font rebuild.</summary>
+    public event Action<UIFont>? AtlasRebuilt;
+
+    protected void RaiseAtlasRebuilt()
+    {
+        AtlasVersion++;
+        AtlasRebuilt?.Invoke(this);
+    }
+
     public override string ToString() => Name;
 }

@@ -91,6 +91,58 @@ public class LaunchControllerTests : HostTest
     }
 
     [Fact]
+    public void A_no_network_ending_lets_go_of_the_update_manager()
+    {
+        StartLaunch(0);
+        RunUntilDone(() => AskedForNetwork, "the network check");
+        Network.Force(NetworkReachability.NotReachable);
+        AnswerNetwork();
+        Assert.True(controller.IsFinished);
+        var updater = AppUpdateAndDownloader.Instance;
+        Assert.Equal((null, null, null, null), (updater.OnProgress, updater.OnComplete, updater.OnNoUpdate, updater.OnFail));
+
+        // The scripts install the packaged sub apps again with callbacks of their own.
+        string? done = null;
+        int failed = 0;
+        updater.OnComplete = app => done = app;
+        updater.OnFail = _ => failed++;
+        updater.InitSubApp();
+        RunUntilDone(() => done != null, "the sub app installation");
+        Host.RunFrames(220); // 22 s: past any launch budget
+
+        Assert.Equal("AllSubApp", done);
+        Assert.Single(Logs.Messages(LogLevel.Info), m => m == "Copy Sub Finish");
+        Assert.Single(native.Native.MethodCalls, c => c.Member == "vexaIsReady");
+        Assert.NotNull(updater.OnFail);
+        Assert.Single(AnalyticsEvents("unzip_finish"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_read_only_store_is_reported_write_by_write_and_the_launch_ends()
+    {
+        SQLite.Instance.SetValue("mainapp", "need_update", "no");
+        SQLite.ResetInstance();
+        File.SetUnixFileMode(Data.DbPath, UnixFileMode.UserRead);
+
+        StartLaunch(0);
+        RunUntilDone(() => AskedForNetwork, "the network check");
+        Network.Force(NetworkReachability.NotReachable);
+        AnswerNetwork();
+
+        Assert.True(controller.IsFinished);
+        Assert.True(lua.ActiveSelf);
+        var failed = Logs.Messages(LogLevel.Error).Where(e => e.StartsWith("SQLite>>> cannot write mainapp key ", StringComparison.Ordinal)).ToList();
+        // Three deletes at the start, the stamp and three deletes at the end.
+        Assert.Equal(7, failed.Count);
+        Assert.Contains(failed, e => e.Contains("home_loading_start_time", StringComparison.Ordinal));
+        Assert.Equal("no", MainAppLaunchController.LastFinishParameters!["need_update"]);
+    }
+
+    List<string> AnalyticsEvents(string name)
+        => native.Native.MethodCalls.Where(c => c.Member == "sendEventByMap" && c.Args[0].AsString() == name).Select(c => name).ToList();
+
+    [Fact]
     public void A_network_answer_after_the_budget_only_says_so()
     {
         StartLaunch(5);

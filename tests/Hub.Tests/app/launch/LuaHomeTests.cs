@@ -111,10 +111,10 @@ public sealed class LuaHomeTests : HostTest
             "the sub app's bundle and resource loading");
         var board = AssetBundleManager.Instance.GetAssetBundle("puzzle/puzzle_assets.vexa3d")!;
         Assert.Equal("2 levels, the first with 4 pieces", levelsText.Value);
-        // The board from the sub app's bundle: its piece is a Lua-bound component, and a sound from the bundle plays.
+        // The board from the sub app's bundle: its eight tiles are Lua-bound components, and a sound from the bundle plays.
         Host.RunFrames(2);
-        Assert.Equal(1.0, firstMachine.DoString("return PuzzlePieces", "test")[0]);
-        Assert.NotNull(SceneObject.Find("Board/Piece")!.GetComponent<LuaComponent>()!.luaTable);
+        Assert.Equal(8.0, firstMachine.DoString("return PuzzlePieces", "test")[0]);
+        Assert.NotNull(SceneObject.Find("Board/Tile1")!.GetComponent<LuaComponent>()!.luaTable);
         var popLength = (double)firstMachine.DoString("return package.loaded['Puzzle/Game'].popLength", "test")[0]!;
         Assert.InRange(popLength, 0.14, 0.16);
         AssetBundle? comm = null;
@@ -126,7 +126,9 @@ public sealed class LuaHomeTests : HostTest
         // The loading page's "Script" object starts the host again (the host names its object "[LuaManager]").
         RunUntilDone(() => LuaManager.IsInited && LuaManager.Instance.Lua is { } l && l != firstMachine && SceneObject.Find("HomeScreen") != null,
             "the return to the home screen");
-        Assert.Same(SceneObject.Find("[MainAppLoading]")!.Transform, LuaManager.Instance.Transform.Parent);
+        // The host's object stands on its own, so the home hiding the loading page never stops it.
+        Assert.Null(LuaManager.Instance.Transform.Parent);
+        Assert.NotNull(SceneObject.Find("[MainAppLoading]"));
 
         Assert.Equal("Loading", Scenes.ActiveScene.Name);
         Assert.True(firstMachine.IsClosed);

@@ -43,7 +43,7 @@ public sealed class ReportNativeTests : HostTest
 
         report.HandleLog("E: x", trace, LogLevel.Exception);
 
-        Assert.Equal(new[] { "makeToast(" + trace + "\n" + trace + ")" }, layer.CallsOn(AndroidHelper.InternalClassName));
+        Assert.Equal(new[] { "makeToast(E: x\n" + trace + ")" }, layer.CallsOn(AndroidHelper.InternalClassName));
         Assert.Empty(layer.CallsOn(AndroidHelper.AnalyticsClassName));
     }
 

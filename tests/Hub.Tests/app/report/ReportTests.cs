@@ -51,16 +51,24 @@ public sealed class ReportTests : HostTest
     [Theory]
     [InlineData(40)]
     [InlineData(500)]
-    public void In_test_builds_the_whole_stack_trace_is_shown_twice_in_a_toast_and_nothing_is_sent(int length)
+    public void In_test_builds_a_toast_shows_the_message_and_the_whole_stack_trace_and_nothing_is_sent(int length)
     {
         var report = Started(testMode: true);
         var trace = Trace(length);
 
         report.HandleLog("Boom: bad", trace, LogLevel.Exception);
 
-        Assert.Equal(new[] { trace + "\n" + trace }, channel.Toasts);
+        Assert.Equal(new[] { "Boom: bad\n" + trace }, channel.Toasts);
         Assert.Empty(channel.Events);
         Assert.Empty(channel.Exceptions);
+    }
+
+    [Fact]
+    public void In_test_builds_an_exception_without_a_trace_toasts_its_message()
+    {
+        var report = Started(testMode: true);
+        report.OnUnhandledException(this, new UnhandledExceptionEventArgs(new InvalidOperationException("never thrown"), false));
+        Assert.Equal(new[] { "System.InvalidOperationException: never thrown" }, channel.Toasts);
     }
 
     [Theory]
@@ -98,7 +106,8 @@ public sealed class ReportTests : HostTest
 
         var (_, parameters) = Assert.Single(channel.Events);
         var record = Assert.Single(channel.Exceptions);
-        Assert.Contains("System.InvalidOperationException: frame went wrong", record.Name + ":" + record.Message);
+        // Named after the exception, not after the place the engine caught it.
+        Assert.Equal(("System.InvalidOperationException", "frame went wrong"), (record.Name, record.Message));
         Assert.Contains("Thrower.OnFrame", record.StackTrace);
         Assert.Equal(record.StackTrace[..Math.Min(99, record.StackTrace.Length)], parameters["stackTrace"]);
     }
@@ -115,8 +124,16 @@ public sealed class ReportTests : HostTest
         Host.RunFrames(1);
 
         var record = Assert.Single(channel.Exceptions);
-        Assert.Equal("extract", record.Name);
-        Assert.Equal("System.IO.IOException: disk gone", record.Message);
+        Assert.Equal(("System.IO.IOException", "disk gone"), (record.Name, record.Message));
+    }
+
+    [Fact]
+    public void A_message_with_colons_and_lines_reaches_the_crash_record_whole()
+    {
+        Started(testMode: false);
+        Log.Exception(new FormatException("line 1: bad\nline 2: worse"), "LuaManager.OnCreated on '[LuaManager]'");
+        var record = Assert.Single(channel.Exceptions);
+        Assert.Equal(("System.FormatException", "line 1: bad\nline 2: worse"), (record.Name, record.Message));
     }
 
     [Fact]

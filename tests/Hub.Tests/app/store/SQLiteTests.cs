@@ -195,14 +195,80 @@ public sealed class SQLiteTests : IDisposable
         Assert.Equal("v", store.GetValue("t", "k", ""));
     }
 
+    static byte[] NotADatabase() => Enumerable.Range(0, 4096).Select(i => (byte)(i * 7 + 3)).ToArray();
+
     [Fact]
-    public void A_corrupt_data_db_raises_an_error_naming_its_path()
+    public void A_corrupt_data_db_is_reported_kept_aside_and_replaced_by_a_fresh_store()
     {
-        File.WriteAllBytes(data.DbPath, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7 + 3)).ToArray());
-        var e = Assert.Throws<SQLiteOpenException>(() => SQLite.Instance);
-        Assert.Equal(data.DbPath, e.Path);
-        Assert.Contains(data.DbPath, e.Message);
-        Assert.Contains("not a database", e.Message);
+        var junk = NotADatabase();
+        File.WriteAllBytes(data.DbPath, junk);
+        using var log = Log.Capture();
+
+        var store = SQLite.Instance;
+        store.SetValue("mainapp", "k", "v");
+
+        var aside = Directory.GetFiles(data.Dir, "data.db.unreadable-*");
+        Assert.Equal(junk, File.ReadAllBytes(Assert.Single(aside)));
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains(data.DbPath, error);
+        Assert.Contains(aside[0], error);
+        Assert.Contains("not a database", error);
+        Assert.Equal("k|v", Cli(data.DbPath, "SELECT key, value FROM mainapp;"));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_gets_its_own_name_beside_the_first()
+    {
+        File.WriteAllBytes(data.DbPath, NotADatabase());
+        _ = SQLite.Instance;
+        SQLite.ResetInstance();
+        File.WriteAllBytes(data.DbPath, NotADatabase().Reverse().ToArray());
+        _ = SQLite.Instance;
+
+        Assert.Equal(2, Directory.GetFiles(data.Dir, "data.db.unreadable-*").Length);
+    }
+
+    [Fact]
+    public void A_folder_in_the_place_of_data_db_is_moved_aside_with_what_it_holds()
+    {
+        Directory.CreateDirectory(data.DbPath);
+        File.WriteAllText(Path.Combine(data.DbPath, "note.txt"), "mine");
+
+        SQLite.Instance.SetValue("t", "k", "v");
+
+        var aside = Assert.Single(Directory.GetDirectories(data.Dir, "data.db.unreadable-*"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "note.txt")));
+        Assert.Equal("v", SQLite.Instance.GetValue("t", "k", ""));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_read_only_data_db_keeps_answering_reads_and_reports_every_write()
+    {
+        var store = SQLite.Instance;
+        store.SetValue("mainapp", "kept", "yes");
+        SQLite.ResetInstance();
+        File.SetUnixFileMode(data.DbPath, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        using var log = Log.Capture();
+
+        store = SQLite.Instance;
+        Assert.True(store.IsReadOnly);
+        Assert.Equal("yes", store.GetValue("mainapp", "kept", ""));
+        Assert.Equal("d", store.GetValue("never_made", "k", "d"));
+        Assert.False(store.ContainKey("never_made", "k"));
+        store.SetValue("mainapp", "kept", "no");
+        store.SetValue("mainapp", "new", 1);
+        store.Delete("mainapp", "kept");
+        store.DeleteTable("mainapp");
+        store.SetValue("never_made", "k", "v");
+
+        Assert.Equal("yes", store.GetValue("mainapp", "kept", ""));
+        var errors = log.Messages(LogLevel.Error).ToList();
+        Assert.Contains("read-only", errors[0]);
+        Assert.Equal(new[] { "mainapp key kept to", "mainapp key new to", "mainapp key kept to", "mainapp to", "never_made key k to" },
+            errors.Skip(1).Select(e => e["SQLite>>> cannot write ".Length..e.IndexOf(data.DbPath, StringComparison.Ordinal)].Trim()));
+        Assert.All(errors, e => Assert.Contains(data.DbPath, e));
+        Assert.Equal("kept|yes", Cli(data.DbPath, "SELECT key, value FROM mainapp;"));
     }
 
     [Fact]

@@ -38,6 +38,24 @@ public sealed class AddressTests : PackageTest
         Assert.Matches(@"^http://h/ios/test/3/g\.txt\?k=1&ran=\d{14}$", m.FileListUrl("g", 3));
     }
 
+    [Theory]
+    // Twelve hours apart, a month apart, a minute apart: every stamp differs from the others.
+    [InlineData(2026, 3, 5, 2, 7, 9, "20260305020709")]
+    [InlineData(2026, 3, 5, 14, 7, 9, "20260305140709")]
+    [InlineData(2026, 4, 5, 14, 7, 9, "20260405140709")]
+    [InlineData(2026, 4, 5, 14, 3, 9, "20260405140309")]
+    [InlineData(2026, 12, 31, 23, 59, 59, "20261231235959")]
+    public void The_file_list_stamp_is_the_local_time_to_the_second(int y, int mo, int d, int h, int mi, int sec, string stamp)
+    {
+        Util.Clock = () => new DateTimeOffset(new DateTime(y, mo, d, h, mi, sec, DateTimeKind.Local));
+        try
+        {
+            m.UseServer(new AppUpdateAndDownloader.ConfigUrls("http://h/", "/", ""));
+            Assert.Equal("http://h/ios/test/3/g.txt?ran=" + stamp, m.FileListUrl("g", 3));
+        }
+        finally { Util.Clock = () => DateTimeOffset.UtcNow; }
+    }
+
     [Fact]
     public void A_slash_stand_in_encodes_the_whole_path_after_the_base_address()
     {

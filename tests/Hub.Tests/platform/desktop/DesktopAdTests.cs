@@ -26,7 +26,7 @@ public sealed class DesktopAdTests : DesktopWindowTest
     }
 
     List<(string Method, AdClass Ad)> AdMessages => Sent.Where(s => s.Method != "OnRewarded")
-        .Select(s => { Assert.Equal(Receiver, s.Target); return (s.Method, AdClass.Parse(s.Arg)); }).ToList();
+        .Select(s => { Assert.Equal(Receiver, s.Target); return (s.Method, AdClass.Read(s.Method, s.Arg)!); }).ToList();
 
     Button CloseButton => Assert.Single(Overlay(DesktopAds.ScreenName)).GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == DesktopAds.CloseName);
 
@@ -108,7 +108,7 @@ public sealed class DesktopAdTests : DesktopWindowTest
         CloseAd();
 
         Assert.Equal(["OnAdsExpanded", "OnRewarded", "OnAdsWillCollapse", "OnAdsCollapsed"], SentMethods);
-        var reward = RewardClass.Parse(Sent[1].Arg);
+        var reward = RewardClass.Read("OnRewarded", Sent[1].Arg)!;
         Assert.Equal((DesktopAds.DefaultItemName, 1, skipped), (reward.item_name, reward.amount, reward.isskipped));
         Assert.All(AdMessages, m => Assert.Equal((int)AdType.AdTypeRewardedAds, m.Ad.ad_type));
     }
@@ -119,7 +119,7 @@ public sealed class DesktopAdTests : DesktopWindowTest
         Assert.True(ads.ShowAdWithInfo(AdType.AdTypeRewardedAds, new() { ["item_name"] = "coins" }));
         Host.RunFrames(12);
         CloseAd();
-        Assert.Equal("coins", RewardClass.Parse(Sent.Single(s => s.Method == "OnRewarded").Arg).item_name);
+        Assert.Equal("coins", RewardClass.Read("OnRewarded", Sent.Single(s => s.Method == "OnRewarded").Arg)!.item_name);
 
         Sent.Clear();
         Assert.True(ads.ShowAd(AdType.AdTypeRewardedAds));
