@@ -59,7 +59,7 @@ public sealed class AudioClip
         var kind = CompressedKind(bytes);
         if (kind is null) throw new InvalidDataException($"'{name}' is not a WAV, OGG or MP3 clip");
         CompressedAudioSize.Check(bytes, kind, name);
-        var (channels, frequency, samples) = RaylibDecoder.Decode(bytes, kind, name);
+        var (channels, frequency, samples) = kind == ".ogg" ? VorbisDecoder.Decode(bytes, name) : RaylibDecoder.Decode(bytes, kind, name);
         return new AudioClip(name, channels, frequency, samples.Length / channels, samples, null);
     }
 

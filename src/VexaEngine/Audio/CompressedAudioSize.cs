@@ -17,29 +17,64 @@ internal static class CompressedAudioSize
     }
 
     /// <summary>
-    /// Channels from the identification header times the largest granule position of any page: the
-    /// decoder takes the length from the last page it finds, wherever that is.
+    /// Walks the pages from the first to the last byte, each checked against its checksum (the
+    /// decoder trusts what it reads, and damaged pages have taken it down), and gives the channels
+    /// of the identification header times the largest granule position.
     /// </summary>
     public static long OggSamples(ReadOnlySpan<byte> b, string name)
     {
-        if (b.Length < 58 || !b[..4].SequenceEqual("OggS"u8)) throw new InvalidDataException($"'{name}' could not be decoded as OGG (it is too short for its headers)");
+        InvalidDataException Bad(string why) => new($"'{name}' could not be decoded as OGG ({why})");
+        if (b.Length < 58 || !b[..4].SequenceEqual("OggS"u8)) throw Bad("it is too short for its headers");
         int segments = b[26];
         int body = 27 + segments;
-        if (body + 30 > b.Length || b[body] != 1 || !b.Slice(body + 1, 6).SequenceEqual("vorbis"u8))
-            throw new InvalidDataException($"'{name}' could not be decoded as OGG (no Vorbis identification header)");
+        if (body + 30 > b.Length || b[body] != 1 || !b.Slice(body + 1, 6).SequenceEqual("vorbis"u8)) throw Bad("no Vorbis identification header");
         int channels = b[body + 11];
         uint rate = BinaryPrimitives.ReadUInt32LittleEndian(b[(body + 12)..]);
-        if (channels == 0 || rate == 0) throw new InvalidDataException($"'{name}' could not be decoded as OGG (it declares {channels} channels at {rate} Hz)");
+        if (channels == 0 || rate == 0) throw Bad($"it declares {channels} channels at {rate} Hz");
         long frames = 0;
-        for (int i = b.IndexOf("OggS"u8); i >= 0 && i + 14 <= b.Length;)
+        int at = 0, pages = 0;
+        while (at < b.Length)
         {
-            long g = BinaryPrimitives.ReadInt64LittleEndian(b[(i + 6)..]);
-            if (g < 0 || g > long.MaxValue / 256) { if (g != -1) frames = long.MaxValue / 256; }
-            else frames = Math.Max(frames, g);
-            int next = b[(i + 4)..].IndexOf("OggS"u8);
-            i = next < 0 ? -1 : i + 4 + next;
+            if (b.Length - at < 27 || !b.Slice(at, 4).SequenceEqual("OggS"u8) || b[at + 4] != 0) throw Bad($"page {pages} at byte {at} is not a page");
+            int n = b[at + 26];
+            if (b.Length - at < 27 + n) throw Bad($"page {pages} is cut short");
+            int length = 27 + n;
+            for (int k = 0; k < n; k++) length += b[at + 27 + k];
+            if (b.Length - at < length) throw Bad($"page {pages} is cut short");
+            var page = b.Slice(at, length);
+            if (OggCrc(page) != BinaryPrimitives.ReadUInt32LittleEndian(page[22..])) throw Bad($"page {pages} fails its checksum");
+            long g = BinaryPrimitives.ReadInt64LittleEndian(page[6..]);
+            if (g != -1) frames = g < 0 || g > long.MaxValue / 256 ? long.MaxValue / 256 : Math.Max(frames, g);
+            at += length;
+            pages++;
         }
         return frames * channels;
+    }
+
+    static readonly uint[] OggCrcTable = MakeOggCrcTable();
+
+    static uint[] MakeOggCrcTable()
+    {
+        var t = new uint[256];
+        for (uint i = 0; i < 256; i++)
+        {
+            uint c = i << 24;
+            for (int k = 0; k < 8; k++) c = (c & 0x80000000) != 0 ? (c << 1) ^ 0x04C11DB7 : c << 1;
+            t[i] = c;
+        }
+        return t;
+    }
+
+    /// <summary>The page checksum: CRC-32 (0x04C11DB7, not reflected, from 0) over the page with its checksum field as zeros.</summary>
+    public static uint OggCrc(ReadOnlySpan<byte> page)
+    {
+        uint c = 0;
+        for (int i = 0; i < page.Length; i++)
+        {
+            byte x = i is >= 22 and < 26 ? (byte)0 : page[i];
+            c = (c << 8) ^ OggCrcTable[((c >> 24) ^ x) & 0xFF];
+        }
+        return c;
     }
 
     static readonly int[,] Bitrates =

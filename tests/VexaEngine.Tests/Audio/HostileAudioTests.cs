@@ -60,13 +60,14 @@ public class HostileAudioTests
         var b = new List<byte>();
         void Page(long granule, byte[] body)
         {
-            var head = new byte[27];
-            "OggS"u8.CopyTo(head);
-            BinaryPrimitives.WriteInt64LittleEndian(head.AsSpan(6), granule);
-            head[26] = 1;
-            b.AddRange(head);
-            b.Add((byte)body.Length);
-            b.AddRange(body);
+            var page = new byte[28 + body.Length];
+            "OggS"u8.CopyTo(page);
+            BinaryPrimitives.WriteInt64LittleEndian(page.AsSpan(6), granule);
+            page[26] = 1;
+            page[27] = (byte)body.Length;
+            body.CopyTo(page, 28);
+            BinaryPrimitives.WriteUInt32LittleEndian(page.AsSpan(22), CompressedAudioSize.OggCrc(page));
+            b.AddRange(page);
         }
         var ident = new byte[30];
         ident[0] = 1;
@@ -83,6 +84,16 @@ public class HostileAudioTests
     {
         var e = Assert.Throws<InvalidDataException>(() => AudioClip.Decode(Ogg(1L << 36), "endless"));
         Assert.Contains("declares 137438953472 samples", e.Message);
+    }
+
+    [Fact]
+    public void An_ogg_with_a_damaged_page_is_refused_before_it_reaches_the_decoder()
+    {
+        var ogg = Ogg(1000);
+        ogg[^5] ^= 0x20; // inside the last page's body
+        var e = Assert.Throws<InvalidDataException>(() => AudioClip.Decode(ogg, "damaged"));
+        Assert.Contains("page 1 fails its checksum", e.Message);
+        Assert.Contains("page 1 is cut short", Assert.Throws<InvalidDataException>(() => AudioClip.Decode(Ogg(1000)[..^3], "cut")).Message);
     }
 
     [Fact]

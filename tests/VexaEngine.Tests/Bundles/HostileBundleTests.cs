@@ -108,6 +108,23 @@ public class HostileBundleTests : BundleTest
     }
 
     [Fact]
+    public void A_manifest_chaining_a_hundred_thousand_bundles_is_walked_on_a_small_stack()
+    {
+        const int N = 100_000;
+        var deps = new Dictionary<string, IReadOnlyList<string>>();
+        for (int i = 0; i < N; i++) deps[$"b{i}"] = i + 1 < N ? [$"b{i + 1}", "b0"] : [];
+        var manifest = new AssetBundleManifest(deps);
+        string[] all = [];
+        var t = new Thread(() => all = manifest.GetAllDependencies("b0"), 256 * 1024);
+        t.Start();
+        t.Join();
+        Assert.Equal(N - 1, all.Length);
+        Assert.Equal([$"b{N - 1}", $"b{N - 2}"], all[..2]); // each before the bundles that need it
+        Assert.Equal("b1", all[^1]);
+        Assert.Equal(["c", "b"], new AssetBundleManifest(new Dictionary<string, IReadOnlyList<string>> { ["a"] = ["b"], ["b"] = ["c"], ["c"] = ["a"] }).GetAllDependencies("a"));
+    }
+
+    [Fact]
     public void The_writer_stores_what_would_pack_beyond_the_ratio_so_every_bundle_it_writes_reads_back()
     {
         var silence = new byte[6 * 1024 * 1024];
