@@ -60,7 +60,7 @@ public static class Program
         }
         double seconds = o.Has("--cases") ? 0 : o.Double("--seconds", 60);
         long cases = o.Long("--cases", 0);
-        var repo = ReliabilityReport.FindRepo();
+        var repo = o.String("--repo") ?? ReliabilityReport.FindRepo();
         var findings = Path.Combine(repo ?? Path.GetTempPath(), ".vexa", "fuzz", "findings");
         var supervisor = new Supervisor(findings, Console.Error);
         var report = !o.Has("--no-report") && repo != null ? new ReliabilityReport(repo) : null;
@@ -72,7 +72,7 @@ public static class Program
             bad += kinds;
             Console.WriteLine($"{t.Name}: {r.Cases} cases in {r.Seconds:0} s, {kinds} finding(s), worst allocation {r.WorstAllocation:0.000} of its bound, slowest case {r.SlowestCaseSeconds:0.000} s");
             foreach (var f in r.Findings) Console.WriteLine($"  {f.Kind} at case {f.Case} ({f.Mutation}): {f.Detail}" + (f.Saved != null ? $" [saved {f.Saved}]" : ""));
-            if (report != null) { report.SetFuzz(r, t.What); report.Save(); }
+            report?.Update(x => x.SetFuzz(r, t.What));
         }
         Console.WriteLine(bad == 0 ? "vexa-fuzz: no findings" : $"vexa-fuzz: {bad} finding(s)");
         return bad == 0 ? 0 : 1;

@@ -12,7 +12,7 @@ namespace Vexa.Fuzz;
 public sealed class ReliabilityReport
 {
     readonly string json, markdown;
-    readonly JsonObject data;
+    JsonObject data = new();
 
     static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
 
@@ -20,7 +20,28 @@ public sealed class ReliabilityReport
     {
         json = Path.Combine(repoRoot, "docs", "reliability.json");
         markdown = Path.Combine(repoRoot, "docs", "reliability.md");
+    }
+
+    /// <summary>
+    /// Reads the stored figures, applies the change and writes both files, holding a lock meanwhile:
+    /// runs go on side by side, and each must add to what the others wrote, not write over it.
+    /// </summary>
+    public void Update(Action<ReliabilityReport> change)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(json)!);
+        using var held = Hold(json + ".lock");
         data = File.Exists(json) ? JsonNode.Parse(File.ReadAllText(json))!.AsObject() : new JsonObject();
+        change(this);
+        Save();
+    }
+
+    static FileStream Hold(string path)
+    {
+        for (int i = 0; ; i++)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose); }
+            catch (IOException) when (i < 600) { Thread.Sleep(100); }
+        }
     }
 
     public static string? FindRepo()
@@ -42,9 +63,8 @@ public sealed class ReliabilityReport
     /// <summary>Stores a campaign's figures (kill runs, paired starts, open-and-back cycles) under its key.</summary>
     public void Set(string key, object figures) => data[key] = JsonSerializer.SerializeToNode(figures);
 
-    public void Save()
+    void Save()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(json)!);
         File.WriteAllText(json, data.ToJsonString(Options) + "\n");
         File.WriteAllText(markdown, Render());
     }
