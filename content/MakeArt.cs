@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Numerics;
 
 var root = args.Length > 0 ? args[0] : "content";
+const int SampleRate = 22050;
 
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/logo.png"), 256, 256, Logo);
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/background.png"), 90, 160, Background);
@@ -12,6 +13,7 @@ Write(Path.Combine(root, "puzzle/assets/puzzle_assets/piece.png"), 96, 96, Tile)
 Write(Path.Combine(root, "catch/assets/catch_assets/basket.png"), 160, 48, Basket);
 Write(Path.Combine(root, "catch/assets/catch_assets/drop.png"), 48, 48, Drop);
 Tone(Path.Combine(root, "catch/assets/catch_assets/catch.wav"), 880, 0.1f);
+SortingArt(Path.Combine(root, "sorting/assets/sorting_assets"));
 return 0;
 
 // A white rounded square with a soft inner shade: the puzzle tints it per tile.
@@ -42,17 +44,61 @@ static Vector4 Drop(float x, float y)
     return new Vector4(c, Math.Clamp(-d / 0.03f, 0, 1));
 }
 
+// The sorting game: pictures and their baskets, the sticker scene, and its sounds.
+static void SortingArt(string dir)
+{
+    Directory.CreateDirectory(dir);
+    foreach (var (name, shade) in new (string, Func<float, float, Vector4>)[]
+        { ("apple", Apple), ("heart", Heart), ("fish", Fish), ("drop", WaterDrop), ("star", Star), ("moon", Moon),
+          ("sun", Sun), ("duck", Duck), ("bird", Bird) })
+        Write(Path.Combine(dir, name + ".png"), 128, 128, shade);
+    Write(Path.Combine(dir, "basket.png"), 192, 160, WovenBasket);
+    Write(Path.Combine(dir, "meadow.png"), 270, 480, Meadow);
+    Write(Path.Combine(dir, "pond.png"), 200, 110, Pond);
+    Write(Path.Combine(dir, "tree.png"), 160, 240, Tree);
+    Write(Path.Combine(dir, "shelf.png"), 256, 40, Shelf);
+    const double Tau = 2 * Math.PI;
+    Sound(Path.Combine(dir, "pick.wav"), 0.06f, t => Math.Sin(Tau * 880 * t) * Fade(t, 0.06));
+    Sound(Path.Combine(dir, "right.wav"), 0.3f, t => Math.Sin(Tau * (t < 0.1 ? 1046.5 : 1318.5) * t) * Fade(t < 0.1 ? t : t - 0.1, t < 0.1 ? 0.1 : 0.2));
+    Sound(Path.Combine(dir, "wrong.wav"), 0.3f, t => Math.Sign(Math.Sin(Tau * (330 - 350 * t) * t)) * 0.35 * Fade(t, 0.3));
+    Sound(Path.Combine(dir, "tweet.wav"), 0.24f, t => { double u = t % 0.12; return Math.Sin(Tau * (2000 + 6000 * u) * u) * Fade(u, 0.12); });
+    Sound(Path.Combine(dir, "chime.wav"), 0.6f, t => (Math.Sin(Tau * 1568 * t) + Math.Sin(Tau * 2093 * t)) * 0.5 * Fade(t, 0.6));
+    var noise = new Random(7);
+    double low = 0;
+    Sound(Path.Combine(dir, "splash.wav"), 0.35f, t => { low += (noise.NextDouble() * 2 - 1 - low) * 0.25; return low * 2.5 * Fade(t, 0.35); });
+    double[] arpeggio = [523.25, 659.25, 783.99, 1046.5];
+    Sound(Path.Combine(dir, "welldone.wav"), 0.9f, t =>
+    {
+        int k = Math.Min(3, (int)(t / 0.13));
+        double start = k * 0.13, length = k == 3 ? 0.9 - start : 0.13;
+        return Math.Sin(Tau * arpeggio[k] * t) * Fade(t - start, length);
+    });
+}
+
+// Falls from 1 to 0 over the length, a little faster at first.
+static double Fade(double t, double length) => Math.Pow(Math.Max(0, 1 - t / length), 1.5);
+
 // A short sine tone that fades out, as 16-bit mono PCM.
 static void Tone(string path, float hz, float seconds)
 {
-    const int rate = 22050;
-    int n = (int)(seconds * rate);
+    int n = (int)(seconds * SampleRate);
+    Samples(path, seconds, i => Math.Sin(2 * Math.PI * hz * i / SampleRate) * 12000 * (1 - (double)i / n));
+}
+
+// A sound from a wave of time in seconds, -1 to 1, at about a third of full scale.
+static void Sound(string path, float seconds, Func<double, double> wave)
+    => Samples(path, seconds, i => Math.Clamp(wave((double)i / SampleRate), -1, 1) * 12000);
+
+// 16-bit mono PCM at 22,050 samples a second, one value a sample.
+static void Samples(string path, float seconds, Func<int, double> sample)
+{
+    int n = (int)(seconds * SampleRate);
     using var f = File.Create(path);
     using var w = new BinaryWriter(f);
     w.Write("RIFF"u8); w.Write(36 + n * 2); w.Write("WAVE"u8);
-    w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+    w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(SampleRate); w.Write(SampleRate * 2); w.Write((short)2); w.Write((short)16);
     w.Write("data"u8); w.Write(n * 2);
-    for (int i = 0; i < n; i++) w.Write((short)(Math.Sin(2 * Math.PI * hz * i / rate) * 12000 * (1 - (double)i / n)));
+    for (int i = 0; i < n; i++) w.Write((short)sample(i));
     Console.WriteLine($"wrote {path} ({seconds} s)");
 }
 
@@ -156,3 +202,213 @@ static uint Crc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
 }
 
 static void BigEndian(byte[] b, int o, uint v) { b[o] = (byte)(v >> 24); b[o + 1] = (byte)(v >> 16); b[o + 2] = (byte)(v >> 8); b[o + 3] = (byte)v; }
+
+// -- the sorting game's pictures: shapes with a dark outline, drawn at pixel centres, y up --
+
+// A filled shape from its distance (negative inside), smooth at the edge, darker in a band inside it.
+static Vector4 Shape(float d, Vector3 fill, float outline = 0.025f)
+{
+    const float aa = 0.006f;
+    float alpha = Math.Clamp(0.5f - d / aa, 0, 1);
+    float band = Math.Clamp((d + outline) / aa + 0.5f, 0, 1);
+    return new Vector4(Vector3.Lerp(fill, fill * 0.45f, band), alpha);
+}
+
+// Paints top over under.
+static Vector4 Over(Vector4 under, Vector4 top)
+{
+    float a = top.W + under.W * (1 - top.W);
+    if (a <= 0) return default;
+    var c = (new Vector3(top.X, top.Y, top.Z) * top.W + new Vector3(under.X, under.Y, under.Z) * under.W * (1 - top.W)) / a;
+    return new Vector4(c, a);
+}
+
+// A soft light spot painted over a shape, only where the shape is.
+static Vector4 Shine(Vector4 c, Vector2 p, Vector2 at, float r)
+{
+    float k = Math.Clamp(1 - Vector2.Distance(p, at) / r, 0, 1) * 0.45f;
+    return new Vector4(Vector3.Lerp(new Vector3(c.X, c.Y, c.Z), Vector3.One, k), c.W);
+}
+
+static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
+
+static float Ellipse(Vector2 p, Vector2 c, Vector2 radii)
+{
+    var q = (p - c) / radii;
+    return (q.Length() - 1) * MathF.Min(radii.X, radii.Y);
+}
+
+// Distance to a closed polygon, negative inside.
+static float Polygon(Vector2 p, params Vector2[] v)
+{
+    float d = Vector2.DistanceSquared(p, v[0]), s = 1;
+    for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+    {
+        var e = v[j] - v[i];
+        var w = p - v[i];
+        var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0, 1);
+        d = MathF.Min(d, b.LengthSquared());
+        bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
+        if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
+    }
+    return s * MathF.Sqrt(d);
+}
+
+static float Union(float a, float b, float k = 0.04f)
+{
+    float h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0, 1);
+    return b + (a - b) * h - k * h * (1 - h);
+}
+
+static Vector4 Apple(float x, float y)
+{
+    var p = new Vector2(x, y);
+    var c = Shape(Union(Circle(p, new(0.38f, 0.44f), 0.27f), Circle(p, new(0.62f, 0.44f), 0.27f)), new(0.86f, 0.14f, 0.14f));
+    c = Shine(c, p, new(0.34f, 0.56f), 0.12f);
+    c = Over(c, Shape(Segment(p, new(0.5f, 0.66f), new(0.54f, 0.86f)) - 0.025f, new(0.45f, 0.28f, 0.12f), 0.012f));
+    return Over(c, Shape(Ellipse(p, new(0.66f, 0.8f), new(0.11f, 0.05f)), new(0.3f, 0.7f, 0.25f), 0.015f));
+}
+
+static Vector4 Heart(float x, float y)
+{
+    var q = new Vector2(MathF.Abs(x - 0.5f), y - 0.12f) / 0.68f;
+    float d;
+    if (q.Y + q.X > 1) d = Vector2.Distance(q, new(0.25f, 0.75f)) - MathF.Sqrt(2) / 4;
+    else
+    {
+        float a = Vector2.DistanceSquared(q, new(0, 1)), m = 0.5f * MathF.Max(q.X + q.Y, 0);
+        d = MathF.Sqrt(MathF.Min(a, Vector2.DistanceSquared(q, new(m, m)))) * MathF.Sign(q.X - q.Y);
+    }
+    return Shine(Shape(d * 0.68f, new(0.9f, 0.2f, 0.3f)), new(x, y), new(0.36f, 0.66f), 0.12f);
+}
+
+static Vector4 Fish(float x, float y)
+{
+    var p = new Vector2(x, y);
+    float body = Union(Ellipse(p, new(0.44f, 0.5f), new(0.32f, 0.2f)), Polygon(p, new(0.68f, 0.5f), new(0.94f, 0.72f), new(0.94f, 0.28f)), 0.03f);
+    var c = Shape(body, new(0.2f, 0.45f, 0.9f));
+    c = Over(c, Shape(Polygon(p, new(0.36f, 0.66f), new(0.56f, 0.66f), new(0.46f, 0.8f)), new(0.3f, 0.55f, 0.95f), 0.015f));
+    c = Shine(c, p, new(0.34f, 0.58f), 0.14f);
+    return Over(c, Shape(Circle(p, new(0.26f, 0.55f), 0.035f), new(0.08f, 0.08f, 0.12f), 0));
+}
+
+static Vector4 WaterDrop(float x, float y)
+{
+    var p = new Vector2(x, y);
+    float d = Union(Circle(p, new(0.5f, 0.36f), 0.26f), Polygon(p, new(0.5f, 0.94f), new(0.27f, 0.44f), new(0.73f, 0.44f)), 0.08f);
+    return Shine(Shape(d, new(0.25f, 0.6f, 0.95f)), p, new(0.4f, 0.42f), 0.14f);
+}
+
+static Vector4 Star(float x, float y)
+{
+    var p = new Vector2(MathF.Abs(x - 0.5f), y - 0.46f);
+    var k1 = new Vector2(0.809017f, -0.587785f);
+    var k2 = new Vector2(-k1.X, k1.Y);
+    const float r = 0.42f, rf = 0.45f;
+    p -= 2 * MathF.Max(Vector2.Dot(k1, p), 0) * k1;
+    p -= 2 * MathF.Max(Vector2.Dot(k2, p), 0) * k2;
+    p.X = MathF.Abs(p.X);
+    p.Y -= r;
+    var ba = rf * new Vector2(-k1.Y, k1.X) - new Vector2(0, 1);
+    float h = Math.Clamp(Vector2.Dot(p, ba) / Vector2.Dot(ba, ba), 0, r);
+    float d = (p - ba * h).Length() * MathF.Sign(p.Y * ba.X - p.X * ba.Y);
+    return Shine(Shape(d, new(0.98f, 0.8f, 0.15f)), new(x, y), new(0.42f, 0.6f), 0.14f);
+}
+
+static Vector4 Moon(float x, float y)
+{
+    var p = new Vector2(x, y);
+    float d = MathF.Max(Circle(p, new(0.5f, 0.5f), 0.38f), -Circle(p, new(0.66f, 0.6f), 0.32f));
+    return Shine(Shape(d, new(0.98f, 0.85f, 0.3f)), p, new(0.3f, 0.45f), 0.12f);
+}
+
+// A woven basket in light grey, so the game's tint gives it its colour.
+static Vector4 WovenBasket(float x, float y)
+{
+    var p = new Vector2(x, y);
+    float body = Polygon(p, new(0.08f, 0.7f), new(0.92f, 0.7f), new(0.8f, 0.05f), new(0.2f, 0.05f));
+    float weave = 0.86f + 0.1f * MathF.Sign(MathF.Sin(y * 40) * MathF.Sin(x * 28));
+    var c = Shape(body, new Vector3(weave), 0.02f);
+    return Over(c, Shape(RoundedBox(p - new Vector2(0.5f, 0.72f), new(0.46f, 0.06f), 0.05f), new(1, 1, 1), 0.02f));
+}
+
+static Vector4 Sun(float x, float y)
+{
+    var p = new Vector2(x - 0.5f, y - 0.5f);
+    float angle = MathF.Atan2(p.Y, p.X);
+    float rays = p.Length() - (0.36f + 0.1f * MathF.Max(0, MathF.Cos(angle * 8)));
+    var c = Shape(rays, new(1f, 0.62f, 0.1f), 0.015f);
+    c = Over(c, Shape(p.Length() - 0.27f, new(1f, 0.86f, 0.2f)));
+    var q = new Vector2(x, y);
+    c = Over(c, Shape(Circle(q, new(0.42f, 0.56f), 0.03f), new(0.3f, 0.15f, 0.05f), 0));
+    c = Over(c, Shape(Circle(q, new(0.58f, 0.56f), 0.03f), new(0.3f, 0.15f, 0.05f), 0));
+    float smile = MathF.Abs(Circle(q, new(0.5f, 0.5f), 0.13f)) - 0.015f;
+    return y < 0.47f ? Over(c, Shape(smile, new(0.3f, 0.15f, 0.05f), 0)) : c;
+}
+
+static Vector4 Duck(float x, float y)
+{
+    var p = new Vector2(x, y);
+    var yellow = new Vector3(1f, 0.85f, 0.2f);
+    var c = Shape(Union(Ellipse(p, new(0.46f, 0.34f), new(0.34f, 0.2f)), Polygon(p, new(0.78f, 0.36f), new(0.9f, 0.52f), new(0.72f, 0.46f)), 0.03f), yellow);
+    c = Over(c, Shape(Circle(p, new(0.34f, 0.64f), 0.16f), yellow));
+    c = Over(c, Shape(Polygon(p, new(0.2f, 0.66f), new(0.04f, 0.6f), new(0.2f, 0.56f)), new(1f, 0.5f, 0.1f), 0.012f));
+    c = Over(c, Shape(Ellipse(p, new(0.52f, 0.36f), new(0.16f, 0.08f)), new(0.95f, 0.75f, 0.15f), 0.012f));
+    return Over(c, Shape(Circle(p, new(0.3f, 0.68f), 0.025f), new(0.08f, 0.08f, 0.12f), 0));
+}
+
+static Vector4 Bird(float x, float y)
+{
+    var p = new Vector2(x, y);
+    var red = new Vector3(0.9f, 0.25f, 0.2f);
+    var c = Shape(Polygon(p, new(0.78f, 0.5f), new(0.96f, 0.62f), new(0.94f, 0.4f)), new(0.7f, 0.18f, 0.15f), 0.012f);
+    c = Over(c, Shape(Circle(p, new(0.5f, 0.46f), 0.3f), red));
+    c = Over(c, Shape(Ellipse(p, new(0.58f, 0.44f), new(0.16f, 0.1f)), new(0.75f, 0.18f, 0.15f), 0.012f));
+    c = Over(c, Shape(Polygon(p, new(0.22f, 0.56f), new(0.06f, 0.5f), new(0.22f, 0.46f)), new(1f, 0.7f, 0.15f), 0.012f));
+    c = Shine(c, p, new(0.4f, 0.6f), 0.14f);
+    return Over(c, Shape(Circle(p, new(0.34f, 0.58f), 0.03f), new(0.08f, 0.08f, 0.12f), 0));
+}
+
+// Sky over rolling grass with a few flowers: the sticker scene's backdrop, in the page's shape.
+static Vector4 Meadow(float x, float y)
+{
+    float horizon = 0.42f + 0.03f * MathF.Sin(x * 7 + 1) + 0.02f * MathF.Sin(x * 13);
+    if (y > horizon)
+    {
+        var sky = Vector3.Lerp(new(0.8f, 0.93f, 1f), new(0.45f, 0.72f, 0.96f), (y - horizon) / (1 - horizon));
+        return new Vector4(sky, 1);
+    }
+    var grass = Vector3.Lerp(new(0.38f, 0.7f, 0.3f), new(0.5f, 0.82f, 0.38f), y / horizon);
+    var c = new Vector4(grass, 1);
+    foreach (var f in new Vector2[] { new(0.12f, 0.3f), new(0.85f, 0.22f), new(0.7f, 0.34f), new(0.25f, 0.12f), new(0.55f, 0.08f) })
+    {
+        var q = new Vector2((x - f.X) * 0.5625f, y - f.Y);
+        c = Over(c, Shape(q.Length() - 0.012f, new(1f, 0.95f, 0.4f), 0));
+    }
+    return c;
+}
+
+static Vector4 Pond(float x, float y)
+{
+    var p = new Vector2(x, y);
+    var c = Shape(Ellipse(p, new(0.5f, 0.5f), new(0.47f, 0.42f)), new(0.25f, 0.55f, 0.9f), 0.04f);
+    float ripple = MathF.Abs(Ellipse(p, new(0.56f, 0.52f), new(0.2f, 0.12f))) - 0.012f;
+    return Over(c, Shape(ripple, new(0.6f, 0.82f, 1f), 0) with { W = Shape(ripple, Vector3.One, 0).W * c.W });
+}
+
+static Vector4 Tree(float x, float y)
+{
+    var p = new Vector2(x, y);
+    var c = Shape(RoundedBox(p - new Vector2(0.5f, 0.2f), new(0.07f, 0.2f), 0.03f), new(0.5f, 0.32f, 0.15f), 0.02f);
+    float crown = Union(Union(Circle(p, new(0.5f, 0.72f), 0.26f), Circle(p, new(0.3f, 0.56f), 0.2f), 0.08f), Circle(p, new(0.7f, 0.56f), 0.2f), 0.08f);
+    c = Over(c, Shape(crown, new(0.25f, 0.62f, 0.25f), 0.02f));
+    return Shine(c, p, new(0.42f, 0.8f), 0.16f);
+}
+
+static Vector4 Shelf(float x, float y)
+{
+    var p = new Vector2((x - 0.5f) * 6.4f, y - 0.5f);
+    float d = RoundedBox(p, new(3.1f, 0.4f), 0.12f) / 6.4f;
+    float grain = 0.9f + 0.08f * MathF.Sin(y * 30 + MathF.Sin(x * 9) * 2);
+    return Shape(d * 6.4f / 2, new Vector3(0.72f, 0.5f, 0.3f) * grain, 0.04f);
+}

@@ -32,6 +32,12 @@ namespace VexaEngine.Lua.Bindgen
         static void Generate(SourceProductionContext spc, Compilation compilation, ImmutableArray<INamedTypeSymbol> marked)
         {
             var asm = compilation.AssemblyName ?? "Assembly";
+            // Below the Lua runtime (the engine itself) there is nothing to bind; the doc comments are kept for the reference.
+            if (compilation.GetTypeByMetadataName("VexaEngine.Lua.LuaState") == null)
+            {
+                DocComments.EmitTable(spc, asm, marked);
+                return;
+            }
             // Types marked here, plus the marked types of references opted in with [assembly: LuaBindAssembly].
             var bound = marked.AddRange(ReferencedBound(compilation));
             var code = new Code(Code.Mangle(asm));
@@ -95,6 +101,7 @@ namespace VexaEngine.Lua.Bindgen
             var doc = new StringBuilder();
             doc.Append("# Lua API of ").Append(asm).Append("\n\nGenerated at build time from the types marked `[LuaBind]`; only the members listed here are reachable from Lua.\n");
 
+            var platformDoc = new StringBuilder();
             var externalByType = own.ToDictionary(b => (ITypeSymbol)b.Type, b => b, SymbolEqualityComparer.Default);
             ordered.AddRange(own.Select(b => b.Type).Where(t => !boundSet.Contains(t)));
             ordered = ordered.Distinct<INamedTypeSymbol>(SymbolEqualityComparer.Default)
@@ -108,7 +115,8 @@ namespace VexaEngine.Lua.Bindgen
                 var sb = new StringBuilder();
                 sb.Append(Header);
                 sb.Append("namespace VexaEngine.Lua.Generated\n{\n");
-                var emitter = new TypeEmitter(spc, code, t, path, cls, doc);
+                // The reference lists what games use first; the platform services come after.
+                var emitter = new TypeEmitter(spc, code, t, path, cls, IsPlatformService(t) ? platformDoc : doc);
                 if (externalByType.TryGetValue(t, out var ext))
                 {
                     emitter.SelectByNames(ext.Members, ext.ReadOnly);
@@ -121,6 +129,11 @@ namespace VexaEngine.Lua.Bindgen
                 spc.AddSource(cls + ".g.cs", SourceText.From(sb.ToString(), Encoding.UTF8));
                 register.Append("            ").Append(cls).Append(".Register(state);\n");
             }
+
+            if (platformDoc.Length > 0)
+                doc.Append("\n# Platform services of ").Append(asm)
+                   .Append("\n\nThe facade over the device's native services (ads, analytics, rating, sharing, permissions); on the desktop the player's native layer answers.\n")
+                   .Append(platformDoc);
 
             var main = new StringBuilder();
             main.Append(Header);
@@ -182,15 +195,20 @@ namespace VexaEngine.Lua.Bindgen
         }
 
         /// <summary>The ApiReference constants of referenced assemblies with generated bindings, by assembly name.</summary>
+        /// <summary>A type of the hub's platform services (its source lies under a "platform" folder).</summary>
+        static bool IsPlatformService(INamedTypeSymbol t)
+            => t.Locations.Any(l => l.IsInSource && l.SourceTree != null && l.SourceTree.FilePath.Replace('\\', '/').Contains("/platform/"));
+
+        // The engine's reference first, then the assemblies built on it, each in name order.
         static IEnumerable<string> ReferencedReferences(Compilation compilation)
         {
-            var found = new SortedDictionary<string, string>(StringComparer.Ordinal);
+            var found = new SortedDictionary<(int, string), string>();
             foreach (var r in compilation.References)
             {
                 if (!(compilation.GetAssemblyOrModuleSymbol(r) is IAssemblySymbol a)) continue;
                 var t = a.GetTypeByMetadataName("VexaEngine.Lua.Generated.LuaBindings_" + Code.Mangle(a.Name));
                 var f = t?.GetMembers("ApiReference").OfType<IFieldSymbol>().FirstOrDefault();
-                if (f?.ConstantValue is string s) found[a.Name] = s;
+                if (f?.ConstantValue is string s) found[(a.Name.StartsWith("VexaEngine", StringComparison.Ordinal) ? 0 : 1, a.Name)] = s;
             }
             return found.Values;
         }

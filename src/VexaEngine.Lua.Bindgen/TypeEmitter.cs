@@ -134,8 +134,10 @@ namespace VexaEngine.Lua.Bindgen
             sb.Append("        }\n    }\n");
 
             doc.Append("\n## ").Append(path).Append(" (enum").Append(e.IsFlags ? ", flags" : "").Append(")\n\n");
+            var about = DocComments.Summary(type);
+            if (about.Length > 0) doc.Append(about).Append("\n\n");
             foreach (var f in fields)
-                doc.Append("- `").Append(path).Append('.').Append(f.Name).Append("` = ").Append(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture)).Append('\n');
+                doc.Append("- `").Append(path).Append('.').Append(f.Name).Append("` = ").Append(Convert.ToInt64(f.ConstantValue, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture)).Append(DocComments.Suffix(f)).Append('\n');
             doc.Append("- `").Append(path).Append(".FromInt(value)`: the value when it is one of the enum's (an error otherwise)\n");
             doc.Append("- `").Append(path).Append(".GetName(value)`: the value's name, or nil\n");
             doc.Append("- arguments and members of this type take a value or its name as a string\n");
@@ -161,7 +163,7 @@ namespace VexaEngine.Lua.Bindgen
                 var f = NextFn("New", "New");
                 EmitCallable(body, f, ctors, isStatic: true, member: shortName + ".New", call: (m, args) => $"new {typeName}({args})", returns: m => TypeInfo.Of(type));
                 reg.Append($"            b.Constructor(&{f});\n");
-                foreach (var c in ctors) docLines.Add($"- `{path}.New({Params(c)})` → {TypeInfo.Of(type).LuaName} (also `{path}(...)`)");
+                foreach (var c in ctors) docLines.Add($"- `{path}.New({Params(c)})` → {TypeInfo.Of(type).LuaName} (also `{path}(...)`)" + DocComments.Suffix(c));
             }
 
             // methods grouped by Lua name
@@ -181,7 +183,7 @@ namespace VexaEngine.Lua.Bindgen
                     var ret = m.ReturnsVoid ? "" : " → " + TypeInfo.Of(m.ReturnType).LuaName;
                     var outs = string.Join(", ", m.Parameters.Where(p => p.RefKind != RefKind.None).Select(p => TypeInfo.Of(p.Type).LuaName));
                     if (outs.Length > 0) ret += (ret.Length > 0 ? ", " : " → ") + outs;
-                    docLines.Add(isStatic ? $"- `{path}.{name}({Params(m)})`{ret}" : $"- `obj:{name}({Params(m)})`{ret}");
+                    docLines.Add((isStatic ? $"- `{path}.{name}({Params(m)})`{ret}" : $"- `obj:{name}({Params(m)})`{ret}") + DocComments.Suffix(m));
                 }
             }
 
@@ -221,6 +223,8 @@ namespace VexaEngine.Lua.Bindgen
             doc.Append("\n## ").Append(path).Append(isStruct ? " (struct)" : type.IsStatic ? " (static class)" : " (class)");
             if (boundBase != null) doc.Append(", base `").Append(TypeInfo.LuaPath(boundBase)).Append('`');
             doc.Append("\n\n");
+            var about = DocComments.Summary(type);
+            if (about.Length > 0) doc.Append(about).Append("\n\n");
             if (docLines.Count == 0) doc.Append("- (the type only)\n");
             foreach (var l in docLines) doc.Append(l).Append('\n');
         }
@@ -446,7 +450,7 @@ namespace VexaEngine.Lua.Bindgen
             var where = isStatic ? path + "." + name : "obj." + name;
             var access = handlerList ? "handler list of " + Signature(t) + " (Add, Remove, +, -; assigning a function replaces the handlers, nil clears them)"
                 : t.LuaName + (canRead && canWrite ? " (read, write)" : canRead ? " (read)" : " (write)");
-            docLines.Add($"- `{where}`: {access}");
+            docLines.Add($"- `{where}`: {access}" + DocComments.Suffix(m));
         }
 
         void EmitEvent(StringBuilder sb, IEventSymbol e, string name, List<string> docLines)
@@ -473,7 +477,7 @@ namespace VexaEngine.Lua.Bindgen
             sb.Append($"            return LuaErrors.Push(L, {Code.Lit(member + ": an event takes handlers through Add and Remove (or + and -)")});\n        }}\n\n");
             reg.Append(e.IsStatic ? $"            b.StaticGetter({Code.Lit(name)}, &{g});\n" : $"            b.Getter({Code.Lit(name)}, &{g});\n");
             reg.Append(e.IsStatic ? $"            b.StaticSetter({Code.Lit(name)}, &{w});\n" : $"            b.Setter({Code.Lit(name)}, &{w});\n");
-            docLines.Add($"- `{(e.IsStatic ? path : "obj")}.{name}`: event, handler list of {Signature(t)} (Add, Remove, +, -)");
+            docLines.Add($"- `{(e.IsStatic ? path : "obj")}.{name}`: event, handler list of {Signature(t)} (Add, Remove, +, -)" + DocComments.Suffix(e));
         }
 
         void EmitAddRemove(StringBuilder sb, string add, string rem, string member, bool isStatic, TypeInfo t,

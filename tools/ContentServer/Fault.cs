@@ -17,6 +17,8 @@ public sealed record Fault
     public long? TruncateAfter { get; init; }
     /// <summary>Send this many body bytes, then hold the connection open without sending more.</summary>
     public long? StallAfter { get; init; }
+    /// <summary>Serve only this many bytes of the file, with a Content-Length that says so: a file cut short on the server.</summary>
+    public long? ShortenTo { get; init; }
     /// <summary>Send the body with chunked transfer and no Content-Length.</summary>
     public bool ChunkedTransfer { get; init; }
     public int ChunkSize { get; init; } = 4096;
@@ -31,6 +33,7 @@ public sealed record Fault
     public static Fault Drop() => new() { DropConnection = true };
     public static Fault Truncate(long bytes) => new() { TruncateAfter = bytes };
     public static Fault Stall(long bytes) => new() { StallAfter = bytes };
+    public static Fault Shorten(long bytes) => new() { ShortenTo = bytes };
     public static Fault Chunked(int chunkSize = 4096) => new() { ChunkedTransfer = true, ChunkSize = chunkSize };
     public static Fault Corrupt(long offset, int count = 1) => new() { CorruptOffset = offset, CorruptCount = count };
 
@@ -44,6 +47,7 @@ public sealed record Fault
         if (DelayBefore < TimeSpan.Zero) throw new ArgumentException("delay cannot be negative");
         if (TruncateAfter < 0) throw new ArgumentException("truncate needs a byte count of 0 or more");
         if (StallAfter < 0) throw new ArgumentException("stall needs a byte count of 0 or more");
+        if (ShortenTo < 0) throw new ArgumentException("shorten needs a byte count of 0 or more");
         if (TruncateAfter != null && StallAfter != null) throw new ArgumentException("truncate and stall cannot both be set");
         if (ChunkSize < 1) throw new ArgumentException("chunk size must be 1 or more");
         if (CorruptOffset < 0) throw new ArgumentException("corrupt offset cannot be negative");

@@ -5,11 +5,11 @@ namespace Vexa.ContentServer;
 /// <summary>
 /// Reads faults from JSON: an object from request path to settings, for example
 /// {"/mainapp.zip": {"truncate": 100}, "/mainapp.txt": {"status": 500, "times": 2}}.
-/// Settings: status, delayMs, drop, truncate, stall, chunked, chunkSize, corrupt, corruptCount, times.
+/// Settings: status, delayMs, drop, truncate, stall, shorten, chunked, chunkSize, corrupt, corruptCount, times.
 /// </summary>
 public static class FaultFile
 {
-    static readonly string[] Known = { "status", "delayMs", "drop", "truncate", "stall", "chunked", "chunkSize", "corrupt", "corruptCount", "times" };
+    static readonly string[] Known = { "status", "delayMs", "drop", "truncate", "stall", "shorten", "chunked", "chunkSize", "corrupt", "corruptCount", "times" };
 
     public static IReadOnlyList<(string Path, Fault Fault)> Load(string file)
     {
@@ -47,6 +47,7 @@ public static class FaultFile
                         "drop" => f with { DropConnection = Bool(s, where) },
                         "truncate" => f with { TruncateAfter = Long(s, where) },
                         "stall" => f with { StallAfter = Long(s, where) },
+                        "shorten" => f with { ShortenTo = Long(s, where) },
                         "chunked" => f with { ChunkedTransfer = Bool(s, where) },
                         "chunkSize" => f with { ChunkSize = Int(s, where) },
                         "corrupt" => f with { CorruptOffset = Long(s, where) },

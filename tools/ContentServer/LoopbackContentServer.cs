@@ -194,7 +194,7 @@ public sealed class LoopbackContentServer : IDisposable
 
     async Task<bool> SendFileAsync(NetworkStream net, FileStream file, string type, Fault? fault, bool head, bool keep, CancellationToken ct)
     {
-        long length = file.Length;
+        long length = Math.Min(file.Length, fault?.ShortenTo ?? long.MaxValue);
         bool chunked = fault?.ChunkedTransfer == true;
         bool cut = fault?.TruncateAfter != null || fault?.StallAfter != null;
         if (cut) keep = false;

@@ -11,7 +11,7 @@ public static class Program
           --port N        port to listen on; 0 or absent picks a free one
           --host ADDRESS  loopback address to listen on (default 127.0.0.1)
           --faults FILE   JSON object from request path to fault settings:
-                          status, delayMs, drop, truncate, stall, chunked, chunkSize,
+                          status, delayMs, drop, truncate, stall, shorten, chunked, chunkSize,
                           corrupt, corruptCount, times
           --quiet         do not print a line per request
         """;

@@ -10,6 +10,9 @@ namespace Vexa.Bench.Content;
 /// Builds a 50 MB package (Lua sources, asset bundles of text and incompressible data, raw files)
 /// against zip archiving the same sources, and installs and loads it (extract the archives, open
 /// every bundle, read every asset) against unzip extracting the same archives, in the same run.
+/// Then the hub's own extraction of a 50 MB deflate archive (staged, every entry checked against
+/// its CRC, every file against the file list, moved into place under a new list) against unzip
+/// extracting the same archive (which checks the CRCs too).
 /// </summary>
 public sealed class ContentPackageBenchmark : IBenchmark
 {
@@ -50,6 +53,8 @@ public sealed class ContentPackageBenchmark : IBenchmark
                 foreach (var a in archives) Exec("unzip", work, "-q", "-o", a, "-d", dest);
             });
             report.Add($"install and load {bytes / 1e6:0} MB package", load, "ms", unzip, "unzip");
+
+            Extraction(report, work);
         }
         finally
         {
@@ -59,11 +64,62 @@ public sealed class ContentPackageBenchmark : IBenchmark
         }
     }
 
-    // Extract as the hub does, then open every bundle and read every asset in it.
+    /// <summary>The hub's extraction with verification against unzip, on one 50 MB deflate archive.</summary>
+    static void Extraction(BenchReport report, string work)
+    {
+        var files = Path.Combine(work, "archive-src");
+        var listLines = new List<string>();
+        var rng = new Random(7);
+        long content = 0;
+        for (int i = 0; i < 270; i++)
+        {
+            // Two parts noise (stays its size when deflated) to one part text (deflates well).
+            var rel = $"big/d{i % 12}/f{i}.bin";
+            var bytes = i % 3 == 2 ? TextBytes(rng, 250_000) : NoiseBytes(rng, 250_000);
+            var p = Path.Combine(files, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(p)!);
+            File.WriteAllBytes(p, bytes);
+            listLines.Add(rel + "|" + Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)));
+            content += bytes.Length;
+        }
+        var archive = Path.Combine(work, "big.zip");
+        Exec("zip", files, "-q", "-r", "-X", archive, "big");
+        long size = new FileInfo(archive).Length;
+
+        var data = Path.Combine(work, "extract-data");
+        double ours = Best(() => Reset(data), () =>
+        {
+            using var staging = new Hub.Packages.PackageStaging(data, "big");
+            if (!staging.Extract(archive, data)) throw new InvalidOperationException("extraction failed: " + staging.Failure);
+            var outcome = staging.Install(Path.Combine(data, "big.txt"), listLines);
+            if (!outcome.Installed || outcome.LeftOut.Count > 0) throw new InvalidOperationException("verification failed: " + outcome.Problem);
+        });
+        var dest = Path.Combine(work, "extract-unzip");
+        double unzip = Best(() => Reset(dest), () => Exec("unzip", work, "-q", "-o", archive, "-d", dest));
+        report.Add($"extract and verify {size / 1e6:0} MB deflate archive ({content / 1e6:0} MB)", ours, "ms", unzip, "unzip");
+    }
+
+    static void Reset(string dir)
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        Directory.CreateDirectory(dir);
+    }
+
+    static byte[] NoiseBytes(Random rng, int size) { var b = new byte[size]; rng.NextBytes(b); return b; }
+
+    static byte[] TextBytes(Random rng, int size)
+    {
+        var sb = new StringBuilder(size + 64);
+        while (sb.Length < size) sb.Append("local value_").Append(rng.Next(1000)).Append(" = ").Append(rng.Next()).Append(" -- note\n");
+        return Encoding.UTF8.GetBytes(sb.ToString(0, size));
+    }
+
+    // Extract as the hub does (staged and checked against each entry's CRC), then open every bundle and read every asset in it.
     static void Install(string[] archives, string data)
     {
         if (Directory.Exists(data)) Directory.Delete(data, true);
-        foreach (var a in archives) ZipFile.ExtractToDirectory(a, data, overwriteFiles: true);
+        foreach (var a in archives)
+            if (!ZipUtility.UnzipFile(a, data)) throw new InvalidOperationException(a + " did not extract");
         long read = 0;
         foreach (var file in Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories))
         {
@@ -119,12 +175,16 @@ public sealed class ContentPackageBenchmark : IBenchmark
     }
 
     /// <summary>Warm-up, then the best of a few rounds, in milliseconds.</summary>
-    static double Best(Action round)
+    static double Best(Action round) => Best(() => { }, round, warmUp: 1);
+
+    /// <summary>Warm-up past tiered compilation, then the best of a few rounds, each after an untimed set-up.</summary>
+    static double Best(Action setUp, Action round, int warmUp = 3)
     {
-        round();
+        for (int i = 0; i < warmUp; i++) { setUp(); round(); }
         double best = double.MaxValue;
-        for (int i = 0; i < Rounds; i++)
+        for (int i = 0; i < Rounds + 2; i++)
         {
+            setUp();
             var sw = Stopwatch.StartNew();
             round();
             best = Math.Min(best, sw.Elapsed.TotalMilliseconds);

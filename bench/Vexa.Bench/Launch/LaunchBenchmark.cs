@@ -58,7 +58,7 @@ public sealed class LaunchBenchmark : IBenchmark
         }
     }
 
-    static double Median(List<double> xs)
+    internal static double Median(List<double> xs)
     {
         var s = xs.Order().ToList();
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
@@ -90,7 +90,7 @@ public sealed class LaunchBenchmark : IBenchmark
         return marks;
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Vexa.slnx"))) return d.FullName;

@@ -12,6 +12,9 @@ public class LuaLoader : LuaFileReader
     /// <summary>Registered Lua bundles by key ("lua_comm", ...).</summary>
     public readonly Dictionary<string, AssetBundle> zipMap = new();
 
+    /// <summary>Lua bundles whose file is there but does not load, with why.</summary>
+    readonly Dictionary<string, string> damaged = new(StringComparer.Ordinal);
+
     public LuaLoader() => beZip = AppConst.LuaBundleMode;
 
     /// <summary>Registers a Lua bundle such as "lua/lua_comm.vexa3d"; missing or unreadable files are skipped.</summary>
@@ -21,6 +24,7 @@ public class LuaLoader : LuaFileReader
         var path = Util.DataPath + lower;
         if (!File.Exists(path)) path = AppPaths.PersistentData + "/" + lower;
         if (!File.Exists(path)) return;
+        var key = lower.Replace("lua/", "", StringComparison.Ordinal).Replace(".vexa3d", "", StringComparison.Ordinal);
         byte[] bytes;
         try { bytes = ContentFile.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -28,9 +32,17 @@ public class LuaLoader : LuaFileReader
             Log.Warning("LuaLoader: " + e.Message);
             return;
         }
-        var bundle = AssetBundle.TryLoadFromMemory(bytes, path).Bundle;
-        if (bundle == null) return;
-        var key = lower.Replace("lua/", "", StringComparison.Ordinal).Replace(".vexa3d", "", StringComparison.Ordinal);
+        var loaded = AssetBundle.TryLoadFromMemory(bytes, path);
+        var bundle = loaded.Bundle;
+        if (bundle == null)
+        {
+            // Said as what it is, not as a missing file; the package is mended by its next update or start.
+            damaged[key] = loaded.Message ?? "not a bundle";
+            Log.Error("LuaLoader: the Lua bundle " + path + " is damaged: " + loaded.Message);
+            Hub.Packages.PackageRepair.Damaged(path);
+            return;
+        }
+        damaged.Remove(key);
         if (zipMap.TryGetValue(key, out var old) && !ReferenceEquals(old, bundle)) old.Unload(true);
         zipMap[key] = bundle;
     }
@@ -77,7 +89,9 @@ public class LuaLoader : LuaFileReader
     }
 
     public override string NotFoundMessage(string fileName)
-        => base.NotFoundMessage(fileName) + $"\n\tno asset '{AssetName(fileName)}' in Lua bundle '{BundleKey(fileName)}'";
+        => damaged.TryGetValue(BundleKey(fileName), out var why)
+            ? base.NotFoundMessage(fileName) + $"\n\tthe Lua bundle '{BundleKey(fileName)}' is damaged: {why}"
+            : base.NotFoundMessage(fileName) + $"\n\tno asset '{AssetName(fileName)}' in Lua bundle '{BundleKey(fileName)}'";
 
     /// <summary>Unloads every registered Lua bundle.</summary>
     public override void Dispose()

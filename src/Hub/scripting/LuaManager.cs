@@ -12,6 +12,7 @@ public class LuaManager : SingletonComponent<LuaManager>
     [LuaMember]
     public static new LuaManager Instance => SingletonComponent<LuaManager>.Instance;
 
+    /// <summary>True while the host exists (never creates it).</summary>
     [LuaMember]
     public static new bool IsInited => SingletonComponent<LuaManager>.IsInited;
     public const string ObjectName = "[LuaManager]";
@@ -30,6 +31,7 @@ public class LuaManager : SingletonComponent<LuaManager>
     LuaLooper? _loop;
     bool subscribed;
 
+    /// <summary>The running Lua machine; nil once closed.</summary>
     [LuaMember]
     public LuaState? Lua => _lua;
 
@@ -85,10 +87,13 @@ public class LuaManager : SingletonComponent<LuaManager>
         catch (LuaException e) { Log.Exception(e, "OnLevelWasLoaded(\"" + scene.Name + "\")"); }
     }
 
+    /// <summary>Loads and runs a Lua file of the installed Lua bundles (every call runs it again); its results.</summary>
     [LuaMember]
     public object?[] DoFile(string filename) => Machine.DoFile(filename);
+    /// <summary>Requires a Lua module: run once per machine, its result kept and returned.</summary>
     [LuaMember]
     public object? RequireFile(string filename) => Machine.Require(filename);
+    /// <summary>Runs Lua source text under a chunk name (the name errors show); its results.</summary>
     [LuaMember]
     public object?[] DoLuaString(string data, string chunkName) => Machine.DoString(data, chunkName);
 
@@ -96,9 +101,11 @@ public class LuaManager : SingletonComponent<LuaManager>
     [LuaMember]
     public object?[]? CallFunction(string funcName, params object?[] args) => Machine.Call(funcName, args);
 
+    /// <summary>Runs a full Lua garbage collection.</summary>
     [LuaMember]
     public void LuaGC() => _lua?.Collect();
 
+    /// <summary>Stops the Lua frame and closes the machine; the host's object is then destroyed by its owner.</summary>
     [LuaMember]
     public void Close()
     {

@@ -1,25 +1,27 @@
 using System.Globalization;
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>An axis-aligned box as centre and half-size. Faces count as inside.</summary>
+[LuaBind]
 public struct Bounds : IEquatable<Bounds>
 {
-    public Vector3 Center;
-    public Vector3 Extents;
+    [LuaMember] public Vector3 Center;
+    [LuaMember] public Vector3 Extents;
 
-    public Bounds(Vector3 center, Vector3 size) { Center = center; Extents = size * 0.5f; }
+    [LuaMember] public Bounds(Vector3 center, Vector3 size) { Center = center; Extents = size * 0.5f; }
 
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
-    public Vector3 Size { readonly get => Extents * 2f; set => Extents = value * 0.5f; }
-    public readonly Vector3 Min => Center - Extents;
-    public readonly Vector3 Max => Center + Extents;
+    [LuaMember] public Vector3 Size { readonly get => Extents * 2f; set => Extents = value * 0.5f; }
+    [LuaMember] public readonly Vector3 Min => Center - Extents;
+    [LuaMember] public readonly Vector3 Max => Center + Extents;
 
-    public void SetMinMax(Vector3 min, Vector3 max) { Center = (min + max) * 0.5f; Extents = (max - min) * 0.5f; }
+    [LuaMember] public void SetMinMax(Vector3 min, Vector3 max) { Center = (min + max) * 0.5f; Extents = (max - min) * 0.5f; }
 
-    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
+    [LuaMember] public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
 
     public void Encapsulate(Bounds other)
     {
@@ -28,21 +30,21 @@ public struct Bounds : IEquatable<Bounds>
     }
 
     /// <summary>Grows the size by the amount on every axis (the extents by half of it).</summary>
-    public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);
+    [LuaMember] public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);
 
-    public readonly bool Contains(Vector3 p)
+    [LuaMember] public readonly bool Contains(Vector3 p)
     {
         Vector3 min = Min, max = Max;
         return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
     }
 
-    public readonly bool Intersects(Bounds o)
+    [LuaMember] public readonly bool Intersects(Bounds o)
     {
         Vector3 a0 = Min, a1 = Max, b0 = o.Min, b1 = o.Max;
         return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
     }
 
-    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
+    [LuaMember] public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
 
     public readonly bool Equals(Bounds o) => Center == o.Center && Extents == o.Extents;
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);

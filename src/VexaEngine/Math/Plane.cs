@@ -1,14 +1,16 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>The points p with dot(Normal, p) + Distance = 0; the normal is kept normalised.</summary>
+[LuaBind]
 public readonly struct Plane
 {
-    public Vector3 Normal { get; }
-    public float Distance { get; }
+    [LuaMember] public Vector3 Normal { get; }
+    [LuaMember] public float Distance { get; }
 
-    public Plane(Vector3 normal, float distance)
+    [LuaMember] public Plane(Vector3 normal, float distance)
     {
         float len = normal.Length();
         if (len == 0 || !float.IsFinite(len)) throw new ArgumentException("a plane needs a finite, non-zero normal", nameof(normal));
@@ -16,28 +18,28 @@ public readonly struct Plane
         Distance = distance / len;
     }
 
-    public Plane(Vector3 normal, Vector3 point) : this(normal, 0)
+    [LuaMember] public Plane(Vector3 normal, Vector3 point) : this(normal, 0)
     {
         Distance = -Vector3.Dot(Normal, point);
     }
 
     /// <summary>Through three points; the normal follows the right-hand rule from a to b to c.</summary>
-    public Plane(Vector3 a, Vector3 b, Vector3 c) : this(Vector3.Cross(b - a, c - a), a) { }
+    [LuaMember] public Plane(Vector3 a, Vector3 b, Vector3 c) : this(Vector3.Cross(b - a, c - a), a) { }
 
-    public float GetDistanceToPoint(Vector3 p) => Vector3.Dot(Normal, p) + Distance;
+    [LuaMember] public float GetDistanceToPoint(Vector3 p) => Vector3.Dot(Normal, p) + Distance;
 
     /// <summary>True on the side the normal points to.</summary>
-    public bool GetSide(Vector3 p) => GetDistanceToPoint(p) > 0;
+    [LuaMember] public bool GetSide(Vector3 p) => GetDistanceToPoint(p) > 0;
 
-    public Vector3 ClosestPointOnPlane(Vector3 p) => p - Normal * GetDistanceToPoint(p);
+    [LuaMember] public Vector3 ClosestPointOnPlane(Vector3 p) => p - Normal * GetDistanceToPoint(p);
 
-    public Plane Flipped => new(-Normal, -Distance);
+    [LuaMember] public Plane Flipped => new(-Normal, -Distance);
 
     /// <summary>
     /// Where the ray meets the plane. False when it runs parallel (enter is 0) or the plane lies
     /// behind the origin (enter is then the negative distance, still useful to callers).
     /// </summary>
-    public bool Raycast(Ray ray, out float enter)
+    [LuaMember] public bool Raycast(Ray ray, out float enter)
     {
         float denom = Vector3.Dot(ray.Direction, Normal);
         float dist = -GetDistanceToPoint(ray.Origin);
@@ -45,6 +47,9 @@ public readonly struct Plane
         enter = dist / denom;
         return enter > 0;
     }
+
+    /// <summary>Whether two points lie on the same side (both on the plane counts as the same side).</summary>
+    [LuaMember] public bool SameSide(Vector3 a, Vector3 b) => GetDistanceToPoint(a) > 0 == GetDistanceToPoint(b) > 0;
 
     public override string ToString() => $"(normal:{Normal}, distance:{Distance})";
 }

@@ -1,14 +1,9 @@
-using System.Numerics;
-
 namespace VexaEngine;
 
-/// <summary>Everything one draw needs besides its geometry. Matrices are in System.Numerics form.</summary>
+/// <summary>Everything one draw needs besides its geometry: the program, its uniforms (the engine's inputs among them) and the fixed state.</summary>
 public ref struct DrawCommand
 {
     public int Program;
-    /// <summary>Location of the object-to-clip matrix uniform, or -1.</summary>
-    public int ObjectToClipLocation;
-    public Matrix4x4 ObjectToClip;
     public BlendFactor BlendSrc;
     public BlendFactor BlendDst;
     public CullMode Cull;

@@ -1,39 +1,47 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>
 /// A shader plus named properties. Properties the shader does not declare are kept too (a later
 /// shader may declare them). "_BlendSrc", "_BlendDst" and "_CullMode", when the shader declares
-/// them, set the blend factors and face culling of every draw with this material.
+/// them, set the blend factors and face culling of every draw with this material. Keywords it
+/// enables pick the shader's variant (with those the properties turn on).
 /// </summary>
+[LuaBind]
 public sealed class Material
 {
     public const string MainTexture = "_MainTex";
     public const string ColorProperty = "_Color";
 
     readonly Dictionary<string, MaterialValue> values = new(StringComparer.Ordinal);
+    readonly HashSet<string> keywords = new(StringComparer.Ordinal);
     Shader shader;
     bool reportedUnsupported;
+    // The enabled keywords as the current shader's bits, remade when either changes.
+    int keywordMask, keywordMaskVersion = -1;
+    Shader? keywordMaskShader;
 
-    public Material(Shader shader)
+    [LuaMember] public Material(Shader shader)
     {
         this.shader = shader ?? throw new ArgumentNullException(nameof(shader));
         Name = shader.Name;
     }
 
-    /// <summary>A copy of another material's shader and properties.</summary>
-    public Material(Material source)
+    /// <summary>A copy of another material's shader, properties and keywords.</summary>
+    [LuaMember] public Material(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
         shader = source.shader;
         Name = source.Name;
         foreach (var kv in source.values) values[kv.Key] = kv.Value;
+        keywords.UnionWith(source.keywords);
     }
 
-    public string Name { get; set; }
+    [LuaMember] public string Name { get; set; }
 
-    public Shader Shader
+    [LuaMember] public Shader Shader
     {
         get => shader;
         set { shader = value ?? throw new ArgumentNullException(nameof(value)); reportedUnsupported = false; Version++; }
@@ -42,25 +50,41 @@ public sealed class Material
     /// <summary>Changes with every property write, so batches never merge draws across a change.</summary>
     internal int Version { get; private set; }
 
-    public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
-    public Texture? MainTex { get => GetTexture(MainTexture); set => SetTexture(MainTexture, value); }
+    [LuaMember] public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
+    [LuaMember] public Texture? MainTex { get => GetTexture(MainTexture); set => SetTexture(MainTexture, value); }
 
     /// <summary>Declared by the shader or set on this material.</summary>
-    public bool HasProperty(string name) => shader.HasProperty(name) || values.ContainsKey(name);
+    [LuaMember] public bool HasProperty(string name) => shader.HasProperty(name) || values.ContainsKey(name);
 
-    public void SetFloat(string name, float value) => Put(name, new MaterialValue { Type = ShaderPropertyType.Float, Vector = new Vector4(value, 0, 0, 0) });
-    public void SetInt(string name, int value) => SetFloat(name, value);
-    public void SetVector(string name, Vector4 value) => Put(name, new MaterialValue { Type = ShaderPropertyType.Vector, Vector = value });
-    public void SetColor(string name, Color value) => SetVector(name, value.ToVector4());
+    /// <summary>Turns a keyword on for this material's draws (a name the shader does not declare is kept for a later shader).</summary>
+    [LuaMember] public void EnableKeyword(string keyword) { ArgumentException.ThrowIfNullOrEmpty(keyword); if (keywords.Add(keyword)) Version++; }
+    [LuaMember] public void DisableKeyword(string keyword) { if (keyword != null && keywords.Remove(keyword)) Version++; }
+    [LuaMember] public bool IsKeywordEnabled(string keyword) => keyword != null && keywords.Contains(keyword);
+    /// <summary>The keywords this material enables, sorted.</summary>
+    [LuaMember] public string[] EnabledKeywords => keywords.Order(StringComparer.Ordinal).ToArray();
+
+    internal int EnabledKeywordMask(Shader s)
+    {
+        if (keywordMaskVersion == Version && keywordMaskShader == s) return keywordMask;
+        int mask = 0;
+        foreach (var k in keywords) mask |= s.KeywordBit(k);
+        keywordMask = mask; keywordMaskVersion = Version; keywordMaskShader = s;
+        return mask;
+    }
+
+    [LuaMember] public void SetFloat(string name, float value) => Put(name, new MaterialValue { Type = ShaderPropertyType.Float, Vector = new Vector4(value, 0, 0, 0) });
+    [LuaMember] public void SetInt(string name, int value) => SetFloat(name, value);
+    [LuaMember] public void SetVector(string name, Vector4 value) => Put(name, new MaterialValue { Type = ShaderPropertyType.Vector, Vector = value });
+    [LuaMember] public void SetColor(string name, Color value) => SetVector(name, value.ToVector4());
     public void SetMatrix(string name, Matrix4x4 value) => Put(name, new MaterialValue { Type = ShaderPropertyType.Matrix, Matrix = value });
-    public void SetTexture(string name, Texture? value) => Put(name, new MaterialValue { Type = ShaderPropertyType.Texture, Texture = value });
+    [LuaMember] public void SetTexture(string name, Texture? value) => Put(name, new MaterialValue { Type = ShaderPropertyType.Texture, Texture = value });
 
-    public float GetFloat(string name) => values.TryGetValue(Check(name), out var v) ? v.Vector.X : DefaultVector(name).X;
-    public int GetInt(string name) => (int)GetFloat(name);
-    public Vector4 GetVector(string name) => values.TryGetValue(Check(name), out var v) ? v.Vector : DefaultVector(name);
-    public Color GetColor(string name) => Color.FromVector4(GetVector(name));
+    [LuaMember] public float GetFloat(string name) => values.TryGetValue(Check(name), out var v) ? v.Vector.X : DefaultVector(name).X;
+    [LuaMember] public int GetInt(string name) => (int)GetFloat(name);
+    [LuaMember] public Vector4 GetVector(string name) => values.TryGetValue(Check(name), out var v) ? v.Vector : DefaultVector(name);
+    [LuaMember] public Color GetColor(string name) => Color.FromVector4(GetVector(name));
     public Matrix4x4 GetMatrix(string name) => values.TryGetValue(Check(name), out var v) && v.Type == ShaderPropertyType.Matrix ? v.Matrix : Matrix4x4.Identity;
-    public Texture? GetTexture(string name) => values.TryGetValue(Check(name), out var v) ? v.Texture : null;
+    [LuaMember] public Texture? GetTexture(string name) => values.TryGetValue(Check(name), out var v) ? v.Texture : null;
 
     /// <summary>Values a property reads as before anything sets it.</summary>
     internal static Vector4 DefaultVector(string name) => name switch

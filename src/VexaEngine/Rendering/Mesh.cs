@@ -1,123 +1,402 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>
-/// Vertices with texture coordinates, colours, normals and tangents, and a triangle list.
-/// Triangles run clockwise on the target to face it.
+/// Vertices with texture coordinates, colours, normals and tangents, and one triangle list per
+/// submesh (a renderer draws submesh i with its material i). Triangles run clockwise on the target
+/// to face it. The span writes (<see cref="SetVertices(ReadOnlySpan{Vector3})"/> and the others)
+/// copy into buffers the mesh keeps, so rewriting a mesh of the same size allocates nothing; the
+/// array properties copy in and out. A vertex count change keeps each channel's values for the
+/// vertices that remain (new ones get zero, or white for colours) and empties any submesh that
+/// refers past the new count. The bounds follow the vertices (recomputed when next read) until set
+/// explicitly; <see cref="RecomputeBounds"/> computes them and makes them follow again.
 /// </summary>
+[LuaBind]
 public sealed class Mesh
 {
-    Vector3[] vertices = [];
+    int count;
+    Vector3[] positions = [];
     Vector2[] uv = [];
     Color[] colors = [];
     Vector3[] normals = [];
     Vector4[] tangents = [];
-    int[] triangles = [];
-    RenderVertex[]? deviceVertices;
-    ushort[]? deviceIndices;
+    bool hasUv, hasColors, hasNormals, hasTangents;
+    int[][] subIndices = [[]];
+    int[] subCounts = [0];
+    int subMeshCount = 1;
+    Bounds bounds;
+    bool boundsFixed, boundsStale;
+    Vector3[] scratchA = [], scratchB = [];
 
-    public string Name { get; set; } = "";
-    public bool IsDynamic { get; private set; }
-    public Bounds Bounds { get; set; }
-    public int VertexCount => vertices.Length;
+    // The device's copy: rebuilt in place when a channel changes, uploaded before the next draw.
+    MeshVertex[] deviceVertices = [];
+    uint[] deviceIndices = [];
+    int[] subStarts = [0];
+    bool verticesChanged = true, indicesChanged = true;
+    DeviceGeometry? geometry;
 
-    /// <summary>Setting them recomputes the bounds; fewer vertices than the triangles use drops the triangles.</summary>
-    public Vector3[] Vertices
+    [LuaMember] public Mesh() { }
+
+    /// <summary>A copy of every channel, submesh and the bounds; it shares nothing with the source.</summary>
+    [LuaMember] public Mesh(Mesh source)
     {
-        get => (Vector3[])vertices.Clone();
-        set
+        ArgumentNullException.ThrowIfNull(source);
+        Name = source.Name;
+        IsDynamic = source.IsDynamic;
+        count = source.count;
+        positions = source.positions[..count];
+        if (hasUv = source.hasUv) uv = source.uv[..count];
+        if (hasColors = source.hasColors) colors = source.colors[..count];
+        if (hasNormals = source.hasNormals) normals = source.normals[..count];
+        if (hasTangents = source.hasTangents) tangents = source.tangents[..count];
+        subMeshCount = source.subMeshCount;
+        subIndices = new int[Math.Max(1, subMeshCount)][];
+        subCounts = new int[subIndices.Length];
+        for (int s = 0; s < subIndices.Length; s++)
         {
-            ArgumentNullException.ThrowIfNull(value);
-            vertices = (Vector3[])value.Clone();
-            if (triangles.Any(i => i >= vertices.Length)) triangles = [];
-            RecomputeBounds();
-            Changed();
+            subIndices[s] = s < source.subIndices.Length ? source.subIndices[s][..source.subCounts[s]] : [];
+            subCounts[s] = subIndices[s].Length;
         }
+        bounds = source.bounds; boundsFixed = source.boundsFixed; boundsStale = source.boundsStale;
     }
 
-    public Vector2[] Uv { get => (Vector2[])uv.Clone(); set { uv = CheckLength(value, nameof(Uv)); Changed(); } }
-    public Color[] Colors { get => (Color[])colors.Clone(); set { colors = CheckLength(value, nameof(Colors)); Changed(); } }
-    public Vector3[] Normals { get => (Vector3[])normals.Clone(); set { normals = CheckLength(value, nameof(Normals)); Changed(); } }
-    public Vector4[] Tangents { get => (Vector4[])tangents.Clone(); set { tangents = CheckLength(value, nameof(Tangents)); Changed(); } }
+    /// <summary>A copy of this mesh (see the copying constructor).</summary>
+    [LuaMember] public Mesh Copy() => new(this);
 
-    public int[] Triangles
-    {
-        get => (int[])triangles.Clone();
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            if (value.Length % 3 != 0) throw new ArgumentException($"{value.Length} triangle indices is not a whole number of triangles", nameof(value));
-            foreach (int i in value)
-                if ((uint)i >= (uint)vertices.Length) throw new ArgumentOutOfRangeException(nameof(value), i, $"triangle index is outside the {vertices.Length} vertices");
-            triangles = (int[])value.Clone();
-            Changed();
-        }
-    }
+    [LuaMember] public string Name { get; set; } = "";
+    [LuaMember] public bool IsDynamic { get; private set; }
+    [LuaMember] public int VertexCount => count;
+
+    /// <summary>Changes with every write, for readers that keep derived data (colliders).</summary>
+    public int Version { get; private set; }
 
     /// <summary>A hint that the mesh changes often; kept for renderers that care.</summary>
-    public void MarkDynamic() => IsDynamic = true;
+    [LuaMember] public void MarkDynamic() => IsDynamic = true;
 
-    public void Clear()
+    [LuaMember] public Bounds Bounds
     {
-        vertices = []; uv = []; colors = []; normals = []; tangents = []; triangles = [];
-        Bounds = default;
-        Changed();
+        get
+        {
+            if (boundsStale && !boundsFixed) ComputeBounds();
+            return bounds;
+        }
+        set { bounds = value; boundsFixed = true; }
     }
 
-    public void RecomputeBounds()
+    /// <summary>The bounds of the vertices now; from here on they follow the vertices again.</summary>
+    [LuaMember] public void RecomputeBounds()
     {
-        if (vertices.Length == 0) { Bounds = default; return; }
-        Vector3 min = vertices[0], max = vertices[0];
-        foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-        Bounds = Bounds.FromMinMax(min, max);
+        boundsFixed = false;
+        ComputeBounds();
+    }
+
+    void ComputeBounds()
+    {
+        boundsStale = false;
+        if (count == 0) { bounds = default; return; }
+        Vector3 min = positions[0], max = positions[0];
+        for (int i = 1; i < count; i++) { min = Vector3.Min(min, positions[i]); max = Vector3.Max(max, positions[i]); }
+        bounds = Bounds.FromMinMax(min, max);
+    }
+
+    // -- channels: spans (no copies) --
+
+    /// <summary>The vertices as stored, valid until the next write.</summary>
+    public ReadOnlySpan<Vector3> VertexData => positions.AsSpan(0, count);
+    /// <summary>Empty when the mesh has no texture coordinates.</summary>
+    public ReadOnlySpan<Vector2> UvData => hasUv ? uv.AsSpan(0, count) : default;
+    public ReadOnlySpan<Color> ColorData => hasColors ? colors.AsSpan(0, count) : default;
+    public ReadOnlySpan<Vector3> NormalData => hasNormals ? normals.AsSpan(0, count) : default;
+    public ReadOnlySpan<Vector4> TangentData => hasTangents ? tangents.AsSpan(0, count) : default;
+    public ReadOnlySpan<int> TriangleData(int submesh = 0) => subIndices[CheckSubMesh(submesh)].AsSpan(0, subCounts[submesh]);
+
+    public void SetVertices(ReadOnlySpan<Vector3> vertices)
+    {
+        if (vertices.Length != count) Resize(vertices.Length);
+        vertices.CopyTo(positions);
+        boundsStale = true;
+        VerticesChanged();
+    }
+
+    public void SetUVs(ReadOnlySpan<Vector2> values) => SetChannel(values, ref uv, ref hasUv, "texture coordinates");
+    public void SetColors(ReadOnlySpan<Color> values) => SetChannel(values, ref colors, ref hasColors, "colours");
+    public void SetNormals(ReadOnlySpan<Vector3> values) => SetChannel(values, ref normals, ref hasNormals, "normals");
+    public void SetTangents(ReadOnlySpan<Vector4> values) => SetChannel(values, ref tangents, ref hasTangents, "tangents");
+
+    public void SetColors(ReadOnlySpan<Color32> values)
+    {
+        if (values.IsEmpty) { hasColors = false; VerticesChanged(); return; }
+        CheckChannelLength(values.Length, "colours");
+        Grow(ref colors, count);
+        for (int i = 0; i < values.Length; i++) colors[i] = (Color)values[i];
+        hasColors = true;
+        VerticesChanged();
+    }
+
+    /// <summary>The triangle list of one submesh: three indices per triangle, each below the vertex count.</summary>
+    public void SetTriangles(ReadOnlySpan<int> triangles, int submesh = 0)
+    {
+        CheckSubMesh(submesh);
+        if (triangles.Length % 3 != 0) throw new ArgumentException($"{triangles.Length} triangle indices is not a whole number of triangles", nameof(triangles));
+        foreach (int i in triangles)
+            if ((uint)i >= (uint)count) throw new ArgumentOutOfRangeException(nameof(triangles), i, $"triangle index is outside the {count} vertices");
+        Grow(ref subIndices[submesh], triangles.Length);
+        triangles.CopyTo(subIndices[submesh]);
+        subCounts[submesh] = triangles.Length;
+        IndicesChanged();
+    }
+
+    // -- channels: arrays (copies), for Lua and callers that want their own arrays --
+
+    [LuaMember] public void SetVertices(Vector3[] vertices) => SetVertices((ReadOnlySpan<Vector3>)(vertices ?? throw new ArgumentNullException(nameof(vertices))));
+    [LuaMember] public void SetUVs(Vector2[] values) => SetUVs((ReadOnlySpan<Vector2>)(values ?? []));
+    [LuaMember] public void SetColors(Color[] values) => SetColors((ReadOnlySpan<Color>)(values ?? []));
+    [LuaMember] public void SetNormals(Vector3[] values) => SetNormals((ReadOnlySpan<Vector3>)(values ?? []));
+    [LuaMember] public void SetTangents(Vector4[] values) => SetTangents((ReadOnlySpan<Vector4>)(values ?? []));
+    [LuaMember] public void SetTriangles(int[] triangles, int submesh = 0) => SetTriangles((ReadOnlySpan<int>)(triangles ?? throw new ArgumentNullException(nameof(triangles))), submesh);
+    [LuaMember] public int[] GetTriangles(int submesh = 0) => TriangleData(submesh).ToArray();
+
+    [LuaMember] public Vector3[] Vertices { get => VertexData.ToArray(); set => SetVertices(value); }
+    [LuaMember] public Vector2[] Uv { get => UvData.ToArray(); set => SetUVs(value); }
+    [LuaMember] public Color[] Colors { get => ColorData.ToArray(); set => SetColors(value); }
+    [LuaMember] public Vector3[] Normals { get => NormalData.ToArray(); set => SetNormals(value); }
+    [LuaMember] public Vector4[] Tangents { get => TangentData.ToArray(); set => SetTangents(value); }
+
+    /// <summary>Every submesh's triangles in order; setting makes the mesh one submesh of these.</summary>
+    [LuaMember] public int[] Triangles
+    {
+        get
+        {
+            int total = 0;
+            for (int s = 0; s < subMeshCount; s++) total += subCounts[s];
+            var all = new int[total];
+            int at = 0;
+            for (int s = 0; s < subMeshCount; s++) { subIndices[s].AsSpan(0, subCounts[s]).CopyTo(all.AsSpan(at)); at += subCounts[s]; }
+            return all;
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            SubMeshCount = 1;
+            SetTriangles(value, 0);
+        }
+    }
+
+    /// <summary>Submeshes kept: growing adds empty ones, shrinking drops the last ones' triangles.</summary>
+    [LuaMember] public int SubMeshCount
+    {
+        get => subMeshCount;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "a mesh has at least one submesh");
+            if (value == subMeshCount) return;
+            if (value > subIndices.Length)
+            {
+                int old = subIndices.Length;
+                Array.Resize(ref subIndices, value);
+                Array.Resize(ref subCounts, value);
+                for (int s = old; s < value; s++) subIndices[s] = [];
+            }
+            for (int s = value; s < subMeshCount; s++) subCounts[s] = 0;
+            for (int s = subMeshCount; s < value; s++) subCounts[s] = 0;
+            subMeshCount = value;
+            IndicesChanged();
+        }
+    }
+
+    /// <summary>Number of indices in a submesh (three per triangle).</summary>
+    public int IndexCount(int submesh) => subCounts[CheckSubMesh(submesh)];
+
+    /// <summary>No vertices, channels or triangles; one submesh; bounds empty and following the vertices.</summary>
+    [LuaMember] public void Clear()
+    {
+        count = 0;
+        hasUv = hasColors = hasNormals = hasTangents = false;
+        SubMeshCount = 1;
+        subCounts[0] = 0;
+        bounds = default; boundsFixed = false; boundsStale = false;
+        VerticesChanged();
+        IndicesChanged();
     }
 
     /// <summary>Area-weighted face normals averaged per vertex; a triangle clockwise in the x-y plane faces -z.</summary>
-    public void RecomputeNormals()
+    [LuaMember] public void RecomputeNormals()
     {
-        var n = new Vector3[vertices.Length];
-        for (int t = 0; t < triangles.Length; t += 3)
+        Grow(ref normals, count);
+        var n = normals.AsSpan(0, count);
+        n.Clear();
+        for (int s = 0; s < subMeshCount; s++)
         {
-            Vector3 a = vertices[triangles[t]], b = vertices[triangles[t + 1]], c = vertices[triangles[t + 2]];
-            var face = Vector3.Cross(b - a, c - a);
-            n[triangles[t]] += face; n[triangles[t + 1]] += face; n[triangles[t + 2]] += face;
+            var t = subIndices[s];
+            for (int k = 0; k + 2 < subCounts[s]; k += 3)
+            {
+                Vector3 a = positions[t[k]], b = positions[t[k + 1]], c = positions[t[k + 2]];
+                var face = Vector3.Cross(b - a, c - a);
+                n[t[k]] += face; n[t[k + 1]] += face; n[t[k + 2]] += face;
+            }
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.Zero;
-        normals = n;
-        Changed();
+        hasNormals = true;
+        VerticesChanged();
     }
 
-    /// <summary>Geometry as the device takes it; indices are 16-bit, so larger meshes expand to a plain list.</summary>
-    internal (RenderVertex[] Vertices, ushort[] Indices) DeviceGeometry()
+    /// <summary>
+    /// Tangents along increasing u, made perpendicular to the normals, with w the sign that turns
+    /// cross(normal, tangent) into the direction of increasing v. Needs normals and texture coordinates.
+    /// </summary>
+    [LuaMember] public void RecomputeTangents()
     {
-        if (deviceVertices != null) return (deviceVertices, deviceIndices!);
-        if ((uv.Length != 0 && uv.Length != vertices.Length) || (colors.Length != 0 && colors.Length != vertices.Length))
-            throw new InvalidOperationException($"mesh '{Name}' has {vertices.Length} vertices but {uv.Length} texture coordinates and {colors.Length} colours");
-        RenderVertex Make(int i) => new(vertices[i], uv.Length > 0 ? uv[i] : Vector2.Zero, colors.Length > 0 ? (Color32)colors[i] : new Color32(255, 255, 255, 255));
-        if (vertices.Length <= 65536)
+        if (count == 0) return;
+        if (!hasNormals) throw new InvalidOperationException($"mesh '{Name}' has no normals to make tangents from (recompute or set them first)");
+        if (!hasUv) throw new InvalidOperationException($"mesh '{Name}' has no texture coordinates to make tangents from");
+        Grow(ref scratchA, count);
+        Grow(ref scratchB, count);
+        var su = scratchA.AsSpan(0, count);
+        var sv = scratchB.AsSpan(0, count);
+        su.Clear(); sv.Clear();
+        for (int s = 0; s < subMeshCount; s++)
         {
-            deviceVertices = new RenderVertex[vertices.Length];
-            for (int i = 0; i < vertices.Length; i++) deviceVertices[i] = Make(i);
-            deviceIndices = new ushort[triangles.Length];
-            for (int i = 0; i < triangles.Length; i++) deviceIndices[i] = (ushort)triangles[i];
+            var t = subIndices[s];
+            for (int k = 0; k + 2 < subCounts[s]; k += 3)
+            {
+                int i1 = t[k], i2 = t[k + 1], i3 = t[k + 2];
+                Vector3 e1 = positions[i2] - positions[i1], e2 = positions[i3] - positions[i1];
+                Vector2 d1 = uv[i2] - uv[i1], d2 = uv[i3] - uv[i1];
+                float det = d1.X * d2.Y - d2.X * d1.Y;
+                if (MathF.Abs(det) < 1e-12f) continue; // no texture stretch to follow
+                float r = 1 / det;
+                var uDir = (e1 * d2.Y - e2 * d1.Y) * r;
+                var vDir = (e2 * d1.X - e1 * d2.X) * r;
+                su[i1] += uDir; su[i2] += uDir; su[i3] += uDir;
+                sv[i1] += vDir; sv[i2] += vDir; sv[i3] += vDir;
+            }
         }
-        else
+        Grow(ref tangents, count);
+        for (int i = 0; i < count; i++)
         {
-            deviceVertices = new RenderVertex[triangles.Length];
-            for (int i = 0; i < triangles.Length; i++) deviceVertices[i] = Make(triangles[i]);
-            deviceIndices = [];
+            var n = normals[i];
+            var t = su[i] - n * Vector3.Dot(n, su[i]);
+            if (t.LengthSquared() < 1e-20f)
+            {
+                // No usable direction: any one perpendicular to the normal.
+                t = Vector3.Cross(n, MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
+                t = Vector3.Cross(t, n);
+                if (t.LengthSquared() < 1e-20f) t = Vector3.UnitX;
+            }
+            t = Vector3.Normalize(t);
+            float w = Vector3.Dot(Vector3.Cross(n, t), sv[i]) < 0 ? -1 : 1;
+            tangents[i] = new Vector4(t, w);
         }
-        return (deviceVertices, deviceIndices);
+        hasTangents = true;
+        VerticesChanged();
     }
 
-    T[] CheckLength<T>(T[] value, string what)
+    // -- the device's copy --
+
+    /// <summary>
+    /// Brings the device's buffers up to date (only what changed) and gives the geometry to draw with
+    /// each submesh's first index; false when there is nothing to draw.
+    /// </summary>
+    internal bool Prepare(IRenderBackend device, out int deviceGeometry)
     {
-        ArgumentNullException.ThrowIfNull(value);
-        if (value.Length != 0 && value.Length != vertices.Length)
-            throw new ArgumentException($"{what} has {value.Length} entries for {vertices.Length} vertices", what);
-        return (T[])value.Clone();
+        deviceGeometry = 0;
+        if (count == 0) return false;
+        if (geometry == null || geometry.Device != device || !geometry.IsLive)
+        {
+            geometry?.Release();
+            geometry = new DeviceGeometry(device);
+            verticesChanged = indicesChanged = true;
+        }
+        if (verticesChanged)
+        {
+            Grow(ref deviceVertices, count);
+            var white = new Color32(255, 255, 255, 255);
+            for (int i = 0; i < count; i++)
+            {
+                ref var v = ref deviceVertices[i];
+                v.Position = positions[i];
+                v.Uv = hasUv ? uv[i] : default;
+                v.Color = hasColors ? (Color32)colors[i] : white;
+                v.Normal = hasNormals ? normals[i] : MeshVertex.DefaultNormal;
+                v.Tangent = hasTangents ? tangents[i] : MeshVertex.DefaultTangent;
+            }
+            device.UpdateGeometryVertices(geometry.Id, deviceVertices.AsSpan(0, count));
+            verticesChanged = false;
+        }
+        if (indicesChanged)
+        {
+            int total = 0;
+            Grow(ref subStarts, subMeshCount);
+            for (int s = 0; s < subMeshCount; s++) { subStarts[s] = total; total += subCounts[s]; }
+            Grow(ref deviceIndices, total);
+            for (int s = 0; s < subMeshCount; s++)
+            {
+                var src = subIndices[s];
+                int at = subStarts[s];
+                for (int k = 0; k < subCounts[s]; k++) deviceIndices[at + k] = (uint)src[k];
+            }
+            device.UpdateGeometryIndices(geometry.Id, deviceIndices.AsSpan(0, total));
+            indicesChanged = false;
+        }
+        deviceGeometry = geometry.Id;
+        return true;
     }
 
-    void Changed() { deviceVertices = null; deviceIndices = null; }
+    /// <summary>Where a submesh's indices start in the device's index buffer (after <see cref="Prepare"/>).</summary>
+    internal int FirstIndex(int submesh) => subStarts[submesh];
+
+    // -- helpers --
+
+    void Resize(int n)
+    {
+        Grow(ref positions, n);
+        if (hasUv) { Grow(ref uv, n); uv.AsSpan(Math.Min(count, n), Math.Max(0, n - count)).Clear(); }
+        if (hasColors) { Grow(ref colors, n); colors.AsSpan(Math.Min(count, n), Math.Max(0, n - count)).Fill(Color.White); }
+        if (hasNormals) { Grow(ref normals, n); normals.AsSpan(Math.Min(count, n), Math.Max(0, n - count)).Clear(); }
+        if (hasTangents) { Grow(ref tangents, n); tangents.AsSpan(Math.Min(count, n), Math.Max(0, n - count)).Clear(); }
+        if (n < count)
+            for (int s = 0; s < subMeshCount; s++)
+            {
+                var t = subIndices[s].AsSpan(0, subCounts[s]);
+                foreach (int i in t)
+                    if (i >= n) { subCounts[s] = 0; IndicesChanged(); break; }
+            }
+        count = n;
+    }
+
+    void SetChannel<T>(ReadOnlySpan<T> values, ref T[] store, ref bool present, string what)
+    {
+        if (values.IsEmpty) { present = false; VerticesChanged(); return; }
+        CheckChannelLength(values.Length, what);
+        Grow(ref store, count);
+        values.CopyTo(store);
+        present = true;
+        VerticesChanged();
+    }
+
+    void CheckChannelLength(int length, string what)
+    {
+        if (length != count) throw new ArgumentException($"{length} {what} given for {count} vertices (set the vertices first)", what);
+    }
+
+    int CheckSubMesh(int submesh)
+    {
+        if ((uint)submesh >= (uint)subMeshCount)
+            throw new ArgumentOutOfRangeException(nameof(submesh), submesh, $"mesh '{Name}' has {subMeshCount} submesh{(subMeshCount == 1 ? "" : "es")}");
+        return submesh;
+    }
+
+    /// <summary>At least n long, keeping the contents; grows by half again so repeated growth stays rare.</summary>
+    static void Grow<T>(ref T[] array, int n)
+    {
+        if (array.Length >= n) return;
+        Array.Resize(ref array, array.Length == 0 ? n : Math.Max(n, array.Length + array.Length / 2));
+    }
+
+    void VerticesChanged() { verticesChanged = true; Version++; }
+    void IndicesChanged() { indicesChanged = true; Version++; }
+
+    public override string ToString() => $"Mesh '{Name}' ({count} vertices, {subMeshCount} submesh{(subMeshCount == 1 ? "" : "es")})";
 }

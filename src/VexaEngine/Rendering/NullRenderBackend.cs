@@ -63,10 +63,10 @@ public sealed class NullRenderBackend : IRenderBackend
     /// <summary>What the device holds for a texture (tests check that uploads happen when they should).</summary>
     public Color32[] TexturePixels(int texture) => (Color32[])Get(texture).Pixels.Clone();
 
-    public RenderTargetHandle CreateRenderTarget(int width, int height)
+    public RenderTargetHandle CreateRenderTarget(int width, int height, int depthBits, RenderTextureFormat format)
     {
         int tex = CreateTexture(width, height, new Color32[width * height], false);
-        var handle = new RenderTargetHandle(nextId++, tex, width, height);
+        var handle = new RenderTargetHandle(nextId++, tex, width, height, format == RenderTextureFormat.RGB565 ? format : RenderTextureFormat.ARGB32, depthBits);
         targets[handle.Framebuffer] = handle;
         return handle;
     }
@@ -100,6 +100,8 @@ public sealed class NullRenderBackend : IRenderBackend
                 pixels[y * tw + x] = c;
     }
 
+    public void ClearDepth() { }
+
     public void ReadPixels(RenderTargetHandle target, Span<Color32> into)
     {
         if (!targets.ContainsKey(target.Framebuffer)) throw new InvalidOperationException($"render target {target.Framebuffer} does not exist on the null device");
@@ -129,21 +131,75 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void DestroyShader(int program) => programs.Remove(program);
 
-    public void Draw(in DrawCommand command, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<ushort> indices)
+    void CheckCommand(in DrawCommand command)
     {
         if (!programs.ContainsKey(command.Program)) throw new InvalidOperationException($"shader program {command.Program} does not exist on the null device");
         foreach (var u in command.Uniforms)
             if (u.Kind == UniformKind.Texture && !textures.ContainsKey(u.TextureId))
                 throw new InvalidOperationException($"draw samples texture {u.TextureId}, which does not exist on the null device");
+    }
+
+    public void Draw(in DrawCommand command, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        CheckCommand(command);
         foreach (var i in indices)
             if (i >= vertices.Length) throw new InvalidOperationException($"index {i} is past the {vertices.Length} vertices of the draw");
         DrawCalls++;
         VerticesDrawn += indices.Length > 0 ? indices.Length : vertices.Length;
     }
 
+    sealed class Geometry { public MeshVertex[] Vertices = []; public int VertexCount; public uint[] Indices = []; public int IndexCount; }
+    readonly Dictionary<int, Geometry> geometries = new();
+
+    /// <summary>Mesh geometries alive on the device (tests check that collected meshes give theirs back).</summary>
+    public int LiveGeometries => geometries.Count;
+
+    public int CreateGeometry()
+    {
+        int id = nextId++;
+        geometries[id] = new Geometry();
+        return id;
+    }
+
+    // Copies into buffers kept per geometry, so rewriting a mesh of the same size allocates nothing here either.
+    public void UpdateGeometryVertices(int geometry, ReadOnlySpan<MeshVertex> vertices)
+    {
+        var g = GetGeometry(geometry);
+        if (g.Vertices.Length < vertices.Length) g.Vertices = new MeshVertex[vertices.Length];
+        vertices.CopyTo(g.Vertices);
+        g.VertexCount = vertices.Length;
+    }
+
+    public void UpdateGeometryIndices(int geometry, ReadOnlySpan<uint> indices)
+    {
+        var g = GetGeometry(geometry);
+        if (g.Indices.Length < indices.Length) g.Indices = new uint[indices.Length];
+        indices.CopyTo(g.Indices);
+        g.IndexCount = indices.Length;
+    }
+
+    public void DestroyGeometry(int geometry)
+    {
+        if (!geometries.Remove(geometry)) throw new InvalidOperationException($"mesh geometry {geometry} does not exist on the null device");
+    }
+
+    public void DrawGeometry(in DrawCommand command, int geometry, int firstIndex, int indexCount)
+    {
+        var g = GetGeometry(geometry);
+        CheckCommand(command);
+        if (firstIndex < 0 || firstIndex + indexCount > g.IndexCount)
+            throw new InvalidOperationException($"indices {firstIndex}..{firstIndex + indexCount} are past the geometry's {g.IndexCount}");
+        for (int i = firstIndex; i < firstIndex + indexCount; i++)
+            if (g.Indices[i] >= g.VertexCount) throw new InvalidOperationException($"index {g.Indices[i]} is past the geometry's {g.VertexCount} vertices");
+        DrawCalls++;
+        VerticesDrawn += indexCount;
+    }
+
+    Geometry GetGeometry(int id) => geometries.TryGetValue(id, out var g) ? g : throw new InvalidOperationException($"mesh geometry {id} does not exist on the null device");
+
     public void Dispose()
     {
-        textures.Clear(); targets.Clear(); programs.Clear();
+        textures.Clear(); targets.Clear(); programs.Clear(); geometries.Clear();
     }
 
     Tex Get(int id) => textures.TryGetValue(id, out var t) ? t : throw new InvalidOperationException($"texture {id} does not exist on the null device");

@@ -1,18 +1,24 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>
-/// The drawing entry points: the device in use, the active target, the current view-projection,
-/// and draws of meshes, sprites (batched), textures into rectangles and whole-texture copies.
-/// Sprite and mesh matrices are local-to-world; the view-projection maps world to clip space.
+/// The drawing entry points: the device in use, the active target, the current view (world to
+/// camera, camera to clip, the camera's position), and draws of meshes, sprites (batched),
+/// textures into rectangles, whole-texture copies and full-screen passes. Mesh matrices are
+/// object-to-world; batched sprites and UI arrive in world space (object-to-world the identity),
+/// so a vertex position times "_ObjectToWorld" is a world position for every draw.
 /// </summary>
+[LuaBind]
 public static class Render
 {
     static IRenderBackend? backend;
     static RenderTexture? activeTarget;
-    static Matrix4x4 viewProjection = Matrix4x4.Identity;
-    static readonly Stack<Matrix4x4> projectionStack = new();
+    static ViewState view = ViewState.Identity;
+    static readonly Stack<ViewState> viewStack = new();
+    static (int X, int Y, int Width, int Height)? viewport;
+    static Vector4 lightPosition, lightColor;
     static readonly SpriteBatch batch = new();
     static Texture2D? white;
     static Material? defaultMaterial, copyMaterial;
@@ -36,8 +42,10 @@ public static class Render
     {
         batch.Discard();
         ImmediateDraw.Reset();
-        projectionStack.Clear();
-        viewProjection = Matrix4x4.Identity;
+        viewStack.Clear();
+        view = ViewState.Identity;
+        viewport = null;
+        lightPosition = lightColor = default;
         activeTarget = null;
         Shader.ForgetAll();
         white = null; defaultMaterial = null; copyMaterial = null;
@@ -101,6 +109,7 @@ public static class Render
             var leaving = ActiveTarget;
             Backend.SetRenderTarget(value?.Handle);
             activeTarget = value;
+            viewport = null;
             if (leaving != null && leaving != value) leaving.UpdateMipmaps();
         }
     }
@@ -121,24 +130,41 @@ public static class Render
         return (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
     }
 
+    // -- the view --
+
+    /// <summary>World to clip space. Setting it directly makes it the projection with an identity view.</summary>
     public static Matrix4x4 ViewProjection
     {
-        get => viewProjection;
-        set { Flush(); viewProjection = value; }
+        get => view.ViewProjection;
+        set { Flush(); view = ViewState.FromProjection(value); }
+    }
+
+    /// <summary>World to camera space ("_WorldToView").</summary>
+    public static Matrix4x4 View => view.View;
+    /// <summary>Camera to clip space ("_ViewToClip").</summary>
+    public static Matrix4x4 Projection => view.Projection;
+    /// <summary>Where the viewer is, in world space ("_CameraPosition").</summary>
+    public static Vector3 CameraPosition => view.CameraPosition;
+
+    /// <summary>Sets the view the following draws are seen through.</summary>
+    public static void SetView(in Matrix4x4 worldToView, in Matrix4x4 projection, Vector3 cameraPosition)
+    {
+        Flush();
+        view = new ViewState(worldToView, projection, cameraPosition);
     }
 
     public static void PushViewProjection(Matrix4x4 m)
     {
         Flush();
-        projectionStack.Push(viewProjection);
-        viewProjection = m;
+        viewStack.Push(view);
+        view = ViewState.FromProjection(m);
     }
 
     public static void PopViewProjection()
     {
-        if (projectionStack.Count == 0) throw new InvalidOperationException("no projection was pushed");
+        if (viewStack.Count == 0) throw new InvalidOperationException("no projection was pushed");
         Flush();
-        viewProjection = projectionStack.Pop();
+        view = viewStack.Pop();
     }
 
     /// <summary>Pixels of the active target: origin bottom left, y up.</summary>
@@ -148,10 +174,47 @@ public static class Render
         return Matrices.Orthographic(0, w, 0, h, -100, 100);
     }
 
-    public static void Clear(Color color, bool clearDepth = true)
+    /// <summary>The main light draws see: position (w 1) or direction towards it (w 0), and colour times intensity.</summary>
+    internal static void SetMainLight(Vector4 position, Vector4 color)
+    {
+        Flush();
+        lightPosition = position;
+        lightColor = color;
+    }
+
+    /// <summary>Everything a nested render changes, to put back afterwards.</summary>
+    internal readonly record struct State(RenderTexture? Target, ViewState View, (int, int, int, int)? Viewport, bool MeshDepthTest,
+        bool InvertCulling, Vector4 LightPosition, Vector4 LightColor);
+
+    internal static State Save() { Flush(); return new(ActiveTarget, view, viewport, MeshDepthTest, invertCulling, lightPosition, lightColor); }
+
+    internal static void Restore(in State s)
+    {
+        Flush();
+        if (ActiveTarget != s.Target) ActiveTarget = s.Target;
+        view = s.View;
+        if (s.Viewport is { } v) SetViewport(new Rect(v.Item1, v.Item2, v.Item3, v.Item4));
+        else if (viewport != null) { Backend.SetViewport(0, 0, TargetSize.Width, TargetSize.Height); viewport = null; }
+        MeshDepthTest = s.MeshDepthTest;
+        invertCulling = s.InvertCulling;
+        lightPosition = s.LightPosition;
+        lightColor = s.LightColor;
+    }
+
+    // -- clearing and state --
+
+    /// <summary>Clears the active target's colour, and its depth unless told not to.</summary>
+    [LuaMember] public static void Clear(Color color, bool clearDepth = true)
     {
         Flush();
         Backend.Clear(color, clearDepth);
+    }
+
+    /// <summary>Clears only the depth of the active target.</summary>
+    public static void ClearDepth()
+    {
+        Flush();
+        Backend.ClearDepth();
     }
 
     public static void Flush() => batch.Flush();
@@ -161,25 +224,6 @@ public static class Render
     /// their own far sides); otherwise meshes, like sprites, draw in sorting order.
     /// </summary>
     public static bool MeshDepthTest { get; set; }
-
-    public static void DrawMesh(Mesh mesh, Matrix4x4 localToWorld, Material material, PropertyBlock? block = null)
-    {
-        ArgumentNullException.ThrowIfNull(mesh);
-        ArgumentNullException.ThrowIfNull(material);
-        Flush();
-        var (v, i) = mesh.DeviceGeometry();
-        if (v.Length == 0) return;
-        Submit(material, localToWorld, v, i, null, block, MeshDepthTest);
-    }
-
-    /// <summary>Batched: consecutive sprites with the same texture and unchanged material go in one draw.</summary>
-    public static void DrawSprite(Sprite sprite, Matrix4x4 localToWorld, Color color, Material? material = null, bool flipX = false, bool flipY = false, PropertyBlock? block = null)
-    {
-        ArgumentNullException.ThrowIfNull(sprite);
-        var mat = material ?? DefaultMaterial;
-        if (!mat.CanDraw()) return;
-        batch.Add(sprite, localToWorld, (Color32)color, mat, flipX, flipY, block is { IsEmpty: false } ? block : null);
-    }
 
     /// <summary>Draws front faces as back faces and back as front (for mirrored views).</summary>
     public static bool InvertCulling
@@ -198,22 +242,54 @@ public static class Render
         int x0 = Math.Clamp((int)MathF.Round(pixels.XMin), 0, w), y0 = Math.Clamp((int)MathF.Round(pixels.YMin), 0, h);
         int x1 = Math.Clamp((int)MathF.Round(pixels.XMax), 0, w), y1 = Math.Clamp((int)MathF.Round(pixels.YMax), 0, h);
         Backend.SetViewport(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        viewport = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // -- drawing --
+
+    /// <summary>Every submesh of the mesh with the material.</summary>
+    public static void DrawMesh(Mesh mesh, Matrix4x4 localToWorld, Material material, PropertyBlock? block = null)
+        => DrawMesh(mesh, localToWorld, material, -1, block);
+
+    /// <summary>One submesh of the mesh with the material (-1: all of them).</summary>
+    public static void DrawMesh(Mesh mesh, Matrix4x4 localToWorld, Material material, int submesh, PropertyBlock? block = null)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        if (submesh < -1 || submesh >= mesh.SubMeshCount)
+            throw new ArgumentOutOfRangeException(nameof(submesh), submesh, $"mesh '{mesh.Name}' has {mesh.SubMeshCount} submeshes");
+        Flush();
+        DeviceGeometry.ReleaseAbandoned();
+        if (!material.CanDraw() || !mesh.Prepare(Backend, out int geometry)) return;
+        Span<UniformValue> buffer = stackalloc UniformValue[UniformBufferSize];
+        if (!Build(material, localToWorld, null, block, MeshDepthTest, 0, false, false, ref buffer, out var cmd)) return;
+        int first = submesh < 0 ? 0 : submesh, last = submesh < 0 ? mesh.SubMeshCount - 1 : submesh;
+        for (int s = first; s <= last; s++)
+        {
+            int n = mesh.IndexCount(s);
+            if (n == 0) continue;
+            Backend.DrawGeometry(cmd, geometry, mesh.FirstIndex(s), n);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>Batched: consecutive sprites with the same texture and unchanged material go in one draw.</summary>
+    public static void DrawSprite(Sprite sprite, Matrix4x4 localToWorld, Color color, Material? material = null, bool flipX = false, bool flipY = false, PropertyBlock? block = null)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        var mat = material ?? DefaultMaterial;
+        if (!mat.CanDraw()) return;
+        batch.Add(sprite, localToWorld, (Color32)color, mat, flipX, flipY, block is { IsEmpty: false } ? block : null);
     }
 
     /// <summary>The material over the whole viewport, behind whatever comes next (sky backgrounds).</summary>
     internal static void DrawFullView(Material material)
     {
         Flush();
-        Span<RenderVertex> q = stackalloc RenderVertex[4];
-        var white32 = new Color32(255, 255, 255, 255);
-        q[0] = new(new Vector3(-1, -1, 0), new Vector2(0, 0), white32);
-        q[1] = new(new Vector3(-1, 1, 0), new Vector2(0, 1), white32);
-        q[2] = new(new Vector3(1, 1, 0), new Vector2(1, 1), white32);
-        q[3] = new(new Vector3(1, -1, 0), new Vector2(1, 0), white32);
-        var saved = viewProjection;
-        viewProjection = Matrix4x4.Identity;
-        try { Submit(material, Matrix4x4.Identity, q, QuadIndices, null); }
-        finally { viewProjection = saved; }
+        var saved = view;
+        view = ViewState.Identity;
+        try { Submit(material, Matrix4x4.Identity, FullQuad(), QuadIndices, null); }
+        finally { view = saved; }
     }
 
     /// <summary>
@@ -225,7 +301,8 @@ public static class Render
         ArgumentNullException.ThrowIfNull(texture);
         Flush();
         var c = (Color32)(color ?? Color.White);
-        float sx = Matrices.Get(viewProjection, 0, 0), sy = Matrices.Get(viewProjection, 1, 1);
+        var vp = view.ViewProjection;
+        float sx = Matrices.Get(vp, 0, 0), sy = Matrices.Get(vp, 1, 1);
         bool yUp = sy >= 0;
         float vLow = yUp ? 0 : 1, vHigh = 1 - vLow;
         Span<RenderVertex> q = stackalloc RenderVertex[4];
@@ -239,47 +316,67 @@ public static class Render
 
     /// <summary>
     /// Draws the whole source over the whole target (the window when null) through the material,
-    /// the source bound as "_MainTex"; without a material the pixels are replaced. The active
-    /// target and projection are restored afterwards.
+    /// the source bound as "_MainTex"; without a material the pixels are replaced. With no source the
+    /// material draws with its own textures (a full-screen pass). The active target and view are
+    /// restored afterwards.
     /// </summary>
-    public static void CopyTexture(Texture source, RenderTexture? target, Material? material = null)
+    [LuaMember] public static void CopyTexture(Texture? source, RenderTexture? target, Material? material = null)
     {
-        ArgumentNullException.ThrowIfNull(source);
-        if (source == target) throw new ArgumentException("a texture cannot be copied onto itself", nameof(target));
-        Flush();
-        var previous = ActiveTarget;
+        if (source == null && material == null) throw new ArgumentNullException(nameof(source), "a copy without a material needs a source texture");
+        if (source != null && source == target) throw new ArgumentException("a texture cannot be copied onto itself", nameof(target));
+        var saved = Save();
         ActiveTarget = target;
-        Span<RenderVertex> q = stackalloc RenderVertex[4];
-        var white32 = new Color32(255, 255, 255, 255);
-        q[0] = new(new Vector3(-1, -1, 0), new Vector2(0, 0), white32);
-        q[1] = new(new Vector3(-1, 1, 0), new Vector2(0, 1), white32);
-        q[2] = new(new Vector3(1, 1, 0), new Vector2(1, 1), white32);
-        q[3] = new(new Vector3(1, -1, 0), new Vector2(1, 0), white32);
-        var saved = viewProjection;
-        viewProjection = Matrix4x4.Identity;
-        try { Submit(material ?? CopyMaterial, Matrix4x4.Identity, q, QuadIndices, source); }
-        finally
-        {
-            viewProjection = saved;
-            ActiveTarget = previous;
-        }
+        view = ViewState.Identity;
+        try { Submit(material ?? CopyMaterial, Matrix4x4.Identity, FullQuad(), QuadIndices, source); }
+        finally { Restore(saved); }
     }
+
+    /// <summary>The material over the whole target (the window when null), with no source texture.</summary>
+    [LuaMember] public static void DrawFullScreen(Material material, RenderTexture? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        CopyTexture(null, target, material);
+    }
+
+    static ReadOnlySpan<RenderVertex> FullQuad() => FullQuadVertices;
+
+    static readonly RenderVertex[] FullQuadVertices =
+    [
+        new(new Vector3(-1, -1, 0), new Vector2(0, 0), new Color32(255, 255, 255, 255)),
+        new(new Vector3(-1, 1, 0), new Vector2(0, 1), new Color32(255, 255, 255, 255)),
+        new(new Vector3(1, 1, 0), new Vector2(1, 1), new Color32(255, 255, 255, 255)),
+        new(new Vector3(1, -1, 0), new Vector2(1, 0), new Color32(255, 255, 255, 255)),
+    ];
 
     static readonly ushort[] QuadIndices = [0, 1, 2, 2, 3, 0];
 
-    /// <summary>One draw through the device: the material's properties become uniforms.</summary>
-    internal static void Submit(Material material, in Matrix4x4 localToWorld, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<ushort> indices, Texture? mainTexture, PropertyBlock? block = null, bool depthTest = false,
+    const int UniformBufferSize = 32;
+
+    /// <summary>One streamed draw through the device: the material's properties and the engine's inputs become uniforms.</summary>
+    internal static void Submit(Material material, in Matrix4x4 objectToWorld, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<ushort> indices, Texture? mainTexture, PropertyBlock? block = null, bool depthTest = false,
         int maskDepth = 0, bool writesMask = false, bool hideColor = false)
     {
         if (!material.CanDraw()) return;
+        Span<UniformValue> buffer = stackalloc UniformValue[UniformBufferSize];
+        if (!Build(material, objectToWorld, mainTexture, block, depthTest, maskDepth, writesMask, hideColor, ref buffer, out var cmd)) return;
+        Backend.Draw(cmd, vertices, indices);
+        DrawCalls++;
+    }
+
+    /// <summary>The command for a draw: the variant for the material's keywords, its uniforms and the fixed state.</summary>
+    static bool Build(Material material, in Matrix4x4 objectToWorld, Texture? mainTexture, PropertyBlock? block, bool depthTest,
+        int maskDepth, bool writesMask, bool hideColor, ref Span<UniformValue> uniforms, out DrawCommand cmd)
+    {
+        cmd = default;
         var shader = material.Shader;
         if (shader.Device != Backend) throw new InvalidOperationException($"shader '{shader.Name}' was made on the {shader.Device.Name} device, which is no longer the one in use");
+        var variant = shader.Variant(shader.KeywordMask(material, block));
         var props = shader.Properties;
-        Span<UniformValue> uniforms = props.Count <= 16 ? stackalloc UniformValue[16] : new UniformValue[props.Count];
+        if (props.Count + Shader.BuiltInNames.Count > uniforms.Length) uniforms = new UniformValue[props.Count + Shader.BuiltInNames.Count];
         int n = 0;
         for (int p = 0; p < props.Count; p++)
         {
-            int loc = shader.Locations[p];
+            int loc = variant.Locations[p];
             if (loc < 0) continue;
             var prop = props[p];
             ref var u = ref uniforms[n++];
@@ -307,13 +404,12 @@ public static class Render
                     break;
             }
         }
+        n = AddBuiltIns(variant.BuiltIns, objectToWorld, uniforms, n);
         var (src, dst, cull) = material.FixedState(block);
         if (invertCulling && cull != CullMode.Off) cull = cull == CullMode.Back ? CullMode.Front : CullMode.Back;
-        var cmd = new DrawCommand
+        cmd = new DrawCommand
         {
-            Program = shader.Program,
-            ObjectToClipLocation = shader.ObjectToClipLocation,
-            ObjectToClip = localToWorld * viewProjection,
+            Program = variant.Program,
             BlendSrc = src,
             BlendDst = dst,
             Cull = cull,
@@ -323,8 +419,39 @@ public static class Render
             HideColor = hideColor,
             Uniforms = uniforms[..n],
         };
-        Backend.Draw(cmd, vertices, indices);
-        DrawCalls++;
+        return true;
+    }
+
+    /// <summary>The engine's inputs the program uses, in the order of <see cref="Shader.BuiltInNames"/>.</summary>
+    static int AddBuiltIns(int[] locations, in Matrix4x4 objectToWorld, Span<UniformValue> uniforms, int n)
+    {
+        for (int i = 0; i < locations.Length; i++)
+        {
+            int loc = locations[i];
+            if (loc < 0) continue;
+            ref var u = ref uniforms[n++];
+            u.Location = loc;
+            u.Kind = i < 6 ? UniformKind.Matrix : UniformKind.Vector;
+            switch (i)
+            {
+                case 0: u.Matrix = objectToWorld * view.ViewProjection; break;
+                case 1: u.Matrix = objectToWorld; break;
+                case 2: u.Matrix = Matrix4x4.Invert(objectToWorld, out var inv) ? inv : Matrix4x4.Identity; break;
+                case 3: u.Matrix = view.View; break;
+                case 4: u.Matrix = view.Projection; break;
+                case 5: u.Matrix = view.ViewProjection; break;
+                case 6: u.Vector = new Vector4(view.CameraPosition, 1); break;
+                case 7: u.Vector = new Vector4(Time.SinceStart, Time.UnscaledTime, Time.DeltaTime, Time.FrameCount); break;
+                case 8: u.Vector = lightPosition; break;
+                case 9: u.Vector = RenderSettings.PerPixelLightLimit > 0 ? lightColor : Vector4.Zero; break;
+                case 10: u.Vector = RenderSettings.AmbientColor.ToVector4(); break;
+                case 11:
+                    var (w, h) = TargetSize;
+                    u.Vector = new Vector4(w, h, 1f / w, 1f / h);
+                    break;
+            }
+        }
+        return n;
     }
 
     /// <summary>

@@ -1,33 +1,62 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>
-/// An off-screen target, 8 bits per RGBA channel, that materials can also sample. Changing its
-/// size remakes it on the device (its contents become transparent black).
+/// An off-screen target that materials can also sample: a colour texture (<see cref="RenderTextureFormat"/>;
+/// a format the device lacks becomes ARGB32, see <see cref="Format"/>) and a depth buffer of 0, 16 or
+/// 24 bits. Targets with 0 or 24 bits also keep the stencil UI masks use. Changing its size remakes
+/// it on the device (its contents become transparent black).
 /// </summary>
+[LuaBind]
 public sealed class RenderTexture : Texture
 {
     RenderTargetHandle handle;
+    readonly int depthBits;
+    bool reportedFormat;
 
     /// <param name="mipmaps">Keep mipmaps, remade whenever drawing into it ends (it stops being the active target).</param>
-    public RenderTexture(int width, int height, bool mipmaps = false)
+    public RenderTexture(int width, int height, bool mipmaps = false) : this(width, height, 24, RenderTextureFormat.ARGB32, mipmaps) { }
+
+    /// <param name="depth">Bits of the depth buffer: 0 (none), 16 or 24.</param>
+    [LuaMember] public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.ARGB32, bool mipmaps = false)
     {
         Check(width, height);
+        if (depth != 0 && depth != 16 && depth != 24) throw new ArgumentOutOfRangeException(nameof(depth), depth, "a render texture's depth buffer has 0, 16 or 24 bits");
+        if (!Enum.IsDefined(format)) throw new ArgumentOutOfRangeException(nameof(format), format, "not a render texture format");
         HasMipmaps = mipmaps;
+        depthBits = depth;
+        RequestedFormat = format == RenderTextureFormat.Default ? RenderTextureFormat.ARGB32 : format;
         base.Width = width; base.Height = height;
-        handle = Device.CreateRenderTarget(width, height);
-        ApplySampling();
-        Device.SetRenderTargetCleared(handle);
-        UpdateMipmaps();
+        Create();
     }
 
     /// <summary>Where drawing goes; null means the window. Setting it binds the target.</summary>
-    public static RenderTexture? Active
+    [LuaMember] public static RenderTexture? Active
     {
         get => Render.ActiveTarget;
         set => Render.ActiveTarget = value;
     }
 
-    public bool HasMipmaps { get; }
+    [LuaMember] public bool HasMipmaps { get; }
+    /// <summary>Bits of depth the target has.</summary>
+    [LuaMember] public int Depth => handle.DepthBits;
+    /// <summary>The colour format the device gave (the nearest when it lacks the one asked for).</summary>
+    [LuaMember] public RenderTextureFormat Format => handle.Format;
+    RenderTextureFormat RequestedFormat { get; }
+
+    void Create()
+    {
+        handle = Device.CreateRenderTarget(base.Width, base.Height, depthBits, RequestedFormat);
+        if (handle.Format != RequestedFormat && !reportedFormat)
+        {
+            reportedFormat = true;
+            Log.Warning($"render texture '{Name}': the {Device.Name} device has no {RequestedFormat} targets; it is {handle.Format}");
+        }
+        ApplySampling();
+        Device.SetRenderTargetCleared(handle);
+        UpdateMipmaps();
+    }
 
     /// <summary>Remakes the mipmaps from the top level (after drawing into it).</summary>
     internal void UpdateMipmaps()
@@ -35,10 +64,10 @@ public sealed class RenderTexture : Texture
         if (HasMipmaps && !IsDisposed) Device.GenerateMipmaps(handle.ColorTexture, base.Width, base.Height);
     }
 
-    public new int Width { get => base.Width; set => Resize(value, Height); }
-    public new int Height { get => base.Height; set => Resize(Width, value); }
+    [LuaMember] public new int Width { get => base.Width; set => Resize(value, Height); }
+    [LuaMember] public new int Height { get => base.Height; set => Resize(Width, value); }
 
-    public void Resize(int width, int height)
+    [LuaMember] public void Resize(int width, int height)
     {
         Check(width, height);
         CheckUsable();
@@ -47,10 +76,7 @@ public sealed class RenderTexture : Texture
         if (wasActive) Render.ActiveTarget = null;
         Device.DestroyRenderTarget(handle);
         base.Width = width; base.Height = height;
-        handle = Device.CreateRenderTarget(width, height);
-        ApplySampling();
-        Device.SetRenderTargetCleared(handle);
-        UpdateMipmaps();
+        Create();
         if (wasActive) Render.ActiveTarget = this;
     }
 
@@ -64,12 +90,19 @@ public sealed class RenderTexture : Texture
         return result;
     }
 
+    /// <summary>One pixel, (0, 0) at the bottom left.</summary>
     public Color32 ReadPixel(int x, int y)
     {
         if ((uint)x >= (uint)base.Width || (uint)y >= (uint)base.Height)
             throw new ArgumentOutOfRangeException(nameof(x), $"pixel ({x}, {y}) is outside the {base.Width}x{base.Height} render texture");
         return ReadPixels()[y * base.Width + x];
     }
+
+    /// <summary>One pixel as a colour (channels 0 to 1), (0, 0) at the bottom left.</summary>
+    [LuaMember] public Color GetPixel(int x, int y) => (Color)ReadPixel(x, y);
+
+    /// <summary>Frees the target on the device; it cannot be drawn into or sampled afterwards.</summary>
+    [LuaMember] public void Release() => Dispose();
 
     internal RenderTargetHandle Handle { get { CheckUsable(); return handle; } }
 

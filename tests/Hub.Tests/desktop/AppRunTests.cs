@@ -40,6 +40,16 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void Lua_prints_reach_piped_output_line_by_line_while_the_player_runs()
+    {
+        // A few lines, far below any stdio buffer: seen while the player still runs, they were flushed line by line.
+        using var player = new PlayerProcess(App("catch"));
+        player.WaitForText("catch: start");
+        player.WaitForText("catch: playing");
+        Assert.False(player.HasExited);
+    }
+
+    [Fact]
     public void An_unknown_sub_app_is_refused_with_the_reason()
     {
         var run = PlayerRun.Start(App("nosuchgame"));

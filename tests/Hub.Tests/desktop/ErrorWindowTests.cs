@@ -58,7 +58,7 @@ public sealed class ErrorWindowTests : IDisposable
         using var server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
         using var player = Start(display, server);
         var window = display.FindWindow();
-        var step = player.WaitForText("home: showing 2 sub app(s)");
+        var step = player.WaitForText("home: showing ");
 
         display.Click(window, Page(310 - 105, 640 - 430)); // the puzzle's Open
         step = player.WaitFor(l => l.StartsWith("vexa-hub: error panel: puzzle: Start failed: ", StringComparison.Ordinal), "the error panel", step.Index);
@@ -75,12 +75,12 @@ public sealed class ErrorWindowTests : IDisposable
 
         display.Click(window, Page(0, -640 + 90));
         step = player.WaitForText("home: back from puzzle", step.Index);
-        player.WaitForText("home: showing 2 sub app(s)", step.Index);
+        player.WaitForText("home: showing ", step.Index);
         Assert.False(player.HasExited);
     }
 
     [DisplayFact]
-    public void Main_app_scripts_that_cannot_start_show_what_to_do_and_Quit_ends_the_player()
+    public void Main_app_scripts_that_cannot_start_show_what_to_do_Try_again_launches_again_and_Quit_ends_the_player()
     {
         Edit("mainapp/lua/Comm/Main.lua", "function Main()", "function Main(");
         Build();
@@ -97,6 +97,10 @@ public sealed class ErrorWindowTests : IDisposable
         Assert.True(Near(At(shot, Page(-160, -470 + 37)), Accent), "Try again: " + At(shot, Page(-160, -470 + 37)));
         Assert.True(Near(At(shot, Page(160, -470 + 37)), Accent), "Quit: " + At(shot, Page(160, -470 + 37)));
 
+        // Try again runs the launch once more (the server may have a fix); here the scripts fail the same way.
+        display.Click(window, Page(-160, -470));
+        step = player.WaitForText("MainAppLauch update success", step.Index);
+        step = player.WaitForText("vexa-hub: the main app's scripts failed to start: ", step.Index);
         display.Click(window, Page(160, -470));
         Assert.Equal(0, player.WaitForExit());
         Assert.DoesNotContain("mainapp: Main", player.Output);

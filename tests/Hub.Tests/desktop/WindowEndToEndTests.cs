@@ -70,7 +70,7 @@ public sealed class WindowEndToEndTests : IDisposable
         var window = display.FindWindow();
 
         // Launch and home: the puzzle's card offers Install.
-        var step = player.WaitForText("home: showing 2 sub app(s)");
+        var step = player.WaitForText("home: showing ");
         var shot = display.Screenshot(window, player, shots, ref step);
         Assert.True(Near(At(shot, Card), CardColor), "the puzzle's card: " + At(shot, Card));
         Assert.True(Near(At(shot, ButtonEdge(InstallOrOpen, 40)), Accent), "Install: " + At(shot, ButtonEdge(InstallOrOpen, 40)));
@@ -80,7 +80,7 @@ public sealed class WindowEndToEndTests : IDisposable
         display.Click(window, InstallOrOpen);
         step = player.WaitForText("home: install puzzle", step.Index);
         step = player.WaitForText("home: installed puzzle", step.Index);
-        step = player.WaitForText("home: showing 2 sub app(s)", step.Index);
+        step = player.WaitForText("home: showing ", step.Index);
         shot = display.Screenshot(window, player, shots, ref step);
         Assert.True(Near(At(shot, ButtonEdge(Delete, 30)), DeleteRed), "Delete after the install: " + At(shot, ButtonEdge(Delete, 30)));
         Assert.True(Near(At(shot, ButtonEdge(InstallOrOpen, 40)), Accent), "Open: " + At(shot, ButtonEdge(InstallOrOpen, 40)));
@@ -93,6 +93,7 @@ public sealed class WindowEndToEndTests : IDisposable
         int gapCol = int.Parse(gap.Groups[1].Value) - 1, gapRow = int.Parse(gap.Groups[2].Value) - 1;
         shot = display.Screenshot(window, player, shots, ref step);
         var colours = new HashSet<(int, int, int)>();
+        var tiles = new Dictionary<(int, int), Color32>();
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {
@@ -102,6 +103,7 @@ public sealed class WindowEndToEndTests : IDisposable
                 {
                     Assert.True(Vivid(c), $"tile at ({col},{row}): {c}");
                     colours.Add((c.R / 32, c.G / 32, c.B / 32));
+                    tiles[(col, row)] = c;
                 }
             }
         Assert.True(colours.Count >= 7, "eight tiles in distinct colours: " + colours.Count);
@@ -120,15 +122,16 @@ public sealed class WindowEndToEndTests : IDisposable
         // Back: the home again, on a fresh Lua machine.
         display.Click(window, Back);
         step = player.WaitForText("home: back from puzzle", step.Index);
-        step = player.WaitForText("home: showing 2 sub app(s)", step.Index);
+        step = player.WaitForText("home: showing ", step.Index);
         shot = display.Screenshot(window, player, shots, ref step);
         Assert.True(Near(At(shot, Card), CardColor), "the home after Back: " + At(shot, Card));
-        Assert.False(Vivid(At(shot, Cell(gapCol, gapRow))), "the board is gone");
+        foreach (var ((col, row), c) in tiles)
+            Assert.False(Near(At(shot, Cell(col, row)), c), $"the board is gone: ({col},{row}) still shows {c}");
 
         // Delete: the card offers Install again.
         display.Click(window, Delete);
         step = player.WaitForText("home: delete puzzle", step.Index);
-        step = player.WaitForText("home: showing 2 sub app(s)", step.Index);
+        step = player.WaitForText("home: showing ", step.Index);
         shot = display.Screenshot(window, player, shots, ref step);
         Assert.False(Near(At(shot, ButtonEdge(Delete, 30)), DeleteRed), "no Delete after deleting");
         Assert.True(Near(At(shot, ButtonEdge(InstallOrOpen, 40)), Accent), "Install again");

@@ -80,6 +80,16 @@ public class SurfaceShapeTests
         { "RateToolScript", Of(AllMethods(typeof(RateToolScript))).ToArray() },
         { "ShareControllerScript", Of(AllMethods(typeof(ShareControllerScript))).ToArray() },
         { "RuntimePermissionScript", Of("getInstance setGameObjectName requestRuntimePermissions").ToArray() },
+        { "KivoUGUI.UGUIDrag", Of("SetDefaultPosition SetDefaultRotation SetDefaultScale SetDefaultIndex OnPointerDown OnPointerUp OnBeginDrag OnEndDrag OnDrag BackPosition",
+            "prevParent isDragging orginToTriggerOffset",
+            "dragTarget rayCastCamera rayCastMask raycastDepth isDragOriginPoint dragOffset dragOffsetZ dragChangeScale dragChangeRotate dragingParentNode dragingParent dragOnPointerDown triggerPos triggerType triggerRadius triggerRange sendHoverEvent onHoverMethodName onHoverOutMethodName onDropMethodName releaseAutoBack backEffect backDuring tweenEase backKeepTop canDrag dragTargetWorldPos",
+            "OnPrevBeginDragAction OnBeginDragAction OnDragAction OnDragTargetMoveAction OnEndDragAction OnPrevEndDragAction OnTweenStartAction OnTweenOverAction DragValidCheckEvent OnHoverColliderAction OnDropColliderAction OnHoverColliderOutAction").ToArray() },
+        { "KivoUtils.InputUtil", Of("CheckMouseOnUI IsPointerOverGameObject", null, "isOnUI").ToArray() },
+        { "EventTriggerListener", Of("Get OnPointerClick OnPointerDown OnPointerEnter OnPointerExit OnPointerUp OnDrag", null, null, "OnClick OnDown OnEnter OnExit OnUp OnDragging").ToArray() },
+        // Bound beyond their own Parts so a Lua game can hear them: their settings and handler lists.
+        { "KivoSprite.SpriteLayerInputManager", Of(null, null, "isCheckOnUGUI layerMask raycastCamera messageReceiver clickDelta clickMoveValid clickNoneMoveValid", "OnClick OnUp OnDown OnClickNone OnMove").ToArray() },
+        { "KivoSprite.SpriteLayerInputManager.TouchEvent", Of(null, "pressPosition position detal pressObject pointerOnObject").ToArray() },
+        { "KivoSprite.SpriteTouch", Of(null, null, "layerMask checkOnUGUI supportMultiTouch", "onClick onDown onUp").ToArray() },
     };
 
     [Theory]
@@ -102,6 +112,6 @@ public class SurfaceShapeTests
     public void The_enumerations_of_the_surface_are_bound_and_no_others()
     {
         var enums = Regex.Matches(LuaBindings_Hub.ApiReference, @"^## (\S+) \(enum", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Order(StringComparer.Ordinal);
-        Assert.Equal(new[] { "AdType", "BannerAdPosition", "KivoUtils.LoadPath", "KivoUtils.ResManager.AssetPath", "KivoUtils.ResManager.AssetType", "PERMISSION" }, enums);
+        Assert.Equal(new[] { "AdType", "BannerAdPosition", "KivoUGUI.UGUIDrag.DragBackEffect", "KivoUGUI.UGUIDrag.TriggerType", "KivoUtils.LoadPath", "KivoUtils.ResManager.AssetPath", "KivoUtils.ResManager.AssetType", "PERMISSION" }, enums);
     }
 }

@@ -64,7 +64,7 @@ public sealed class HostileArchiveTests : HostTest
         int cd = zip.AsSpan().LastIndexOf("PK\u0001\u0002"u8);
         BinaryPrimitives.WriteUInt32LittleEndian(zip.AsSpan(cd + 24), Declared);
         Assert.False(ZipUtility.UnzipFile(Write(zip), Target));
-        Assert.Contains(Logs.Entries, e => e.Message.Contains("entry 'liar.txt' is damaged"));
+        Assert.Contains(Logs.Entries, e => e.Message.Contains("entry liar.txt does not match its CRC"));
         var written = Path.Combine(Target, "liar.txt");
         Assert.True(!File.Exists(written) || new FileInfo(written).Length <= Declared);
     }

@@ -42,6 +42,63 @@ public class LuaManagerTests : HostTest
     }
 
     [Fact]
+    public void The_log_library_is_open_in_the_host()
+    {
+        var m = LuaManager.Instance;
+        m.DoLuaString("log('info', 1, true) logWarn('careful', { a = 1 }) logError('bad')", "logs");
+        Assert.Contains("info    1    true", Logs.Messages(LogLevel.Info));
+        Assert.Contains("careful    {a = 1}", Logs.Messages(LogLevel.Warning));
+        Assert.Contains("bad", Logs.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_host_started_on_a_page_keeps_its_frame_when_the_page_is_hidden()
+    {
+        var page = new SceneObject("Launch");
+        var script = new SceneObject("Script");
+        script.SetActive(false);
+        script.Transform.SetParent(page.Transform);
+        var m = script.AddComponent<LuaManager>();
+        script.SetActive(true);
+        page.SetActive(false);
+        Host.RunFrames(3);
+        Assert.Equal(3.0, m.Lua!["frames"]);
+        Assert.Null(m.Transform.Parent);
+    }
+
+    [Fact]
+    public void An_error_in_OnLevelWasLoaded_is_logged_and_the_load_goes_on()
+    {
+        var m = LuaManager.Instance;
+        m.DoLuaString("function OnLevelWasLoaded(name) error('no level ' .. name) end", "broken");
+        Scenes.Load("Home");
+        Host.RunFrames(2);
+        Assert.Equal("Home", Scenes.ActiveScene.Name);
+        var logged = Assert.Single(Logs.Messages(LogLevel.Exception));
+        Assert.Contains("OnLevelWasLoaded(\"Home\")", logged);
+        Assert.Contains("no level Home", logged);
+        Assert.Contains("stack traceback:", logged);
+        Host.RunFrames(1);
+        Assert.Equal(3.0, m.Lua!["frames"]);
+    }
+
+    [Fact]
+    public void A_failing_entry_script_is_reported_as_the_start_error()
+    {
+        LuaBundles.Write(Data.Dir, "lua_comm", ("Main", "function Main() error('main broke') end"));
+        Exception? reported = null;
+        Action<Exception> seen = e => reported = e;
+        LuaManager.StartFailed += seen;
+        try { _ = LuaManager.Instance; }
+        finally { LuaManager.StartFailed -= seen; }
+        Assert.NotNull(reported);
+        Assert.Same(reported, LuaManager.StartError);
+        Assert.Contains("main broke", reported!.Message);
+        // The lifecycle's guard logs it too, once.
+        Assert.Single(Logs.Messages(LogLevel.Exception), l => l.Contains("main broke"));
+    }
+
+    [Fact]
     public void Single_scene_loads_reach_OnLevelWasLoaded_and_additive_ones_do_not()
     {
         var m = LuaManager.Instance;

@@ -30,6 +30,21 @@ public sealed class ContentServerFaultTests : IDisposable
     }
 
     [Fact]
+    public void Shortened_file_is_served_whole_as_if_it_were_that_long()
+    {
+        folder.Server.Faults.Set(ServedFolder.DataPath, Fault.Shorten(1234));
+        using var c = new RawHttp(folder.Port);
+        for (int i = 0; i < 2; i++)
+        {
+            // The answer is complete, so the connection stays open for the next request.
+            c.Send($"GET {ServedFolder.DataPath} HTTP/1.1\r\nHost: x\r\n\r\n");
+            var r = c.ReadOne();
+            Assert.Equal("1234", r.Headers["Content-Length"]);
+            Assert.Equal(folder.Data.AsSpan(0, 1234).ToArray(), r.Body);
+        }
+    }
+
+    [Fact]
     public void Chunked_body_has_no_length_and_the_whole_file()
     {
         folder.Server.Faults.Set(ServedFolder.DataPath, Fault.Chunked(7000));

@@ -15,6 +15,7 @@ public sealed class FaultFileTests
               "/c": { "drop": true },
               "/d": { "chunked": true, "chunkSize": 10, "corrupt": 4, "corruptCount": 2 },
               "/e": { "stall": 7 },
+              "/f": { "shorten": 9 },
             }
             """).ToDictionary(f => f.Path, f => f.Fault);
 
@@ -23,6 +24,7 @@ public sealed class FaultFileTests
         Assert.Equal(Fault.Drop(), faults["/c"]);
         Assert.Equal(Fault.Chunked(10) with { CorruptOffset = 4, CorruptCount = 2 }, faults["/d"]);
         Assert.Equal(Fault.Stall(7), faults["/e"]);
+        Assert.Equal(Fault.Shorten(9), faults["/f"]);
     }
 
     [Theory]
@@ -36,6 +38,7 @@ public sealed class FaultFileTests
     [InlineData("""{"/a": {"drop": 1}}""", "drop must be true or false")]
     [InlineData("""{"/a": {"status": 42}}""", "/a: status 42")]
     [InlineData("""{"/a": {"truncate": 1, "stall": 2}}""", "cannot both")]
+    [InlineData("""{"/a": {"shorten": -1}}""", "shorten needs")]
     public void Bad_files_say_where_and_what(string json, string message)
     {
         var e = Assert.Throws<FormatException>(() => FaultFile.Parse(json, "faults.json"));

@@ -38,6 +38,7 @@ public class LuaApiDocTests
     [InlineData("- `obj:AddComponent(typeName: string)` → VexaEngine.Component")]
     public void The_engine_section_lists_what_content_relies_on(string line)
     {
-        Assert.Contains(line + "\n", LuaBindings_VexaEngine_Lua.ApiReference);
+        // A member's line may go on with its description.
+        Assert.Contains(LuaBindings_VexaEngine_Lua.ApiReference.Split('\n'), l => l == line || l.StartsWith(line + " — ", StringComparison.Ordinal));
     }
 }

@@ -56,6 +56,48 @@ public class CameraPixelTests
     });
 
     [Fact]
+    public void Equal_sprites_keep_their_drawing_order_when_others_come_and_go() => RenderThread.Run(() =>
+    {
+        var (host, _, target) = Scene();
+        using (host)
+        {
+            // Same layer, order and depth: the one enabled last draws on top.
+            var red = Square(Color.Red, new Vector3(2, 2, 0));
+            var green = Square(Color.Green, new Vector3(2, 2, 0));
+            var blue = Square(Color.Blue, new Vector3(2, 2, 0));
+            host.RunFrames(1);
+            Near(Rgba(0, 0, 255, 255), target.ReadPixels()[2 * 4 + 2]);
+            SceneObject.Destroy(red.SceneObject);
+            host.RunFrames(2);
+            Near(Rgba(0, 0, 255, 255), target.ReadPixels()[2 * 4 + 2]);
+            blue.Enabled = false;
+            host.RunFrames(1);
+            Near(Rgba(0, 255, 0, 255), target.ReadPixels()[2 * 4 + 2]);
+            blue.Enabled = true; // enabled again: now the newest
+            green.Enabled = false; green.Enabled = true;
+            host.RunFrames(1);
+            Near(Rgba(0, 255, 0, 255), target.ReadPixels()[2 * 4 + 2]);
+        }
+    });
+
+    [Fact]
+    public void A_cloned_sprite_is_drawn_like_its_original() => RenderThread.Run(() =>
+    {
+        var (host, _, target) = Scene();
+        using (host)
+        {
+            var original = Square(Color.Red, new Vector3(1, 1, 0));
+            host.RunFrames(1);
+            var copy = SceneObject.Clone(original.SceneObject);
+            copy.Transform.Position = new Vector3(3, 3, 0);
+            host.RunFrames(1);
+            var px = target.ReadPixels();
+            Near(Rgba(255, 0, 0, 255), px[0]);
+            Near(Rgba(255, 0, 0, 255), px[3 * 4 + 3]);
+        }
+    });
+
+    [Fact]
     public void Camera_places_sprites_by_world_position() => RenderThread.Run(() =>
     {
         var (host, _, target) = Scene();

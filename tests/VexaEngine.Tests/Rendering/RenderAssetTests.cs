@@ -24,8 +24,8 @@ public sealed class RenderAssetTests : IDisposable
         var fragOnly = RenderAssets.DecodeShader("fx/tint", "#version 330\nuniform vec4 _Tint;\nvoid main() {}\n");
         Assert.True(fragOnly.HasProperty("_Tint"));
         Assert.False(fragOnly.HasProperty("vertexPosition"));
-        var both = RenderAssets.DecodeShader("fx/wave", "#version 330\nuniform float _Time;\nvoid main() {}\n#fragment\n#version 330\nuniform sampler2D _Noise;\nvoid main() {}\n");
-        Assert.True(both.HasProperty("_Time") && both.HasProperty("_Noise"));
+        var both = RenderAssets.DecodeShader("fx/wave", "#version 330\nuniform float _Phase;\nvoid main() {}\n#fragment\n#version 330\nuniform sampler2D _Noise;\nvoid main() {}\n");
+        Assert.True(both.HasProperty("_Phase") && both.HasProperty("_Noise"));
         Assert.False(both.HasProperty("_ObjectToClip"));
         Assert.Same(both, Shader.Find("fx/wave"));
     }

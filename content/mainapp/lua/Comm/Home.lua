@@ -7,6 +7,7 @@ Home = Home or {}
 Home.apps = {
   { name = "puzzle", title = "Puzzle", blurb = "Slide the colours into place", module = "Puzzle/Game", version = 1 },
   { name = "catch", title = "Catch", blurb = "Catch the falling drops", module = "Catch/Game", version = 1 },
+  { name = "sorting", title = "Sort & Stick", blurb = "Pictures into baskets, stickers on the meadow", module = "Sorting/Game", version = 1 },
 }
 
 local BG = Color.New(0.09, 0.10, 0.18, 1)
@@ -75,10 +76,11 @@ local function box(parent, name, color, anchor, size, offset)
 end
 
 -- Screen pixels (origin bottom left, as Input.MousePosition gives them) to a point on the page,
--- in the page's own 720 x 1280 units with (0, 0) at its centre.
+-- in the page's own 720 x 1280 units with (0, 0) at its centre; the second result tells whether
+-- the point lies on the page.
 local function screenToPage(page, screen)
-  local p = page.Transform:InverseTransformPoint(Vector3.New(screen.x, screen.y, 0))
-  return Vector2.New(p.x, p.y)
+  local _, p = V.UIScreenPoints.ScreenPointToLocalPointInRect(page.Transform, screen, nil)
+  return p, V.UIScreenPoints.RectContainsScreenPoint(page.Transform, screen, nil)
 end
 
 -- Screen pixels to the world point under them, on the plane z = 0 that sprites sit on.

@@ -36,6 +36,12 @@ public static class AppConst
     [LuaMember]
     public static bool LuaBundleMode => true;
 
+    /// <summary>
+    /// Set when the packaged config.json could not be read or parsed: the versions are then
+    /// unknown, so the packaged content must not be installed over what is already there.
+    /// </summary>
+    internal static bool ConfigUnread;
+
     /// <summary>Where <see cref="SetConfig"/> asks whether the native layer runs in test mode (tests replace it).</summary>
     internal static Func<bool> NativeTestMode = DefaultTestMode;
 
@@ -71,6 +77,7 @@ public static class AppConst
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             VexaEngine.Log.Warning("config.json not read, defaults kept: " + path + ": " + e.Message);
+            ConfigUnread = true;
             return false;
         }
         try
@@ -81,6 +88,7 @@ public static class AppConst
         catch (JsonException e)
         {
             VexaEngine.Log.Error("config.json is not valid, defaults kept: " + path + ": " + e.Message);
+            ConfigUnread = true;
             return false;
         }
     }
@@ -100,6 +108,7 @@ public static class AppConst
         UpdateMode = false;
         DebugMode = true;
         config = new Config();
+        ConfigUnread = false;
         NativeTestMode = DefaultTestMode;
     }
 }

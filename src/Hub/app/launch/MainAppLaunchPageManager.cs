@@ -30,12 +30,21 @@ public class MainAppLaunchPageManager : Component
             if (!request.IsError && request.Text is { } text)
             {
                 try { AppConst.SetConfig(text); }
-                catch (Exception e) { Log.Warning("config.json: " + e.Message + "; keeping the defaults"); }
+                catch (Exception e)
+                {
+                    Log.Warning("config.json: " + e.Message + "; keeping the defaults");
+                    AppConst.ConfigUnread = true;
+                }
+            }
+            else
+            {
+                Log.Warning("config.json could not be read (" + request.ErrorText + "); keeping the defaults");
+                AppConst.ConfigUnread = true;
             }
         }
         var updater = AppUpdateAndDownloader.Instance;
         updater.OnComplete = OnPackagedContentInstalled;
-        updater.InitGame();
+        updater.InitGameOrRepair();
     }
 
     void OnPackagedContentInstalled(string app)
@@ -54,17 +63,44 @@ public class MainAppLaunchPageManager : Component
         AppUpdateAndDownloader.Instance.OnComplete = null;
         AssetBundleManager.Instance.LoadAsset(LaunchPageBundle, bundle =>
         {
-            // The launch cannot go on from here; each way it stops says so.
+            // A launch page that cannot be shown is mended once; each way the launch stops says so.
             var template = bundle.LoadAsset<ObjectTemplate>("Launch");
             if (template == null)
             {
-                Log.Error("MainAppLaunchPageManager>>> " + LaunchPageBundle + " has no object \"Launch\"; the launch stops here");
+                LaunchPageFailed("the bundle holds no template \"Launch\"");
                 return;
             }
-            var launch = template.Instantiate();
+            SceneObject launch;
+            try { launch = template.Instantiate(); }
+            catch (Exception e)
+            {
+                LaunchPageFailed(e.Message);
+                return;
+            }
             var controller = launch.GetComponent<MainAppLaunchController>();
             if (controller != null) controller._markTime = _markInTime;
             else Log.Error("MainAppLaunchPageManager>>> the object \"Launch\" has no launch controller; the launch stops here");
-        }, () => Log.Error("MainAppLaunchPageManager>>> " + LaunchPageBundle + " cannot be loaded; the launch stops here"));
+        }, () => LaunchPageFailed("the bundle could not be loaded"));
+    }
+
+    bool _reinstalled;
+
+    /// <summary>
+    /// A launch page that cannot be shown would hold the hub on it for good, even online: the main
+    /// app is installed again from the app's own copy once, and the launch goes on from there.
+    /// </summary>
+    void LaunchPageFailed(string why)
+    {
+        if (_reinstalled)
+        {
+            Log.Error("MainAppLaunchPageManager>>> " + LaunchPageBundle + " cannot be shown from the app's own copy either (" + why + "); the launch stops here");
+            return;
+        }
+        _reinstalled = true;
+        Log.Error("MainAppLaunchPageManager>>> the installed " + LaunchPageBundle + " cannot be shown (" + why + "); installing the main app again from the app");
+        AssetBundleManager.Instance.DisposeAll();
+        var updater = AppUpdateAndDownloader.Instance;
+        updater.OnComplete = OnPackagedContentInstalled;
+        updater.ReinstallMainApp();
     }
 }

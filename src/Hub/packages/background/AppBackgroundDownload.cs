@@ -52,6 +52,11 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
 
     public void BGDDownloadSonApp(List<SubAppConfig> subAppList, DownloadFileEnum downloadFileType, string fileExPathAB, string fileExPathRaw)
     {
+        if (!PackageName.IsValidPrefix(fileExPathAB) || !PackageName.IsValidPrefix(fileExPathRaw))
+        {
+            Log.Error("BGDDownloadSonApp: refused directory prefixes '" + fileExPathAB + "', '" + fileExPathRaw + "' (they must stay inside the data folder); batch not started");
+            return;
+        }
         BGDCancelDownload();
         _BGDsubAppList = subAppList;
         int first = subAppList.FindIndex(e => !BGDCheckSubAppInstalled(e._ProjectName, downloadFileType, fileExPathAB, fileExPathRaw));
@@ -121,6 +126,11 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         _currentSonApp = name;
         _currentVersion = entry._Version;
         if (string.IsNullOrEmpty(name)) yield break;
+        if (!NameAccepted(name, "BGDDownloadSonApp"))
+        {
+            CancelAndFail(name);
+            yield break;
+        }
 
         yield return CheckServer(name, name + ".txt", VersionOf(name, _currentVersion));
         if (!_checkPassed || op != _operation) yield break;
@@ -141,20 +151,29 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         if (mask.HasFlag(DownloadFileEnum.LuaFile)) steps.Add((DownloadFileEnum.LuaFile, name + "lua.zip", P));
         if (mask.HasFlag(DownloadFileEnum.ABFile)) steps.Add((DownloadFileEnum.ABFile, name + ".zip", P + "/" + _BGDfileExPathAB));
         if (mask.HasFlag(DownloadFileEnum.RawFile)) steps.Add((DownloadFileEnum.RawFile, name + "raw.zip", P + "/" + _BGDfileExPathRaw));
+        // Every archive is staged and checked before anything installed changes.
+        using var staging = new PackageStaging(P, name);
         foreach (var (kind, archive, target) in steps)
         {
             if (kind != DownloadFileEnum.LuaFile) yield return WaitEndOfFrame.Instance;
             step++;
             var local = P + "/" + archive;
-            yield return BGDDownloadZip(archive, local, step, total);
+            yield return BGDDownloadZip(archive, local, step, total, staging, ids);
             if (op != _operation) yield break;
             if (!File.Exists(local))
             {
-                Fail(ids, name);
+                Fail(ids, name, staging);
                 yield break;
             }
-            yield return UnZip(local, target);
+            var job = new UnzipJob(local, target, staging);
+            yield return UnZip(job);
             if (op != _operation) yield break;
+            if (!job.Succeeded)
+            {
+                Log.Error("AppBackgroundDownload>> " + archive + " could not be extracted: " + staging.Failure);
+                Fail(ids, name, staging);
+                yield break;
+            }
         }
 
         yield return RequestFileList(name);
@@ -162,10 +181,19 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         if (RequestFailed)
         {
             ReleaseRequest();
-            Fail(ids, name);
+            Fail(ids, name, staging);
             yield break;
         }
-        yield return KeepFileListAndDropArchives(name);
+        var text = _request.Text;
+        ReleaseRequest();
+        if (InstallFetched(name, staging, text) is { } problem)
+        {
+            Log.Error("AppBackgroundDownload>> " + name + " not installed: " + problem);
+            Fail(ids, name, staging);
+            yield break;
+        }
+        staging.Dispose();
+        yield return DropArchives(name);
         if (op != _operation) yield break;
 
         long now = long.Parse(Util.GetTimeString(), CultureInfo.InvariantCulture);
@@ -177,8 +205,11 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         CheckStartNewDownload();
     }
 
-    void Fail(Dictionary<string, string> ids, string name)
+    /// <summary>A failed package: its event, nothing of it left staged or downloaded, the batch ended.</summary>
+    void Fail(Dictionary<string, string> ids, string name, PackageStaging staging)
     {
+        staging.Dispose();
+        DropArchivesNow(name);
         Send("download_fail", ids);
         CancelAndFail(name);
     }
@@ -220,7 +251,7 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         return step == 1 ? (0f, 0.4f) : (0.5f, 0.4f);
     }
 
-    IEnumerator BGDDownloadZip(string fileUrl, string localUrl, int step, int total)
+    IEnumerator BGDDownloadZip(string fileUrl, string localUrl, int step, int total, PackageStaging staging, Dictionary<string, string> ids)
     {
         int op = _operation;
         var (b, span) = StepRange(step, total);
@@ -229,7 +260,8 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         if (op != _operation) yield break;
         if (failed)
         {
-            CancelAndFail(_currentSonApp);
+            // A failed transfer is a failed download in the figures too, like every other failure.
+            Fail(ids, _currentSonApp, staging);
             yield break;
         }
         OnBGDProgress?.Invoke(b + span);

@@ -37,9 +37,10 @@ public sealed class Item : Component
         bool failed = _downloader.isError;
         _downloader.Dispose();
         _downloader = null;
-        if (!failed && asset.ExpectedMd5 != null && data.Length > 0 && Convert.ToHexStringLower(MD5.HashData(data)) != asset.ExpectedMd5)
+        // Every body is checked, an empty one too: bytes that are not the listed file must never
+        // reach the disk as if they were.
+        if (!failed && asset.ExpectedMd5 != null && Convert.ToHexStringLower(MD5.HashData(data)) != asset.ExpectedMd5)
         {
-            // Bytes that are not the listed file must never reach the disk as if they were.
             Log.Error("DownloadSingleFiles>> digest mismatch:" + asset.LocalFile);
             failed = true;
         }
@@ -51,7 +52,8 @@ public sealed class Item : Component
         }
         var dir = Path.GetDirectoryName(asset.LocalFile);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        if (data.Length > 0 && !File.Exists(asset.LocalFile))
+        // An empty body that is the listed file (an empty file) is written as one.
+        if ((data.Length > 0 || asset.ExpectedMd5 != null) && !File.Exists(asset.LocalFile))
             File.WriteAllBytes(asset.LocalFile, data);
         asset.onComplete?.Invoke(asset);
         Log.Info("DownloadSingleFiles>> success:" + asset.LocalFile);

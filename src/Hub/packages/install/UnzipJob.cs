@@ -5,19 +5,22 @@ public sealed class UnzipJob
 {
     int _running;
 
-    public UnzipJob(string archive, string target)
+    /// <summary>Extracts <paramref name="archive"/> into <paramref name="staging"/>, bound for <paramref name="target"/>.</summary>
+    public UnzipJob(string archive, string target, PackageStaging staging)
     {
         Archive = archive;
         Target = target;
+        Staging = staging;
     }
 
     public string Archive { get; }
     public string Target { get; }
+    public PackageStaging Staging { get; }
 
     /// <summary>Read with acquire semantics; the worker clears it after its last file operation.</summary>
     public bool IsRunning => Volatile.Read(ref _running) != 0;
 
-    /// <summary>What the extraction answered; read only once <see cref="IsRunning"/> is false.</summary>
+    /// <summary>Whether the archive was staged whole and sound; read only once <see cref="IsRunning"/> is false.</summary>
     public bool Succeeded { get; private set; }
 
     internal void MarkRunning() => Volatile.Write(ref _running, 1);
@@ -26,8 +29,9 @@ public sealed class UnzipJob
     {
         try
         {
-            Succeeded = ZipUtility.UnzipFile(Archive, Target);
-            if (!Succeeded && File.Exists(Archive))
+            Succeeded = Staging.Extract(Archive, Target);
+            // A given-up staging keeps its archive: the flow that follows may reuse it.
+            if (!Succeeded && !Staging.IsGivenUp && File.Exists(Archive))
             {
                 try { File.Delete(Archive); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }

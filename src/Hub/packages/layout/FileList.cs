@@ -47,4 +47,19 @@ public static class FileList
         var rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         return full.StartsWith(rootFull + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// One spelling of a path inside <paramref name="root"/> ("a//b", "./a/b" and "a/b" alike), for
+    /// comparing what a list names with what an archive delivered. The path must be inside.
+    /// </summary>
+    public static string Normalize(string root, string relativePath)
+        => Path.GetRelativePath(Path.GetFullPath(root), Path.GetFullPath(Path.Combine(root, relativePath.Trim()))).Replace('\\', '/');
+
+    /// <summary>The first path of the list that would leave <paramref name="root"/>, or null when all stay inside.</summary>
+    public static string? FirstOutside(string root, IEnumerable<FileListEntry> entries)
+    {
+        foreach (var e in entries)
+            if (!IsInside(root, e.RelativePath)) return e.RelativePath;
+        return null;
+    }
 }

@@ -175,18 +175,47 @@ public abstract partial class PackageManager<T> : SingletonComponent<T> where T 
     [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(false, nameof(_request))]
     protected bool RequestFailed => _request == null || _request.IsError || _request.ResponseCode != 200;
 
-    /// <summary>Stores the fetched file list of a whole-package download and drops that package's old archives, one a frame.</summary>
-    protected IEnumerator KeepFileListAndDropArchives(string name)
+    /// <summary>
+    /// Installs the archives staged by a whole-package or background download under the file list
+    /// fetched after them: the list is refused when a path would leave the data folder (the launch
+    /// report then says "update_status" = "failed"), and nothing installed changes unless every
+    /// staged file has its listed digest. Null when installed, else what went wrong.
+    /// </summary>
+    protected string? InstallFetched(string name, PackageStaging staging, string listText)
     {
-        var text = _request!.Text;
-        ReleaseRequest();
-        File.WriteAllText(P + "/" + name + ".txt", text);
-        foreach (var archive in new[] { name + "lua.zip", name + ".zip", name + "raw.zip" })
+        var lines = listText.Split('\n');
+        var outside = FileList.FirstOutside(P, FileList.Parse(lines));
+        if (outside != null)
         {
-            var path = P + "/" + archive;
-            if (File.Exists(path)) File.Delete(path);
+            SaveEventName("update_status", "failed");
+            return "file list refused, path outside the data directory: " + outside;
+        }
+        var outcome = staging.Install(P + "/" + name + ".txt", lines);
+        return outcome.Installed ? null : outcome.Problem;
+    }
+
+    /// <summary>Deletes the archives of a package, one a frame.</summary>
+    protected IEnumerator DropArchives(string name)
+    {
+        foreach (var archive in ArchivesOf(name))
+        {
+            DeleteFile(P + "/" + archive);
             yield return null;
         }
+    }
+
+    /// <summary>Deletes the archives of a package at once (after a failure).</summary>
+    protected static void DropArchivesNow(string name)
+    {
+        foreach (var archive in ArchivesOf(name)) DeleteFile(P + "/" + archive);
+    }
+
+    protected static string[] ArchivesOf(string name) => [name + "lua.zip", name + ".zip", name + "raw.zip"];
+
+    protected static void DeleteFile(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("cannot delete " + path + ": " + e.Message); }
     }
 
     protected void ReleaseRequest()
@@ -198,10 +227,21 @@ public abstract partial class PackageManager<T> : SingletonComponent<T> where T 
         catch (Exception e) { Log.Error("_request error : " + e.Message); }
     }
 
-    /// <summary>Extracts an archive on a worker and ends when the worker is done; the caller looks at the files.</summary>
+    /// <summary>
+    /// Extracts an archive on a worker and ends when the worker is done. The archive lands whole or
+    /// not at all: it is staged and checked first, then moved into place on the main thread.
+    /// </summary>
     public IEnumerator UnZip(string localfile, string dataPath)
     {
-        var job = new UnzipJob(localfile, dataPath);
+        using var staging = new PackageStaging(dataPath, "unzip");
+        var job = new UnzipJob(localfile, dataPath, staging);
+        yield return UnZip(job);
+        if (job.Succeeded) staging.MoveAll();
+    }
+
+    /// <summary>Runs one staged extraction on the worker pool; the caller reads <see cref="UnzipJob.Succeeded"/>.</summary>
+    protected static IEnumerator UnZip(UnzipJob job)
+    {
         ExtractionPool.Start(job);
         while (job.IsRunning) yield return WaitEndOfFrame.Instance;
     }
@@ -210,15 +250,24 @@ public abstract partial class PackageManager<T> : SingletonComponent<T> where T 
 
     /// <summary>The foreground rule: the file list is a file and the package directory a directory.</summary>
     public static bool IsInstalled(string app)
-        => File.Exists(P + "/" + app + ".txt") && Directory.Exists(P + "/" + app);
+        => PackageName.IsValid(app) && File.Exists(P + "/" + app + ".txt") && Directory.Exists(P + "/" + app);
 
     /// <summary>The background rule: the file list exists, and the bundle and raw-file directories the mask names.</summary>
     public static bool IsInstalled(string app, DownloadFileEnum mask, string prefixAB, string prefixRaw)
     {
+        if (!PackageName.IsValid(app) || !PackageName.IsValidPrefix(prefixAB) || !PackageName.IsValidPrefix(prefixRaw)) return false;
         if (!File.Exists(P + "/" + app + ".txt")) return false;
         if (mask.HasFlag(DownloadFileEnum.ABFile) && !Directory.Exists(P + "/" + prefixAB + app)) return false;
         if (mask.HasFlag(DownloadFileEnum.RawFile) && !Directory.Exists(P + "/" + prefixRaw + app)) return false;
         return true;
+    }
+
+    /// <summary>Whether a package name may become a path; a refused one is logged with the operation.</summary>
+    protected static bool NameAccepted(string? app, string operation)
+    {
+        if (PackageName.IsValid(app)) return true;
+        Log.Error(operation + ": refused package name '" + app + "' (lower-case letters, digits and '_' only)");
+        return false;
     }
 
     /// <summary>Stores a launch state only when it has no value yet.</summary>

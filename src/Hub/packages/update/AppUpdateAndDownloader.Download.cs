@@ -11,6 +11,11 @@ public partial class AppUpdateAndDownloader
     public void DownloadSonApp(string sonAppName, int version)
     {
         if (version <= 0) version = AppConst.wrapVersion;
+        if (!string.IsNullOrEmpty(sonAppName) && !NameAccepted(sonAppName, "DownloadSonApp"))
+        {
+            Refuse(sonAppName);
+            return;
+        }
         if (AppBackgroundDownload.IsInited() && !string.IsNullOrEmpty(sonAppName)
             && AppBackgroundDownload.Instance.getNowDownloadingApp() == sonAppName)
         {
@@ -19,7 +24,7 @@ public partial class AppUpdateAndDownloader
         }
         BGDCancelDownload();
         CancelDownload();
-        _currentSonApp = sonAppName;
+        _currentSonApp = sonAppName ?? "";
         _currentVersion = version;
         StartTask(DownloadTask());
     }
@@ -49,6 +54,10 @@ public partial class AppUpdateAndDownloader
         };
     }
 
+    /// <summary>The archives of a whole package, in the order they are fetched: the scripts, the bundles, the raw files.</summary>
+    static (int Step, string Archive, bool Required)[] WholePackageSteps(string name)
+        => [(1, name + "lua.zip", true), (2, name + ".zip", true), (3, name + "raw.zip", false)];
+
     IEnumerator DownloadTask()
     {
         int op = _operation;
@@ -71,41 +80,71 @@ public partial class AppUpdateAndDownloader
         updateStartedApp = name;
         yield return WaitEndOfFrame.Instance;
 
-        var bundle = P + "/" + name + ".zip";
-        yield return DownloadZip(name + ".zip", bundle, 2, 2, true);
-        if (op != _operation) yield break;
-        if (!File.Exists(bundle))
+        // Everything extracts into the staging folder first; installed files change only once the list vouches for it.
+        using var staging = new PackageStaging(P, name);
+        foreach (var (step, archive, required) in WholePackageSteps(name))
         {
-            Send("download_fail", ids);
-            if (!_failReported) Fail(op, name);
-            updateStartedApp = "";
-            yield break;
+            var local = P + "/" + archive;
+            yield return DownloadZip(archive, local, step, 3, required);
+            if (op != _operation) yield break;
+            if (!File.Exists(local))
+            {
+                if (!required)
+                {
+                    Log.Warning("AppUpdateAndDownload>> " + archive + " not delivered; its files are left for the next update");
+                    continue;
+                }
+                DownloadFailed(op, name, ids, staging, dropArchives: true);
+                yield break;
+            }
+            var job = new UnzipJob(local, P, staging);
+            yield return UnZip(job);
+            if (op != _operation) yield break;
+            if (!job.Succeeded)
+            {
+                Log.Error("AppUpdateAndDownload>> " + archive + " could not be extracted: " + staging.Failure);
+                if (!required) continue;
+                DownloadFailed(op, name, ids, staging, dropArchives: true);
+                yield break;
+            }
+            yield return WaitEndOfFrame.Instance;
         }
-        yield return UnZip(bundle, P);
-        yield return WaitEndOfFrame.Instance;
-
-        var raw = P + "/" + name + "raw.zip";
-        yield return DownloadZip(name + "raw.zip", raw, 3, 2, false);
-        if (op != _operation) yield break;
-        if (File.Exists(raw)) yield return UnZip(raw, P);
 
         yield return RequestFileList(name);
         if (op != _operation) yield break;
         if (RequestFailed)
         {
             ReleaseRequest();
-            Send("download_fail", ids);
-            Fail(op, name);
-            updateStartedApp = "";
+            // The archives were checked; a later try reuses those that still match their meta file.
+            DownloadFailed(op, name, ids, staging, dropArchives: false);
             yield break;
         }
-        yield return KeepFileListAndDropArchives(name);
+        var text = _request.Text;
+        ReleaseRequest();
+        if (InstallFetched(name, staging, text) is { } problem)
+        {
+            Log.Error("AppUpdateAndDownload>> " + name + " not installed: " + problem);
+            DownloadFailed(op, name, ids, staging, dropArchives: true);
+            yield break;
+        }
+        staging.Dispose();
+        yield return DropArchives(name);
 
         long now = long.Parse(Util.GetTimeString(), CultureInfo.InvariantCulture);
         ids["download_time"] = ((now - start) / 1000).ToString(CultureInfo.InvariantCulture);
         Send("download_completed", ids);
         Progress(op, 1f);
         Complete(op, name);
+        updateStartedApp = "";
+    }
+
+    /// <summary>Ends a whole-package download that failed: its event, one failure, nothing staged left behind.</summary>
+    void DownloadFailed(int op, string name, Dictionary<string, string> ids, PackageStaging staging, bool dropArchives)
+    {
+        staging.Dispose();
+        if (dropArchives) DropArchivesNow(name);
+        Send("download_fail", ids);
+        if (!_failReported) Fail(op, name);
         updateStartedApp = "";
     }
 
@@ -205,6 +244,15 @@ public partial class AppUpdateAndDownloader
     [LuaMember]
     public void DownloadAFile(string app, string fileUrl, string localUrl, Action<float>? onProgress, Action? onComplete, Action? onFail, bool isZip)
     {
+        var local = localUrl.Contains(P, StringComparison.Ordinal) ? localUrl : P + "/" + localUrl;
+        if (!FileList.IsInside(P, Path.GetRelativePath(P, Path.GetFullPath(local))))
+        {
+            Log.Error("AppUpdateAndDownload>> DownloadAFile refused a target outside the data directory:" + localUrl);
+            CancelDownload();
+            int refused = _operation;
+            StartTask(FailAfterFrame(() => { if (refused == _operation) onFail?.Invoke(); }));
+            return;
+        }
         CancelDownload();
         _currentSonApp = app;
         int op = _operation;

@@ -13,6 +13,11 @@ public partial class AppUpdateAndDownloader
     public void UpdateGame(string app, int version)
     {
         if (version <= 0) version = AppConst.wrapVersion;
+        if (!NameAccepted(app, "UpdateGame"))
+        {
+            Refuse(app);
+            return;
+        }
         CancelDownload();
         _currentSonApp = app;
         _currentVersion = version;
@@ -53,6 +58,7 @@ public partial class AppUpdateAndDownloader
         if (plan.RefusedPath != null)
         {
             Log.Error("AppUpdateAndDownload>> update fail, path outside the data directory:" + plan.RefusedPath);
+            SaveEventName("update_status", "failed");
             Fail(op, app);
             yield break;
         }
@@ -85,18 +91,18 @@ public partial class AppUpdateAndDownloader
             {
                 if (op != _operation) return;
                 Send("update_completed", ids);
-                foreach (var local in move)
+                if (MoveIntoPlace(app, lines, move))
                 {
-                    var pending = local + "_";
-                    if (!File.Exists(pending)) continue;
-                    File.Move(pending, local, true);
+                    if (OnComplete != null)
+                    {
+                        Log.Info("OnComplete " + app);
+                        Complete(op, app);
+                    }
                 }
-                using (var w = new StreamWriter(P + "/" + app + ".txt", false))
-                    foreach (var line in lines) { w.Write(line); w.Write('\n'); }
-                if (OnComplete != null)
+                else
                 {
-                    Log.Info("OnComplete " + app);
-                    Complete(op, app);
+                    SaveEventName("update_status", "failed");
+                    Fail(op, app);
                 }
                 updateStartedApp = "";
             },
@@ -110,5 +116,47 @@ public partial class AppUpdateAndDownloader
                 updateStartedApp = "";
             },
             onProgress: (_, p) => Progress(op, p));
+    }
+
+    /// <summary>
+    /// Moves the fetched files of an update into place and writes the new list, which stays true
+    /// throughout: it first forgets the files about to change, and in the end names only files that
+    /// are on disk with their listed digest. False when a file could not be moved (the next update
+    /// fetches it again).
+    /// </summary>
+    bool MoveIntoPlace(string app, string[] lines, List<string> move)
+    {
+        var listPath = P + "/" + app + ".txt";
+        var changing = new HashSet<string>(move.Select(l => FileList.Normalize(P, Path.GetRelativePath(P, l))), StringComparer.Ordinal);
+        InstalledList.Forget(P, listPath, changing);
+        var placed = new HashSet<string>(StringComparer.Ordinal);
+        bool allMoved = true;
+        foreach (var local in move)
+        {
+            var pending = local + "_";
+            if (!File.Exists(pending)) continue;
+            try
+            {
+                File.Move(pending, local, true);
+                placed.Add(FileList.Normalize(P, Path.GetRelativePath(P, local)));
+                InstallSteps.Report("move", placed.Count);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("AppUpdateAndDownload>> cannot move into place:" + local + ": " + e.Message);
+                allMoved = false;
+            }
+        }
+        var keep = new List<string>();
+        foreach (var line in lines)
+        {
+            if (FileList.ParseLine(line) is not { } e) continue;
+            var path = FileList.Normalize(P, e.RelativePath);
+            // Up-to-date files were checked by the plan, and moved ones by their download.
+            if (!changing.Contains(path) || placed.Contains(path) || File.Exists(P + "/" + path) && Util.md5file(P + "/" + path) == e.Digest) keep.Add(line);
+            else allMoved = false;
+        }
+        InstalledList.Write(listPath, keep);
+        return allMoved;
     }
 }

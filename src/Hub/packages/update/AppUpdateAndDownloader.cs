@@ -47,6 +47,9 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
         SceneObject.Name = "[AppUpdateAndDownloader]";
         SceneObject.KeepAcrossLoads = true;
         _currentVersion = 1;
+        // What a killed process left half done: staging folders and list writes cut short.
+        PackageStaging.SweepStale(P);
+        InstalledList.SweepTemporaries(P);
         var builtIn = ContentServers.BuiltIn(PackageServices.IsInChina());
         UseServerList(builtIn);
         AppBackgroundDownload.Instance.SetConfigUrl(builtIn.urls.Where(e => e != null).Select(e => e!).ToList());
@@ -66,6 +69,20 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
         if (op != _operation) return;
         _failReported = true;
         OnFail?.Invoke(app);
+    }
+
+    /// <summary>A request whose package name may not become a path: it cancels as any start does, then fails after the frame.</summary>
+    void Refuse(string app)
+    {
+        CancelDownload();
+        int op = _operation;
+        StartTask(FailAfterFrame(() => Fail(op, app)));
+    }
+
+    static System.Collections.IEnumerator FailAfterFrame(Action fail)
+    {
+        yield return WaitEndOfFrame.Instance;
+        fail();
     }
 
     [LuaMember]

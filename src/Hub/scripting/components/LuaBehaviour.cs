@@ -8,10 +8,13 @@ using VexaEngine.Lua;
 [LuaBind]
 public class LuaBehaviour : Component
 {
+    /// <summary>The objects the template's author wired to this object, handed to the module's Awake.</summary>
     [LuaMember]
     public AssetsRef? assetsRef { get; set; }
+    /// <summary>Loads the module with require (once per machine) rather than dofile (every time); true unless set.</summary>
     [LuaMember]
     public bool useRequireLua { get; set; } = true;
+    /// <summary>The Lua module's file without extension; it defines a global table named after the file.</summary>
     [LuaMember]
     public string luaPath { get; set; } = "";
     string _name = "";
@@ -31,8 +34,10 @@ public class LuaBehaviour : Component
     protected override void OnDisabled() { if (_name.Length > 0 && LuaHost.Live != null) CallGlobal(".OnDisable"); }
     protected override void OnDestroyed() { if (_name.Length > 0 && LuaHost.Live != null) CallGlobal(".OnDestroy"); }
 
+    /// <summary>Calls the module's function of that name.</summary>
     [LuaMember]
     public void CallLuaFun(string luaFunc) { if (_name.Length > 0 && LuaHost.Live != null) CallGlobal("." + luaFunc); }
+    /// <summary>Calls the module's OnCSCall with a text.</summary>
     [LuaMember]
     public void CSCallLuaFun(string param) { if (_name.Length > 0 && LuaHost.Live != null) CallGlobal(".OnCSCall", param); }
 

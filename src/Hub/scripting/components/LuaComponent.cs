@@ -9,15 +9,19 @@ using VexaEngine.Lua;
 [LuaBind]
 public class LuaComponent : Component
 {
+    /// <summary>The objects the template's author wired to this object, handed to the instance's Awake.</summary>
     [LuaMember]
     public AssetsRef? assetsRef { get; set; }
+    /// <summary>Loads the class with require (once per machine) rather than dofile (every time); true unless set.</summary>
     [LuaMember]
     public bool useRequireLua { get; set; } = true;
+    /// <summary>The Lua class's file without extension ("Puzzle/Piece"); set it before the component is created.</summary>
     [LuaMember]
     public string luaPath { get; set; } = "";
     string _name = "";
     LuaTable? _table;
 
+    /// <summary>The instance table the class's New made; nil when unbound.</summary>
     [LuaMember]
     public LuaTable? luaTable => _table;
 
@@ -61,6 +65,7 @@ public class LuaComponent : Component
         _table = null;
     }
 
+    /// <summary>Calls the instance's method of that name (a warning when it has none).</summary>
     [LuaMember]
     public void CallLuaFun(string luaFunc)
     {
@@ -68,6 +73,7 @@ public class LuaComponent : Component
         if (!CallMethod(luaFunc)) Log.Warning(luaPath + ".lua中不能找到" + luaFunc + "方法");
     }
 
+    /// <summary>Calls the instance's OnCSCall with a text.</summary>
     [LuaMember]
     public void CSCallLuaFun(string param)
     {

@@ -12,10 +12,13 @@ namespace VexaEngine;
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, GlFuncAdd = 0x8006;
+    const int AttributeVec3 = 2, AttributeVec4 = 3;
     const int MaxIndexedVertices = 65536;
 
     readonly int ownerThread;
     readonly HashSet<int> programs = new();
+    readonly Dictionary<int, Geometry> geometries = new();
+    int nextGeometry = 1;
     uint vao, vbo, ebo;
     int vboCapacity, eboCapacity; // in vertices and indices
     RenderTargetHandle? bound;
@@ -36,7 +39,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public string Name => "raylib";
 
     /// <summary>One stencil bit per level; the window and every target made here have 8.</summary>
-    public int MaskLevels => GlStencil.Available ? 8 : 0;
+    public int MaskLevels => GlCalls.Available ? 8 : 0;
 
     public int CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels, bool mipmaps)
     {
@@ -94,31 +97,41 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.UnloadTexture((uint)texture);
     }
 
-    public RenderTargetHandle CreateRenderTarget(int width, int height)
+    public RenderTargetHandle CreateRenderTarget(int width, int height, int depthBits, RenderTextureFormat format)
     {
         Check();
         CheckSize(width, height, width * height);
-        if (!GlStencil.Available)
+        if (!GlCalls.Available)
         {
+            // Raylib's own target: 8-bit colour and a depth buffer, nothing else to choose.
             var rt = Raylib.LoadRenderTexture(width, height);
             RebindTarget();
             if (rt.Id == 0) throw new InvalidOperationException($"the graphics device refused a {width}x{height} render target");
-            return new RenderTargetHandle((int)rt.Id, (int)rt.Texture.Id, width, height);
+            return new RenderTargetHandle((int)rt.Id, (int)rt.Texture.Id, width, height, RenderTextureFormat.ARGB32, 24);
         }
-        // Our own framebuffer, so it gets a stencil for masks beside its depth.
-        uint fbo = Rlgl.LoadFramebuffer();
-        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (format == RenderTextureFormat.RGB565 && TryMakeTarget(width, height, depthBits, PixelFormat.UncompressedR5G6B5, out var fbo, out var tex))
+            return new RenderTargetHandle((int)fbo, (int)tex, width, height, RenderTextureFormat.RGB565, depthBits);
+        if (!TryMakeTarget(width, height, depthBits, PixelFormat.UncompressedR8G8B8A8, out fbo, out tex))
+            throw new InvalidOperationException($"the graphics device cannot draw into a {width}x{height} render target");
+        return new RenderTargetHandle((int)fbo, (int)tex, width, height, RenderTextureFormat.ARGB32, depthBits);
+    }
+
+    /// <summary>Our own framebuffer, so it gets the depth buffer asked for and a stencil for masks.</summary>
+    bool TryMakeTarget(int width, int height, int depthBits, PixelFormat pixels, out uint fbo, out uint tex)
+    {
+        fbo = Rlgl.LoadFramebuffer();
+        tex = Rlgl.LoadTexture(null, width, height, pixels, 1);
         if (fbo == 0 || tex == 0) throw new InvalidOperationException($"the graphics device refused a {width}x{height} render target");
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        GlStencil.AttachDepthStencil(fbo, width, height);
-        if (!Rlgl.FramebufferComplete(fbo))
+        GlCalls.AttachDepthBuffer(fbo, width, height, depthBits);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        if (!complete)
         {
             Rlgl.UnloadTexture(tex);
             Rlgl.UnloadFramebuffer(fbo);
-            throw new InvalidOperationException($"the graphics device cannot draw into a {width}x{height} render target");
         }
         RebindTarget();
-        return new RenderTargetHandle((int)fbo, (int)tex, width, height);
+        return complete;
     }
 
     public void DestroyRenderTarget(RenderTargetHandle target)
@@ -176,7 +189,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.DrawRenderBatchActive();
         var c = (Color32)color;
         Rlgl.ClearColor(c.R, c.G, c.B, c.A);
-        Rlgl.ClearScreenBuffers();
+        if (GlCalls.Available) GlCalls.Clear(color: true, depth);
+        else Rlgl.ClearScreenBuffers();
+    }
+
+    public void ClearDepth()
+    {
+        Check();
+        Rlgl.DrawRenderBatchActive();
+        if (GlCalls.Available) GlCalls.Clear(color: false, depth: true);
     }
 
     public void ReadPixels(RenderTargetHandle target, Span<Color32> into)
@@ -245,6 +266,134 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         Check();
         if (vertices.Length == 0) return;
+        int units = BeginDraw(command);
+        // Streamed vertices carry no normal or tangent: the flat ones of a sprite facing the camera.
+        var normal = MeshVertex.DefaultNormal;
+        var tangent = MeshVertex.DefaultTangent;
+        Rlgl.SetVertexAttributeDefault(2, &normal, AttributeVec3, 1);
+        Rlgl.SetVertexAttributeDefault(4, &tangent, AttributeVec4, 1);
+        Rlgl.EnableVertexArray(vao);
+        if (indices.Length > 0 && vertices.Length <= MaxIndexedVertices)
+        {
+            Upload(vertices);
+            if (indices.Length > eboCapacity) AllocateIndexBuffer(Math.Max(indices.Length, eboCapacity * 2));
+            fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, indices.Length * sizeof(ushort), 0);
+            Rlgl.DrawVertexArrayElements(0, indices.Length, null);
+        }
+        else
+        {
+            // Unindexed lists go through in chunks of whole triangles.
+            const int chunk = 3 * 10922;
+            for (int start = 0; start < vertices.Length; start += chunk)
+            {
+                var part = vertices.Slice(start, Math.Min(chunk, vertices.Length - start));
+                Upload(part);
+                Rlgl.DrawVertexArray(0, part.Length);
+            }
+        }
+        Rlgl.DisableVertexArray();
+        EndDraw(command, units);
+    }
+
+    public int CreateGeometry()
+    {
+        Check();
+        if (!GlCalls.Available) throw new InvalidOperationException("the graphics device cannot keep mesh buffers (its GL library lacks glDrawElements)");
+        uint array = Rlgl.LoadVertexArray();
+        if (array == 0) throw new InvalidOperationException("the graphics device refused a vertex array for a mesh");
+        int id = nextGeometry++;
+        geometries[id] = new Geometry { Vao = array };
+        return id;
+    }
+
+    public void UpdateGeometryVertices(int geometry, ReadOnlySpan<MeshVertex> vertices)
+    {
+        Check();
+        var g = GetGeometry(geometry);
+        if (vertices.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableVertexArray(g.Vao);
+        fixed (MeshVertex* p = vertices)
+        {
+            if (vertices.Length > g.VertexCapacity)
+            {
+                // Grown (or first filled): a new buffer, and the layout recorded in the array.
+                if (g.Vbo != 0) Rlgl.UnloadVertexBuffer(g.Vbo);
+                g.Vbo = Rlgl.LoadVertexBuffer(p, vertices.Length * MeshVertex.SizeInBytes, true);
+                g.VertexCapacity = vertices.Length;
+                Rlgl.EnableVertexBuffer(g.Vbo);
+                Rlgl.SetVertexAttribute(0, 3, GlFloat, false, MeshVertex.SizeInBytes, 0);
+                Rlgl.EnableVertexAttribute(0);
+                Rlgl.SetVertexAttribute(1, 2, GlFloat, false, MeshVertex.SizeInBytes, 12);
+                Rlgl.EnableVertexAttribute(1);
+                Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, MeshVertex.SizeInBytes, 20);
+                Rlgl.EnableVertexAttribute(3);
+                Rlgl.SetVertexAttribute(2, 3, GlFloat, false, MeshVertex.SizeInBytes, 24);
+                Rlgl.EnableVertexAttribute(2);
+                Rlgl.SetVertexAttribute(4, 4, GlFloat, false, MeshVertex.SizeInBytes, 36);
+                Rlgl.EnableVertexAttribute(4);
+            }
+            else Rlgl.UpdateVertexBuffer(g.Vbo, p, vertices.Length * MeshVertex.SizeInBytes, 0);
+        }
+        Rlgl.DisableVertexArray();
+    }
+
+    public void UpdateGeometryIndices(int geometry, ReadOnlySpan<uint> indices)
+    {
+        Check();
+        var g = GetGeometry(geometry);
+        g.IndexCount = indices.Length;
+        if (indices.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        // The index buffer binding belongs to the vertex array: bind it first.
+        Rlgl.EnableVertexArray(g.Vao);
+        fixed (uint* p = indices)
+        {
+            if (indices.Length > g.IndexCapacity)
+            {
+                if (g.Ebo != 0) Rlgl.UnloadVertexBuffer(g.Ebo);
+                g.Ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(uint), true);
+                g.IndexCapacity = indices.Length;
+            }
+            else Rlgl.UpdateVertexBufferElements(g.Ebo, p, indices.Length * sizeof(uint), 0);
+        }
+        Rlgl.DisableVertexArray();
+    }
+
+    public void DestroyGeometry(int geometry)
+    {
+        Check();
+        if (!geometries.Remove(geometry, out var g)) return;
+        if (g.Vbo != 0) Rlgl.UnloadVertexBuffer(g.Vbo);
+        if (g.Ebo != 0) Rlgl.UnloadVertexBuffer(g.Ebo);
+        Rlgl.UnloadVertexArray(g.Vao);
+    }
+
+    public void DrawGeometry(in DrawCommand command, int geometry, int firstIndex, int indexCount)
+    {
+        Check();
+        var g = GetGeometry(geometry);
+        if (indexCount <= 0 || g.Vbo == 0 || g.Ebo == 0) return;
+        if (firstIndex < 0 || firstIndex + indexCount > g.IndexCount)
+            throw new ArgumentOutOfRangeException(nameof(indexCount), $"indices {firstIndex}..{firstIndex + indexCount} are past the geometry's {g.IndexCount}");
+        int units = BeginDraw(command);
+        Rlgl.EnableVertexArray(g.Vao);
+        GlCalls.DrawTriangles32(firstIndex, indexCount);
+        Rlgl.DisableVertexArray();
+        EndDraw(command, units);
+    }
+
+    Geometry GetGeometry(int id) => geometries.TryGetValue(id, out var g) ? g : throw new InvalidOperationException($"mesh geometry {id} does not exist on the raylib device");
+
+    sealed class Geometry
+    {
+        public uint Vao, Vbo, Ebo;
+        public int VertexCapacity, IndexCapacity, IndexCount;
+    }
+
+    /// <summary>Blending, culling, depth, masking, the program and its uniforms; returns the texture units bound.</summary>
+    int BeginDraw(in DrawCommand command)
+    {
         Rlgl.DrawRenderBatchActive(); // anything Raylib itself queued goes first
 
         // Blend changes make Raylib flush its own batch, which unbinds programs: set them first.
@@ -260,8 +409,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         if (command.DepthTest) { Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); }
         else Rlgl.DisableDepthTest();
-        bool masked = command.MaskDepth > 0 && GlStencil.Available;
-        if (masked) GlStencil.Apply(Math.Min(command.MaskDepth, 8), command.WritesMask);
+        if (command.MaskDepth > 0 && GlCalls.Available) GlCalls.ApplyMask(Math.Min(command.MaskDepth, 8), command.WritesMask);
         if (command.HideColor) Rlgl.ColorMask(false, false, false, false);
 
         Rlgl.EnableShader((uint)command.Program);
@@ -290,35 +438,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                     break;
             }
         }
-        if (command.ObjectToClipLocation >= 0)
-            Rlgl.SetUniformMatrix(command.ObjectToClipLocation, Matrices.ToColumnVectorLayout(command.ObjectToClip));
+        return unit;
+    }
 
-        Rlgl.EnableVertexArray(vao);
-        if (indices.Length > 0 && vertices.Length <= MaxIndexedVertices)
-        {
-            Upload(vertices);
-            if (indices.Length > eboCapacity) AllocateIndexBuffer(Math.Max(indices.Length, eboCapacity * 2));
-            fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, indices.Length * sizeof(ushort), 0);
-            Rlgl.DrawVertexArrayElements(0, indices.Length, null);
-        }
-        else
-        {
-            // Unindexed lists go through in chunks of whole triangles.
-            const int chunk = 3 * 10922;
-            for (int start = 0; start < vertices.Length; start += chunk)
-            {
-                var part = vertices.Slice(start, Math.Min(chunk, vertices.Length - start));
-                Upload(part);
-                Rlgl.DrawVertexArray(0, part.Length);
-            }
-        }
-        Rlgl.DisableVertexArray();
-
-        for (int i = unit - 1; i >= 0; i--) { Rlgl.ActiveTextureSlot(i); Rlgl.DisableTexture(); }
+    static void EndDraw(in DrawCommand command, int units)
+    {
+        for (int i = units - 1; i >= 0; i--) { Rlgl.ActiveTextureSlot(i); Rlgl.DisableTexture(); }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        if (masked) GlStencil.Reset();
+        if (command.MaskDepth > 0 && GlCalls.Available) GlCalls.ResetMask();
         if (command.HideColor) Rlgl.ColorMask(true, true, true, true);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableShader();
@@ -387,6 +516,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (Raylib.IsWindowReady() && Environment.CurrentManagedThreadId == ownerThread)
         {
             foreach (var p in programs) Rlgl.UnloadShaderProgram((uint)p);
+            foreach (var id in geometries.Keys.ToArray()) DestroyGeometry(id);
             Rlgl.UnloadVertexBuffer(vbo);
             Rlgl.UnloadVertexBuffer(ebo);
             Rlgl.UnloadVertexArray(vao);

@@ -48,7 +48,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Width over height; follows the pixel rectangle until set.</summary>
-    public float Aspect
+    [LuaMember] public float Aspect
     {
         get => customAspect ?? (PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 1f);
         set => customAspect = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "aspect must be above 0");
@@ -59,7 +59,7 @@ public sealed class Camera : Component
     [LuaMember] public CameraClearMode ClearMode { get; set; } = CameraClearMode.Color;
     [LuaMember] public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
     /// <summary>Drawn over the whole view behind the scene when <see cref="ClearMode"/> is Sky.</summary>
-    public Material? SkyMaterial { get; set; }
+    [LuaMember] public Material? SkyMaterial { get; set; }
 
     /// <summary>Bit per object layer; a renderer on a layer whose bit is clear is not drawn.</summary>
     [LuaMember] public int CullingMask { get; set; } = -1;
@@ -68,10 +68,10 @@ public sealed class Camera : Component
     [LuaMember] public float Depth { get; set; }
 
     /// <summary>Where the camera renders; null is the window.</summary>
-    public RenderTexture? Target { get; set; }
+    [LuaMember] public RenderTexture? Target { get; set; }
 
     /// <summary>The part of the target drawn into, normalised (0..1).</summary>
-    public Rect Viewport
+    [LuaMember] public Rect Viewport
     {
         get => rect;
         set => rect = value;
@@ -201,13 +201,13 @@ public sealed class Camera : Component
 
     /// <summary>Enabled cameras in rendering order.</summary>
     public static IReadOnlyList<Camera> InRenderOrder
-        => EngineHost.Current is { } h ? CameraRenderStep.For(h).SortedCameras() : [];
+        => EngineHost.Current is { } h ? CameraRenderStep.For(h).SortedCameras().ToArray() : [];
 
     /// <summary>The camera rendering right now, or null outside a camera's render.</summary>
     public static Camera? Current { get; internal set; }
 
     /// <summary>Renders now, whether or not the camera is enabled (enabled cameras also render every frame).</summary>
-    public void RenderNow() => CameraRenderStep.For(SceneObject.Host).RenderCamera(this);
+    [LuaMember] public void RenderNow() => CameraRenderStep.For(SceneObject.Host).RenderCamera(this);
 
     protected internal override void OnEnabled() => CameraRenderStep.For(SceneObject.Host).Add(this);
     protected internal override void OnDisabled() => CameraRenderStep.For(SceneObject.Host).Remove(this);

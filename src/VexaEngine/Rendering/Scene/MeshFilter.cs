@@ -1,7 +1,10 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
-/// <summary>Holds the mesh its object's mesh renderer draws.</summary>
+/// <summary>Holds the mesh its object's mesh renderer draws (shared: several filters may hold one mesh).</summary>
+[LuaBind]
 public sealed class MeshFilter : Component
 {
-    public Mesh? Mesh { get; set; }
+    [LuaMember] public Mesh? Mesh { get; set; }
 }

@@ -1,30 +1,48 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
-/// <summary>Draws the mesh of the object's mesh filter once with each of its materials.</summary>
+/// <summary>
+/// Draws the mesh of the object's mesh filter: submesh i with material i; materials past the last
+/// submesh draw the last submesh again (a second pass), and submeshes without a material are not drawn.
+/// </summary>
+[LuaBind]
 public sealed class MeshRenderer : Renderer
 {
-    Mesh? CurrentMesh => GetComponent<MeshFilter>()?.Mesh;
+    [NonSerialized] MeshFilter? filter;
 
-    public override Bounds Bounds
+    Mesh? CurrentMesh
     {
         get
         {
-            var mesh = CurrentMesh;
-            if (mesh == null) return new Bounds(Transform.Position, Vector3.Zero);
-            return SpriteRenderer.TransformBounds(mesh.Bounds, Transform.LocalToWorld);
+            if (filter is null || filter.IsDestroyed || filter.SceneObject != SceneObject) filter = GetComponent<MeshFilter>();
+            return filter?.Mesh;
         }
     }
 
-    internal override bool HasSomethingToDraw => CurrentMesh != null && Materials.Any(m => m != null);
+    internal override Bounds WorldBounds(in Matrix4x4 localToWorld)
+    {
+        var mesh = CurrentMesh;
+        return mesh == null ? new Bounds(localToWorld.Translation, Vector3.Zero) : TransformBounds(mesh.Bounds, localToWorld);
+    }
 
-    internal override void Draw()
+    internal override bool HasSomethingToDraw
+    {
+        get
+        {
+            if (CurrentMesh == null) return false;
+            foreach (var m in MaterialSpan) if (m != null) return true;
+            return false;
+        }
+    }
+
+    internal override void Draw(in Matrix4x4 localToWorld)
     {
         var mesh = CurrentMesh;
         if (mesh == null) return;
-        var world = Transform.LocalToWorld;
-        foreach (var m in Materials)
-            if (m != null) Render.DrawMesh(mesh, world, m, PropertyBlock);
+        var materials = MaterialSpan;
+        for (int i = 0; i < materials.Length; i++)
+            if (materials[i] is { } m) Render.DrawMesh(mesh, localToWorld, m, Math.Min(i, mesh.SubMeshCount - 1), PropertyBlock);
     }
 }

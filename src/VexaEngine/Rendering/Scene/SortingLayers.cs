@@ -12,11 +12,14 @@ public static class SortingLayers
 
     public static IReadOnlyList<string> All => Names;
 
+    /// <summary>Changes whenever the list does, so renderers know to look their layer up again.</summary>
+    internal static int Generation { get; private set; }
+
     /// <summary>Adds a layer drawn after all existing ones; adding an existing name does nothing.</summary>
     public static void Add(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        if (!Names.Contains(name)) Names.Add(name);
+        if (!Names.Contains(name)) { Names.Add(name); Generation++; }
     }
 
     /// <summary>Draw position of the layer; that of "Default" for names never added.</summary>
@@ -28,5 +31,5 @@ public static class SortingLayers
         return Names.IndexOf(DefaultName);
     }
 
-    internal static void Reset() { Names.Clear(); Names.Add(DefaultName); Reported.Clear(); }
+    internal static void Reset() { Names.Clear(); Names.Add(DefaultName); Reported.Clear(); Generation++; }
 }

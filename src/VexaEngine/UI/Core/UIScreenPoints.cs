@@ -1,8 +1,10 @@
 using System.Numerics;
+using VexaEngine.Lua;
 
 namespace VexaEngine;
 
 /// <summary>Screen points (pixels, origin bottom left, y up) to points on UI rectangles, through a camera or none.</summary>
+[LuaBind]
 public static class UIScreenPoints
 {
     /// <summary>The ray a screen point casts: through the camera, or straight into the screen without one.</summary>
@@ -27,6 +29,8 @@ public static class UIScreenPoints
         return true;
     }
 
+    /// <summary>The point in the rectangle's own units (its pivot at the origin), through its canvas's camera or none; false when the ray misses.</summary>
+    [LuaMember]
     public static bool ScreenPointToLocalPointInRect(UIRect rect, Vector2 screenPoint, Camera? camera, out Vector2 local)
     {
         if (!ScreenPointToWorldPointInRect(rect, screenPoint, camera, out var world)) { local = default; return false; }
@@ -36,6 +40,7 @@ public static class UIScreenPoints
     }
 
     /// <summary>True when the point falls inside the rectangle (edges included).</summary>
+    [LuaMember]
     public static bool RectContainsScreenPoint(UIRect rect, Vector2 screenPoint, Camera? camera)
     {
         if (!ScreenPointToLocalPointInRect(rect, screenPoint, camera, out var p)) return false;

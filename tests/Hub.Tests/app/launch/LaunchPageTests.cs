@@ -41,6 +41,8 @@ public sealed class LaunchPageTests : HostTest
         // The packaged main app counts as installed, so the launch goes straight to its page.
         File.WriteAllText(Data.Dir + "/mainapp.txt", "");
         Preferences.SetInt("MiniVersion", AppConst.resVersion);
+        // Its packaged copy lacks the page too, so installing it again cannot mend it.
+        File.WriteAllText(packaged + "/mainapp.txt", "");
         StartLaunchPage();
         RunUntilDone(() => Logs.Contains("the launch stops here"), "a line about the launch page");
 

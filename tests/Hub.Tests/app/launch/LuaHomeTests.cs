@@ -146,6 +146,55 @@ public sealed class LuaHomeTests : HostTest
         Assert.False(canShow.Args[0].AsBool());
     }
 
+    [Fact]
+    public void A_sub_app_whose_UpdateBeat_moves_sprites_keeps_moving_them_after_the_home_hid_its_page()
+    {
+        Scenes.Load("Home"); // its camera
+        Host.RunFrames(1);
+        HandOverFromLaunchPage();
+        Host.RunFrames(2);
+        ButtonAt("HomeScreen/Page/App_catch/Install").Press();
+        RunUntilDone(() => SceneObject.Find("HomeScreen")?.Transform.Find("Page/App_catch/Open") != null, "the install of catch");
+        ButtonAt("HomeScreen/Page/App_catch/Open").Press();
+        RunUntilDone(() => SceneObject.Find("Drop1") != null, "the first drop");
+        // The host started on the page the home hid, and still runs the Lua frame.
+        Assert.Null(LuaManager.Instance.Transform.Parent);
+        Assert.True(LuaManager.Instance.SceneObject.ActiveInHierarchy);
+        var drop = SceneObject.Find("Drop1")!.Transform;
+        float start = drop.Position.Y;
+        Host.RunFrames(20); // one second at 0.05 s a frame
+        Assert.Equal(2.5, start - drop.Position.Y, 1);
+        Assert.NotNull(SceneObject.Find("Drop2"));
+    }
+
+    [Fact]
+    public void The_ui_helpers_turn_screen_points_into_page_and_world_points()
+    {
+        Scenes.Load("Home"); // its camera
+        Host.RunFrames(1);
+        HandOverFromLaunchPage();
+        Host.RunFrames(2);
+        var r = LuaManager.Instance.Lua!.DoString("""
+            local page = VexaEngine.SceneObject.Find("HomeScreen").Transform:Find("Page").SceneObject
+            local w, h = VexaEngine.Screen.Width, VexaEngine.Screen.Height
+            local centre, on = Home.ui.screenToPage(page, Vector2.New(w / 2, h / 2))
+            local corner, cornerOn = Home.ui.screenToPage(page, Vector2.New(1, 1))
+            local world = Home.ui.screenToWorld(Vector2.New(w / 2, h / 2 + 100))
+            return centre.x, centre.y, on, corner.x, corner.y, cornerOn, world.x, world.y, w, h
+            """, "test").Select(v => v is double d ? d : v is bool b ? (b ? 1.0 : 0.0) : double.NaN).ToArray();
+        double w = r[8], h = r[9], s = Math.Min(w / 720, h / 1280);
+        Assert.Equal(0, r[0], 3);
+        Assert.Equal(0, r[1], 3);
+        Assert.Equal(1, r[2]);
+        // The page is 720 x 1280 scaled to fit: the screen's corner lies on it only when the shapes match.
+        Assert.Equal((1 - w / 2) / s, r[3], 1);
+        Assert.Equal((1 - h / 2) / s, r[4], 1);
+        Assert.Equal(Math.Abs(w / h - 720.0 / 1280) < 1e-6 ? 1 : 0, r[5]);
+        // The camera shows 10 world units across the screen's height.
+        Assert.Equal(0, r[6], 3);
+        Assert.Equal(100 * 10 / h, r[7], 3);
+    }
+
     static Text CardStatus(string app) => SceneObject.Find("HomeScreen")!.Transform.Find($"Page/App_{app}/Status/Text")!.SceneObject.GetComponent<Text>()!;
 
     [Fact]

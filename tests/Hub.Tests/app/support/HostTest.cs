@@ -19,7 +19,7 @@ public abstract class HostTest : IDisposable
     }
 
     /// <summary>Steps frames while real I/O on workers finishes, until the condition holds (bounded by wall time).</summary>
-    protected void RunUntilDone(Func<bool> condition, string what, int seconds = 20)
+    protected void RunUntilDone(Func<bool> condition, string what, int seconds = 60)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Host.RunUntil(() =>

@@ -13,7 +13,7 @@ public sealed class BackgroundDownloadTests : PackageTest
     Dictionary<string, byte[]> PublishApp(string name)
     {
         var files = Files(name, 3, seed: name.Length);
-        Served.Publish(name, Version, files, new Dictionary<string, byte[]> { [name + "/raw.bin"] = [5, 5] }, luaArchive: true);
+        Served.Publish(name, Version, files, new Dictionary<string, byte[]> { [name + "/raw.bin"] = [5, 5] });
         return files;
     }
 
@@ -127,7 +127,8 @@ public sealed class BackgroundDownloadTests : PackageTest
         Assert.False(File.Exists(Path.Combine(P, "a.txt")));
         Assert.Equal("", bg.getNowDownloadingApp());
         Assert.Empty(Served.Requested(Remote("b")));
-        Assert.Equal(file == "a.txt", Events.Any(e => e.Name == "download_fail"));
+        Assert.Single(Events, e => e.Name == "download_fail");
+        Assert.Empty(Directory.GetFiles(P, "*.zip"));
     }
 
     [Fact]

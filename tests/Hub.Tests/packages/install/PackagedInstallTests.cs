@@ -9,9 +9,11 @@ public sealed class PackagedInstallTests : PackageTest
     static readonly Dictionary<string, byte[]> Bundles = new() { ["mainapp/mainapp_launchpage_assets.vexa3d"] = [7, 7, 7] };
     static readonly Dictionary<string, byte[]> Raw = new() { ["mainappraw/sound.ogg"] = [9] };
 
-    void PackMainApp(string listText = "lua/Comm/Main.lua|x\n")
+    static string MainAppList => ServedPackages.ListText(Lua.Concat(Bundles).Concat(Raw).ToDictionary());
+
+    void PackMainApp()
     {
-        File.WriteAllText(Path.Combine(Packaged, "mainapp.txt"), listText, Encoding.UTF8);
+        File.WriteAllText(Path.Combine(Packaged, "mainapp.txt"), MainAppList, Encoding.UTF8);
         File.WriteAllBytes(Path.Combine(Packaged, "lua.zip"), ServedPackages.Zip(Lua));
         File.WriteAllBytes(Path.Combine(Packaged, "mainapp.zip"), ServedPackages.Zip(Bundles));
         File.WriteAllBytes(Path.Combine(Packaged, "mainappraw.zip"), ServedPackages.Zip(Raw));
@@ -36,7 +38,7 @@ public sealed class PackagedInstallTests : PackageTest
 
         Assert.Equal(["mainapp"], r.Complete);
         foreach (var f in Lua.Concat(Bundles).Concat(Raw)) Assert.Equal(f.Value, File.ReadAllBytes(Path.Combine(P, f.Key)));
-        Assert.Equal("lua/Comm/Main.lua|x\n", File.ReadAllText(Path.Combine(P, "mainapp.txt")));
+        Assert.Equal(MainAppList, File.ReadAllText(Path.Combine(P, "mainapp.txt")));
         Assert.Equal(5, Preferences.GetInt("MiniVersion"));
         Assert.Empty(Directory.GetFiles(P, "*.zip"));
 

@@ -40,10 +40,29 @@ public sealed class BuiltContentTests : PackageTest
         RunUntil(() => r.Complete.Count == 1, "packaged main app");
         Assert.True(m.IsAppIsInstalled("mainapp"));
 
+        var empty = Path.Combine(P, "mainappraw", "empty.txt");
+        Assert.True(File.Exists(empty));
+        Assert.Equal(0, new FileInfo(empty).Length);
+        Assert.Contains("mainappraw/empty.txt|d41d8cd98f00b204e9800998ecf8427e", File.ReadAllText(Path.Combine(P, "mainapp.txt")));
         m.UpdateGame("mainapp", 0);
         RunUntil(() => r.Ended && (r.NoUpdate > 0 || r.Complete.Count > 1 || r.Fail.Count > 0), "main app update");
         Assert.Empty(r.Fail);
         Assert.Equal(1, r.NoUpdate);
+
+        // An installed main app without its empty file: one update brings it, the next finds nothing.
+        File.Delete(empty);
+        var fetch = Record(m);
+        m.UpdateGame("mainapp", 0);
+        RunUntil(() => fetch.Ended, "main app update of the empty file");
+        Assert.Equal(["mainapp"], fetch.Complete);
+        Assert.Equal(0, new FileInfo(empty).Length);
+        var settled = Record(m);
+        m.UpdateGame("mainapp", 0);
+        RunUntil(() => settled.Ended, "the update after");
+        Assert.Equal(1, settled.NoUpdate);
+        Assert.Empty(PackageCheck.Problems(P, "mainapp"));
+
+        r = Record(m);
 
         m.DeleteApp(sub.Package);
         m.DownloadSonApp(sub.Package, sub.Version);
@@ -52,16 +71,14 @@ public sealed class BuiltContentTests : PackageTest
         Assert.True(m.IsAppIsInstalled(sub.Package));
         Assert.Empty(Directory.GetFiles(P, "*.zip"));
 
-        // A whole-package download brings the bundle and raw archives; the next update fetches the
-        // listed files still missing (the scripts), and the one after finds nothing.
-        for (int round = 0; round < 2; round++)
-        {
-            var again = Record(m);
-            m.UpdateGame(sub.Package, sub.Version);
-            RunUntil(() => again.Ended, "sub app update");
-            Assert.Empty(again.Fail);
-            if (round == 1) Assert.Equal(1, again.NoUpdate);
-        }
+        // A whole-package download brings the scripts too: the sub app opens offline at once, and
+        // the update that opening runs first finds nothing to fetch.
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(P, "lua"), "lua_" + sub.Package + "*.vexa3d"));
+        var open = Record(m);
+        m.UpdateGame(sub.Package, sub.Version);
+        RunUntil(() => open.Ended, "sub app update");
+        Assert.Empty(open.Fail);
+        Assert.Equal(1, open.NoUpdate);
         foreach (var line in File.ReadAllLines(Path.Combine(P, sub.Package + ".txt")).Where(l => l.Length >= 3))
         {
             var parts = line.Split('|');

@@ -3,13 +3,18 @@ using System.Runtime.InteropServices;
 namespace VexaEngine;
 
 /// <summary>
-/// The few OpenGL calls Raylib does not wrap: stencil state and depth-stencil render buffers,
-/// looked up in the system's GL library. Without them masks are not available.
+/// The few OpenGL calls Raylib does not wrap: stencil state, depth and stencil render buffers, and
+/// draws with 32-bit indices, looked up in the system's GL library. Without them masks, render
+/// texture depth choices and large meshes are not available (<see cref="Available"/> is false).
 /// </summary>
-internal static unsafe class GlStencil
+internal static unsafe class GlCalls
 {
-    public const int StencilTest = 0x0B90, Equal = 0x0202, Keep = 0x1E00, Replace = 0x1E01, StencilBufferBit = 0x0400;
-    const int Framebuffer = 0x8D40, Renderbuffer = 0x8D41, Depth24Stencil8 = 0x88F0, DepthStencilAttachment = 0x821A;
+    public const int StencilTest = 0x0B90, Equal = 0x0202, Keep = 0x1E00, Replace = 0x1E01;
+    const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x0100, StencilBufferBit = 0x0400;
+    const int Framebuffer = 0x8D40, Renderbuffer = 0x8D41;
+    const int Depth24Stencil8 = 0x88F0, DepthComponent16 = 0x81A5, StencilIndex8 = 0x8D48;
+    const int DepthStencilAttachment = 0x821A, DepthAttachment = 0x8D00, StencilAttachment = 0x8D20;
+    const int Triangles = 0x0004, UnsignedInt = 0x1405;
 
     static readonly bool available;
     static readonly delegate* unmanaged<int, void> enable, disable;
@@ -22,8 +27,9 @@ internal static unsafe class GlStencil
     static readonly delegate* unmanaged<int, uint, void> bindRenderbuffer, bindFramebuffer;
     static readonly delegate* unmanaged<int, int, int, int, void> renderbufferStorage;
     static readonly delegate* unmanaged<int, int, int, uint, void> framebufferRenderbuffer;
+    static readonly delegate* unmanaged<int, int, int, nint, void> drawElements;
 
-    static GlStencil()
+    static GlCalls()
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"] : OperatingSystem.IsMacOS()
             ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"] : ["libGL.so.1", "libOpenGL.so.0"];
@@ -32,7 +38,8 @@ internal static unsafe class GlStencil
             if (!NativeLibrary.TryLoad(n, out var lib)) continue;
             nint F(string name) => NativeLibrary.TryGetExport(lib, name, out var p) ? p : 0;
             nint[] p = [F("glEnable"), F("glDisable"), F("glStencilFunc"), F("glStencilOp"), F("glStencilMask"), F("glClearStencil"), F("glClear"),
-                F("glGenRenderbuffers"), F("glBindRenderbuffer"), F("glBindFramebuffer"), F("glRenderbufferStorage"), F("glFramebufferRenderbuffer")];
+                F("glGenRenderbuffers"), F("glBindRenderbuffer"), F("glBindFramebuffer"), F("glRenderbufferStorage"), F("glFramebufferRenderbuffer"),
+                F("glDrawElements")];
             if (p.Any(x => x == 0)) continue;
             enable = (delegate* unmanaged<int, void>)p[0];
             disable = (delegate* unmanaged<int, void>)p[1];
@@ -46,6 +53,7 @@ internal static unsafe class GlStencil
             bindFramebuffer = (delegate* unmanaged<int, uint, void>)p[9];
             renderbufferStorage = (delegate* unmanaged<int, int, int, int, void>)p[10];
             framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)p[11];
+            drawElements = (delegate* unmanaged<int, int, int, nint, void>)p[12];
             available = true;
             break;
         }
@@ -54,7 +62,7 @@ internal static unsafe class GlStencil
     public static bool Available => available;
 
     /// <summary>Masking for one draw over up to 8 levels, one stencil bit each.</summary>
-    public static void Apply(int depth, bool writes)
+    public static void ApplyMask(int depth, bool writes)
     {
         if (depth <= 0) { disable(StencilTest); return; }
         enable(StencilTest);
@@ -77,22 +85,43 @@ internal static unsafe class GlStencil
         }
     }
 
-    public static void Reset()
+    public static void ResetMask()
     {
         disable(StencilTest);
         stencilMask(0xFF);
     }
 
-    /// <summary>Attaches a new depth-stencil buffer to a framebuffer (deleted with the framebuffer).</summary>
-    public static void AttachDepthStencil(uint fbo, int width, int height)
+    /// <summary>
+    /// Attaches new render buffers to a framebuffer (deleted with it): 24-bit depth with the mask
+    /// stencil, 16-bit depth alone, or (depth 0) the stencil alone, so masks work in every target
+    /// but a 16-bit-depth one.
+    /// </summary>
+    public static void AttachDepthBuffer(uint fbo, int width, int height, int depthBits)
     {
+        var (format, attachment) = depthBits switch
+        {
+            0 => (StencilIndex8, StencilAttachment),
+            16 => (DepthComponent16, DepthAttachment),
+            _ => (Depth24Stencil8, DepthStencilAttachment),
+        };
         uint rb;
         genRenderbuffers(1, &rb);
         bindRenderbuffer(Renderbuffer, rb);
-        renderbufferStorage(Renderbuffer, Depth24Stencil8, width, height);
+        renderbufferStorage(Renderbuffer, format, width, height);
         bindFramebuffer(Framebuffer, fbo);
-        framebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, rb);
+        framebufferRenderbuffer(Framebuffer, attachment, Renderbuffer, rb);
         bindFramebuffer(Framebuffer, 0);
         bindRenderbuffer(Renderbuffer, 0);
     }
+
+    /// <summary>Clears colour with the mask stencil, and depth, as asked (inside the scissor).</summary>
+    public static void Clear(bool color, bool depth)
+    {
+        uint bits = (color ? ColorBufferBit | StencilBufferBit : 0) | (depth ? DepthBufferBit : 0);
+        if (bits != 0) clear(bits);
+    }
+
+    /// <summary>Triangles from the bound vertex array's 32-bit index buffer.</summary>
+    public static void DrawTriangles32(int firstIndex, int indexCount)
+        => drawElements(Triangles, indexCount, UnsignedInt, firstIndex * sizeof(uint));
 }

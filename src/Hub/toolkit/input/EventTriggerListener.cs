@@ -1,0 +1,40 @@
+using VexaEngine;
+using VexaEngine.Lua;
+
+/// <summary>
+/// Turns the UI event system's pointer events on one element into six handler lists that scripts fill,
+/// each called with the element's scene object and the pointer event.
+/// </summary>
+[LuaBind]
+public class EventTriggerListener : Component, IPointerClickHandler, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerUpHandler, IDragHandler
+{
+    public delegate void VoidDelegate1(SceneObject go, PointerEvent? e);
+
+    [NonSerialized] [LuaMember] public VoidDelegate1? OnClick;
+    [NonSerialized] [LuaMember] public VoidDelegate1? OnDown;
+    [NonSerialized] [LuaMember] public VoidDelegate1? OnEnter;
+    [NonSerialized] [LuaMember] public VoidDelegate1? OnExit;
+    [NonSerialized] [LuaMember] public VoidDelegate1? OnUp;
+    [NonSerialized] [LuaMember] public VoidDelegate1? OnDragging;
+
+    /// <summary>The listener of the object, added when it has none.</summary>
+    [LuaMember]
+    public static EventTriggerListener Get(SceneObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        return go.GetComponent<EventTriggerListener>() ?? go.AddComponent<EventTriggerListener>();
+    }
+
+    [LuaMember] public void OnPointerClick(PointerEvent? e) => Raise(OnClick, nameof(OnClick), e);
+    [LuaMember] public void OnPointerDown(PointerEvent? e) => Raise(OnDown, nameof(OnDown), e);
+    [LuaMember] public void OnPointerEnter(PointerEvent? e) => Raise(OnEnter, nameof(OnEnter), e);
+    [LuaMember] public void OnPointerExit(PointerEvent? e) => Raise(OnExit, nameof(OnExit), e);
+    [LuaMember] public void OnPointerUp(PointerEvent? e) => Raise(OnUp, nameof(OnUp), e);
+    [LuaMember] public void OnDrag(PointerEvent? e) => Raise(OnDragging, nameof(OnDragging), e);
+
+    void Raise(VoidDelegate1? list, string name, PointerEvent? e)
+    {
+        var go = SceneObject;
+        Hub.Toolkit.Input.Handlers.Raise(list, this, name, h => h(go, e));
+    }
+}

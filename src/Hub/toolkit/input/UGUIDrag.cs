@@ -1,0 +1,469 @@
+using System.Numerics;
+using Hub.Toolkit.Input;
+using VexaEngine;
+using VexaEngine.Lua;
+
+namespace KivoUGUI;
+
+/// <summary>
+/// Makes a UI element draggable: it glides after the pointer with a growing follow factor, finds drop
+/// targets under its trigger point with a 2D overlap query, tells them (and its own object) by named
+/// messages or handler lists, and on release stays where it was dropped or goes back with one of the
+/// return effects. It knows no game rules; scripts set its fields and hook its events.
+/// </summary>
+[LuaBind]
+public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    [LuaBind]
+    public enum DragBackEffect { None = 0, Immediately = 1, TweenPosition = 2, TweenScale = 3, ScaleDestroy = 4, FadeOutDestroy = 5, Destroy = 6, Keep = 7 }
+
+    [LuaBind]
+    public enum TriggerType { Point = 0, Circle = 1, Range = 2 }
+
+    /// <summary>Whether a drag may start for this pointer event; with several handlers the last answer counts.</summary>
+    public delegate bool DragValidCheck(PointerEvent? e);
+
+    // Settings.
+    [LuaMember] public UIRect? dragTarget;
+    [LuaMember] public Camera? rayCastCamera;
+    [LuaMember] public int rayCastMask;
+    [LuaMember] public float raycastDepth = 100;
+    [LuaMember] public bool isDragOriginPoint;
+    [LuaMember] public Vector2 dragOffset;
+    [LuaMember] public float dragOffsetZ;
+    [LuaMember] public float dragChangeScale = 1;
+    [LuaMember] public float dragChangeRotate;
+    [LuaMember] public Transform? dragingParentNode;
+    [LuaMember] public string dragingParent = "Canvas";
+    [LuaMember] public bool dragOnPointerDown = true;
+    [LuaMember] public Transform? triggerPos;
+    [LuaMember] public TriggerType triggerType = TriggerType.Point;
+    [LuaMember] public float triggerRadius = 1;
+    [LuaMember] public Vector2 triggerRange = Vector2.One;
+    [LuaMember] public bool sendHoverEvent;
+    [LuaMember] public string onHoverMethodName = "OnHover";
+    [LuaMember] public string onHoverOutMethodName = "OnHoverOut";
+    [LuaMember] public string onDropMethodName = "OnDrop";
+    [LuaMember] public bool releaseAutoBack;
+    [LuaMember] public DragBackEffect backEffect = DragBackEffect.None;
+    [LuaMember] public float backDuring = 0.5f;
+    [LuaMember] public Ease tweenEase = Ease.Linear;
+    [LuaMember] public bool backKeepTop = true;
+
+    // State of a drag; clones start without it.
+    [NonSerialized] internal Vector3 m_cachePosition, m_cacheScale, m_cacheRotation;
+    [NonSerialized] internal int m_cacheIndex;
+    [NonSerialized] internal Vector3 m_defaultPosition, m_defaultScale, m_defaultRotation;
+    [NonSerialized] internal int m_defaultIndex;
+    [NonSerialized] internal float m_dragMoveDamp;
+    [NonSerialized] internal Vector3 m_worldPos, m_touchDownTargetOffset;
+    [NonSerialized] internal Transform? m_parent;
+    [NonSerialized] internal bool m_isDown, m_isDragging, m_canDrag = true;
+    [NonSerialized] bool _prepared, _raycastOff;
+    [NonSerialized] Canvas? _topCanvas;
+    [NonSerialized] GraphicRayCaster? _topCaster; // the caster a new canvas comes with: not the author's
+
+    [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnPrevBeginDragAction;
+    [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnBeginDragAction;
+    [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnDragAction;
+    [field: NonSerialized] [LuaMember] public event Action<UGUIDrag>? OnDragTargetMoveAction;
+    [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnEndDragAction;
+    [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnPrevEndDragAction;
+    [field: NonSerialized] [LuaMember] public event Action<UGUIDrag>? OnTweenStartAction;
+    [field: NonSerialized] [LuaMember] public event Action<UGUIDrag>? OnTweenOverAction;
+    [field: NonSerialized] [LuaMember] public event DragValidCheck? DragValidCheckEvent;
+    [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, Collider2D[]>? OnHoverColliderAction;
+    [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, Collider2D[]>? OnDropColliderAction;
+    [field: NonSerialized] [LuaMember] public event Action<UGUIDrag>? OnHoverColliderOutAction;
+
+    /// <summary>The element's parent when the drag started.</summary>
+    [LuaMember] public Transform? prevParent => m_parent;
+
+    [LuaMember] public bool isDragging => m_isDragging && m_isDown;
+
+    /// <summary>Writing false stops a running drag on the spot, without any event.</summary>
+    [LuaMember]
+    public bool canDrag
+    {
+        get => m_canDrag;
+        set
+        {
+            m_canDrag = value;
+            if (value) return;
+            m_isDown = m_isDragging = false;
+            RestoreRaycast();
+        }
+    }
+
+    /// <summary>The world position the element glides toward.</summary>
+    [LuaMember] public Vector3 dragTargetWorldPos { get => m_worldPos; set => m_worldPos = value; }
+
+    [LuaMember]
+    public Vector3 orginToTriggerOffset => dragTarget != null && triggerPos != null ? dragTarget.Position - triggerPos.Position : Vector3.Zero;
+
+    protected override void OnFirstFrame() => Prepare();
+
+    // Before the first frame, or at the first entry point when Lua calls one earlier.
+    void Prepare()
+    {
+        if (_prepared) return;
+        _prepared = true;
+        if (dragTarget == null)
+        {
+            dragTarget = Transform as UIRect;
+            if (dragTarget == null) Log.Warning($"UGUIDrag on '{Name}' has no UI rectangle to move; it will not drag");
+        }
+        if (dragTarget != null)
+        {
+            m_defaultScale = dragTarget.LocalScale;
+            m_defaultRotation = dragTarget.LocalEulerAngles;
+            m_defaultPosition = dragTarget.LocalPosition;
+            m_defaultIndex = dragTarget.SiblingIndex;
+        }
+        if (triggerPos == null) triggerPos = dragTarget;
+        if (rayCastCamera == null) rayCastCamera = Camera.Main;
+    }
+
+    protected override void OnEnabled() => StopSilently();
+
+    protected override void OnDisabled() => StopSilently();
+
+    void StopSilently()
+    {
+        bool wasDown = m_isDown;
+        m_isDown = m_isDragging = false;
+        if (wasDown) RestoreRaycast();
+    }
+
+    protected override void OnFocusChanged(bool focused)
+    {
+        if (!focused && m_canDrag && m_isDragging) OnEndDrag(null);
+    }
+
+    // -- entry points --
+
+    [LuaMember]
+    public void OnPointerDown(PointerEvent? e)
+    {
+        Prepare();
+        if (!dragOnPointerDown) return;
+        if (DragValidCheckEvent is { } check && !Handlers.Ask(check, this, nameof(DragValidCheckEvent), h => h(e))) return;
+        OnBeginDrag(e);
+        if (e != null) e.Dragging = true;
+        OnDrag(e);
+    }
+
+    [LuaMember]
+    public void OnBeginDrag(PointerEvent? e)
+    {
+        Prepare();
+        if (!IsActiveAndEnabled || m_isDown) return;
+        var target = LiveTarget("begin a drag");
+        if (target == null) return;
+        if (DragValidCheckEvent is { } check && !Handlers.Ask(check, this, nameof(DragValidCheckEvent), h => h(e)))
+        {
+            m_canDrag = false;
+            return;
+        }
+        Handlers.Raise(OnPrevBeginDragAction, this, nameof(OnPrevBeginDragAction), h => h(this, e));
+        if (this == null || target == null) return; // a handler destroyed it
+        m_isDown = true;
+        m_dragMoveDamp = 0.3f;
+        m_canDrag = true;
+        Tweens.Kill(target);
+        m_isDragging = true;
+        SetRaycast(false);
+        m_cachePosition = target.LocalPosition;
+        m_cacheScale = target.LocalScale;
+        m_cacheRotation = target.LocalEulerAngles;
+        m_cacheIndex = target.SiblingIndex;
+        if (dragChangeScale != 0) target.ScaleTo(m_cacheScale * dragChangeScale, 0.4f);
+        if (dragChangeRotate != 0) target.LocalEulerTo(m_cacheRotation with { Z = m_cacheRotation.Z + dragChangeRotate }, 0.4f);
+        target.Position += new Vector3(0, 0, dragOffsetZ);
+        m_touchDownTargetOffset = e != null && PointerOnPlane(target, e.Position, out var point) ? target.Position - point : Vector3.Zero;
+        m_worldPos = target.Position + Offset;
+        m_parent = target.Parent;
+        if (dragingParentNode != null) Reparent(target, dragingParentNode);
+        else if (!string.IsNullOrEmpty(dragingParent)) Reparent(target, SceneObject.Find(dragingParent)?.Transform);
+        Handlers.Raise(OnBeginDragAction, this, nameof(OnBeginDragAction), h => h(this, e));
+    }
+
+    [LuaMember]
+    public void OnDrag(PointerEvent? e)
+    {
+        if (!IsActiveAndEnabled || !m_canDrag || !m_isDown) return;
+        var target = LiveTarget("drag");
+        if (target == null) return;
+        if (dragingParentNode != null)
+        {
+            if (target.Parent != dragingParentNode) Reparent(target, dragingParentNode);
+        }
+        else if (!string.IsNullOrEmpty(dragingParent) && target.Parent?.Name != dragingParent)
+            Reparent(target, SceneObject.Find(dragingParent)?.Transform);
+        if (e != null && e.Dragging)
+        {
+            m_isDragging = true;
+            if (PointerOnPlane(target, e.Position, out var point))
+                m_worldPos = point + (isDragOriginPoint ? Vector3.Zero : m_touchDownTargetOffset) + Offset;
+            if (sendHoverEvent) ReportHover(target);
+        }
+        Handlers.Raise(OnDragAction, this, nameof(OnDragAction), h => h(this, e));
+    }
+
+    [LuaMember]
+    public void OnPointerUp(PointerEvent? e) => OnEndDrag(e);
+
+    [LuaMember]
+    public void OnEndDrag(PointerEvent? e)
+    {
+        if (!IsActiveAndEnabled || !m_canDrag || !m_isDown) return;
+        m_isDown = m_isDragging = false;
+        Handlers.Raise(OnPrevEndDragAction, this, nameof(OnPrevEndDragAction), h => h(this, e));
+        var target = LiveTarget("end a drag");
+        if (target != null)
+        {
+            Tweens.Kill(target);
+            if (dragChangeScale != 0) target.ScaleTo(m_cacheScale, 0.25f);
+            if (dragChangeRotate != 0) target.LocalEulerTo(m_cacheRotation, 0.25f);
+            if (sendHoverEvent) ReportDrop(target);
+        }
+        if (releaseAutoBack) BackPosition();
+        else if (target != null && this != null)
+        {
+            target.Position -= new Vector3(0, 0, dragOffsetZ);
+            if (m_parent != null) Reparent(target, m_parent);
+            target.SetSiblingIndex(m_cacheIndex);
+            m_canDrag = true;
+        }
+        Handlers.Raise(OnEndDragAction, this, nameof(OnEndDragAction), h => h(this, e));
+        RestoreRaycast();
+    }
+
+    // -- the follow --
+
+    protected override void OnFrame()
+    {
+        if (!m_canDrag || !m_isDragging) return;
+        var target = LiveTarget("follow the pointer");
+        if (target == null) return;
+        if (m_dragMoveDamp < 1) m_dragMoveDamp += 0.01f;
+        var p = target.Position;
+        p += (m_worldPos - p) * Math.Clamp(m_dragMoveDamp, 0, 1);
+        target.Position = p;
+        if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(m_worldPos.X, m_worldPos.Y)) > 0.001f)
+            Handlers.Raise(OnDragTargetMoveAction, this, nameof(OnDragTargetMoveAction), h => h(this));
+    }
+
+    // -- drop targets --
+
+    Collider2D[] Search() => triggerPos == null
+        ? []
+        : DropTargets.Search(triggerPos, (DropTargets.Shape)triggerType, triggerRadius, triggerRange, rayCastMask, raycastDepth);
+
+    void ReportHover(UIRect target)
+    {
+        var found = Search();
+        if (found.Length > 0)
+        {
+            if (OnHoverColliderAction != null) Handlers.Raise(OnHoverColliderAction, this, nameof(OnHoverColliderAction), h => h(this, found));
+            else DropTargets.Send(found, SceneObject, target.SceneObject, onHoverMethodName, firstOnly: false);
+        }
+        else if (OnHoverColliderOutAction != null) Handlers.Raise(OnHoverColliderOutAction, this, nameof(OnHoverColliderOutAction), h => h(this));
+        else if (!string.IsNullOrEmpty(onHoverOutMethodName)) SceneObject.SendNamedMessage(onHoverOutMethodName);
+    }
+
+    void ReportDrop(UIRect target)
+    {
+        var found = Search();
+        if (found.Length == 0) return;
+        if (OnDropColliderAction != null) Handlers.Raise(OnDropColliderAction, this, nameof(OnDropColliderAction), h => h(this, found));
+        else DropTargets.Send(found, SceneObject, target.SceneObject, onDropMethodName, firstOnly: false);
+    }
+
+    // -- return effects --
+
+    [LuaMember]
+    public void BackPosition()
+    {
+        if (backEffect == DragBackEffect.Keep) return;
+        var target = LiveTarget("go back");
+        if (target == null) return;
+        Handlers.Raise(OnTweenStartAction, this, nameof(OnTweenStartAction), h => h(this));
+        if (this == null || target == null) return;
+        switch (backEffect)
+        {
+            case DragBackEffect.TweenPosition:
+                BeginReturn();
+                if (m_parent != null) Reparent(target, m_parent);
+                target.LocalEulerTo(m_cacheRotation, backDuring).SetEase(tweenEase);
+                target.ScaleTo(m_cacheScale, backDuring).SetEase(tweenEase);
+                KeepOnTop(target);
+                target.LocalMoveTo(m_cachePosition, backDuring).SetEase(tweenEase).OnComplete(() => EndReturn(target));
+                break;
+            case DragBackEffect.TweenScale:
+                BeginReturn();
+                Tweens.Kill(target); // the release's own scale tween would move the start off zero
+                if (m_parent != null) Reparent(target, m_parent);
+                target.LocalPosition = m_cachePosition;
+                target.LocalScale = Vector3.Zero;
+                target.LocalEulerAngles = m_cacheRotation;
+                KeepOnTop(target);
+                target.ScaleTo(m_cacheScale, backDuring).SetEase(tweenEase).OnComplete(() => EndReturn(target));
+                break;
+            case DragBackEffect.ScaleDestroy:
+                BeginReturn();
+                target.ScaleTo(Vector3.Zero, backDuring).SetEase(tweenEase).OnComplete(() => DestroyAndReport(target));
+                break;
+            case DragBackEffect.FadeOutDestroy:
+                BeginReturn();
+                var group = target.SceneObject.AddComponent<CanvasGroup>();
+                group.BlocksRaycasts = false;
+                group.FadeTo(0, backDuring).SetEase(tweenEase).OnComplete(() => DestroyAndReport(target));
+                break;
+            case DragBackEffect.Destroy:
+                SceneObject.Destroy(target.SceneObject);
+                break;
+            default:
+                if (backEffect is not (DragBackEffect.None or DragBackEffect.Immediately))
+                    Log.Warning($"UGUIDrag on '{Name}': back effect {(int)backEffect} is not a DragBackEffect; going back at once");
+                if (m_parent != null) Reparent(target, m_parent);
+                target.LocalPosition = m_cachePosition;
+                target.LocalScale = m_cacheScale;
+                target.LocalEulerAngles = m_cacheRotation;
+                target.SetSiblingIndex(m_cacheIndex);
+                m_canDrag = true;
+                m_isDown = m_isDragging = false;
+                RestoreRaycast();
+                // A sorting canvas left by an earlier keep-on-top return.
+                if (target.GetComponent<Canvas>() is { } left && !HasOwnRayCaster(target)) DropSortingCanvas(left);
+                break;
+        }
+    }
+
+    /// <summary>Runs <see cref="BackPosition()"/> with this effect; <see cref="backEffect"/> is left as it was.</summary>
+    [LuaMember]
+    public void BackPosition(DragBackEffect effect)
+    {
+        var was = backEffect;
+        backEffect = effect;
+        try { BackPosition(); }
+        finally { backEffect = was; }
+    }
+
+    void BeginReturn()
+    {
+        Enabled = false;
+        m_canDrag = false;
+    }
+
+    void EndReturn(UIRect target)
+    {
+        if (this == null) return;
+        if (_topCanvas != null && target != null && !HasOwnRayCaster(target)) DropSortingCanvas(_topCanvas);
+        _topCanvas = null;
+        Enabled = true;
+        m_canDrag = true;
+        if (target != null) target.SetSiblingIndex(m_cacheIndex);
+        Handlers.Raise(OnTweenOverAction, this, nameof(OnTweenOverAction), h => h(this));
+    }
+
+    void DestroyAndReport(UIRect target)
+    {
+        if (target != null) SceneObject.Destroy(target.SceneObject);
+        Handlers.Raise(OnTweenOverAction, this, nameof(OnTweenOverAction), h => h(this));
+    }
+
+    // Draws the element above the rest of its canvas while it travels back.
+    void KeepOnTop(UIRect target)
+    {
+        _topCanvas = null;
+        if (!backKeepTop) return;
+        var canvas = target.GetComponent<Canvas>();
+        if (canvas == null)
+        {
+            bool hadCaster = target.GetComponent<GraphicRayCaster>() != null;
+            canvas = target.SceneObject.AddComponent<Canvas>();
+            // A sorting canvas only draws; pointers pass through the element on its way back.
+            if (!hadCaster && target.GetComponent<GraphicRayCaster>() is { } added)
+            {
+                _topCaster = added;
+                added.Enabled = false;
+            }
+        }
+        canvas.OverrideSorting = true;
+        var root = canvas.RootCanvas;
+        if (root != canvas)
+        {
+            canvas.SortingLayerName = root.SortingLayerName;
+            canvas.SortingOrder = root.SortingOrder + 1;
+        }
+        _topCanvas = canvas;
+    }
+
+    bool HasOwnRayCaster(UIRect target)
+    {
+        foreach (var c in target.SceneObject.GetComponents<GraphicRayCaster>())
+            if (c != _topCaster) return true;
+        return false;
+    }
+
+    void DropSortingCanvas(Canvas canvas)
+    {
+        SceneObject.Destroy(canvas);
+        if (_topCaster != null) SceneObject.Destroy(_topCaster);
+        _topCaster = null;
+    }
+
+    // -- defaults recorded before the first frame --
+
+    [LuaMember] public void SetDefaultPosition() { if (dragTarget != null) dragTarget.LocalPosition = m_defaultPosition; }
+    [LuaMember] public void SetDefaultRotation() { if (dragTarget != null) dragTarget.LocalEulerAngles = m_defaultRotation; }
+    [LuaMember] public void SetDefaultScale() { if (dragTarget != null) dragTarget.LocalScale = m_defaultScale; }
+    [LuaMember] public void SetDefaultIndex() { if (dragTarget != null) dragTarget.SetSiblingIndex(m_defaultIndex); }
+
+    // -- helpers --
+
+    Vector3 Offset => new(dragOffset.X * 0.01f, dragOffset.Y * 0.01f, 0);
+
+    // The drag target while it lives; a destroyed one ends the drag with a warning.
+    UIRect? LiveTarget(string doing)
+    {
+        if (dragTarget != null) return dragTarget;
+        if (m_isDown || m_isDragging || !ReferenceEquals(dragTarget, null))
+            Log.Warning($"UGUIDrag on '{Name}' cannot {doing}: its drag target is gone");
+        m_isDown = m_isDragging = false;
+        dragTarget = null;
+        return null;
+    }
+
+    // Where the pointer's ray meets the element's plane; an overlay canvas has no camera, its world is the screen.
+    bool PointerOnPlane(UIRect target, Vector2 screen, out Vector3 world)
+    {
+        var canvas = target.SceneObject.GetComponentInParent<Canvas>();
+        var camera = canvas != null && canvas.IsScreenOverlay ? null : rayCastCamera;
+        return UIScreenPoints.ScreenPointToWorldPointInRect(target, screen, camera, out world);
+    }
+
+    void Reparent(UIRect target, Transform? parent)
+    {
+        if (parent == null || parent == target.Parent) return;
+        if (parent == target || parent.IsChildOf(target))
+        {
+            Log.Warning($"UGUIDrag on '{Name}': '{parent.Name}' lies inside the dragged element and cannot hold it");
+            return;
+        }
+        target.SetParent(parent, true);
+    }
+
+    void SetRaycast(bool on)
+    {
+        if (GetComponent<Graphic>() is not { } g) return;
+        g.RaycastTarget = on;
+        _raycastOff = !on;
+    }
+
+    void RestoreRaycast()
+    {
+        if (_raycastOff && this != null) SetRaycast(true);
+    }
+}

@@ -1,0 +1,166 @@
+using System.IO.Compression;
+using System.Numerics;
+using Hub.Desktop;
+using Hub.Packages;
+using Hub.Tests.App;
+using Hub.Tests.Platform;
+using KivoUtils;
+using Vexa.ContentBuilder;
+using Vexa.ContentServer;
+using VexaEngine;
+using VexaEngine.Lua;
+
+namespace Hub.Tests.Toolkit.Input;
+
+/// <summary>
+/// The sorting game played end to end, headless, with injected mouse input only: installed and opened
+/// from the home screen, every picture sorted into its basket, every sticker dragged onto the meadow.
+/// </summary>
+public sealed class SortingGameTests : HostTest
+{
+    readonly NativeLayerFixture native = new();
+    readonly string work = Directory.CreateTempSubdirectory("vexa-sorting-").FullName;
+    readonly LoopbackContentServer server;
+    InputInjector pointer = null!;
+
+    public SortingGameTests()
+    {
+        Host.FrameDelta = 0.05f;
+        var content = Path.Combine(work, "content");
+        Hub.Tests.Desktop.PlayerRun.CopyTree(Hub.Tests.Desktop.PlayerRun.RepoContent(), content);
+        var built = Path.Combine(work, "built");
+        ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["test"] });
+        foreach (var zip in Directory.GetFiles(Path.Combine(built, "StreamingAssets"), "*.zip"))
+            ZipFile.ExtractToDirectory(zip, Data.Dir, overwriteFiles: true);
+        File.Copy(Path.Combine(built, "StreamingAssets", "mainapp.txt"), Path.Combine(Data.Dir, "mainapp.txt"), overwrite: true);
+        AppPaths.PackagedAssets = Path.Combine(built, "StreamingAssets");
+        RenderAssets.RegisterDecoders();
+        AudioAssets.RegisterDecoders();
+        LuaManager.RegisterBindings = s =>
+        {
+            VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register(s);
+            VexaEngine.Lua.Generated.LuaBindings_Hub.Register(s);
+        };
+        Player.RegisterScenes();
+        server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
+        ContentServers.ChinaUrl = server.BaseUrl;
+        ContentServers.GlobalUrls = [server.BaseUrl];
+        AppConst.UpdateMode = true;
+    }
+
+    public override void Dispose()
+    {
+        LuaManager.RegisterBindings = null;
+        ContentServers.Reset();
+        AppConst.UpdateMode = false;
+        server.Dispose();
+        AssetBundle.UnloadAllAssetBundles(true);
+        native.Dispose();
+        base.Dispose();
+        try { Directory.Delete(work, true); } catch (IOException) { }
+    }
+
+    // The home scene's camera and event system, then what the launch page leaves: the page whose "Script" starts the Lua host.
+    void StartTheHub()
+    {
+        PlayerScenes.BuildHome(Scenes.ActiveScene);
+        pointer = InputInjector.Attach();
+        var page = new SceneObject("Launch", typeof(UIRect));
+        var script = new SceneObject("Script");
+        script.SetActive(false);
+        script.Transform.SetParent(page.Transform);
+        script.AddComponent<LuaManager>();
+        script.SetActive(true);
+        Host.RunFrames(2);
+    }
+
+    static SceneObject At(string path) => SceneObject.Find(path) ?? throw new Xunit.Sdk.XunitException($"nothing at {path}");
+
+    static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
+
+    // UI objects on the overlay canvas: their world position is their screen position.
+    static Vector2 OnScreen(SceneObject ui) => Xy(ui.Transform.Position);
+
+    static Vector2 OnScreenWorld(SceneObject sprite) => Xy(Camera.Main!.WorldToScreen(sprite.Transform.Position));
+
+    void Click(Vector2 at)
+    {
+        pointer.MoveMouse(at); Host.RunFrames(1);
+        pointer.PressMouse(); Host.RunFrames(1);
+        pointer.ReleaseMouse(); Host.RunFrames(1);
+    }
+
+    // Press, a held frame, a hand's path in steps, a rest while the dragged thing catches up, and the release.
+    void Drag(Vector2 from, Vector2 to, Action? beforeRelease = null)
+    {
+        pointer.MoveMouse(from); Host.RunFrames(1);
+        pointer.PressMouse(); Host.RunFrames(2);
+        for (int i = 1; i <= 8; i++) { pointer.MoveMouse(Vector2.Lerp(from, to, i / 8f)); Host.RunFrames(1); }
+        Host.RunFrames(30);
+        pointer.MoveMouse(to + new Vector2(1, 0)); Host.RunFrames(1);
+        beforeRelease?.Invoke();
+        pointer.ReleaseMouse(); Host.RunFrames(1);
+    }
+
+    object? Game(string field) => LuaManager.Instance.Lua!.DoString($"return package.loaded['Sorting/Game'].{field}", "test")[0];
+
+    [Fact]
+    public void A_child_installs_the_game_sorts_every_picture_into_its_basket_and_sticks_every_sticker_on_the_meadow()
+    {
+        StartTheHub();
+        Click(OnScreen(At("HomeScreen/Page/App_sorting/Install")));
+        RunUntilDone(() => SceneObject.Find("HomeScreen/Page/App_sorting/Open") != null, "the install from the home screen");
+        Click(OnScreen(At("HomeScreen/Page/App_sorting/Open")));
+        RunUntilDone(() => SceneObject.Find("SubApp/Page/Baskets/Picture_apple") != null, "the game's first round");
+        Host.RunFrames(2);
+        Assert.Equal("baskets", Game("round"));
+
+        // A wrong basket sends the picture back where it was picked up.
+        var apple = At("SubApp/Page/Baskets/Picture_apple");
+        var home = apple.Transform.Position;
+        Drag(OnScreen(apple), OnScreen(At("SubApp/Page/Baskets/Basket_blue")));
+        Host.RunFrames(12);
+        Assert.False(apple.IsDestroyed);
+        Assert.Equal(home.X, apple.Transform.Position.X, 2);
+        Assert.Equal(home.Y, apple.Transform.Position.Y, 2);
+        Assert.Equal(0.0, Game("sorted"));
+
+        // The right basket shrinks it away.
+        foreach (var (picture, basket) in new[] { ("apple", "red"), ("fish", "blue"), ("star", "yellow"), ("drop", "blue"), ("moon", "yellow"), ("heart", "red") })
+        {
+            var p = At("SubApp/Page/Baskets/Picture_" + picture);
+            Drag(OnScreen(p), OnScreen(At("SubApp/Page/Baskets/Basket_" + basket)));
+            Host.RunFrames(10);
+            Assert.True(p.IsDestroyed, picture + " went into the " + basket + " basket");
+        }
+        Assert.Equal("stickers", Game("round"));
+
+        // Stickers: a wrong spot sends the sticker back to the shelf.
+        var duck = At("StickerScene/Duck");
+        var shelf = duck.Transform.Position;
+        var duckSprite = duck.GetComponent<SpriteRenderer>()!;
+        Drag(OnScreenWorld(duck), OnScreenWorld(At("StickerScene/Tree")));
+        Host.RunFrames(12);
+        Assert.Equal(shelf.X, duck.Transform.Position.X, 2);
+        Assert.Equal(shelf.Y, duck.Transform.Position.Y, 2);
+
+        // Its own spot keeps it; it is lifted above the scene while held, and the spot hears the drop.
+        var pond = At("StickerScene/Pond");
+        int orderHeld = 0;
+        Drag(OnScreenWorld(duck), OnScreenWorld(pond), () => orderHeld = duckSprite.SortingOrder);
+        Assert.Equal(105, orderHeld);
+        Assert.Equal(5, duckSprite.SortingOrder);
+        Assert.True(pond.GetComponent<AudioSource>()!.IsPlaying);
+        Host.RunFrames(12);
+        Assert.True(pond.GetComponent<Collider2D>()!.OverlapPoint(Xy(duck.Transform.Position)));
+        Assert.Equal(1.0, Game("placed"));
+
+        Drag(OnScreenWorld(At("StickerScene/Bird")), OnScreenWorld(At("StickerScene/Tree")));
+        var sky = At("StickerScene/Sky");
+        Drag(OnScreenWorld(At("StickerScene/Sun")), OnScreenWorld(sky) + new Vector2(60, 40));
+        Host.RunFrames(15);
+        Assert.Equal(true, Game("done"));
+        Assert.Equal("Well done!", At("SubApp/Page/WellDone/Text").GetComponent<Text>()!.Value);
+        Assert.DoesNotContain(Logs.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+    }
+}
