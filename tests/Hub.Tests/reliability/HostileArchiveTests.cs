@@ -104,7 +104,8 @@ public sealed class HostileArchiveTests : HostTest
             Entry(z, "clash/inner.txt", "under a file"u8.ToArray());
         });
         Assert.False(ZipUtility.UnzipFile(Write(zip), Target));
-        Assert.Equal("a file", File.ReadAllText(Path.Combine(Target, "clash")));
+        // Whole or not at all: nothing of the archive is left in the target.
+        Assert.False(Directory.Exists(Target) && Directory.EnumerateFileSystemEntries(Target).Any());
     }
 
     [Fact]
