@@ -10,6 +10,8 @@ public static class Program
                vexa-fuzz [run] [TARGET|all] [--seconds N | --cases N] [--seed S] [--no-report]
                vexa-fuzz [run] TARGET --seed S --case N      runs one case again and prints its outcome
                vexa-fuzz [run] TARGET --input FILE           feeds one file to the target's reader
+               vexa-fuzz kill [--runs N] [--seed S] [--no-report] | pairs [--runs N] | cycles [--runs N]
+               vexa-fuzz flow download|update NAME --data DIR --packaged DIR --server URL
                vexa-fuzz probes | probe NAME
         """;
 
@@ -37,6 +39,10 @@ public static class Program
             case "probes": return RunProbes(new Options(rest));
             case "worker": return RunWorker(rest);
             case "run": return RunTargets(new Options(rest));
+            case "kill": return Campaigns.Kill(new Options(rest));
+            case "pairs": return Campaigns.Pairs(new Options(rest));
+            case "cycles": return Campaigns.Cycles(new Options(rest));
+            case "flow" when rest.Length >= 2: return FlowDriver.Run(new Options(rest.Skip(2).ToArray()), rest[0], rest[1]);
             case "-h" or "--help" or "help": Console.WriteLine(Usage); return 0;
             default: return RunTargets(new Options(args));
         }
@@ -125,7 +131,7 @@ public sealed class Options
                 Positional = args[i];
                 continue;
             }
-            bool flag = args[i] is "--no-report";
+            bool flag = args[i] is "--no-report" or "--verbose" or "--window";
             named[args[i]] = flag ? null : i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
         }
     }
