@@ -51,6 +51,7 @@ namespace VexaEngine.Lua.Bindgen
         {
             public string Name = "";
             public bool ReadOnly;
+            public bool Leaf;
         }
 
         /// <summary>Members chosen by [LuaMember] on the type's own members.</summary>
@@ -63,6 +64,7 @@ namespace VexaEngine.Lua.Bindgen
             {
                 if (na.Key == "Name" && na.Value.Value is string n && n.Length > 0) sel.Name = n;
                 if (na.Key == "ReadOnly" && na.Value.Value is bool b) sel.ReadOnly = b;
+                if (na.Key == "Leaf" && na.Value.Value is bool leaf) sel.Leaf = leaf;
             }
             return sel;
         }
@@ -177,7 +179,20 @@ namespace VexaEngine.Lua.Bindgen
                 EmitCallable(body, f, list, isStatic, shortName + "." + name,
                     (m, args) => isStatic ? $"{typeName}.{m.Name}({args})" : $"self.{m.Name}({args})",
                     m => TypeInfo.Of(m.ReturnType));
+                if (list.Any(m => MemberAttr(m)!.Leaf))
+                {
+                    if (!isStatic || list.Count != 1 || !DirectShape(list[0], out var result))
+                        Report(list[0], "Leaf applies to a static method without overloads whose arguments are numbers and whose result is a number, a boolean or nothing");
+                    else
+                    {
+                        var d = NextFn("D", name);
+                        var entry = EmitDirectEntry(body, d, list[0], shortName + "." + name);
+                        reg.Append($"            b.StaticDirectMethod({Code.Lit(name)}, &{f}, {entry}, {list[0].Parameters.Length}, DirectResult.{result});\n");
+                        goto documented;
+                    }
+                }
                 reg.Append(isStatic ? $"            b.StaticMethod({Code.Lit(name)}, &{f});\n" : $"            b.Method({Code.Lit(name)}, &{f});\n");
+            documented:
                 foreach (var m in list)
                 {
                     var ret = m.ReturnsVoid ? "" : " → " + TypeInfo.Of(m.ReturnType).LuaName;
@@ -260,9 +275,12 @@ namespace VexaEngine.Lua.Bindgen
             int offset = isStatic ? 0 : 1;
             sb.Append("        [UnmanagedCallersOnly]\n");
             sb.Append(isStatic ? $"        static int {f}(IntPtr L)\n" : $"        static int {f}(IntPtr L, IntPtr __h)\n");
+            if (overloads.Count == 1 && EmitEarly(sb, overloads[0], offset, isStatic, member, call, returns)) return;
             sb.Append("        {\n            try\n            {\n");
             if (!isStatic) EmitSelf(sb, "                ", member);
-            sb.Append($"                int __n = LuaApi.lua_gettop(L) - {offset};\n");
+            // The argument count matters to overloads, defaults and params only: a plain call skips reading it.
+            if (overloads.Count > 1 || overloads[0].Parameters.Any(p => p.HasExplicitDefaultValue || p.IsParams))
+                sb.Append($"                int __n = LuaApi.lua_gettop(L) - {offset};\n");
             if (overloads.Count == 1)
             {
                 EmitBody(sb, "                ", overloads[0], offset, member, call, returns);
@@ -296,6 +314,102 @@ namespace VexaEngine.Lua.Bindgen
                 sb.Append($"                return LuaArgs.OverloadError(L, {Code.Lit(member)}, {offset + 1});\n");
             }
             sb.Append($"            }}\n            catch (Exception e) {{ return LuaErrors.Push(L, {Code.Lit(member)}, e); }}\n        }}\n\n");
+        }
+
+        /// <summary>
+        /// The body of a single method whose arguments are all read early (see <see cref="FastPath"/>) and
+        /// whose result, if any, is pushed late; false (nothing written) for any other shape. When an early
+        /// read fails, the ordinary reads run inside the try and name the argument.
+        /// </summary>
+        bool EmitEarly(StringBuilder sb, IMethodSymbol m, int offset, bool isStatic, string member,
+            Func<IMethodSymbol, string, string> call, Func<IMethodSymbol, TypeInfo> returns)
+        {
+            if (m.MethodKind == MethodKind.Constructor) return false;
+            var ps = m.Parameters;
+            if (ps.Any(p => p.RefKind != RefKind.None || p.IsParams || p.HasExplicitDefaultValue)) return false;
+            var reads = new List<string>();
+            var args = new List<string>();
+            for (int i = 0; i < ps.Length; i++)
+            {
+                var t = TypeInfo.Of(ps[i].Type);
+                var local = "__v" + i.ToString(CultureInfo.InvariantCulture);
+                var read = FastPath.PreRead(t, (offset + 1 + i).ToString(CultureInfo.InvariantCulture), local, "__ok");
+                if (read == null) return false;
+                reads.Add(read);
+                args.Add(FastPath.FromLocal(t, local));
+            }
+            TypeInfo? rt = m.ReturnsVoid ? null : returns(m);
+            if (rt != null && !FastPath.PushesAfter(rt)) return false;
+            if (rt != null) code.Use(rt);
+            sb.Append("        {\n");
+            if (reads.Count > 0)
+            {
+                sb.Append("            bool __ok = true;\n");
+                foreach (var r in reads) sb.Append("            ").Append(r).Append('\n');
+            }
+            if (rt != null) sb.Append($"            {FastPath.ResultLocalType(rt)} __r;\n");
+            sb.Append("            try\n            {\n");
+            if (!isStatic) EmitSelf(sb, "                ", member);
+            if (reads.Count > 0)
+            {
+                sb.Append("                if (!__ok)\n                {\n");
+                EmitBody(sb, "                    ", m, offset, member, call, returns);
+                sb.Append("                }\n");
+            }
+            var callExpr = call(m, string.Join(", ", args));
+            sb.Append(rt != null ? $"                __r = {FastPath.ToResultLocal(rt, callExpr)};\n" : $"                {callExpr};\n");
+            sb.Append($"            }}\n            catch (Exception e) {{ return LuaErrors.Push(L, {Code.Lit(member)}, e); }}\n");
+            if (rt != null) sb.Append("            ").Append(FastPath.PushLocal(rt, "__r")).Append("\n            return 1;\n");
+            else sb.Append("            return 0;\n");
+            sb.Append("        }\n\n");
+            return true;
+        }
+
+        /// <summary>Up to eight number parameters (no defaults, no refs) and no result, a number or a boolean.</summary>
+        static bool DirectShape(IMethodSymbol m, out string result)
+        {
+            result = "None";
+            if (m.Parameters.Length > 8) return false;
+            foreach (var p in m.Parameters)
+                if (p.RefKind != RefKind.None || p.IsParams || p.HasExplicitDefaultValue || !IsPlainNumber(p.Type)) return false;
+            if (m.ReturnsVoid) return true;
+            if (m.ReturnsByRef || m.ReturnsByRefReadonly) return false;
+            if (m.ReturnType.SpecialType == SpecialType.System_Boolean) { result = "Boolean"; return true; }
+            if (IsPlainNumber(m.ReturnType)) { result = "Number"; return true; }
+            return false;
+        }
+
+        static bool IsPlainNumber(ITypeSymbol t)
+        {
+            var k = TypeInfo.Of(t).Kind;
+            return (k == Kind.Number || k == Kind.Integer) && t.SpecialType != SpecialType.System_Char && t.SpecialType != SpecialType.System_Decimal;
+        }
+
+        /// <summary>
+        /// The FFI entry of a leaf method: the numbers as doubles, a status slot last, the result as a
+        /// double; it counts as a direct call while it runs. Returns the expression of its address.
+        /// </summary>
+        string EmitDirectEntry(StringBuilder sb, string f, IMethodSymbol m, string member)
+        {
+            var ps = new List<string>();
+            var args = new List<string>();
+            for (int i = 0; i < m.Parameters.Length; i++)
+            {
+                ps.Add("double a" + i.ToString(CultureInfo.InvariantCulture));
+                var pt = m.Parameters[i].Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+                args.Add(m.Parameters[i].Type.SpecialType == SpecialType.System_Double ? "a" + i : $"({pt})a{i}");
+            }
+            ps.Add("int* __st");
+            var call = $"{typeName}.{m.Name}({string.Join(", ", args)})";
+            sb.Append("        [UnmanagedCallersOnly]\n");
+            sb.Append($"        static double {f}({string.Join(", ", ps)})\n        {{\n            LuaDirect.Enter();\n            try\n            {{\n");
+            if (m.ReturnsVoid) sb.Append($"                {call};\n                return 0;\n");
+            else if (m.ReturnType.SpecialType == SpecialType.System_Boolean) sb.Append($"                return {call} ? 1 : 0;\n");
+            else sb.Append($"                return (double)({call});\n");
+            sb.Append($"            }}\n            catch (Exception e) {{ return LuaDirect.Fail(__st, {Code.Lit(member)}, e); }}\n");
+            sb.Append("            finally { LuaDirect.Exit(); }\n        }\n\n");
+            var types = string.Join(", ", m.Parameters.Select(_ => "double").Concat(new[] { "int*", "double" }));
+            return $"(IntPtr)(delegate* unmanaged<{types}>)&{f}";
         }
 
         static bool Accepts(IMethodSymbol m, int n)
@@ -419,9 +533,20 @@ namespace VexaEngine.Lua.Bindgen
             {
                 var g = NextFn("G", name);
                 sb.Append("        [UnmanagedCallersOnly]\n");
-                sb.Append($"        static int {g}(IntPtr L, IntPtr __h)\n        {{\n            try\n            {{\n");
+                bool late = !handlerList && FastPath.PushesAfter(t);
+                if (late) code.Use(t);
+                sb.Append($"        static int {g}(IntPtr L, IntPtr __h)\n        {{\n");
+                if (late) sb.Append($"            {FastPath.ResultLocalType(t)} __r;\n");
+                sb.Append("            try\n            {\n");
                 if (!isStatic) EmitSelf(sb, "                ", member);
-                if (handlerList)
+                if (late)
+                {
+                    // The value is pushed after the try block, where the push is an inlined call.
+                    sb.Append($"                __r = {FastPath.ToResultLocal(t, $"{owner}.{m.Name}")};\n");
+                    sb.Append($"            }}\n            catch (Exception e) {{ return LuaErrors.Push(L, {Code.Lit(member)}, e); }}\n");
+                    sb.Append("            ").Append(FastPath.PushLocal(t, "__r")).Append("\n            return 1;\n        }\n\n");
+                }
+                else if (handlerList)
                 {
                     var add = NextFn("A", name);
                     var rem = NextFn("R", name);
@@ -431,16 +556,25 @@ namespace VexaEngine.Lua.Bindgen
                         d => $"{owner}.{m.Name} = ({t.Name})Delegate.Remove({owner}.{m.Name}, {d})!;");
                 }
                 else sb.Append("                ").Append(code.Push(t, $"{owner}.{m.Name}")).Append('\n');
-                sb.Append($"                return 1;\n            }}\n            catch (Exception e) {{ return LuaErrors.Push(L, {Code.Lit(member)}, e); }}\n        }}\n\n");
+                if (!late) sb.Append($"                return 1;\n            }}\n            catch (Exception e) {{ return LuaErrors.Push(L, {Code.Lit(member)}, e); }}\n        }}\n\n");
                 reg.Append(isStatic ? $"            b.StaticGetter({Code.Lit(name)}, &{g});\n" : $"            b.Getter({Code.Lit(name)}, &{g});\n");
             }
             if (canWrite)
             {
                 var s = NextFn("W", name);
                 sb.Append("        [UnmanagedCallersOnly]\n");
-                sb.Append($"        static int {s}(IntPtr L, IntPtr __h)\n        {{\n            try\n            {{\n");
+                // Numbers, booleans and value types are read before the try block (see FastPath).
+                var early = handlerList ? null : FastPath.PreRead(t, "3", "__v", "__ok");
+                sb.Append($"        static int {s}(IntPtr L, IntPtr __h)\n        {{\n");
+                if (early != null) sb.Append("            bool __ok = true;\n            ").Append(early).Append('\n');
+                sb.Append("            try\n            {\n");
                 if (!isStatic) EmitSelf(sb, "                ", member);
                 if (handlerList) sb.Append("                if (LuaHandlerLists.IsProxy(L, 3)) return 0;\n");
+                if (early != null)
+                {
+                    sb.Append("                if (__ok)\n                {\n");
+                    sb.Append($"                    {owner}.{m.Name} = {FastPath.FromLocal(t, "__v")};\n                    return 0;\n                }}\n");
+                }
                 sb.Append($"                {t.Name} value = default!;\n");
                 code.Read(sb, "                ", t, "value", "3", 1, member);
                 sb.Append($"                {owner}.{m.Name} = value;\n");

@@ -18,6 +18,10 @@ public sealed unsafe class LuaState : IDisposable
 
     GCHandle self;
     int errorHandlerRef, traceRef;
+    /// <summary>Registry ref of core.lua's maker of bound objects' __index functions.</summary>
+    internal int IndexerRef { get; private set; }
+    /// <summary>Registry ref of core.lua's maker of direct (FFI) calls of leaf members.</summary>
+    internal int DirectRef { get; private set; }
     readonly ConcurrentQueue<int> pendingReleases = new();
     LuaFileReader fileReader = new();
 
@@ -153,8 +157,11 @@ public sealed unsafe class LuaState : IDisposable
         PushManaged(L, "loadfile", &LoadFileFunction);
         PushManaged(L, "searcher", &SearcherFunction);
         PushManaged(L, "log", &LogFunction);
+        PushManaged(L, "raise", &LuaDirect.RaisePending);
         PushManaged(L, "fail", &FailFunction);
-        if (lua_pcall(L, 1, 2, 0) != 0) throw new LuaException("core.lua: " + lua_tostring(L, -1));
+        if (lua_pcall(L, 1, 4, 0) != 0) throw new LuaException("core.lua: " + lua_tostring(L, -1));
+        DirectRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        IndexerRef = luaL_ref(L, LUA_REGISTRYINDEX);
         traceRef = luaL_ref(L, LUA_REGISTRYINDEX);
         errorHandlerRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
@@ -218,6 +225,7 @@ public sealed unsafe class LuaState : IDisposable
     /// </summary>
     public void PCall(IntPtr L, int nargs, int nresults, int handler)
     {
+        LuaDirect.ThrowIfActive();
         if (depth >= MaxCallDepth)
         {
             lua_settop(L, handler - 1);
@@ -503,6 +511,7 @@ public sealed unsafe class LuaState : IDisposable
     IntPtr Enter()
     {
         ThrowIfClosed();
+        LuaDirect.ThrowIfActive();
         DrainReleases();
         return MainThread;
     }

@@ -270,6 +270,24 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
+    public void Methods_come_from_a_method_table_that_Lua_reads_and_only_names_are_members()
+    {
+        // The instance __index is a Lua function: a method lookup never crosses into C.
+        var r = Run("""
+            local s = Fixtures.Scene.SpecialNode.New('m')
+            local index = getmetatable(s).__index
+            return debug.getinfo(index, 'S').what, rawequal(s.Kind, s.Kind), rawequal(s.Kind, Fixtures.Scene.Node.New('n').Kind), s:Kind()
+            """);
+        Assert.Equal(new object?[] { "Lua", true, true, "special" }, r);
+        // A number key names no member, also on a derived type (whose tables link their base's).
+        Assert.Contains("no member named '1'", Fails("return Fixtures.Scene.SpecialNode.New('k')[1]").LuaMessage);
+        Assert.Contains("no member named 'table'", Fails("return Fixtures.Scene.SpecialNode.New('t')[{}]").LuaMessage);
+        Assert.Contains("no member named '2'", Fails("Fixtures.Scene.SpecialNode.New('w')[2] = 1").LuaMessage);
+        // A method inherited from the base type is read-only on the derived one too.
+        Assert.EndsWith("Fixtures.Scene.SpecialNode.Destroy is read-only", Fails("Fixtures.Scene.SpecialNode.New('r').Destroy = 1").LuaMessage);
+    }
+
+    [Fact]
     public void A_destroyed_object_gives_a_clear_error()
     {
         var e = Fails("local n = Fixtures.Scene.Node.New('gone') n:Destroy() return n.Name");

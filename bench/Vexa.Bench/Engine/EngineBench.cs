@@ -1,12 +1,18 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using VexaEngine;
 
 namespace Vexa.Bench.Engine;
 
-/// Frame loop over 10,000 components and named-message dispatch, against plain C# loops making the same calls.
+/// <summary>
+/// The frame loop over 10,000 components and named-message dispatch, against plain C# loops making the
+/// same virtual calls (kept out of line so the JIT cannot fold them away); creating and destroying
+/// 5,000 and 40,000 objects, plain and with sprite renderers under a camera.
+/// </summary>
 public sealed class EngineBench : IBenchmark
 {
     public string Name => "engine";
-    public string Description => "frame loop with 10,000 components; named-message dispatch";
+    public string Description => "frame loop with 10,000 components; named-message dispatch; creating and destroying 5,000 and 40,000 objects";
 
     sealed class Counter : Component
     {
@@ -15,51 +21,118 @@ public sealed class EngineBench : IBenchmark
         public void Bump(int by) => Value += by;
     }
 
-    sealed class PlainCounter
+    abstract class PlainBase
+    {
+        public abstract void Frame();
+        public abstract void Bump(object by);
+    }
+
+    sealed class PlainCounter : PlainBase
     {
         public long Value;
-        public void Frame() => Value++;
-        public void Bump(int by) => Value += by;
+        [MethodImpl(MethodImplOptions.NoInlining)] public override void Frame() => Value++;
+        [MethodImpl(MethodImplOptions.NoInlining)] public override void Bump(object by) => Value += (int)by;
     }
 
     public void Run(BenchReport report)
     {
-        const int Components = 10_000;
         var sink = Log.Sink;
         Log.Sink = null;
+        try
+        {
+            FrameLoop(report);
+            CreateAndDestroy(report, withRenderers: false);
+            CreateAndDestroy(report, withRenderers: true);
+        }
+        finally { Log.Sink = sink; }
+    }
+
+    static void FrameLoop(BenchReport report)
+    {
+        const int Components = 10_000;
         using var host = new HeadlessHost();
         var counters = new Counter[Components];
         for (int i = 0; i < Components; i++) counters[i] = new SceneObject("c" + i).AddComponent<Counter>();
         host.RunFrames(2);
 
-        var plain = new PlainCounter[Components];
+        var plain = new PlainBase[Components];
         for (int i = 0; i < Components; i++) plain[i] = new PlainCounter();
-        // Virtual call through a base reference, as the engine makes it.
-        Action<PlainCounter> call = p => p.Frame();
 
-        double framePerComponent = BenchReport.NanosPerOp(n =>
+        var frame = BenchReport.Measure(n =>
         {
             for (long f = 0; f < n; f++) host.RunFrames(1);
-        }, 200) / Components;
-        double plainPerComponent = BenchReport.NanosPerOp(n =>
+        }, 200);
+        var loop = BenchReport.Measure(n =>
         {
+            var arr = plain;
             for (long f = 0; f < n; f++)
-                for (int i = 0; i < plain.Length; i++) call(plain[i]);
-        }, 200) / Components;
-        report.Add("frame loop, per component per frame", framePerComponent, "ns", plainPerComponent, "plain C# loop");
+                for (int i = 0; i < arr.Length; i++) arr[i].Frame();
+        }, 200);
+        if (counters[0].Value == 0 || ((PlainCounter)plain[0]).Value == 0) throw new InvalidOperationException("the frame calls did not run");
+        report.Add("frame loop, per component per frame", frame.Nanos / Components, "ns", loop.Nanos / Components, "virtual-call loop",
+            alloc: frame.BytesPerOp, allocUnit: "frame");
 
         var target = counters[0].SceneObject;
         object boxed = 1;
-        double message = BenchReport.NanosPerOp(n =>
+        var message = BenchReport.Measure(n =>
         {
             for (long i = 0; i < n; i++) target.SendNamedMessage("Bump", boxed);
         }, 2_000_000);
         var direct = plain[0];
-        double directCall = BenchReport.NanosPerOp(n =>
+        var call = BenchReport.Measure(n =>
         {
-            for (long i = 0; i < n; i++) direct.Bump((int)boxed);
+            for (long i = 0; i < n; i++) direct.Bump(boxed);
         }, 2_000_000);
-        report.Add("named message with one argument", message, "ns", directCall, "direct C# call");
-        Log.Sink = sink;
+        report.Add("named message with one argument", message.Nanos, "ns", call.Nanos, "virtual call, unboxing",
+            alloc: message.BytesPerOp, allocUnit: "message");
+    }
+
+    /// <summary>
+    /// Creates n objects, runs a frame, destroys them all and runs the frame that removes them, as one
+    /// round; the figure per object at 40,000 against the same at 5,000 shows whether the cost stays linear.
+    /// </summary>
+    static void CreateAndDestroy(BenchReport report, bool withRenderers)
+    {
+        using var host = new HeadlessHost();
+        Sprite? sprite = null;
+        if (withRenderers)
+        {
+            var cam = new SceneObject("camera").AddComponent<Camera>();
+            cam.Orthographic = true;
+            var pixels = new Color32[16 * 16];
+            Array.Fill(pixels, new Color32(255, 255, 255, 255));
+            sprite = Sprite.Create(Texture2D.FromPixels(16, 16, pixels), new System.Numerics.Vector2(0.5f, 0.5f));
+        }
+        int keep = host.ObjectCount;
+        var small = Round(host, 5_000, sprite, keep);
+        var large = Round(host, 40_000, sprite, keep);
+        var kind = withRenderers ? "objects with sprite renderers" : "objects with a frame component";
+        report.Add($"create and destroy 5,000 {kind}", small, "ms");
+        report.Add($"create and destroy 40,000 {kind}", large, "ms", small, "5,000 of them", target: "<= 10x",
+            note: "8x is linear");
+        // The null device was only borrowed: the window cases choose their own.
+        if (withRenderers) Render.Shutdown();
+    }
+
+    static double Round(HeadlessHost host, int n, Sprite? sprite, int keep)
+    {
+        var objects = new SceneObject[n];
+        return BenchReport.BestMillis(() =>
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < n; i++)
+            {
+                var o = new SceneObject("o");
+                if (sprite is not null) o.AddComponent<SpriteRenderer>().Sprite = sprite;
+                else o.AddComponent<Counter>();
+                objects[i] = o;
+            }
+            host.RunFrames(1);
+            for (int i = 0; i < n; i++) SceneObject.Destroy(objects[i]);
+            host.RunFrames(1);
+            sw.Stop();
+            if (host.ObjectCount != keep) throw new InvalidOperationException($"{host.ObjectCount - keep} objects are left");
+            return sw.Elapsed;
+        });
     }
 }

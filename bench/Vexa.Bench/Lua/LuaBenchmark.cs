@@ -4,9 +4,9 @@ using VexaEngine.Lua.Generated;
 namespace Vexa.Bench.Lua;
 
 /// <summary>
-/// Calls per second from Lua into bound members against bare lua_CFunctions in C doing the same
-/// arithmetic, in the same state and run: (a) a static method with two numbers, (b) an instance
-/// property get and set, (c) a method taking a Vector3.
+/// Nanoseconds per call from Lua into bound members against bare lua_CFunctions in C doing the same
+/// arithmetic, in the same state and run: a static method with two numbers, an instance method against
+/// the static one, an instance property get and set, a method taking a Vector3.
 /// </summary>
 public sealed unsafe class LuaBenchmark : IBenchmark
 {
@@ -23,25 +23,34 @@ public sealed unsafe class LuaBenchmark : IBenchmark
         // VEXA_BENCH_NOJIT=1 measures with LuaJIT's compiler off (interpreter only).
         if (Environment.GetEnvironmentVariable("VEXA_BENCH_NOJIT") == "1") lua.DoString("jit.off()");
 
-        Compare(report, lua, "static method, two numbers",
-            "local f = Bare.Add return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end",
-            "local f = Bench.Target.Add return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end");
+        double bareAdd = Compare(report, lua, "static method, two numbers",
+            "local f = Bare.Add return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end", "bare C",
+            "local f = Bench.Target.Add return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end",
+            target: "<= 1.5x");
+        Compare(report, lua, "static leaf method, two numbers, through the FFI",
+            "local f = Bare.Add return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end", "bare C",
+            "local f = Bench.Target.AddDirect return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end");
+        Compare(report, lua, "instance method obj:Plus(s, 1)",
+            "local f = Bench.Target.Add return function(n) local s = 0 for i = 1, n do s = f(s, 1) end return s end", "bound static method",
+            "local o = Bench.Target.New() return function(n) local s = 0 for i = 1, n do s = o:Plus(s, 1) end return s end",
+            target: "<= 1.3x");
         Compare(report, lua, "instance property get and set",
-            "local o = Bare.New() return function(n) for i = 1, n do o.Value = o.Value + 1 end return o.Value end",
+            "local o = Bare.New() return function(n) for i = 1, n do o.Value = o.Value + 1 end return o.Value end", "bare C",
             "local o = Bench.Target.New() return function(n) for i = 1, n do o.Value = o.Value + 1 end return o.Value end");
         // VEXA_BENCH_DETAIL=1 splits the property case into its get and its set.
         if (Environment.GetEnvironmentVariable("VEXA_BENCH_DETAIL") == "1")
         {
             Compare(report, lua, "property get only",
-                "local o = Bare.New() return function(n) local s = 0 for i = 1, n do s = s + o.Value end return s end",
+                "local o = Bare.New() return function(n) local s = 0 for i = 1, n do s = s + o.Value end return s end", "bare C",
                 "local o = Bench.Target.New() return function(n) local s = 0 for i = 1, n do s = s + o.Value end return s end");
             Compare(report, lua, "property set only",
-                "local o = Bare.New() return function(n) for i = 1, n do o.Value = i end return o.Value end",
+                "local o = Bare.New() return function(n) for i = 1, n do o.Value = i end return o.Value end", "bare C",
                 "local o = Bench.Target.New() return function(n) for i = 1, n do o.Value = i end return o.Value end");
         }
         Compare(report, lua, "method taking a Vector3",
-            "local f, v = Bare.Sum, Vector3.New(1, 2, 3) return function(n) local s = 0 for i = 1, n do s = s + f(v) end return s end",
+            "local f, v = Bare.Sum, Vector3.New(1, 2, 3) return function(n) local s = 0 for i = 1, n do s = s + f(v) end return s end", "bare C",
             "local f, v = Bench.Target.Sum, Vector3.New(1, 2, 3) return function(n) local s = 0 for i = 1, n do s = s + f(v) end return s end");
+        _ = bareAdd;
     }
 
     static void OpenBaselines(LuaState lua)
@@ -54,21 +63,28 @@ public sealed unsafe class LuaBenchmark : IBenchmark
         LuaApi.lua_settop(L, h - 1);
     }
 
-    static void Compare(BenchReport report, LuaState lua, string name, string bareCode, string boundCode)
+    /// <summary>Times the bound case against its baseline in interleaved rounds; returns the baseline's nanoseconds.</summary>
+    static double Compare(BenchReport report, LuaState lua, string name, string baselineCode, string baselineName, string boundCode, string? target = null)
     {
-        using var bare = (LuaFunction)lua.DoString(bareCode, "bare")[0]!;
+        using var baseline = (LuaFunction)lua.DoString(baselineCode, "baseline")[0]!;
         using var bound = (LuaFunction)lua.DoString(boundCode, "bound")[0]!;
-        var expected = bare.Call1((double)1000);
+        var expected = baseline.Call1((double)1000);
         var got = bound.Call1((double)1000);
-        if (!Equals(expected, got)) throw new InvalidOperationException($"{name}: bound gives {got}, bare C gives {expected}");
-        // Interleaved best-of rounds: the machine may be shared, and the best round is the least disturbed.
-        double bareNs = double.MaxValue, boundNs = double.MaxValue;
-        for (int round = 0; round < 4; round++)
+        if (!Equals(expected, got)) throw new InvalidOperationException($"{name}: bound gives {got}, {baselineName} gives {expected}");
+        Action<long> runBaseline = n => baseline.Call((double)n), runBound = n => bound.Call((double)n);
+        BenchReport.WarmUp(runBaseline, Iterations);
+        BenchReport.WarmUp(runBound, Iterations);
+        // Many short interleaved rounds, the best of each side: the machine is shared, and a short round
+        // is more likely to run undisturbed than a long one.
+        double baseNs = double.MaxValue;
+        BenchReport.Timing best = new(double.MaxValue, 0);
+        for (int round = 0; round < 12; round++)
         {
-            bareNs = Math.Min(bareNs, BenchReport.NanosPerOp(n => bare.Call((double)n), Iterations));
-            boundNs = Math.Min(boundNs, BenchReport.NanosPerOp(n => bound.Call((double)n), Iterations));
+            baseNs = Math.Min(baseNs, BenchReport.Measure(runBaseline, Iterations / 10, rounds: 5, warm: false).Nanos);
+            var t = BenchReport.Measure(runBound, Iterations / 10, rounds: 5, warm: false);
+            if (t.Nanos < best.Nanos) best = t;
         }
-        report.Add(name + " (bare C)", 1e9 / bareNs, "calls/s");
-        report.Add(name + " (bound)", 1e9 / boundNs, "calls/s", 1e9 / bareNs, "bare C");
+        report.Add(name, best.Nanos, "ns/call", baseNs, baselineName, alloc: best.BytesPerOp, allocUnit: "call", target: target);
+        return baseNs;
     }
 }

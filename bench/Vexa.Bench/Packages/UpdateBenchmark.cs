@@ -39,13 +39,19 @@ public sealed class UpdateBenchmark : IBenchmark
             using var server = new LoopbackContentServer(tree).Start();
             Setup(server.BaseUrl);
 
-            double update = Best(() => Update(work, small));
+            // Paced: one frame every 1/60 s, as the windowed player runs (the hub asks for 60 frames per
+            // second); the work that waits for a frame waits as long as it does there.
+            double update = Best(() => Update(work, small, paced: true));
+            double updateFast = Best(() => Update(work, small, paced: false));
             double curlFiles = Best(() => CurlFiles(work, server.BaseUrl + root, small));
-            report.Add($"update of {FileCount:N0} changed small files", update, "ms", curlFiles, "curl, 10 at a time");
+            report.Add($"update of {FileCount:N0} changed small files, frames at 60 per second", update, "ms", curlFiles, "curl, 10 at a time");
+            report.Add($"update of {FileCount:N0} changed small files, frames as fast as they go", updateFast, "ms", curlFiles, "curl, 10 at a time");
 
-            double whole = Best(() => WholeDownload(work, big));
+            double whole = Best(() => WholeDownload(work, big, paced: true));
+            double wholeFast = Best(() => WholeDownload(work, big, paced: false));
             double curlUnzip = Best(() => CurlUnzip(work, server.BaseUrl + root + "big.zip"));
-            report.Add("whole-package download of a 50 MB archive", whole, "ms", curlUnzip, "curl + unzip");
+            report.Add("whole-package download of a 50 MB archive, frames at 60 per second", whole, "ms", curlUnzip, "curl + unzip");
+            report.Add("whole-package download of a 50 MB archive, frames as fast as they go", wholeFast, "ms", curlUnzip, "curl + unzip");
         }
         finally
         {
@@ -110,7 +116,7 @@ public sealed class UpdateBenchmark : IBenchmark
         return zipPath;
     }
 
-    static TimeSpan Update(string work, Dictionary<string, byte[]> files)
+    static TimeSpan Update(string work, Dictionary<string, byte[]> files, bool paced)
     {
         var data = Fresh(Path.Combine(work, "data-update"));
         AppPaths.PersistentData = data;
@@ -123,7 +129,7 @@ public sealed class UpdateBenchmark : IBenchmark
         m.OnNoUpdate = () => failed = true;
         var clock = Stopwatch.StartNew();
         m.UpdateGame(AppUpdateAndDownloader.MAINAPP, Version);
-        Pump(host, () => done || failed);
+        Pump(host, () => done || failed, paced);
         clock.Stop();
         SQLite.ResetInstance();
         if (!done) throw new InvalidOperationException("the update failed");
@@ -132,7 +138,7 @@ public sealed class UpdateBenchmark : IBenchmark
         return clock.Elapsed;
     }
 
-    static TimeSpan WholeDownload(string work, string served)
+    static TimeSpan WholeDownload(string work, string served, bool paced)
     {
         var data = Fresh(Path.Combine(work, "data-whole"));
         AppPaths.PersistentData = data;
@@ -144,7 +150,7 @@ public sealed class UpdateBenchmark : IBenchmark
         m.OnFail = _ => failed = true;
         var clock = Stopwatch.StartNew();
         m.DownloadSonApp("big", Version);
-        Pump(host, () => done || failed);
+        Pump(host, () => done || failed, paced);
         clock.Stop();
         SQLite.ResetInstance();
         if (!done) throw new InvalidOperationException("the download failed");
@@ -152,15 +158,26 @@ public sealed class UpdateBenchmark : IBenchmark
         return clock.Elapsed;
     }
 
-    /// <summary>Frames as fast as the host runs them, yielding when there is nothing to hand over.</summary>
-    static void Pump(HeadlessHost host, Func<bool> finished)
+    /// <summary>
+    /// Frames until the flow finishes: paced, one every 1/60 s of real time (a frame that runs late starts
+    /// the next at once); otherwise as fast as the host runs them, yielding when there is nothing to hand over.
+    /// </summary>
+    static void Pump(HeadlessHost host, Func<bool> finished, bool paced)
     {
         var limit = Stopwatch.StartNew();
+        double next = 0;
         while (!finished())
         {
             if (limit.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("benchmark case did not finish");
             host.Step(1f / 60f);
-            if (MainThread.Pending == 0) Thread.Yield();
+            if (paced)
+            {
+                next += 1000.0 / 60;
+                double wait = next - limit.Elapsed.TotalMilliseconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+                else next = limit.Elapsed.TotalMilliseconds;
+            }
+            else if (MainThread.Pending == 0) Thread.Yield();
         }
     }
 

@@ -2,153 +2,246 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using VexaEngine;
+using VexaEngine.Lua;
 using RawTexture = Raylib_cs.Texture2D;
 
 namespace Vexa.Bench;
 
 /// <summary>
-/// 10,000 moving sprites with one texture per frame: through the engine's rendering layer, and
-/// as plain Raylib-cs texture draws doing the same, in the same window, alternating rounds.
+/// 5,000, 10,000 and 20,000 moving 32-pixel sprites with one texture, in a window: plain Raylib-cs texture
+/// draws; the rendering layer's sprite draws; scene objects with sprite renderers through a camera and
+/// the frame loop, moved from C#; and the same scene moved from Lua (t.Position = Vector3.New(...)).
+/// Rounds alternate between the cases, the best round of each counts.
 /// </summary>
 public sealed class SpriteBenchmark : IBenchmark
 {
-    const int Sprites = 10_000, Frames = 120, Rounds = 3;
+    const int Rounds = 3;
     const int Width = 1280, Height = 720;
 
     public string Name => "render";
-    public string Description => "10,000 moving sprites per frame: rendering layer vs raw Raylib-cs draws";
+    public string Description => "5,000, 10,000 and 20,000 moving sprites in a window: raw Raylib-cs, the layer, scene objects moved from C# and from Lua";
 
     public void Run(BenchReport report)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.WriteLine("render     skipped: DISPLAY is not set (./vexa bench starts a virtual display)");
+            report.Note("skipped: DISPLAY is not set (./vexa bench starts a virtual display)");
             return;
         }
-        using var window = RaylibWindow.Open(new WindowOptions { Width = Width, Height = Height, Hidden = true, Resizable = false, Title = "vexa bench" });
-        window.SetTargetFrameRate(0);
-        Render.UseBackend(window.Device);
+        var sink = Log.Sink;
+        Log.Sink = null;
+        using var window = RaylibWindow.Open(new WindowOptions { Width = Width, Height = Height, Resizable = false, Title = "vexa bench" });
+        try
+        {
+            window.SetTargetFrameRate(0);
+            Render.UseBackend(window.Device);
+            MachineInfo.GLRenderer ??= GLRenderer();
 
-        var pixels = new Color32[32 * 32];
-        for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)(i * 7), (byte)(i * 3), 200, 255);
-        var texture = VexaEngine.Texture2D.FromPixels(32, 32, pixels);
-        // The raw loop draws the very same device texture.
-        var raw = new RawTexture { Id = (uint)texture.DeviceTexture, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var pixels = new Color32[32 * 32];
+            for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)(i * 7), (byte)(i * 3), 200, 255);
+            var texture = VexaEngine.Texture2D.FromPixels(32, 32, pixels);
+            // The raw loop draws the very same device texture.
+            var raw = new RawTexture { Id = (uint)texture.DeviceTexture, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var sprite = Sprite.Create(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
 
-        var start = new Vector2[Sprites];
-        var velocity = new Vector2[Sprites];
+            foreach (int count in new[] { 5_000, 10_000, 20_000 }) Measure(report, window, count, raw, sprite);
+            texture.Dispose();
+        }
+        finally
+        {
+            window.Close();
+            Log.Sink = sink;
+        }
+    }
+
+    static void Measure(BenchReport report, RaylibWindow window, int count, RawTexture raw, Sprite sprite)
+    {
+        var start = new Vector2[count];
+        var velocity = new Vector2[count];
         var rng = new Random(7);
-        for (int i = 0; i < Sprites; i++)
+        for (int i = 0; i < count; i++)
         {
             start[i] = new Vector2(rng.NextSingle() * Width, rng.NextSingle() * Height);
             velocity[i] = new Vector2(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 4;
         }
+        int frames = count <= 5_000 ? 240 : count <= 10_000 ? 150 : 90;
 
-        // 32-pixel sprites, then 2-pixel ones, where filling pixels no longer hides the cost of submitting them.
-        foreach (int size in new[] { 32, 2 })
+        using var scene = new SpriteScene(window, sprite, start, velocity);
+        var cases = new (string Name, Func<int, BenchReport.Timing> Run)[]
         {
-            var sprite = Sprite.Create(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
-            double ours = double.MaxValue, baseline = double.MaxValue;
-            RunOurs(window, sprite, start, velocity, 10);
-            RunRaw(window, raw, size, start, velocity, 10);
-            for (int r = 0; r < Rounds; r++)
-            {
-                baseline = Math.Min(baseline, RunRaw(window, raw, size, start, velocity, Frames));
-                ours = Math.Min(ours, RunOurs(window, sprite, start, velocity, Frames));
-            }
-            double budget = 1000.0 / 60;
-            report.Add($"{size}px raw Raylib-cs: ms per frame", baseline, "ms");
-            report.Add($"{size}px layer: ms per frame", ours, "ms", baseline, "raw");
-            report.Add($"{size}px raw Raylib-cs: sprites per frame at 60 fps", Sprites * budget / baseline, "sprites");
-            report.Add($"{size}px layer: sprites per frame at 60 fps", Sprites * budget / ours, "sprites", Sprites * budget / baseline, "raw");
-        }
-
-        // The same 32-pixel sprites as scene objects with sprite renderers, through a camera and the frame loop.
+            ("raw", f => RunRaw(window, raw, start, velocity, f)),
+            ("layer", f => RunLayer(window, sprite, start, velocity, f)),
+            ("csharp", f => scene.Run(f, fromLua: false)),
+            ("lua", f => scene.Run(f, fromLua: true)),
+        };
+        // Warm-up past the runtime's tiered compilation: the per-frame code runs in bursts with pauses between.
+        for (int w = 0; w < 3; w++)
         {
-            double baseline = double.MaxValue, scene = double.MaxValue;
-            for (int r = 0; r < Rounds; r++)
-            {
-                baseline = Math.Min(baseline, RunRaw(window, raw, 32, start, velocity, Frames));
-                scene = Math.Min(scene, RunScene(window, Sprite.Create(texture, new Vector2(0.5f, 0.5f)), start, velocity, r == 0 ? 10 : Frames));
-            }
-            double budget = 1000.0 / 60;
-            report.Add("32px scene objects through a camera: ms per frame", scene, "ms", baseline, "raw");
-            report.Add("32px scene objects: sprites per frame at 60 fps", Sprites * budget / scene, "sprites", Sprites * budget / baseline, "raw");
+            foreach (var c in cases) c.Run(frames / 6 + 10);
+            Thread.Sleep(200);
         }
-
-        texture.Dispose();
-        window.Close();
+        var best = cases.Select(_ => new BenchReport.Timing(double.MaxValue, 0)).ToArray();
+        for (int r = 0; r < Rounds; r++)
+            for (int k = 0; k < cases.Length; k++)
+            {
+                var t = cases[k].Run(frames);
+                if (t.Nanos < best[k].Nanos) best[k] = t;
+            }
+        double Fps(BenchReport.Timing t) => 1e9 / t.Nanos;
+        var n = count.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        report.Add($"{n} sprites, raw Raylib-cs: frames per second", Fps(best[0]), "fps", alloc: best[0].BytesPerOp, allocUnit: "frame");
+        report.Add($"{n} sprites, the layer's sprite draws: frames per second", Fps(best[1]), "fps", Fps(best[0]), "raw Raylib-cs",
+            alloc: best[1].BytesPerOp, allocUnit: "frame");
+        report.Add($"{n} sprites as scene objects through a camera: frames per second", Fps(best[2]), "fps", Fps(best[0]), "raw Raylib-cs",
+            alloc: best[2].BytesPerOp, allocUnit: "frame", target: ">= 0.9x");
+        report.Add($"{n} sprites as scene objects moved from Lua: ms per frame", best[3].Millis, "ms", best[2].Millis, "moved from C#",
+            alloc: best[3].BytesPerOp, allocUnit: "frame", target: "<= 1.3x");
     }
 
-    /// <summary>Milliseconds per frame through the layer: sprites in world units, 100 pixels each.</summary>
-    static double RunOurs(RaylibWindow window, Sprite sprite, Vector2[] start, Vector2[] velocity, int frames)
+    static BenchReport.Timing Timed(int frames, Action<int> frame)
     {
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++)
-        {
-            window.BeginFrame();
-            Render.Clear(VexaEngine.Color.Black);
-            Render.ViewProjection = Matrices.Orthographic(0, Width / 100f, 0, Height / 100f, -10, 10);
-            for (int i = 0; i < Sprites; i++)
-            {
-                var p = Position(start[i], velocity[i], f);
-                Render.DrawSprite(sprite, Matrix4x4.CreateTranslation(p.X / 100f, p.Y / 100f, 0), VexaEngine.Color.White);
-            }
-            window.Present();
-        }
-        return sw.Elapsed.TotalMilliseconds / frames;
+        for (int f = 0; f < frames; f++) frame(f);
+        sw.Stop();
+        return new BenchReport.Timing(sw.Elapsed.TotalNanoseconds / frames, (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames);
     }
 
-    static double RunScene(RaylibWindow window, Sprite sprite, Vector2[] start, Vector2[] velocity, int frames)
+    /// <summary>Sprites in world units (100 pixels each) through the rendering layer, without scene objects.</summary>
+    static BenchReport.Timing RunLayer(RaylibWindow window, Sprite sprite, Vector2[] start, Vector2[] velocity, int frames) => Timed(frames, f =>
     {
-        using var host = new HeadlessHost();
-        using var attached = window.AttachTo(host);
-        var camObject = new SceneObject("camera");
-        camObject.Transform.Position = new Vector3(Width / 200f, Height / 200f, -10);
-        var cam = camObject.AddComponent<Camera>();
-        cam.Orthographic = true;
-        cam.OrthographicSize = Height / 200f;
-        cam.BackgroundColor = VexaEngine.Color.Black;
-        var objects = new VexaEngine.Transform[Sprites];
-        for (int i = 0; i < Sprites; i++)
+        window.BeginFrame();
+        Render.Clear(VexaEngine.Color.Black);
+        Render.ViewProjection = Matrices.Orthographic(0, Width / 100f, 0, Height / 100f, -10, 10);
+        for (int i = 0; i < start.Length; i++)
         {
-            var o = new SceneObject("sprite");
-            o.AddComponent<SpriteRenderer>().Sprite = sprite;
-            objects[i] = o.Transform;
+            var p = Position(start[i], velocity[i], f);
+            Render.DrawSprite(sprite, Matrix4x4.CreateTranslation(p.X / 100f, p.Y / 100f, 0), VexaEngine.Color.White);
         }
-        host.RunFrames(1);
-        var sw = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++)
-        {
-            for (int i = 0; i < Sprites; i++)
-            {
-                var p = Position(start[i], velocity[i], f);
-                objects[i].Position = new Vector3(p.X / 100f, p.Y / 100f, 0);
-            }
-            host.RunFrames(1);
-        }
-        return sw.Elapsed.TotalMilliseconds / frames;
-    }
+        window.Present();
+    });
 
-    static double RunRaw(RaylibWindow window, RawTexture texture, int size, Vector2[] start, Vector2[] velocity, int frames)
+    static BenchReport.Timing RunRaw(RaylibWindow window, RawTexture texture, Vector2[] start, Vector2[] velocity, int frames)
     {
-        // The layer's texture rows run bottom-up, so the same rectangle is the top rows for Raylib.
-        var src = new Rectangle(0, 32 - size, size, size);
-        float half = size / 2f;
+        var src = new Rectangle(0, 0, 32, 32);
         var white = new Raylib_cs.Color(255, 255, 255, 255);
-        var sw = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++)
+        return Timed(frames, f =>
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            for (int i = 0; i < Sprites; i++)
+            for (int i = 0; i < start.Length; i++)
             {
                 var p = Position(start[i], velocity[i], f);
-                Raylib.DrawTexturePro(texture, src, new Rectangle(p.X - half, Height - p.Y - half, size, size), Vector2.Zero, 0, white);
+                Raylib.DrawTexturePro(texture, src, new Rectangle(p.X - 16, Height - p.Y - 16, 32, 32), Vector2.Zero, 0, white);
             }
             Raylib.EndDrawing();
+        });
+    }
+
+    /// <summary>The scene: a camera and one object with a sprite renderer per sprite, moved each frame by C# or by a Lua function.</summary>
+    sealed class SpriteScene : IDisposable
+    {
+        readonly RaylibWindow window;
+        readonly Vector2[] start, velocity;
+        readonly VexaEngine.Transform[] objects;
+        readonly LuaState lua = new();
+        readonly LuaFunction move;
+        int frame;
+
+        public SpriteScene(RaylibWindow window, Sprite sprite, Vector2[] start, Vector2[] velocity)
+        {
+            this.window = window;
+            this.start = start;
+            this.velocity = velocity;
+            Host = new HeadlessHost();
+            Attached = window.AttachTo(Host);
+            var camObject = new SceneObject("camera");
+            camObject.Transform.Position = new Vector3(Width / 200f, Height / 200f, -10);
+            var cam = camObject.AddComponent<Camera>();
+            cam.Orthographic = true;
+            cam.OrthographicSize = Height / 200f;
+            cam.BackgroundColor = VexaEngine.Color.Black;
+            objects = new VexaEngine.Transform[start.Length];
+            for (int i = 0; i < start.Length; i++)
+            {
+                var o = new SceneObject("sprite");
+                o.AddComponent<SpriteRenderer>().Sprite = sprite;
+                objects[i] = o.Transform;
+            }
+            Host.RunFrames(1);
+
+            VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register(lua);
+            // The same motion as Position below, written as a script would.
+            using var make = (LuaFunction)lua.DoString("""
+                return function(W, H)
+                  local fmod, new = math.fmod, Vector3.New
+                  local function wrap(v, size) return fmod(fmod(v, size) + size, size) end
+                  return function(objects, sx, sy, vx, vy, f)
+                    for i = 1, #objects do
+                      local x = wrap(sx[i] + vx[i] * f, W)
+                      local y = wrap(sy[i] + vy[i] * f, H)
+                      objects[i].Position = new(x / 100, y / 100, 0)
+                    end
+                  end
+                end
+                """, "move")[0]!;
+            move = (LuaFunction)make.Call1((double)Width, (double)Height)!;
+            var L = lua.MainThread;
+            // Tables of the objects and their motion, kept in the registry of the state for the calls below.
+            int top = LuaApi.lua_gettop(L);
+            objectsRef = MakeTable(L, objects.Length, i => LuaObjects.Push(L, objects[i]));
+            sxRef = MakeTable(L, start.Length, i => LuaApi.lua_pushnumber(L, start[i].X));
+            syRef = MakeTable(L, start.Length, i => LuaApi.lua_pushnumber(L, start[i].Y));
+            vxRef = MakeTable(L, start.Length, i => LuaApi.lua_pushnumber(L, velocity[i].X));
+            vyRef = MakeTable(L, start.Length, i => LuaApi.lua_pushnumber(L, velocity[i].Y));
+            LuaApi.lua_settop(L, top);
         }
-        return sw.Elapsed.TotalMilliseconds / frames;
+
+        readonly int objectsRef, sxRef, syRef, vxRef, vyRef;
+        public HeadlessHost Host { get; }
+        IDisposable Attached { get; }
+
+        static int MakeTable(IntPtr L, int n, Action<int> push)
+        {
+            LuaApi.lua_createtable(L, n, 0);
+            for (int i = 0; i < n; i++) { push(i); LuaApi.lua_rawseti(L, -2, i + 1); }
+            return LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
+        }
+
+        public BenchReport.Timing Run(int frames, bool fromLua) => Timed(frames, _ =>
+        {
+            int f = frame++;
+            if (fromLua) MoveFromLua(f);
+            else
+                for (int i = 0; i < objects.Length; i++)
+                {
+                    var p = Position(start[i], velocity[i], f);
+                    objects[i].Position = new Vector3(p.X / 100f, p.Y / 100f, 0);
+                }
+            window.BeginFrame();
+            Host.RunFrames(1);
+        });
+
+        void MoveFromLua(int f)
+        {
+            int h = move.BeginCall(out var L);
+            LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, objectsRef);
+            LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, sxRef);
+            LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, syRef);
+            LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, vxRef);
+            LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, vyRef);
+            LuaApi.lua_pushnumber(L, f);
+            lua.PCall(L, 6, 0, h);
+            LuaApi.lua_settop(L, h - 1);
+        }
+
+        public void Dispose()
+        {
+            move.Dispose();
+            lua.Dispose();
+            Attached.Dispose();
+            Host.Dispose();
+        }
     }
 
     static Vector2 Position(Vector2 start, Vector2 velocity, int frame)
@@ -158,4 +251,12 @@ public sealed class SpriteBenchmark : IBenchmark
     }
 
     static float Wrap(float v, float size) => ((v % size) + size) % size;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern IntPtr glGetString(uint name);
+
+    static string? GLRenderer()
+    {
+        try { return System.Runtime.InteropServices.Marshal.PtrToStringUTF8(glGetString(0x1F01)); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
 }

@@ -60,17 +60,28 @@ public sealed class UIBench : IBenchmark
         {
             for (long i = 0; i < n; i++) { e.Position = points[i & 255]; events.RayCastAll(e, results); }
         }, 2_000);
+        // The baseline does what a cast must: the point into each rectangle's own space through its world
+        // matrix (inverted once, as a cache would), the test there, and the hits sorted front to back.
+        var inverse = images.Select(img => img.Transform.WorldToLocal).ToArray();
+        var local = images.Select(img => ((UIRect)img.Transform).Rect).ToArray();
+        var depth = Enumerable.Range(0, Count).ToArray();
         var hits = new List<int>();
-        double plainCast = BenchReport.NanosPerOp(n =>
+        Comparison<int> frontFirst = (a, b) => depth[b].CompareTo(depth[a]);
+        var plain = BenchReport.Measure(n =>
         {
             for (long i = 0; i < n; i++)
             {
                 var p = points[i & 255];
                 hits.Clear();
-                for (int k = rects.Length - 1; k >= 0; k--) if (rects[k].Contains(p)) hits.Add(k);
+                for (int k = 0; k < local.Length; k++)
+                {
+                    var q = Vector3.Transform(new Vector3(p, 0), inverse[k]);
+                    if (local[k].Contains(new Vector2(q.X, q.Y))) hits.Add(k);
+                }
+                hits.Sort(frontFirst);
             }
-        }, 200_000);
-        report.Add("ray cast over 1,000 rectangles", cast, "ns", plainCast, "plain rect-test loop");
+        }, 20_000);
+        report.Add("ray cast over 1,000 rectangles", cast, "ns", plain.Nanos, "transform, test and sort loop");
 
         var system = UISystem.For(host);
         double rebuild = BenchReport.NanosPerOp(n =>
@@ -82,20 +93,28 @@ public sealed class UIBench : IBenchmark
             }
         }, 50) / Count;
         var quads = new UIVertex[Count * 4];
+        var parentSize = new Vector2(1280, 720);
+        Vector2 anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero;
+        var toCanvas = images.Select(img => img.Transform.LocalToWorld).ToArray();
         double plainRebuild = BenchReport.NanosPerOp(n =>
         {
             for (long f = 0; f < n; f++)
                 for (int i = 0; i < rects.Length; i++)
                 {
+                    // Layout (anchors at the corner, pivot at the corner, size from the size delta), then the
+                    // four corners through the rectangle's matrix, as a rebuild writes them.
                     var r = rects[i];
+                    var size = r.Size + (anchorMax - anchorMin) * parentSize;
+                    var min = -size * pivot;
+                    var m = toCanvas[i];
                     var c = new Color32(255, 255, 255, 255);
-                    quads[i * 4] = new UIVertex(new Vector3(r.XMin, r.YMin, 0), c, Vector2.Zero);
-                    quads[i * 4 + 1] = new UIVertex(new Vector3(r.XMin, r.YMax, 0), c, Vector2.UnitY);
-                    quads[i * 4 + 2] = new UIVertex(new Vector3(r.XMax, r.YMax, 0), c, Vector2.One);
-                    quads[i * 4 + 3] = new UIVertex(new Vector3(r.XMax, r.YMin, 0), c, Vector2.UnitX);
+                    quads[i * 4] = new UIVertex(Vector3.Transform(new Vector3(min, 0), m), c, Vector2.Zero);
+                    quads[i * 4 + 1] = new UIVertex(Vector3.Transform(new Vector3(min.X, min.Y + size.Y, 0), m), c, Vector2.UnitY);
+                    quads[i * 4 + 2] = new UIVertex(Vector3.Transform(new Vector3(min + size, 0), m), c, Vector2.One);
+                    quads[i * 4 + 3] = new UIVertex(Vector3.Transform(new Vector3(min.X + size.X, min.Y, 0), m), c, Vector2.UnitX);
                 }
         }, 5_000) / Count;
-        report.Add("rebuild one graphic (of 1,000)", rebuild, "ns", plainRebuild, "plain quad-writing loop");
+        report.Add("rebuild one graphic (of 1,000)", rebuild, "ns", plainRebuild, "layout and corner-transform loop");
         UIDrawing.Drawer = null;
     }
 
@@ -119,7 +138,7 @@ public sealed class UIBench : IBenchmark
         }
         host.RunFrames(2);
         int quadCount = graphics.Sum(g => g.CanvasRenderer.VertexCount / 4);
-        double frame = BenchReport.NanosPerOp(n =>
+        var frame = BenchReport.Measure(n =>
         {
             for (long f = 0; f < n; f++)
             {
@@ -128,24 +147,48 @@ public sealed class UIBench : IBenchmark
             }
         }, 30);
 
+        // The baseline does the frame's work by hand: each quad laid out and its corners transformed to the
+        // canvas, the draw items sorted by depth, then submitted.
         var verts = new RenderVertex[4];
         var idx = new ushort[] { 0, 1, 2, 2, 3, 0 };
         var material = Render.DefaultMaterial;
-        double direct = BenchReport.NanosPerOp(n =>
+        var corners = new Vector3[quadCount * 4];
+        var order = new int[quadCount];
+        var depth = new int[quadCount];
+        for (int q = 0; q < quadCount; q++) depth[q] = (q * 7919) % quadCount;
+        var canvasMatrix = co.Transform.LocalToWorld;
+        var direct = BenchReport.Measure(n =>
         {
             for (long f = 0; f < n; f++)
+            {
                 for (int q = 0; q < quadCount; q++)
                 {
                     float x = q % 50 * 25, y = q / 50 * 18;
-                    var c = new Color32(255, 255, 255, 255);
-                    verts[0] = new RenderVertex(new Vector3(x, y, 0), Vector2.Zero, c);
-                    verts[1] = new RenderVertex(new Vector3(x, y + 16, 0), Vector2.UnitY, c);
-                    verts[2] = new RenderVertex(new Vector3(x + 24, y + 16, 0), Vector2.One, c);
-                    verts[3] = new RenderVertex(new Vector3(x + 24, y, 0), Vector2.UnitX, c);
+                    var m = Matrix4x4.CreateTranslation(x, y, 0) * canvasMatrix;
+                    corners[q * 4] = Vector3.Transform(Vector3.Zero, m);
+                    corners[q * 4 + 1] = Vector3.Transform(new Vector3(0, 16, 0), m);
+                    corners[q * 4 + 2] = Vector3.Transform(new Vector3(24, 16, 0), m);
+                    corners[q * 4 + 3] = Vector3.Transform(new Vector3(24, 0, 0), m);
+                    order[q] = q;
+                }
+                Array.Sort(order, (a, b) => depth[a].CompareTo(depth[b]));
+                var c = new Color32(255, 255, 255, 255);
+                for (int k = 0; k < quadCount; k++)
+                {
+                    int q = order[k];
+                    verts[0] = new RenderVertex(corners[q * 4], Vector2.Zero, c);
+                    verts[1] = new RenderVertex(corners[q * 4 + 1], Vector2.UnitY, c);
+                    verts[2] = new RenderVertex(corners[q * 4 + 2], Vector2.One, c);
+                    verts[3] = new RenderVertex(corners[q * 4 + 3], Vector2.UnitX, c);
                     Render.Submit(material, Matrix4x4.Identity, verts, idx, null);
                 }
+            }
         }, 30);
-        report.Add($"frame: 2,000 images + 200 texts ({quadCount} quads)", frame / 1e6, "ms", direct / 1e6, "the same quads submitted directly");
+        report.Add($"frame: 2,000 images + 200 texts ({quadCount} quads), all rebuilt", frame.Millis, "ms", direct.Millis, "layout, transforms, sort and submit by hand",
+            alloc: frame.BytesPerOp, allocUnit: "frame");
+        // Steady state: the same UI drawn again with nothing changed.
+        var still = BenchReport.Measure(n => host.RunFrames((int)n), 30);
+        report.Add($"frame: the same UI, nothing changed", still.Millis, "ms", alloc: still.BytesPerOp, allocUnit: "frame");
     }
 
     sealed class NoDrawer : IUIDrawer

@@ -20,7 +20,7 @@ public sealed class WatchBenchmark : IBenchmark
         var work = Directory.CreateTempSubdirectory("vexa-bench-watch-").FullName;
         try
         {
-            var repo = LaunchBenchmark.RepoRoot();
+            var repo = BenchPaths.RepoRoot();
             var player = Path.Combine(repo, "src", "Hub.Desktop", "bin", "Release", "net10.0", "vexa-hub.dll");
             if (!File.Exists(player)) throw new FileNotFoundException("build the player first (./vexa build)", player);
             var content = Path.Combine(work, "content");
@@ -52,9 +52,9 @@ public sealed class WatchBenchmark : IBenchmark
                     from = p.WaitFor("catch: playing", from);
                 }
             }
-            double baseline = LaunchBenchmark.Median(fresh);
+            double baseline = BenchReport.Median(fresh);
             report.Add("fresh start of the player, to the sub app's first line", baseline, "ms");
-            report.Add("saved Lua file running again under --watch", LaunchBenchmark.Median(watched), "ms", baseline, "fresh start");
+            report.Add("saved Lua file running again under --watch", BenchReport.Median(watched), "ms", baseline, "fresh start");
         }
         finally
         {

@@ -34,7 +34,8 @@ public class AudioManager : SingletonComponent<AudioManager>
 
     protected override void OnDestroyed()
     {
-        Scenes.SceneLoaded -= OnSceneLoaded;
+        // A host being shut down has no scene list left to leave.
+        if (EngineHost.Current != null) Scenes.SceneLoaded -= OnSceneLoaded;
         base.OnDestroyed();
     }
 

@@ -4,7 +4,8 @@ using static VexaEngine.Lua.VexaLua;
 namespace VexaEngine.Lua;
 
 /// <summary>
-/// Fills in one bound class. Methods are Lua functions (managed functions through the trampoline);
+/// Fills in one bound class. Methods are Lua functions (managed functions through the trampoline) in
+/// the class's method table, which the instances' __index reads without crossing into C;
 /// getters and setters are managed functions stored as light userdata that the C __index/__newindex
 /// call directly: a getter pushes the value, a setter reads it at 3. Instance methods, getters and
 /// setters receive the GC handle of the object at 1, resolved in C (zero when it is none of ours).
@@ -25,7 +26,7 @@ public sealed unsafe class LuaClassBuilder
     public LuaClassBuilder Method(string name, delegate* unmanaged<IntPtr, IntPtr, int> f)
     {
         var L = state.MainThread;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, entry.Members);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, entry.Methods);
         PushMethod(L, f);
         lua_rawsetfield(L, -2, name);
         lua_pop(L, 1);
@@ -39,6 +40,32 @@ public sealed unsafe class LuaClassBuilder
 
     /// <summary>A static method: a plain field of the class table.</summary>
     public LuaClassBuilder StaticMethod(string name, delegate* unmanaged<IntPtr, int> f) => SetFunction(entry.ClassTable, name, f);
+
+    /// <summary>
+    /// A static leaf method with number arguments: compiled Lua code calls <paramref name="entry"/>
+    /// (<c>double entry(double..., int* status)</c>) through the FFI, and calls that do not fit (values that
+    /// are not numbers) go to the ordinary function <paramref name="f"/>. Without the FFI, the ordinary one serves.
+    /// </summary>
+    public LuaClassBuilder StaticDirectMethod(string name, delegate* unmanaged<IntPtr, int> f, IntPtr entry, int arity, DirectResult result)
+    {
+        var L = state.MainThread;
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, this.entry.ClassTable);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, state.DirectRef);
+        lua_pushlightuserdata(L, entry);
+        lua_pushinteger(L, arity);
+        lua_pushinteger(L, (int)result);
+        PushFunction(L, f);
+        if (lua_pcall(L, 4, 1, 0) != 0)
+        {
+            var message = lua_tostring(L, -1);
+            lua_settop(L, top);
+            throw new LuaException("binding " + LuaName + "." + name + ": " + message);
+        }
+        lua_rawsetfield(L, -2, name);
+        lua_settop(L, top);
+        return this;
+    }
 
     /// <summary>The constructor: the class table's "New" and its __call (the class table is dropped from the arguments).</summary>
     public LuaClassBuilder Constructor(delegate* unmanaged<IntPtr, int> f)

@@ -4,11 +4,11 @@ using static VexaEngine.Lua.VexaLua;
 namespace VexaEngine.Lua;
 
 /// <summary>
-/// The bound classes of one state. Each class has an instance metatable whose __index and __newindex
-/// (C functions) look members up in its member and setter tables, falling back to the bound base
-/// class's tables, and a class table at its dotted path holding static methods, the constructor and
-/// static accessors. A type that is not bound gets the metatable of its nearest bound base class,
-/// or a plain one with no members.
+/// The bound classes of one state. Each class has an instance metatable whose __index (a Lua function)
+/// returns methods from its method table and hands other keys to a C function over its getters, and
+/// whose __newindex (C) calls its setters; each table falls back to the bound base class's. A class
+/// table at its dotted path holds static methods, the constructor and static accessors. A type that is
+/// not bound gets the metatable of its nearest bound base class, or a plain one with no members.
 /// </summary>
 public sealed unsafe class LuaClasses
 {
@@ -16,7 +16,7 @@ public sealed unsafe class LuaClasses
     {
         public required Type Type;
         public required string LuaName;
-        public int Metatable, Members, Setters, Statics, StaticSetters, ClassTable;
+        public int Metatable, Methods, Members, Setters, Statics, StaticSetters, ClassTable;
         public Type? BaseType;
     }
 
@@ -46,11 +46,12 @@ public sealed unsafe class LuaClasses
         if (entries.ContainsKey(type)) throw new InvalidOperationException(type + " is already bound");
         int top = lua_gettop(L);
         var e = new Entry { Type = type, LuaName = luaPath, BaseType = baseType };
+        e.Methods = NewTable(L);
         e.Members = NewTable(L);
         e.Setters = NewTable(L);
         e.Statics = NewTable(L);
         e.StaticSetters = NewTable(L);
-        e.Metatable = NewMetatable(L, luaPath, e.Members, e.Setters);
+        e.Metatable = NewMetatable(L, luaPath, e.Methods, e.Members, e.Setters);
 
         // The class table: existing tables at the path (made by nested types bound first) are kept.
         int dot = luaPath.LastIndexOf('.');
@@ -68,11 +69,13 @@ public sealed unsafe class LuaClasses
         lua_createtable(L, 0, 4);
         lua_rawgeti(L, LUA_REGISTRYINDEX, e.Statics);
         lua_pushstring(L, luaPath);
+        lua_pushnil(L);
         vexa_pushindexer(L);
         lua_rawsetfield(L, -2, "__index");
         lua_rawgeti(L, LUA_REGISTRYINDEX, e.StaticSetters);
         lua_rawgeti(L, LUA_REGISTRYINDEX, e.Statics);
         lua_pushstring(L, luaPath);
+        lua_pushnil(L);
         vexa_pushnewindexer(L);
         lua_rawsetfield(L, -2, "__newindex");
         lua_setmetatable(L, -2);
@@ -117,6 +120,7 @@ public sealed unsafe class LuaClasses
         {
             var e = waitingForBase[i];
             if (!entries.TryGetValue(e.BaseType!, out var b)) continue;
+            Link(L, e.Methods, b.Methods);
             Link(L, e.Members, b.Members);
             Link(L, e.Setters, b.Setters);
             Link(L, e.Statics, b.Statics);
@@ -129,8 +133,9 @@ public sealed unsafe class LuaClasses
     {
         lua_rawgeti(L, LUA_REGISTRYINDEX, table);
         lua_rawgeti(L, LUA_REGISTRYINDEX, baseTable);
-        lua_rawseti(L, -2, 1);
-        lua_pop(L, 1);
+        int top = lua_gettop(L);
+        vexa_setbase(L, top - 1, top);
+        lua_pop(L, 2);
     }
 
     /// <summary>The registry ref of the metatable for objects of a runtime type.</summary>
@@ -150,8 +155,8 @@ public sealed unsafe class LuaClasses
     {
         if (plainMetatables.TryGetValue(type, out var mt)) return mt;
         var L = state.MainThread;
-        int members = NewTable(L), setters = NewTable(L);
-        mt = NewMetatable(L, type.FullName ?? type.Name, members, setters);
+        int methods = NewTable(L), members = NewTable(L), setters = NewTable(L);
+        mt = NewMetatable(L, type.FullName ?? type.Name, methods, members, setters);
         if (typeof(Delegate).IsAssignableFrom(type))
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, mt);
@@ -169,16 +174,22 @@ public sealed unsafe class LuaClasses
         return luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
-    static int NewMetatable(IntPtr L, string name, int members, int setters)
+    int NewMetatable(IntPtr L, string name, int methods, int members, int setters)
     {
         lua_createtable(L, 0, 8);
+        // __index = indexer(methods, accessors), made by core.lua.
+        lua_rawgeti(L, LUA_REGISTRYINDEX, state.IndexerRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, methods);
         lua_rawgeti(L, LUA_REGISTRYINDEX, members);
         lua_pushstring(L, name);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, methods);
         vexa_pushindexer(L);
+        if (lua_pcall(L, 2, 1, 0) != 0) throw new LuaException("making the __index of " + name + ": " + lua_tostring(L, -1));
         lua_rawsetfield(L, -2, "__index");
         lua_rawgeti(L, LUA_REGISTRYINDEX, setters);
         lua_rawgeti(L, LUA_REGISTRYINDEX, members);
         lua_pushstring(L, name);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, methods);
         vexa_pushnewindexer(L);
         lua_rawsetfield(L, -2, "__newindex");
         PushFunction(L, &LuaObjects.Collect);

@@ -24,8 +24,12 @@ public static unsafe class VexaLua
     [DllImport(Lib, ExactSpelling = true)] public static extern void vexa_pushnewobject(IntPtr L, IntPtr handle, int id, int boxref, int mtref);
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] public static extern void vexa_clearobject(IntPtr L, int idx);
 
+    /// <summary>With (getters, type name, method table or nil) on the stack, pushes the accessor __index over them.</summary>
     [DllImport(Lib, ExactSpelling = true)] public static extern void vexa_pushindexer(IntPtr L);
+    /// <summary>With (setters, getters, type name, method table or nil) on the stack, pushes __newindex over them.</summary>
     [DllImport(Lib, ExactSpelling = true)] public static extern void vexa_pushnewindexer(IntPtr L);
+    /// <summary>Links the member table at idx to the same table of the bound base type at baseIdx (absolute indices).</summary>
+    [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] public static extern void vexa_setbase(IntPtr L, int idx, int baseIdx);
     [DllImport(Lib, ExactSpelling = true)] public static extern void vexa_pushctorcaller(IntPtr L);
 
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] public static extern int vexa_tonumbers(IntPtr L, int idx, int* keys, int n, double* values);

@@ -130,19 +130,41 @@ VEXA_EXPORT void vexa_clearobject(lua_State *L, int idx)
 /* -- member dispatch ------------------------------------------------------------------------- */
 
 /*
- * A member table maps a name to a function (a method, returned as is) or to a light userdata
- * (a managed getter or setter, called with the object at 1). Its integer key 1 holds the member
- * table of the bound base type; an entry found there is cached in the derived table.
+ * A bound class has a method table (name -> function) and accessor tables (name -> light userdata: a
+ * managed getter or setter, called with the object at 1). Instances' __index is a Lua function that
+ * returns methods straight from the method table (a lookup the trace compiler keeps in its traces,
+ * so obj:M() crosses into C only for the call) and hands every other key to vexa_index below.
+ * Each table links the same table of the bound base type under a light userdata key no script can
+ * produce; an entry found there is cached in the derived table.
  */
+static char base_key_anchor;
+#define BASE_KEY ((void *)&base_key_anchor)
+
+static void push_base(lua_State *L, int table)
+{
+  lua_pushlightuserdata(L, BASE_KEY);
+  lua_rawget(L, table);
+}
+
+/* Sets the table at idx's base-type link to the table at base (absolute indices). */
+VEXA_EXPORT void vexa_setbase(lua_State *L, int idx, int base)
+{
+  lua_pushlightuserdata(L, BASE_KEY);
+  lua_pushvalue(L, base);
+  lua_rawset(L, idx);
+}
+
+/* Pushes the entry of key (a string) in the table at members or its bases; 2 for a light userdata,
+   1 for anything else, 0 (nothing pushed) when there is none. */
 static int find_member(lua_State *L, int members, int key)
 {
+  if (lua_type(L, key) != LUA_TSTRING) return 0;
   lua_pushvalue(L, key);
   lua_rawget(L, members);
   if (lua_type(L, -1) == LUA_TLIGHTUSERDATA) return 2;
   if (!lua_isnil(L, -1)) return 1;
   lua_pop(L, 1);
-  if (lua_type(L, key) != LUA_TSTRING) return 0;
-  lua_rawgeti(L, members, 1);
+  push_base(L, members);
   while (lua_istable(L, -1)) {
     lua_pushvalue(L, key);
     lua_rawget(L, -2);
@@ -151,10 +173,10 @@ static int find_member(lua_State *L, int members, int key)
       lua_pushvalue(L, key);
       lua_pushvalue(L, -2);
       lua_rawset(L, members);
-      return 1;
+      return lua_type(L, -1) == LUA_TLIGHTUSERDATA ? 2 : 1;
     }
     lua_pop(L, 1);
-    lua_rawgeti(L, -1, 1);
+    push_base(L, lua_gettop(L));
     lua_remove(L, -2);
   }
   lua_pop(L, 1);
@@ -163,13 +185,14 @@ static int find_member(lua_State *L, int members, int key)
 
 static const char *key_text(lua_State *L, int key)
 {
-  if (lua_type(L, key) == LUA_TSTRING) return lua_tostring(L, key);
+  /* A number key is turned into its text in place: it is this call's own copy. */
+  if (lua_type(L, key) == LUA_TSTRING || lua_type(L, key) == LUA_TNUMBER) return lua_tostring(L, key);
   return luaL_typename(L, key);
 }
 
 /*
- * Accessor cache of a member table: interned key string data -> accessor. Lua interns every string and
- * the member table keeps its keys alive, so a cached key pointer always means that very key.
+ * Accessor cache of an accessor table: interned key string data -> accessor. Lua interns every string
+ * and the table keeps its keys alive, so a cached key pointer always means that very key.
  */
 #define VEXA_CACHE 32
 typedef struct {
@@ -190,47 +213,46 @@ static int call_cached(lua_State *L, vexa_member_fn f)
 static int call_found(lua_State *L, vexa_cache *c, const char *k)
 {
   vexa_member_fn f = (vexa_member_fn)lua_touserdata(L, -1);
-  if (k) {
-    unsigned h = cache_slot(k);
-    c->key[h] = k;
-    c->fn[h] = f;
-  }
+  unsigned h = cache_slot(k);
+  c->key[h] = k;
+  c->fn[h] = f;
   return call_cached(L, f);
 }
 
-/* __index: upvalues 1 members, 2 type name, 3 accessor cache. */
+/* Only string keys name members; anything else is looked up nowhere (and named in the error). */
+static const char *string_key(lua_State *L)
+{
+  return lua_type(L, 2) == LUA_TSTRING ? lua_tostring(L, 2) : NULL;
+}
+
+/* __index (or the part of it after the method table): upvalues 1 getters, 2 type name, 3 accessor
+   cache, 4 method table (none for class tables, whose static methods are plain fields). */
 static int vexa_index(lua_State *L)
 {
   vexa_cache *c = (vexa_cache *)lua_touserdata(L, lua_upvalueindex(3));
-  /* A number key turns into its string here; objects have no numbered members, so it only changes the error text. */
-  const char *k = lua_tolstring(L, 2, NULL);
-  int found;
+  const char *k = string_key(L);
   if (k) {
     unsigned h = cache_slot(k);
     if (c->key[h] == k) return call_cached(L, c->fn[h]);
+    if (find_member(L, lua_upvalueindex(1), 2) == 2) return call_found(L, c, k);
+    if (lua_istable(L, lua_upvalueindex(4)) && find_member(L, lua_upvalueindex(4), 2)) return 1;
   }
-  found = find_member(L, lua_upvalueindex(1), 2);
-  if (found == 2 || (found && lua_type(L, -1) == LUA_TLIGHTUSERDATA)) return call_found(L, c, k);
-  if (found) return 1;
   return luaL_error(L, "%s: no member named '%s'", lua_tostring(L, lua_upvalueindex(2)), key_text(L, 2));
 }
 
-/* __newindex: upvalues 1 setters, 2 members, 3 type name, 4 accessor cache. */
+/* __newindex: upvalues 1 setters, 2 getters, 3 type name, 4 accessor cache, 5 method table (or none). */
 static int vexa_newindex(lua_State *L)
 {
   vexa_cache *c = (vexa_cache *)lua_touserdata(L, lua_upvalueindex(4));
-  /* A number key turns into its string here; objects have no numbered members, so it only changes the error text. */
-  const char *k = lua_tolstring(L, 2, NULL);
-  int found;
+  const char *k = string_key(L);
   if (k) {
     unsigned h = cache_slot(k);
     if (c->key[h] == k) return call_cached(L, c->fn[h]);
+    if (find_member(L, lua_upvalueindex(1), 2) == 2) return call_found(L, c, k);
+    if (find_member(L, lua_upvalueindex(2), 2)
+        || (lua_istable(L, lua_upvalueindex(5)) && find_member(L, lua_upvalueindex(5), 2)))
+      return luaL_error(L, "%s.%s is read-only", lua_tostring(L, lua_upvalueindex(3)), k);
   }
-  found = find_member(L, lua_upvalueindex(1), 2);
-  if (found == 2 || (found && lua_type(L, -1) == LUA_TLIGHTUSERDATA)) return call_found(L, c, k);
-  if (found) lua_pop(L, 1);
-  if (find_member(L, lua_upvalueindex(2), 2))
-    return luaL_error(L, "%s.%s is read-only", lua_tostring(L, lua_upvalueindex(3)), key_text(L, 2));
   return luaL_error(L, "%s: no member named '%s'", lua_tostring(L, lua_upvalueindex(3)), key_text(L, 2));
 }
 
@@ -249,9 +271,10 @@ static int vexa_callctor(lua_State *L)
   return lua_gettop(L);
 }
 
-/* Pushes __index over (members, name) and __newindex over (setters, members, name) on the stack. */
-VEXA_EXPORT void vexa_pushindexer(lua_State *L)    { push_cache(L); lua_pushcclosure(L, vexa_index, 3); }
-VEXA_EXPORT void vexa_pushnewindexer(lua_State *L) { push_cache(L); lua_pushcclosure(L, vexa_newindex, 4); }
+/* With (getters, name, methods or nil) on the stack, pushes vexa_index over them; with (setters, getters,
+   name, methods or nil), pushes vexa_newindex. */
+VEXA_EXPORT void vexa_pushindexer(lua_State *L)    { push_cache(L); lua_insert(L, -2); lua_pushcclosure(L, vexa_index, 4); }
+VEXA_EXPORT void vexa_pushnewindexer(lua_State *L) { push_cache(L); lua_insert(L, -2); lua_pushcclosure(L, vexa_newindex, 5); }
 VEXA_EXPORT void vexa_pushctorcaller(lua_State *L) { lua_pushcclosure(L, vexa_callctor, 1); }
 
 /* -- value types (tables of numbers) --------------------------------------------------------- */

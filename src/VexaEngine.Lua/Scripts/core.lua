@@ -1,5 +1,6 @@
 -- The runtime's core, run first in every state. It receives the managed functions of the runtime and
--- returns the error handler of managed calls and the table where that handler leaves the traceback.
+-- returns the error handler of managed calls, the table where that handler leaves the traceback, and
+-- the makers of bound objects' __index functions and of leaf members' direct calls.
 local native = ...
 local traceback, tostring, type, pcall = debug.traceback, tostring, type, pcall
 
@@ -32,6 +33,52 @@ local function handler(e)
   trace[1] = traceback("", 2):gsub("^\n", "")
   return e
 end
+
+-- The __index of bound objects: methods come straight from the class's method table, a lookup the
+-- trace compiler keeps inside its traces (obj:M() crosses into C only for the call); anything else
+-- goes to the C function of the class's accessors (properties, fields, errors).
+local function indexer(methods, accessors)
+  return function(o, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    return accessors(o, k)
+  end
+end
+
+-- Direct calls of leaf members with number arguments: compiled Lua code calls the managed entry
+-- through the FFI, with no C function in between. Anything that is not a number goes to the member's
+-- ordinary function, which converts what it can and names what it cannot; a failure inside the entry
+-- sets the status, and the message is raised from here. Without the FFI the ordinary function serves.
+local has_ffi, ffi = pcall(require, "ffi")
+local status = has_ffi and ffi.new("int32_t[1]")
+local raise = native.raise
+local direct_makers = {}
+local function direct(entry, arity, result, ordinary)
+  if not has_ffi then return ordinary end
+  local key = arity * 4 + result
+  local make = direct_makers[key]
+  if not make then
+    local names, checks = {}, {}
+    for i = 1, arity do
+      names[i] = "a" .. i
+      checks[i] = "type(a" .. i .. ") ~= 'number'"
+    end
+    local list = table.concat(names, ", ")
+    local src = "local ffi, type, status, raise = ...\n"
+      .. "return function(entry, ordinary)\n"
+      .. "  local f = ffi.cast('double(*)(" .. string.rep("double, ", arity) .. "int32_t*)', entry)\n"
+      .. "  return function(...)\n"
+      .. (arity > 0 and ("    local " .. list .. " = ...\n    if " .. table.concat(checks, " or ") .. " then return ordinary(...) end\n") or "")
+      .. "    local r = f(" .. list .. (arity > 0 and ", " or "") .. "status)\n"
+      .. "    if status[0] ~= 0 then status[0] = 0 return raise() end\n"
+      .. (result == 1 and "    return r\n" or result == 2 and "    return r ~= 0\n" or "")
+      .. "  end\nend"
+    make = assert(loadstring(src, "=vexa direct call"))(ffi, type, status, raise)
+    direct_makers[key] = make
+  end
+  return make(entry, ordinary)
+end
+
 
 -- Finalizers (__gc) run wherever the collector happens to be, also inside an engine call, where an
 -- error could not unwind. So every finalizer Lua can set runs protected, and its error is logged.
@@ -110,4 +157,4 @@ if okFfi and type(ffi) == "table" then
   end
 end
 
-return handler, trace
+return handler, trace, indexer, direct

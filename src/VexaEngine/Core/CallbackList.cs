@@ -1,33 +1,45 @@
 namespace VexaEngine;
 
 /// <summary>
-/// Components that receive one per-frame call. Safe against adds and removes during iteration:
-/// removed slots are cleared and compacted after the pass; added ones wait for the next pass.
+/// Components that receive one per-frame call, in the order they were enabled. Adding and removing
+/// take constant time: each component knows its slot, a removal clears it, and the holes are closed
+/// in one pass when they make up half the list or when a pass over it has ended. Safe against adds
+/// and removes during a pass: added entries wait for the next pass.
 /// </summary>
 internal sealed class CallbackList
 {
+    readonly CallbackHooks which;
     Component?[] items = new Component?[64];
     int count;
-    bool holes;
+    int holes;
     int iterating;
 
-    public int Count => count;
+    public CallbackList(CallbackHooks which) => this.which = which;
+
+    /// <summary>Live entries.</summary>
+    public int Count => count - holes;
 
     public void Add(Component c)
     {
+        ref int slot = ref c.Slots.For(which);
+        if (slot >= 0) return;
         if (count == items.Length) Array.Resize(ref items, count * 2);
+        slot = count;
         items[count++] = c;
     }
 
     public void Remove(Component c)
     {
-        for (int i = count - 1; i >= 0; i--)
-            if (ReferenceEquals(items[i], c)) { items[i] = null; holes = true; break; }
-        if (iterating == 0) Compact();
+        ref int slot = ref c.Slots.For(which);
+        if (slot < 0) return;
+        items[slot] = null;
+        slot = -1;
+        holes++;
+        if (iterating == 0 && holes * 2 > count) Compact();
     }
 
     /// <summary>Calls one lifecycle method on each live, started entry; an exception is logged per component.</summary>
-    public void Run(CallbackHooks which)
+    public void Run()
     {
         iterating++;
         try
@@ -53,7 +65,7 @@ internal sealed class CallbackList
         finally
         {
             iterating--;
-            if (iterating == 0) Compact();
+            if (iterating == 0 && holes > 0) Compact();
         }
     }
 
@@ -66,11 +78,16 @@ internal sealed class CallbackList
 
     void Compact()
     {
-        if (!holes) return;
         int j = 0;
-        for (int i = 0; i < count; i++) if (items[i] is not null) items[j++] = items[i];
+        for (int i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (c is null) continue;
+            c.Slots.For(which) = j;
+            items[j++] = c;
+        }
         Array.Clear(items, j, count - j);
         count = j;
-        holes = false;
+        holes = 0;
     }
 }

@@ -27,6 +27,7 @@ internal static class Cloner
             dst.SetActive(into is null ? false : src.ActiveSelf);
             dst.Layer = src.Layer;
             dst.Tag = src.Tag;
+            dst.Flags = src.Flags;
             map[src] = dst;
             map[src.Transform] = dst.Transform;
             if (into is not null) dst.Transform.SetParent(into, false);
@@ -43,6 +44,7 @@ internal static class Cloner
             {
                 if (c is Transform || c.Destroyed) continue;
                 var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+                copy.Flags = c.Flags;
                 copy.Attach(dst);
                 dst.ComponentList.Add(copy);
                 map[c] = copy;

@@ -21,11 +21,16 @@ public abstract class Component : VexaEngine.Lua.ILuaDestroyable
     internal bool DestroyQueued;
     internal CallbackHooks Hooks;
     internal NamedMessages.TypeTable? Messages;
+    internal int RunningTasks;    // frame tasks owned by this component that have not ended
+    internal CallbackSlots Slots = CallbackSlots.None; // its places in the frame, late and fixed callback lists
 
     [LuaMember] public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     [LuaMember] public Transform Transform => SceneObject.Transform;
     [LuaMember] public string Name => owner?.Name ?? "";
     [LuaMember] public bool IsDestroyed => Destroyed;
+    /// <summary>Unique among the objects, components and assets of the process.</summary>
+    [LuaMember] public int InstanceId { get; } = InstanceIds.Next();
+    [LuaMember] public ObjectFlags Flags { get; set; }
 
     internal void Attach(SceneObject o) => owner = o;
     internal SceneObject? OwnerOrNull => owner;

@@ -4,7 +4,7 @@ namespace VexaEngine;
 internal sealed class Destruction
 {
     readonly EngineHost host;
-    readonly List<object> pending = new();
+    List<object> pending = new(), batch = new();
     readonly List<(object target, double due)> timed = new();
 
     public Destruction(EngineHost host) => this.host = host;
@@ -37,13 +37,13 @@ internal sealed class Destruction
         // Destroy callbacks may queue more; they go in the same flush, with a bound against loops.
         for (int round = 0; pending.Count > 0 && round < 64; round++)
         {
-            var batch = pending.ToArray();
-            pending.Clear();
+            (batch, pending) = (pending, batch);
             foreach (var t in batch)
             {
                 if (t is SceneObject o) DestroyObjectNow(o);
                 else DestroyComponentNow((Component)t);
             }
+            batch.Clear();
         }
         host.World.Compact();
     }
@@ -51,20 +51,31 @@ internal sealed class Destruction
     public void DestroyObjectNow(SceneObject obj)
     {
         if (obj.Destroyed) return;
-        var tree = obj.Transform.DepthFirst().ToList();
-        foreach (var o in tree)
-            foreach (var c in o.ComponentList.ToArray())
-                if (c.IsEnabledNow) host.Lifecycle.Disable(c);
-        foreach (var o in tree)
+        // The tree as it is now; callbacks below may move or add objects, and the walk keeps to this list.
+        // Components are visited by index over the live lists: one added by a callback is destroyed too.
+        var tree = TreeWalk.Rent(obj.Transform);
+        try
         {
-            foreach (var c in o.ComponentList.ToArray())
+            foreach (var o in tree)
+                for (int i = 0; i < o.ComponentList.Count; i++)
+                {
+                    var c = o.ComponentList[i];
+                    if (c.IsEnabledNow) host.Lifecycle.Disable(c);
+                }
+            foreach (var o in tree)
             {
-                host.Tasks.StopOwnedBy(c);
-                if (c.Created && !c.Destroyed) Lifecycle.Call(c, "OnDestroyed", static x => x.OnDestroyed());
-                c.Destroyed = true;
+                for (int i = 0; i < o.ComponentList.Count; i++)
+                {
+                    var c = o.ComponentList[i];
+                    if (c.IsEnabledNow) host.Lifecycle.Disable(c); // added by a callback of this destruction
+                    host.Tasks.StopOwnedBy(c);
+                    if (c.Created && !c.Destroyed) Lifecycle.Call(c, "OnDestroyed", static x => x.OnDestroyed());
+                    c.Destroyed = true;
+                }
+                o.Destroyed = true;
             }
-            o.Destroyed = true;
         }
+        finally { TreeWalk.Return(tree); }
         var parent = obj.Transform.ParentOrNull;
         if (parent is not null) parent.Children.Remove(obj.Transform);
         else obj.OwnerScene?.RemoveRoot(obj);

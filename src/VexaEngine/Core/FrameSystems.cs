@@ -4,6 +4,8 @@ namespace VexaEngine;
 public sealed class FrameSystems
 {
     readonly List<Entry>[] phases;
+    // What Run walks: a copy of each phase's list made when the list changes, not every frame.
+    readonly Entry[]?[] snapshots;
     int sequence;
 
     sealed record Entry(int Order, int Sequence, string Name, Action<float> Run);
@@ -12,6 +14,7 @@ public sealed class FrameSystems
     {
         phases = new List<Entry>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < phases.Length; i++) phases[i] = new List<Entry>();
+        snapshots = new Entry[]?[phases.Length];
     }
 
     /// <summary>Adds a step; lower orders run first, equal orders in the order added. The argument is the phase's delta time.</summary>
@@ -19,17 +22,22 @@ public sealed class FrameSystems
     {
         ArgumentNullException.ThrowIfNull(run);
         var e = new Entry(order, sequence++, name ?? run.Method.Name, run);
-        var list = phases[(int)phase];
+        int p = (int)phase;
+        var list = phases[p];
         list.Add(e);
         list.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
-        return new Removal(() => list.Remove(e));
+        snapshots[p] = null;
+        return new Removal(() => { if (list.Remove(e)) snapshots[p] = null; });
     }
 
     internal void Run(FramePhase phase, float delta)
     {
-        var list = phases[(int)phase];
+        int p = (int)phase;
+        var list = phases[p];
         if (list.Count == 0) return;
-        foreach (var e in list.ToArray())
+        // A step added or removed while the phase runs changes the next run, as before; this one keeps its copy.
+        var steps = snapshots[p] ??= list.ToArray();
+        foreach (var e in steps)
         {
             try { e.Run(delta); }
             catch (Exception ex) { Log.Exception(ex, $"{phase} step {e.Name}"); }

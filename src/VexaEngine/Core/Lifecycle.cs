@@ -4,8 +4,8 @@ namespace VexaEngine;
 internal sealed class Lifecycle
 {
     readonly EngineHost host;
-    internal readonly CallbackList FrameList = new(), LateList = new(), FixedList = new();
-    readonly List<Component> firstFramePending = new();
+    internal readonly CallbackList FrameList = new(CallbackHooks.Frame), LateList = new(CallbackHooks.Late), FixedList = new(CallbackHooks.Fixed);
+    List<Component> firstFramePending = new(), firstFrameBatch = new();
 
     public Lifecycle(EngineHost host) => this.host = host;
 
@@ -33,9 +33,15 @@ internal sealed class Lifecycle
 
     public void RefreshTree(Transform root)
     {
-        foreach (var o in root.DepthFirst().ToList())
-            foreach (var c in o.ComponentList.ToArray())
-                Refresh(c);
+        var tree = TreeWalk.Rent(root);
+        try
+        {
+            // By index over the live list: a component added by a callback is refreshed too, which is harmless.
+            foreach (var o in tree)
+                for (int i = 0; i < o.ComponentList.Count; i++)
+                    Refresh(o.ComponentList[i]);
+        }
+        finally { TreeWalk.Return(tree); }
     }
 
     void Enable(Component c)
@@ -66,8 +72,10 @@ internal sealed class Lifecycle
     public void RunFirstFrames()
     {
         if (firstFramePending.Count == 0) return;
-        var batch = firstFramePending.ToArray();
-        firstFramePending.Clear();
+        // Swap in the spare list: callbacks below may enable more components, which wait for the next pass.
+        var batch = firstFramePending;
+        firstFramePending = firstFrameBatch;
+        firstFrameBatch = batch;
         foreach (var c in batch)
         {
             if (c.Destroyed || c.FirstFrameDone) { c.FirstFramePending = false; continue; }
@@ -76,11 +84,12 @@ internal sealed class Lifecycle
             c.FirstFrameDone = true;
             Call(c, "OnFirstFrame", static x => x.OnFirstFrame());
         }
+        batch.Clear();
     }
 
-    public void RunFrame() => FrameList.Run(CallbackHooks.Frame);
-    public void RunLate() => LateList.Run(CallbackHooks.Late);
-    public void RunFixed() => FixedList.Run(CallbackHooks.Fixed);
+    public void RunFrame() => FrameList.Run();
+    public void RunLate() => LateList.Run();
+    public void RunFixed() => FixedList.Run();
 
     public void Broadcast(string name, Action<Component> call)
     {

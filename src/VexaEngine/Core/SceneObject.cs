@@ -16,11 +16,16 @@ public sealed class SceneObject : ILuaDestroyable
     internal bool Destroyed;
     internal bool DestroyQueued;
     internal Scene? OwnerScene;
+    internal Scene? RootOf;       // the scene whose root list holds this object, at RootSlot
+    internal int RootSlot = -1;
 
     [LuaMember] public string Name { get; set; }
     [LuaMember] public string Tag { get; set; } = "Untagged";
     [LuaMember] public Transform Transform { get; private set; }
     [LuaMember] public bool IsDestroyed => Destroyed;
+    /// <summary>Unique among the objects, components and assets of the process.</summary>
+    [LuaMember] public int InstanceId { get; } = InstanceIds.Next();
+    [LuaMember] public ObjectFlags Flags { get; set; }
 
     [LuaMember]
     public SceneObject(string name = "SceneObject") : this(name, typeof(Transform)) { }
@@ -32,7 +37,7 @@ public sealed class SceneObject : ILuaDestroyable
             throw new ArgumentException($"{transformType.Name} is not a transform kind", nameof(transformType));
         Host = EngineHost.Current ?? throw new InvalidOperationException("no engine host is running");
         Name = name ?? "SceneObject";
-        Transform = (Transform)Activator.CreateInstance(transformType, nonPublic: true)!;
+        Transform = transformType == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(transformType, nonPublic: true)!;
         Transform.Attach(this);
         ComponentList.Add(Transform);
         Host.World.Add(this);

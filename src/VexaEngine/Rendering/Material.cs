@@ -37,9 +37,13 @@ public sealed class Material
         Name = source.Name;
         foreach (var kv in source.values) values[kv.Key] = kv.Value;
         keywords.UnionWith(source.keywords);
+        Flags = source.Flags;
     }
 
     [LuaMember] public string Name { get; set; }
+    /// <summary>Unique among the objects, components and assets of the process.</summary>
+    [LuaMember] public int InstanceId { get; } = InstanceIds.Next();
+    [LuaMember] public ObjectFlags Flags { get; set; }
 
     [LuaMember] public Shader Shader
     {

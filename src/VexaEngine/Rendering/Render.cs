@@ -114,6 +114,9 @@ public static class Render
         }
     }
 
+    /// <summary>Nested mask levels the active target can draw: the device's, none in a target without a stencil (16-bit depth).</summary>
+    public static int MaskLevels => ActiveTarget is { Depth: 16 } ? 0 : Backend.MaskLevels;
+
     /// <summary>Width and height of the active target (the window's when there is none).</summary>
     public static (int Width, int Height) TargetSize
     {

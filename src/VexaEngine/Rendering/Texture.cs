@@ -12,6 +12,9 @@ public abstract class Texture : IDisposable
     private protected Texture() { Device = Render.Backend; }
 
     [LuaMember] public string Name { get; set; } = "";
+    /// <summary>Unique among the objects, components and assets of the process.</summary>
+    [LuaMember] public int InstanceId { get; } = InstanceIds.Next();
+    [LuaMember] public ObjectFlags Flags { get; set; }
     [LuaMember] public int Width { get; private protected set; }
     [LuaMember] public int Height { get; private protected set; }
     public bool IsDisposed { get; private set; }

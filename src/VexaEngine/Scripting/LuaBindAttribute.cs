@@ -24,6 +24,13 @@ public sealed class LuaMemberAttribute : Attribute
     public string? Name { get; set; }
     /// <summary>Readable from Lua but not writable, even where C# could write it.</summary>
     public bool ReadOnly { get; set; }
+    /// <summary>
+    /// The member never calls back into Lua (no Lua callbacks, events with Lua handlers or script
+    /// calls). A static method marked so whose arguments are numbers and whose result is a number, a
+    /// boolean or nothing is called from compiled Lua code through LuaJIT's FFI, with no C function in
+    /// between; a call back into Lua from inside it fails with an error instead of corrupting the machine.
+    /// </summary>
+    public bool Leaf { get; set; }
 }
 
 /// <summary>

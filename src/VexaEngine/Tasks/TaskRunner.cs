@@ -16,7 +16,7 @@ internal sealed class TaskRunner
     public FrameTask Start(Component? owner, IEnumerator routine, FrameTask? parent = null)
     {
         var task = new FrameTask(owner, routine) { Parent = parent };
-        tasks.Add(task);
+        Track(task);
         Advance(task);
         return task;
     }
@@ -25,6 +25,8 @@ internal sealed class TaskRunner
 
     public void StopOwnedBy(Component owner)
     {
+        // Most components own no task: destroying many objects must not scan every task for each.
+        if (owner.RunningTasks == 0) return;
         for (int i = 0; i < tasks.Count; i++)
         {
             var t = tasks[i];
@@ -122,7 +124,7 @@ internal sealed class TaskRunner
                 t.Kind = WaitKind.Task;
                 var child = new FrameTask(t.Owner, nested) { Parent = t };
                 t.Child = child; t.Awaited = child;
-                tasks.Add(child);
+                Track(child);
                 Advance(child);
                 if (child.IsDone) { t.Child = null; return false; }
                 return true;
@@ -133,10 +135,17 @@ internal sealed class TaskRunner
         }
     }
 
+    void Track(FrameTask t)
+    {
+        tasks.Add(t);
+        if (t.Owner is not null) t.Owner.RunningTasks++;
+    }
+
     void End(FrameTask t, FrameTaskState state)
     {
         if (!t.IsRunning) return;
         t.State = state;
+        if (t.Owner is not null) t.Owner.RunningTasks--;
         if (t.Child is not null) { var c = t.Child; t.Child = null; End(c, FrameTaskState.Stopped); }
         if (t.Routine is IDisposable d)
         {

@@ -39,6 +39,13 @@ public sealed record PlayerRun(int ExitCode, string Output, Dictionary<string, s
         throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>The line the home prints once it shows every sub app that the content's apps.json lists.</summary>
+    public static string HomeShowingAll(string contentDir)
+    {
+        var apps = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(contentDir, "mainapp", "raw", "apps.json")))!.AsArray();
+        return $"home: showing {apps.Count} sub app(s)";
+    }
+
     /// <summary>Copies a folder tree, so that a test can change content and build again.</summary>
     public static void CopyTree(string from, string to)
     {

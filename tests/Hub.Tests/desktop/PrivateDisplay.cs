@@ -60,7 +60,8 @@ public sealed class PrivateDisplay : IDisposable
     /// <summary>F12 makes the window save a screenshot into <paramref name="shots"/>; the log says where. Moves the step on to that line.</summary>
     public VexaEngine.Texture2D Screenshot(string window, PlayerProcess player, string shots, ref (int Index, TimeSpan At, string Line) step)
     {
-        XDo("key", "--window", window, "--delay", "300", "F12");
+        // Held for a while: a press and release between two slow frames would be lost.
+        XDo("keydown", "--window", window, "F12", "sleep", "0.3", "keyup", "--window", window, "F12");
         step = player.WaitFor(l => l.StartsWith("vexa-hub: wrote " + shots, StringComparison.Ordinal), "a screenshot", step.Index);
         return VexaEngine.Texture2D.FromImageBytes(File.ReadAllBytes(step.Line["vexa-hub: wrote ".Length..]));
     }

@@ -142,6 +142,36 @@ public sealed class WindowEndToEndTests : IDisposable
 
 
 
+    [DisplayFact]
+    public void Installed_with_a_click_then_opened_offline_the_puzzle_shows_its_board()
+    {
+        using var display = PrivateDisplay.Start();
+        var server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
+        using var player = new PlayerProcess(["--size", $"{Width}x{Height}", "--data-dir", Path.Combine(work, "data"), "--shots", shots,
+            "--packaged", Path.Combine(built, "StreamingAssets"), "--server", server.BaseUrl], new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        var window = display.FindWindow();
+        var step = player.WaitForText("home: showing ");
+
+        // Install downloads the puzzle whole, its scripts included; then the connection goes.
+        display.Click(window, InstallOrOpen);
+        step = player.WaitForText("home: installed puzzle", step.Index);
+        step = player.WaitForText("home: showing ", step.Index);
+        Assert.Single(server.Requests, r => r.Path.EndsWith("/puzzlelua.zip", StringComparison.Ordinal));
+        server.Dispose();
+
+        // Open finds no server and opens what is installed: the board, from the installed scripts.
+        display.Click(window, InstallOrOpen);
+        step = player.WaitForText("home: open puzzle", step.Index);
+        step = player.WaitFor(l => l.StartsWith("puzzle: board ready", StringComparison.Ordinal), "the puzzle's board", step.Index);
+        var shot = display.Screenshot(window, player, shots, ref step);
+        int vivid = 0;
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+                if (Vivid(At(shot, Cell(col, row)))) vivid++;
+        Assert.Equal(8, vivid);
+        Assert.DoesNotContain("vexa-hub: error panel", player.Output);
+    }
+
     // A point just inside a button's top edge, clear of its label.
     static (int X, int Y) ButtonEdge((int X, int Y) centre, int pageHeight) => (centre.X, centre.Y - (int)(pageHeight * PageScale / 2) + 3);
 

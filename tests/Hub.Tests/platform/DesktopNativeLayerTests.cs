@@ -12,6 +12,9 @@ public sealed class DesktopNativeLayerTests : IDisposable
     readonly string dir = Directory.CreateTempSubdirectory("vexa-desktop-").FullName;
     bool network = true;
 
+    // The layer keeps user data and the rating in the data folder: this test's own.
+    public DesktopNativeLayerTests() => AppPaths.PersistentData = Path.Combine(dir, "data");
+
     DesktopNativeLayer Attach(DesktopNativeSettings? settings = null)
     {
         var layer = new DesktopNativeLayer(settings ?? new DesktopNativeSettings { PicturesFolder = Path.Combine(dir, "Pictures") },
@@ -23,6 +26,7 @@ public sealed class DesktopNativeLayerTests : IDisposable
 
     public void Dispose()
     {
+        AppPaths.ResetOverrides();
         fixture.Dispose();
         MainThread.Drain();
         Directory.Delete(dir, true);
@@ -239,13 +243,13 @@ public sealed class DesktopNativeLayerTests : IDisposable
         using var log = Log.Capture();
         var sdk = new InternalSDKManagerScript();
 
-        sdk.rateUs();
-        sdk.rateUs();
-        Assert.True(string.IsNullOrEmpty(sdk.getUserData()));
+        sdk.getAppName();
+        sdk.getAppName();
+        Assert.Equal("", sdk.getUserID());
 
         var notes = log.Messages(LogLevel.Info).ToList();
-        Assert.Single(notes, m => m.Contains(".rateUs()"));
-        Assert.Single(notes, m => m.Contains(".getUserData()"));
+        Assert.Single(notes, m => m.Contains(".getAppName()"));
+        Assert.Single(notes, m => m.Contains(".getUserId()"));
     }
 
     [Fact]
@@ -258,6 +262,37 @@ public sealed class DesktopNativeLayerTests : IDisposable
         new InternalSDKManagerScript().popAlertDialog("请检查网络连接");
 
         Assert.Contains(log.Messages(LogLevel.Info), m => m.EndsWith("alert with no window: 请检查网络连接"));
+    }
+
+    [Fact]
+    public void With_no_window_what_a_game_waits_for_is_answered_as_dismissed()
+    {
+        Attach();
+        var sdk = new InternalSDKManagerScript();
+        sdk.setGameObjectNameForInternal("[PluginManager]");
+
+        sdk.pickImageFromAlbum();
+        sdk.startToCheckMicrophone();
+        new ShareControllerScript().ShareToAll("hi", "");
+        new NewsBlastScript().StartNews();
+        MainThread.Drain();
+
+        Assert.Equal(
+            [("[PluginManager]", "OnPickImageFinished", ""),
+             ("[PluginManager]", "MicrophoneStatusInfo", "{\"volume\":0,\"error\":\"no microphone on this computer\",\"state\":\"ERROR\"}"),
+             ("[PluginManager]", "OnShareFailed", "no window to share from"),
+             ("[PluginManager]", "NBViewDidNotShow", "")],
+            fixture.Messages);
+    }
+
+    [Fact]
+    public void User_data_that_cannot_be_written_is_a_native_failure_not_a_quiet_success()
+    {
+        File.WriteAllText(Path.Combine(dir, "blocked"), "a file where the data folder should be");
+        AppPaths.PersistentData = Path.Combine(dir, "blocked");
+        Attach();
+
+        Assert.Throws<NativeCallException>(() => new InternalSDKManagerScript().setUserData("{}"));
     }
 
     [Theory]

@@ -44,6 +44,52 @@ public class MeshPixelTests
     });
 
     [Fact]
+    public void A_5000_vertex_mesh_rewritten_every_frame_for_600_frames_allocates_nothing_after_the_first() => RenderThread.Run(() =>
+    {
+        var (host, cam, target) = Scene(64);
+        using (host)
+        using (target)
+        {
+            cam.Orthographic = true;
+            cam.OrthographicSize = 40;
+            cam.Transform.Position = new Vector3(35, 35, -5);
+            var mesh = TestMeshes.Grid(70, 70); // 71 x 71 = 5,041 vertices
+            mesh.MarkDynamic();
+            var o = new SceneObject("cloth");
+            o.AddComponent<MeshFilter>().Mesh = mesh;
+            o.AddComponent<MeshRenderer>().Material = Plain(Color.White);
+            var positions = mesh.Vertices;
+            var rest = mesh.Vertices;
+            var colors = new Color32[positions.Length];
+            var phases = new PhaseAllocations(host);
+            long writes = 0;
+            void Frame(int f)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < positions.Length; i++)
+                {
+                    positions[i] = rest[i] + new Vector3(MathF.Sin(f * 0.05f + i * 0.01f), 0, 0);
+                    colors[i] = new Color32((byte)(f * 3), (byte)i, 128, 255);
+                }
+                mesh.SetVertices(positions);
+                mesh.SetColors(colors);
+                mesh.RecomputeNormals();
+                writes += GC.GetAllocatedBytesForCurrentThread() - before;
+                host.RunFrames(1);
+            }
+            Frame(0);
+            phases.Reset();
+            writes = 0;
+            for (int f = 1; f < 600; f++) Frame(f);
+            Assert.True(writes == 0, $"the mesh writes allocated {writes} bytes");
+            Assert.True(phases.Total == 0, phases.ToString());
+            // And it drew the last frame's colours: frame 599's red is (599 * 3) % 256 = 5 (green follows the vertex).
+            var c = target.ReadPixels()[32 * 64 + 32];
+            Assert.True(Math.Abs(c.R - 5) <= 2 && Math.Abs(c.B - 128) <= 2, c.ToString());
+        }
+    });
+
+    [Fact]
     public void A_mesh_rewritten_every_frame_shows_its_latest_vertices_and_colours() => RenderThread.Run(() =>
     {
         var (host, cam, target) = Scene(8);

@@ -39,6 +39,33 @@ public class DrawPassTests : UITest
     }
 
     [Fact]
+    public void A_canvas_renderer_draws_a_mesh_it_was_given_and_nothing_once_it_is_taken_away()
+    {
+        var o = new SceneObject("mesh", typeof(UIRect));
+        var r = (UIRect)o.Transform;
+        r.SetParent(Canvas.Transform, false);
+        r.AnchorMin = r.AnchorMax = r.Pivot = Vector2.Zero;
+        r.Position = new Vector3(300, 200, 0);
+        var cr = o.AddComponent<CanvasRenderer>();
+        var mesh = new Mesh();
+        mesh.SetVertices([new(0, 0, 0), new(0, 10, 0), new(10, 10, 0), new(10, 0, 0), new(20, 0, 0)]);
+        mesh.SetColors([Color.Red, Color.Red, Color.Red, Color.Red, Color.Blue]);
+        mesh.SubMeshCount = 2;
+        mesh.SetTriangles([0, 1, 2, 2, 3, 0], 0);
+        mesh.SetTriangles([3, 2, 4], 1);
+        cr.SetMesh(mesh);
+        Assert.Equal(["mesh"], Frame());
+        Assert.Equal((5, 9, 300f, 200f), (drawer.Items[0].Vertices, drawer.Items[0].Indices, drawer.Items[0].MinX, drawer.Items[0].MinY));
+        Assert.Equal(new Color32(0, 0, 255, 255), cr.Vertices[4].Color);
+        // The same size again reuses the renderer's buffers.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) cr.SetMesh(mesh);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        cr.SetMesh((Mesh?)null);
+        Assert.Empty(Frame());
+    }
+
+    [Fact]
     public void An_overriding_nested_canvas_draws_in_its_own_pass_by_its_order()
     {
         var raised = Add("raised", 0, 0, 50, 50);

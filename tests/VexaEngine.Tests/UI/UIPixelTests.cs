@@ -112,6 +112,30 @@ public class UIPixelTests
         }
     });
 
+    [Theory]
+    [InlineData(24, false)]
+    [InlineData(0, false)]   // no depth, but the stencil masks need
+    [InlineData(16, true)]   // no stencil: clipped to the mask's rectangle instead, and said once
+    public void Masks_clip_in_every_render_texture(int depth, bool reported) => RenderThread.Run(() =>
+    {
+        var (host, canvas, target) = Scene();
+        using var log = Log.Capture();
+        using (host)
+        using (var rt = new RenderTexture(64, 64, depth) { Name = "paper" })
+        {
+            canvas.WorldCamera!.Target = rt;
+            var mask = Put<Image>(canvas.Transform, "mask", 0, 0, 32, 64, Color.Blue);
+            mask.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+            Put<Image>(mask.Transform, "fill", 0, 0, 64, 64, Color.Green);
+            host.RunFrames(2);
+            var px = rt.ReadPixels();
+            Near(Rgba(0, 255, 0, 255), px[32 * 64 + 10]);
+            Near(Rgba(0, 0, 0, 255), px[32 * 64 + 50]);
+            Assert.Equal(reported ? 1 : 0, log.Entries.Count(e => e.Message.Contains("render texture 'paper', which has no stencil")));
+            target.Dispose();
+        }
+    });
+
     [Fact]
     public void Canvas_group_alpha_and_rect_masks_reach_the_pixels() => RenderThread.Run(() =>
     {

@@ -28,6 +28,7 @@ function Baskets.Start(game)
   local ui = game.ui
   game.round = "baskets"
   game.sorted = 0
+  for _, picture in ipairs(Baskets.pictures) do picture.sorted = false end
   game.Say("Put each picture in the basket of its colour")
   print("sorting: round baskets")
   local board = ui.node("Baskets", game.page)
@@ -77,6 +78,7 @@ function Baskets.Wire(game, drag, picture, above, scale)
     highlight(nil)
     local basket = found[1].SceneObject.Name
     if basket == "Basket_" .. picture.color then
+      picture.sorted = true
       game.sorted = game.sorted + 1
       print("sorting: " .. picture.name .. " into the " .. picture.color .. " basket, " .. game.sorted .. " of " .. #Baskets.pictures)
       game.Play("right")
@@ -97,7 +99,8 @@ function Baskets.Wire(game, drag, picture, above, scale)
       d:BackPosition("TweenPosition")
     end
   end)
-  drag.OnTweenOverAction:Add(function()
+  drag.OnTweenOverAction:Add(function(d)
+    if not picture.sorted then print("sorting: " .. picture.name .. " back in its place") end
     if game.round == "baskets" and game.sorted == #Baskets.pictures then
       V.SceneObject.Destroy(Baskets.board)
       require("Sorting/Stickers").Start(game)

@@ -32,8 +32,11 @@ function Game.Begin()
   require("Sorting/Baskets").Start(Game)
 end
 
-function Game.Say(text)
-  if Game.sayText and not Game.sayText.IsDestroyed then Game.sayText.Value = text end
+function Game.Say(text, color)
+  if Game.sayText and not Game.sayText.IsDestroyed then
+    Game.sayText.Value = text
+    Game.sayText.Color = color or Color.New(1, 1, 1, 1)
+  end
 end
 
 function Game.Sprite(name)
@@ -64,20 +67,17 @@ function Game.WellDone()
   Game.Say("")
   Game.Play("welldone")
   local ui = Game.ui
-  local banner = ui.node("WellDone", Game.page)
-  ui.place(banner, Vector2.New(0.5, 0.5), Vector2.New(640, 160), Vector2.New(0, 150))
-  ui.label(banner, "Text", "Well done!", 96, Color.New(1, 0.85, 0.2, 1))
+  local banner = ui.box(Game.page, "WellDone", Color.New(0.1, 0.2, 0.4, 0.85), Vector2.New(0.5, 0.5), Vector2.New(600, 170), Vector2.New(0, 150))
+  ui.label(banner.SceneObject, "Text", "Well done!", 96, Color.New(1, 0.85, 0.2, 1))
   banner.Transform.LocalScale = Vector3.New(0.2, 0.2, 1)
   V.Tweens.ScaleTo(banner.Transform, 1, 0.6):SetEase("OutBack")
-  local again = ui.node("PlayAgain", Game.page)
-  ui.place(again, Vector2.New(0.5, 0.5), Vector2.New(320, 90), Vector2.New(0, -20))
-  again:AddComponent("Image").Color = Color.New(0.3, 0.75, 0.4, 1)
-  ui.label(again, "Label", "Play again", 36, Color.New(1, 1, 1, 1))
-  again:AddComponent("Button").OnClick:Add(function()
-    V.SceneObject.Destroy(banner)
-    V.SceneObject.Destroy(again)
-    Game.Begin()
-  end)
+  local again
+  again = ui.button(Game.page, "PlayAgain", "Play again", Vector2.New(0.5, 0.5), Vector2.New(320, 90), Vector2.New(0, -20),
+    Color.New(0.4, 0.85, 0.5, 1), function()
+      V.SceneObject.Destroy(banner.SceneObject)
+      V.SceneObject.Destroy(again.SceneObject)
+      Game.Begin()
+    end)
 end
 
 return Game

@@ -18,7 +18,7 @@ end
 function Stickers.Start(game)
   game.round = "stickers"
   game.placed = 0
-  game.Say("Drag each sticker to where it belongs")
+  game.Say("Drag each sticker to where it belongs", Color.New(0.1, 0.2, 0.4, 1))
   print("sorting: round stickers")
   uncover(game.page)
   local scene = game.bundle:LoadAsset("Stickers"):Instantiate(nil)

@@ -243,27 +243,11 @@ public sealed partial class PackageStaging : IDisposable
 
         var replaced = new HashSet<string>(staged.Keys.Where(p => !skip.Contains(p)), StringComparer.Ordinal);
         InstalledList.Forget(_root, listPath, replaced);
-        int moved = 0;
-        try
-        {
-            foreach (var a in Archives)
-            {
-                foreach (var d in a.Dirs) Directory.CreateDirectory(Path.Combine(a.Target, d));
-                foreach (var rel in a.Files.Keys)
-                {
-                    if (skip.Contains(a.RootRelative(_root, rel))) continue;
-                    var to = Path.Combine(a.Target, rel);
-                    Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                    File.Move(Path.Combine(a.Dir, rel), to, true);
-                    InstallSteps.Report("move", ++moved);
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (MoveIntoPlace(skip) is { } failed)
         {
             // The list already forgot every file that may have changed, so it is still true.
-            Log.Error("PackageStaging>> moving into place failed after " + moved + " files: " + e.Message);
-            return new Outcome(false, "moving into place failed: " + e.Message, leftOut);
+            Log.Error("PackageStaging>> " + failed);
+            return new Outcome(false, failed, leftOut);
         }
         InstalledList.Write(listPath, keep);
         foreach (var p in leftOut) Log.Warning("PackageStaging>> " + Name + ": " + p + " was not delivered; left out of the list for the next update");
@@ -273,6 +257,15 @@ public sealed partial class PackageStaging : IDisposable
     /// <summary>Moves every staged file into place without a list (plain extraction of one archive).</summary>
     internal bool MoveAll()
     {
+        if (MoveIntoPlace(null) is not { } failed) return true;
+        Log.Error("[ZipUtility.UnzipFile]: " + failed);
+        return false;
+    }
+
+    /// <summary>Renames the staged files (but <paramref name="skip"/>) into their targets; null when all moved, else why not.</summary>
+    string? MoveIntoPlace(HashSet<string>? skip)
+    {
+        int moved = 0;
         try
         {
             foreach (var a in Archives)
@@ -280,17 +273,18 @@ public sealed partial class PackageStaging : IDisposable
                 foreach (var d in a.Dirs) Directory.CreateDirectory(Path.Combine(a.Target, d));
                 foreach (var rel in a.Files.Keys)
                 {
+                    if (skip != null && skip.Contains(a.RootRelative(_root, rel))) continue;
                     var to = Path.Combine(a.Target, rel);
                     Directory.CreateDirectory(Path.GetDirectoryName(to)!);
                     File.Move(Path.Combine(a.Dir, rel), to, true);
+                    InstallSteps.Report("move", ++moved);
                 }
             }
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("[ZipUtility.UnzipFile]: " + e.Message);
-            return false;
+            return "moving into place failed after " + moved + " files: " + e.Message;
         }
     }
 

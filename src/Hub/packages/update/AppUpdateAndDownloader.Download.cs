@@ -236,7 +236,12 @@ public partial class AppUpdateAndDownloader
             yield break;
         }
         // Archives fetched through DownloadAFile are moved too, or they would never reach the path asked for.
-        if (autoMoveFile && File.Exists(target)) File.Move(target, localUrl, true);
+        if (autoMoveFile && File.Exists(target))
+        {
+            // A listed file written over this way must not keep a digest it no longer has.
+            PackageRepair.Replacing(localUrl, target);
+            File.Move(target, localUrl, true);
+        }
         loadComplete?.Invoke();
     }
 

@@ -58,6 +58,8 @@ public partial class AppUpdateAndDownloader
         if (plan.RefusedPath != null)
         {
             Log.Error("AppUpdateAndDownload>> update fail, path outside the data directory:" + plan.RefusedPath);
+            // The launch report names the update status only when an update was needed, as this one was.
+            SaveEventName("need_update", "yes");
             SaveEventName("update_status", "failed");
             Fail(op, app);
             yield break;
@@ -67,7 +69,7 @@ public partial class AppUpdateAndDownloader
             DownloadSonApp(app, _currentVersion);
             yield break;
         }
-        if (plan.Fetch.Count == 0)
+        if (plan.Fetch.Count == 0 && plan.Move.Count == 0)
         {
             SaveEventName("need_update", "no");
             SaveEventName("update_status", "success");
@@ -86,25 +88,37 @@ public partial class AppUpdateAndDownloader
             assets.Add(new DownloadSingleFiles.Asset(local + "_", ListedFileUrl(entry.RelativePath, entry.Digest, _currentVersion), entry.Digest));
         }
         var move = plan.Move;
+        void Finish()
+        {
+            if (MoveIntoPlace(app, lines, move))
+            {
+                Send("update_completed", ids);
+                if (OnComplete != null)
+                {
+                    Log.Info("OnComplete " + app);
+                    Complete(op, app);
+                }
+            }
+            else
+            {
+                Send("update_fail", ids);
+                SaveEventName("update_status", "failed");
+                Fail(op, app);
+            }
+            updateStartedApp = "";
+        }
+        if (assets.Count == 0)
+        {
+            // Every changed file is already fetched (an earlier try ended before moving them): move them now.
+            Progress(op, 1f);
+            Finish();
+            yield break;
+        }
         DownloadSingleFiles.Instance.LoadGroup(assets.ToArray(),
             onLoaded: _ =>
             {
                 if (op != _operation) return;
-                Send("update_completed", ids);
-                if (MoveIntoPlace(app, lines, move))
-                {
-                    if (OnComplete != null)
-                    {
-                        Log.Info("OnComplete " + app);
-                        Complete(op, app);
-                    }
-                }
-                else
-                {
-                    SaveEventName("update_status", "failed");
-                    Fail(op, app);
-                }
-                updateStartedApp = "";
+                Finish();
             },
             onLoadFailed: _ =>
             {

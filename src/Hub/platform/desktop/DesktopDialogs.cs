@@ -31,14 +31,91 @@ internal sealed class DesktopDialogs(DesktopNativeSettings settings)
     public SceneObject? Alert(string message)
     {
         if (!WindowOrLog("alert", message)) return null;
-        var cover = DesktopOverlay.Cover(AlertName, Dim);
-        var card = DesktopOverlay.Box("Card", cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(640, 320));
+        return Page(AlertName, null, message, [(OkLabel, null)]);
+    }
+
+    public const int CardWidth = 640, Margin = 32, ButtonHeight = 64, BodySize = 28, TitleSize = 34, ChoiceHeight = 48, ChoiceGap = 8;
+
+    /// <summary>
+    /// A dimmed window that takes every click, with a card of a title, a body and a row of buttons.
+    /// The card grows with its body up to the window's height; a longer body scrolls (wheel or
+    /// drag). Each button runs its action (if any) and closes the page; choices are full-width
+    /// buttons listed under the body that do the same.
+    /// </summary>
+    public static SceneObject Page(string name, string? title, string body, (string Label, Action? OnClick)[] buttons, (string Label, Action? OnClick)[]? choices = null)
+    {
+        choices ??= [];
+        var cover = DesktopOverlay.Cover(name, Dim);
+        float width = Math.Min(CardWidth, Math.Max(320, Screen.Width - 2 * Margin));
+        float textWidth = width - 2 * Margin;
+        float titleHeight = title == null ? 0 : DesktopOverlay.TextHeight(title, TitleSize, textWidth) + Margin / 2;
+        float bodyHeight = DesktopOverlay.TextHeight(body, BodySize, textWidth);
+        float choicesHeight = choices.Length * (ChoiceHeight + ChoiceGap);
+        float chrome = Margin + titleHeight + Margin + choicesHeight + ButtonHeight + Margin;
+        float maxHeight = Math.Max(240, Screen.Height - 2 * Margin);
+        float height = Math.Clamp(chrome + bodyHeight, 320, maxHeight);
+        var card = DesktopOverlay.Box("Card", cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(width, height));
         card.SceneObject.AddComponent<Image>().Color = Card;
-        var text = DesktopOverlay.Label("Message", card, message, 28, Ink, 32);
-        ((UIRect)text.Transform).OffsetMin = new Vector2(32, 110);
-        DesktopOverlay.Button("OK", card, OkLabel, new Vector2(0.5f, 0), new Vector2(200, 64), new Vector2(0, 28),
-            () => SceneObject.Destroy(cover.SceneObject));
+        if (title != null)
+        {
+            var heading = DesktopOverlay.Label("Title", card, title, TitleSize, Ink);
+            heading.SupportRichText = false;
+            var hr = (UIRect)heading.Transform;
+            hr.AnchorMin = new Vector2(0, 1);
+            hr.OffsetMin = new Vector2(Margin, -Margin - titleHeight);
+            hr.OffsetMax = new Vector2(-Margin, -Margin);
+        }
+        // The body's view: between the title and the buttons; its text scrolls when it is taller.
+        var view = DesktopOverlay.Fill("Body", card);
+        float bottom = Margin + ButtonHeight + Margin / 2f + choicesHeight;
+        view.OffsetMin = new Vector2(Margin, bottom);
+        view.OffsetMax = new Vector2(-Margin, -Margin - titleHeight);
+        float viewHeight = height - bottom - Margin - titleHeight;
+        var text = DesktopOverlay.Label("Message", view, body, BodySize, Ink);
+        // Shown as written, as a native dialog shows it.
+        text.SupportRichText = false;
+        var tr = (UIRect)text.Transform;
+        if (bodyHeight > viewHeight)
+        {
+            // A clear picture under the text, so the wheel and drags over it reach the scroll view.
+            view.SceneObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0);
+            view.SceneObject.AddComponent<RectMask>();
+            var scroll = view.SceneObject.AddComponent<ScrollRect>();
+            scroll.Horizontal = false;
+            scroll.MovementType = ScrollRect.Movement.Clamped;
+            scroll.ScrollSensitivity = 30;
+            tr.AnchorMin = new Vector2(0, 1);
+            tr.AnchorMax = Vector2.One;
+            tr.Pivot = new Vector2(0.5f, 1);
+            tr.OffsetMin = new Vector2(0, -bodyHeight);
+            tr.OffsetMax = Vector2.Zero;
+            text.Alignment = TextAnchor.UpperLeft;
+            text.VerticalOverflow = VerticalWrapMode.Overflow;
+            scroll.Content = tr;
+        }
+        for (int i = 0; i < choices.Length; i++)
+        {
+            var (label, onClick) = choices[i];
+            float y = Margin + ButtonHeight + Margin / 2f + (choices.Length - 1 - i) * (ChoiceHeight + ChoiceGap);
+            var choice = DesktopOverlay.Button("Choice", card, label, new Vector2(0.5f, 0), new Vector2(width - 2 * Margin, ChoiceHeight), new Vector2(0, y), () => Close(cover.SceneObject, label, onClick));
+            choice.SceneObject.GetComponentInChildren<Text>()!.SupportRichText = false;
+        }
+        float slot = (width - 2 * Margin) / Math.Max(1, buttons.Length);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (label, onClick) = buttons[i];
+            float w = Math.Min(200, slot - 16);
+            float x = -((width - 2 * Margin) / 2) + slot * (i + 0.5f);
+            DesktopOverlay.Button(label, card, label, new Vector2(0.5f, 0), new Vector2(w, ButtonHeight), new Vector2(x, Margin), () => Close(cover.SceneObject, label, onClick));
+        }
         return cover.SceneObject;
+    }
+
+    static void Close(SceneObject page, string label, Action? then)
+    {
+        SceneObject.Destroy(page);
+        Log.Info($"desktop native: {page.Name} closed with \"{label}\"");
+        then?.Invoke();
     }
 
     /// <summary>A short message near the bottom that fades by itself; a new toast replaces the one showing.</summary>

@@ -2,10 +2,10 @@ using static Hub.Platform.NativeType;
 
 namespace Hub.Platform.Desktop;
 
-/// <summary>The more-games page needs the window's UI; until then it has no icons and shows nothing.</summary>
+/// <summary>The more-games page: shown in the window; the desktop has no promotion icons to hand out.</summary>
 internal sealed class DesktopMoreGames : DesktopService
 {
-    public DesktopMoreGames() : base(AndroidHelper.MoreGamesClassName)
+    public DesktopMoreGames(DesktopPages pages) : base(AndroidHelper.MoreGamesClassName)
     {
         OnVoid("setGameObjName", Args(Str), a => Receiver = a[0].AsString());
 
@@ -15,7 +15,7 @@ internal sealed class DesktopMoreGames : DesktopService
         Unbuilt("getFirstAppIconPath", None, Str);
         Unbuilt("getSmallButtonImagePath", None, Str);
         Unbuilt("init", None, NoResult);
-        Unbuilt("show", Args(Int), NoResult);
+        OnVoid("show", Args(Int), _ => pages.ShowMoreGames());
         Unbuilt("clickedMoreGameButton", Args(Int), NoResult);
         Unbuilt("moreGameIconChanged", Args(Int), NoResult);
     }

@@ -22,12 +22,16 @@ public sealed class DesktopNativeLayer : INativeBridge
         var ads = new DesktopAds(settings);
         Dialogs = new DesktopDialogs(settings);
         Ads = ads;
-        Add(new DesktopInternalServices(settings, probe, Dialogs));
+        // The data folder as it is when asked: the player (and tests) set it after making the layer.
+        var internals = new DesktopInternalServices(settings, probe, Dialogs, static () => VexaEngine.AppPaths.PersistentData);
+        Pages = internals.Pages;
+        Microphone = internals.Microphone;
+        Add(internals);
         Add(ads);
         Add(new DesktopStartupNotice(ads, probe));
         Add(new DesktopAnalytics(analyticsLog ?? Path.Combine(VexaEngine.AppPaths.PersistentData, AnalyticsLogName), settings.TestMode));
         Add(new DesktopPermissions());
-        Add(new DesktopMoreGames());
+        Add(new DesktopMoreGames(internals.Pages));
         activity = new DesktopActivity(() => QuitRequested);
     }
 
@@ -35,6 +39,8 @@ public sealed class DesktopNativeLayer : INativeBridge
 
     internal DesktopDialogs Dialogs { get; }
     internal DesktopAds Ads { get; }
+    internal DesktopPages Pages { get; }
+    internal DesktopMicrophone Microphone { get; }
 
     /// <summary>Raised when the scripts quit the game; the player closes its window.</summary>
     public event Action? QuitRequested;

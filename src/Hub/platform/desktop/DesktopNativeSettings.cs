@@ -32,6 +32,9 @@ public sealed class DesktopNativeSettings
     public DesktopAdMode CrossPromoAds { get; set; }
     public DesktopAdMode RewardedAds { get; set; }
 
+    /// <summary>The text of the news page; empty shows that there is no news.</summary>
+    public string News { get; set; } = "";
+
     /// <summary>Seconds a rewarded video plays before closing it earns the reward.</summary>
     public float RewardedSeconds { get; set; } = 5;
 
@@ -88,6 +91,7 @@ public sealed class DesktopNativeSettings
                     "serverGlobal" => v.ValueKind == JsonValueKind.Array && v.EnumerateArray().All(e => Text(e) != null)
                         && Set(() => settings.ServerGlobal = v.EnumerateArray().Select(e => Text(e)!).ToArray()),
                     "picturesFolder" => ReadString(v, s => settings.PicturesFolder = s),
+                    "news" => ReadString(v, s => settings.News = s),
                     // The list goes to the scripts as text; an object is kept exactly as written.
                     "contentServers" => v.ValueKind == JsonValueKind.Object
                         ? Set(() => settings.ContentServers = v.GetRawText())

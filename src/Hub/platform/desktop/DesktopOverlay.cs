@@ -100,6 +100,15 @@ internal static class DesktopOverlay
         return image;
     }
 
+    /// <summary>The height a text takes wrapped at this width, in the overlay's font.</summary>
+    public static float TextHeight(string value, int size, float width)
+        => new TextGenerator().GetPreferredHeight(value, new TextSettings
+        {
+            Font = Font, FontSize = size, LineSpacing = 1, Alignment = TextAnchor.UpperLeft, RichText = false,
+            HorizontalOverflow = HorizontalWrapMode.Wrap, VerticalOverflow = VerticalWrapMode.Overflow,
+            Color = Color.White, Extents = new Rect(0, 0, width, 100_000),
+        });
+
     public static Text Label(string name, Transform parent, string value, int size, Color color, float margin = 0)
     {
         var text = Fill(name, parent, margin).SceneObject.AddComponent<Text>();

@@ -48,4 +48,29 @@ internal static class DropTargets
         }
         if (!own.IsDestroyed) own.SendNamedMessage(method, found);
     }
+
+    /// <summary>
+    /// What a drag reports while it moves: the colliders to the hover handler, else the hover message;
+    /// nothing found to the hover-out handler, else the hover-out message to the own object.
+    /// </summary>
+    public static void ReportHover<T>(T drag, Collider2D[] found, SceneObject dragged, Action<T, Collider2D[]>? onHover, Action<T>? onOut,
+        string hoverMethod, string outMethod, bool firstOnly) where T : Component
+    {
+        if (found.Length > 0)
+        {
+            if (onHover != null) Handlers.Raise(onHover, drag, "OnHoverColliderAction", h => h(drag, found));
+            else Send(found, drag.SceneObject, dragged, hoverMethod, firstOnly);
+        }
+        else if (onOut != null) Handlers.Raise(onOut, drag, "OnHoverColliderOutAction", h => h(drag));
+        else if (!string.IsNullOrEmpty(outMethod)) drag.SceneObject.SendNamedMessage(outMethod);
+    }
+
+    /// <summary>What a drag reports on release: the colliders found to the drop handler, else the drop message; nothing when none are.</summary>
+    public static void ReportDrop<T>(T drag, Collider2D[] found, SceneObject dragged, Action<T, Collider2D[]>? onDrop, string dropMethod, bool firstOnly)
+        where T : Component
+    {
+        if (found.Length == 0) return;
+        if (onDrop != null) Handlers.Raise(onDrop, drag, "OnDropColliderAction", h => h(drag, found));
+        else Send(found, drag.SceneObject, dragged, dropMethod, firstOnly);
+    }
 }

@@ -10,11 +10,17 @@ public class EventTriggerListener : Component, IPointerClickHandler, IPointerDow
 {
     public delegate void VoidDelegate1(SceneObject go, PointerEvent? e);
 
+    /// <summary>A click on the element: (element, pointer event).</summary>
     [NonSerialized] [LuaMember] public VoidDelegate1? OnClick;
+    /// <summary>A press on the element.</summary>
     [NonSerialized] [LuaMember] public VoidDelegate1? OnDown;
+    /// <summary>The pointer entering the element.</summary>
     [NonSerialized] [LuaMember] public VoidDelegate1? OnEnter;
+    /// <summary>The pointer leaving the element.</summary>
     [NonSerialized] [LuaMember] public VoidDelegate1? OnExit;
+    /// <summary>The release of a press on the element.</summary>
     [NonSerialized] [LuaMember] public VoidDelegate1? OnUp;
+    /// <summary>Each drag event on the element.</summary>
     [NonSerialized] [LuaMember] public VoidDelegate1? OnDragging;
 
     /// <summary>The listener of the object, added when it has none.</summary>

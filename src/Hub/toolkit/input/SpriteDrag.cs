@@ -211,25 +211,10 @@ public class SpriteDrag : Component
         ? []
         : DropTargets.Search(triggerPos, (DropTargets.Shape)triggerType, triggerRadius, triggerRange, dropRayCastMask, raycastDepth);
 
-    void ReportHover(Transform target)
-    {
-        var found = Search();
-        if (found.Length > 0)
-        {
-            if (OnHoverColliderAction != null) Handlers.Raise(OnHoverColliderAction, this, nameof(OnHoverColliderAction), h => h(this, found));
-            else DropTargets.Send(found, SceneObject, target.SceneObject, onHoverMethodName, dropIgnoreBottom);
-        }
-        else if (OnHoverColliderOutAction != null) Handlers.Raise(OnHoverColliderOutAction, this, nameof(OnHoverColliderOutAction), h => h(this));
-        else if (!string.IsNullOrEmpty(onHoverOutMethodName)) SceneObject.SendNamedMessage(onHoverOutMethodName);
-    }
+    void ReportHover(Transform target) => DropTargets.ReportHover(this, Search(), target.SceneObject, OnHoverColliderAction, OnHoverColliderOutAction,
+        onHoverMethodName, onHoverOutMethodName, firstOnly: dropIgnoreBottom);
 
-    void ReportDrop(Transform target)
-    {
-        var found = Search();
-        if (found.Length == 0) return;
-        if (OnDropColliderAction != null) Handlers.Raise(OnDropColliderAction, this, nameof(OnDropColliderAction), h => h(this, found));
-        else DropTargets.Send(found, SceneObject, target.SceneObject, onDropMethodName, dropIgnoreBottom);
-    }
+    void ReportDrop(Transform target) => DropTargets.ReportDrop(this, Search(), target.SceneObject, OnDropColliderAction, onDropMethodName, firstOnly: dropIgnoreBottom);
 
     // -- return effects --
 

@@ -17,26 +17,42 @@ public class SpriteLayerInputManager : Component
     [LuaBind]
     public sealed class TouchEvent
     {
+        /// <summary>World point of the pointer at the press.</summary>
         [LuaMember(ReadOnly = true)] public Vector3 pressPosition;
+        /// <summary>World point of the pointer now.</summary>
         [LuaMember(ReadOnly = true)] public Vector3 position;
         /// <summary>Change of <see cref="position"/> since the previous move report.</summary>
         [LuaMember(ReadOnly = true)] public Vector3 detal;
+        /// <summary>The object whose collider was under the pointer at the press, if any.</summary>
         [LuaMember(ReadOnly = true)] public SceneObject? pressObject;
+        /// <summary>The object whose collider is under the pointer now, if any.</summary>
         [LuaMember(ReadOnly = true)] public SceneObject? pointerOnObject;
     }
 
+    /// <summary>Ignore a press that starts over UI.</summary>
     [LuaMember] public bool isCheckOnUGUI = true;
+    /// <summary>Layers of the sprites it reports (bit n for layer n).</summary>
     [LuaMember] public int layerMask = Physics2D.AllLayers;
+    /// <summary>Turns the pointer into world points; the main camera when left empty.</summary>
     [LuaMember] public Camera? raycastCamera;
+    /// <summary>When set, every message goes to this object alone.</summary>
     [LuaMember] public SceneObject? messageReceiver;
+    /// <summary>Seconds a press may last and still be a click.</summary>
     [LuaMember] public float clickDelta = 0.5f;
+    /// <summary>World units the pointer may travel during a click on a sprite.</summary>
     [LuaMember] public float clickMoveValid = 10000;
+    /// <summary>World units the pointer may travel during a tap on empty space.</summary>
     [LuaMember] public float clickNoneMoveValid = 10000;
 
+    /// <summary>A press and release on the same sprite, quick enough.</summary>
     [field: NonSerialized] [LuaMember] public event Action<TouchEvent>? OnClick;
+    /// <summary>Every release.</summary>
     [field: NonSerialized] [LuaMember] public event Action<TouchEvent>? OnUp;
+    /// <summary>A press on a sprite.</summary>
     [field: NonSerialized] [LuaMember] public event Action<TouchEvent>? OnDown;
+    /// <summary>A quick tap that hit no sprite at press or release.</summary>
     [field: NonSerialized] [LuaMember] public event Action<TouchEvent>? OnClickNone;
+    /// <summary>Every frame the pointer is held, the press frame too.</summary>
     [field: NonSerialized] [LuaMember] public event Action<TouchEvent>? OnMove;
 
     [NonSerialized] internal TouchEvent? m_event;

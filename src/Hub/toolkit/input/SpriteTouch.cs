@@ -14,8 +14,11 @@ public class SpriteTouch : Component
     /// <summary>Seconds within which a release over the sprite is a click.</summary>
     public const float ClickTime = 0.5f;
 
+    /// <summary>Layers looked at (bit n for layer n); none until set.</summary>
     [LuaMember] public int layerMask;
+    /// <summary>Ignore a press that starts over UI.</summary>
     [LuaMember] public bool checkOnUGUI = true;
+    /// <summary>Follow the finger that pressed the sprite among several.</summary>
     [LuaMember] public bool supportMultiTouch;
 
     [NonSerialized] internal Collider2D? m_col;
@@ -29,8 +32,11 @@ public class SpriteTouch : Component
     public UIHandlerList onUp => m_onUp;
 
     // The lists as events, so Lua adds and removes its functions (touch.onClick:Add(f)).
+    /// <summary>A press and release on the sprite within half a second.</summary>
     [LuaMember(Name = "onClick")] public event Action ClickHandlers { add => m_onClick.AddListener(value); remove => m_onClick.RemoveListener(value); }
+    /// <summary>A press with the sprite front-most under the pointer.</summary>
     [LuaMember(Name = "onDown")] public event Action DownHandlers { add => m_onDown.AddListener(value); remove => m_onDown.RemoveListener(value); }
+    /// <summary>The release of a press that began on the sprite.</summary>
     [LuaMember(Name = "onUp")] public event Action UpHandlers { add => m_onUp.AddListener(value); remove => m_onUp.RemoveListener(value); }
 
     protected override void OnFirstFrame()

@@ -24,30 +24,55 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
     public delegate bool DragValidCheck(PointerEvent? e);
 
     // Settings.
+    /// <summary>The element that moves; its own rectangle when left empty.</summary>
     [LuaMember] public UIRect? dragTarget;
+    /// <summary>Turns screen points into points on the element's plane; the main camera when left empty (an overlay canvas needs none).</summary>
     [LuaMember] public Camera? rayCastCamera;
+    /// <summary>Layers the drop-target search looks at (bit n for layer n); none by default.</summary>
     [LuaMember] public int rayCastMask;
+    /// <summary>The search takes colliders whose z lies within this distance of 0.</summary>
     [LuaMember] public float raycastDepth = 100;
+    /// <summary>True: the element's pivot goes to the pointer; false: it keeps the offset it had from the pointer at touch-down.</summary>
     [LuaMember] public bool isDragOriginPoint;
+    /// <summary>Extra offset of the goal, taken times 0.01.</summary>
     [LuaMember] public Vector2 dragOffset;
+    /// <summary>Added to the element's world z while it is dragged.</summary>
     [LuaMember] public float dragOffsetZ;
+    /// <summary>Scale factor tweened in at drag start; 0 for none.</summary>
     [LuaMember] public float dragChangeScale = 1;
+    /// <summary>Degrees added to the element's z rotation at drag start; 0 for none.</summary>
     [LuaMember] public float dragChangeRotate;
+    /// <summary>Parent the element moves under while it is dragged.</summary>
     [LuaMember] public Transform? dragingParentNode;
+    /// <summary>Name of the object the element moves under while dragged, when dragingParentNode is empty.</summary>
     [LuaMember] public string dragingParent = "Canvas";
+    /// <summary>Start the drag at touch-down instead of after the event system's drag threshold.</summary>
     [LuaMember] public bool dragOnPointerDown = true;
+    /// <summary>Where drop targets are searched; the drag target when left empty.</summary>
     [LuaMember] public Transform? triggerPos;
+    /// <summary>Shape of the drop-target search: "Point", "Circle" (triggerRadius) or "Range" (a box of half-extents triggerRange).</summary>
     [LuaMember] public TriggerType triggerType = TriggerType.Point;
+    /// <summary>Radius of the circle search, in world units.</summary>
     [LuaMember] public float triggerRadius = 1;
+    /// <summary>Half-extents of the box search, in world units; it turns with triggerPos.</summary>
     [LuaMember] public Vector2 triggerRange = Vector2.One;
+    /// <summary>Search for drop targets while dragging and on release.</summary>
     [LuaMember] public bool sendHoverEvent;
+    /// <summary>Message to the targets under the element while it moves.</summary>
     [LuaMember] public string onHoverMethodName = "OnHover";
+    /// <summary>Message to the own object when nothing is under the element.</summary>
     [LuaMember] public string onHoverOutMethodName = "OnHoverOut";
+    /// <summary>Message to the targets under the element on release.</summary>
     [LuaMember] public string onDropMethodName = "OnDrop";
+    /// <summary>On release, run BackPosition().</summary>
     [LuaMember] public bool releaseAutoBack;
+    /// <summary>What BackPosition() does: a DragBackEffect name or value.</summary>
     [LuaMember] public DragBackEffect backEffect = DragBackEffect.None;
+    /// <summary>Seconds of the return tweens.</summary>
     [LuaMember] public float backDuring = 0.5f;
+    /// <summary>Ease of the return tweens: a name of VexaEngine.Ease ("Linear", "OutQuad", "OutBack", "InBack", ...).</summary>
     [LuaMember] public Ease tweenEase = Ease.Linear;
+    /// <summary>During tweened returns, draw the element above the rest of its canvas.</summary>
     [LuaMember] public bool backKeepTop = true;
 
     // State of a drag; clones start without it.
@@ -63,22 +88,35 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
     [NonSerialized] Canvas? _topCanvas;
     [NonSerialized] GraphicRayCaster? _topCaster; // the caster a new canvas comes with: not the author's
 
+    /// <summary>At drag start, before anything changes: (drag, pointer event).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnPrevBeginDragAction;
+    /// <summary>At drag start, once everything is set: (drag, pointer event).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnBeginDragAction;
+    /// <summary>At the end of every drag event: (drag, pointer event).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnDragAction;
+    /// <summary>Every frame the element still glides toward the goal: (drag).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag>? OnDragTargetMoveAction;
+    /// <summary>At release, after the return has started: (drag, pointer event, nil when focus was lost).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnEndDragAction;
+    /// <summary>At release, before tweens and the drop search: (drag, pointer event).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnPrevEndDragAction;
+    /// <summary>When BackPosition runs with any effect but Keep: (drag).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag>? OnTweenStartAction;
+    /// <summary>When a tweened return or a shrinking or fading destroy has finished: (drag).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag>? OnTweenOverAction;
+    /// <summary>Asked before a drag starts with the pointer event; the last handler's answer counts.</summary>
     [field: NonSerialized] [LuaMember] public event DragValidCheck? DragValidCheckEvent;
+    /// <summary>While dragging, with the colliders found (drag, table of colliders); replaces the hover messages.</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, Collider2D[]>? OnHoverColliderAction;
+    /// <summary>On release, with the colliders found (drag, table of colliders); replaces the drop messages.</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, Collider2D[]>? OnDropColliderAction;
+    /// <summary>While dragging, when nothing is found (drag); replaces the hover-out message.</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag>? OnHoverColliderOutAction;
 
     /// <summary>The element's parent when the drag started.</summary>
     [LuaMember] public Transform? prevParent => m_parent;
 
+    /// <summary>True while a drag runs.</summary>
     [LuaMember] public bool isDragging => m_isDragging && m_isDown;
 
     /// <summary>Writing false stops a running drag on the spot, without any event.</summary>
@@ -98,6 +136,7 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
     /// <summary>The world position the element glides toward.</summary>
     [LuaMember] public Vector3 dragTargetWorldPos { get => m_worldPos; set => m_worldPos = value; }
 
+    /// <summary>World position of the drag target minus that of the trigger point.</summary>
     [LuaMember]
     public Vector3 orginToTriggerOffset => dragTarget != null && triggerPos != null ? dragTarget.Position - triggerPos.Position : Vector3.Zero;
 
@@ -140,7 +179,7 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
         if (!focused && m_canDrag && m_isDragging) OnEndDrag(null);
     }
 
-    // -- entry points --
+    // -- entry points: the event system calls them; Lua may too --
 
     [LuaMember]
     public void OnPointerDown(PointerEvent? e)
@@ -260,28 +299,14 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
         ? []
         : DropTargets.Search(triggerPos, (DropTargets.Shape)triggerType, triggerRadius, triggerRange, rayCastMask, raycastDepth);
 
-    void ReportHover(UIRect target)
-    {
-        var found = Search();
-        if (found.Length > 0)
-        {
-            if (OnHoverColliderAction != null) Handlers.Raise(OnHoverColliderAction, this, nameof(OnHoverColliderAction), h => h(this, found));
-            else DropTargets.Send(found, SceneObject, target.SceneObject, onHoverMethodName, firstOnly: false);
-        }
-        else if (OnHoverColliderOutAction != null) Handlers.Raise(OnHoverColliderOutAction, this, nameof(OnHoverColliderOutAction), h => h(this));
-        else if (!string.IsNullOrEmpty(onHoverOutMethodName)) SceneObject.SendNamedMessage(onHoverOutMethodName);
-    }
+    void ReportHover(UIRect target) => DropTargets.ReportHover(this, Search(), target.SceneObject, OnHoverColliderAction, OnHoverColliderOutAction,
+        onHoverMethodName, onHoverOutMethodName, firstOnly: false);
 
-    void ReportDrop(UIRect target)
-    {
-        var found = Search();
-        if (found.Length == 0) return;
-        if (OnDropColliderAction != null) Handlers.Raise(OnDropColliderAction, this, nameof(OnDropColliderAction), h => h(this, found));
-        else DropTargets.Send(found, SceneObject, target.SceneObject, onDropMethodName, firstOnly: false);
-    }
+    void ReportDrop(UIRect target) => DropTargets.ReportDrop(this, Search(), target.SceneObject, OnDropColliderAction, onDropMethodName, firstOnly: false);
 
     // -- return effects --
 
+    /// <summary>Runs the return effect of backEffect.</summary>
     [LuaMember]
     public void BackPosition()
     {

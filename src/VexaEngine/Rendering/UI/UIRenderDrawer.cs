@@ -5,6 +5,8 @@ namespace VexaEngine;
 /// <summary>
 /// Draws the UI's geometry through the rendering layer: overlay canvases in screen pixels on the
 /// window, camera and world canvases through their camera (the main camera when none is set).
+/// Vertices reach shaders in world space (screen pixels on overlays) with "_ObjectToWorld" the
+/// identity, as batched sprites do.
 /// Textures and materials the UI hands over must be this layer's; others draw white with the
 /// default material. Rectangle clips cut the triangles exactly; consecutive items that share a
 /// texture, material and mask level draw as one batch. Masks mark the device's stencil, one bit per
@@ -16,16 +18,15 @@ public sealed class UIRenderDrawer : IUIDrawer
     RenderVertex[] vertices = new RenderVertex[256];
     RenderVertex[] clipped = new RenderVertex[256];
     readonly RenderVertex[] poly = new RenderVertex[16], polyNext = new RenderVertex[16];
-    RenderTexture? savedTarget;
-    Matrix4x4 savedProjection;
+    Render.State saved;
     bool active, maskReported;
+    // Targets without a stencil already reported, once each.
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, RenderTexture> shallowReported = new();
 
     public void Begin(Canvas sortingCanvas)
     {
         ArgumentNullException.ThrowIfNull(sortingCanvas);
-        Render.Flush();
-        savedTarget = Render.ActiveTarget;
-        savedProjection = Render.ViewProjection;
+        saved = Render.Save();
         active = true;
         if (sortingCanvas.IsScreenOverlay)
         {
@@ -37,7 +38,7 @@ public sealed class UIRenderDrawer : IUIDrawer
         if (camera == null) { active = false; return; }
         Render.ActiveTarget = camera.Target is { IsDisposed: false } t ? t : null;
         Render.SetViewport(camera.PixelRect);
-        Render.ViewProjection = camera.ViewProjection;
+        Render.SetView(camera.WorldToCamera, camera.ProjectionMatrix, camera.Transform.Position);
     }
 
     public void Draw(UIDrawItem item)
@@ -45,12 +46,21 @@ public sealed class UIRenderDrawer : IUIDrawer
         ArgumentNullException.ThrowIfNull(item);
         if (!active || item.VertexCount == 0 || item.IndexCount < 3) return;
         int maskDepth = item.StencilDepth;
-        if (maskDepth > Render.Backend.MaskLevels)
+        int levels = Render.MaskLevels;
+        if (maskDepth > levels)
         {
-            if (!maskReported)
+            if (Render.ActiveTarget is { Depth: 16 } shallow)
+            {
+                if (!shallowReported.TryGetValue(shallow, out _))
+                {
+                    shallowReported.Add(shallow, shallow);
+                    Log.Warning($"UI masks drawn into render texture '{shallow.Name}', which has no stencil (16-bit depth); masked graphics clip to their mask's rectangle");
+                }
+            }
+            else if (!maskReported)
             {
                 maskReported = true;
-                Log.Warning($"UI masks nest {maskDepth} deep but the {Render.Backend.Name} device has {Render.Backend.MaskLevels} levels; deeper graphics draw unmasked");
+                Log.Warning($"UI masks nest {maskDepth} deep but the {Render.Backend.Name} device has {levels} levels; deeper graphics draw unmasked");
             }
             if (item.WritesStencil || item.ColorHidden) return;
             maskDepth = 0;
@@ -129,10 +139,8 @@ public sealed class UIRenderDrawer : IUIDrawer
     public void End(Canvas sortingCanvas)
     {
         Flush();
-        Render.Flush();
-        Render.ViewProjection = savedProjection;
-        Render.ActiveTarget = savedTarget;
-        savedTarget = null;
+        Render.Restore(saved);
+        saved = default;
         active = false;
     }
 

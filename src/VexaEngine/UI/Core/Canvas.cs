@@ -109,9 +109,11 @@ public sealed class Canvas : Component
             float unit = worldHeight / view.Y * s;
             var ct = cam.Transform;
             rect.SetAll(new(0.5f), new(0.5f), new(0.5f), rect.AnchoredPosition, view / s);
-            rect.LocalScale = new Vector3(unit);
-            rect.Rotation = ct.Rotation;
-            rect.Position = ct.Position + Vector3.Transform(Vector3.UnitZ, ct.Rotation) * PlaneDistance;
+            // Only real changes: each set reports a change to the whole tree, which rebuilds its graphics.
+            if (rect.LocalScale != new Vector3(unit)) rect.LocalScale = new Vector3(unit);
+            if (rect.Rotation != ct.Rotation) rect.Rotation = ct.Rotation;
+            var at = ct.Position + Vector3.Transform(Vector3.UnitZ, ct.Rotation) * PlaneDistance;
+            if (rect.Position != at) rect.Position = at;
             return;
         }
         rect.SetAll(new(0.5f), new(0.5f), new(0.5f), rect.AnchoredPosition, size);

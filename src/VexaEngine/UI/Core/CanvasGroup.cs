@@ -19,28 +19,43 @@ public sealed class CanvasGroup : Component
     /// <summary>The product of the alphas of the enabled groups on this object and above it.</summary>
     public static float CombinedAlpha(Transform t)
     {
-        float a = 1;
-        Walk(t, g => { a *= g.alpha; return true; });
-        return a;
+        var v = new AlphaVisitor { Alpha = 1 };
+        Walk(t, ref v);
+        return v.Alpha;
     }
 
     /// <summary>False when any group above blocks pointer ray casts.</summary>
     public static bool AllowsRaycasts(Transform t)
     {
-        bool ok = true;
-        Walk(t, g => ok = g.BlocksRaycasts);
-        return ok;
+        var v = new FlagVisitor { Ok = true, Raycasts = true };
+        Walk(t, ref v);
+        return v.Ok;
     }
 
     public static bool AllowsInteraction(Transform t)
     {
-        bool ok = true;
-        Walk(t, g => ok = g.Interactable);
-        return ok;
+        var v = new FlagVisitor { Ok = true };
+        Walk(t, ref v);
+        return v.Ok;
+    }
+
+    // Visitors as structs, so the walks run every frame without allocating a closure.
+    interface IVisitor { bool Visit(CanvasGroup g); }
+
+    struct AlphaVisitor : IVisitor
+    {
+        public float Alpha;
+        public bool Visit(CanvasGroup g) { Alpha *= g.alpha; return true; }
+    }
+
+    struct FlagVisitor : IVisitor
+    {
+        public bool Ok, Raycasts;
+        public bool Visit(CanvasGroup g) => Ok = Raycasts ? g.BlocksRaycasts : g.Interactable;
     }
 
     // Visits enabled groups from t upwards until the visitor answers false or a group ignores its parents.
-    static void Walk(Transform t, Func<CanvasGroup, bool> visit)
+    static void Walk<T>(Transform t, ref T visitor) where T : struct, IVisitor
     {
         for (Transform? x = t; x is not null; x = x.Parent)
         {
@@ -49,7 +64,7 @@ public sealed class CanvasGroup : Component
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not CanvasGroup g || g.IsDestroyed || !g.Enabled) continue;
-                if (!visit(g)) return;
+                if (!visitor.Visit(g)) return;
                 if (g.IgnoreParentGroups) stop = true;
             }
             if (stop) return;

@@ -211,8 +211,10 @@ public class UIRect : Transform
     }
 
     /// <summary>Sets every layout value at once, with one relayout.</summary>
+    /// <summary>All five at once; nothing happens (no relayout, no change reported) when they are as they were.</summary>
     internal void SetAll(Vector2 aMin, Vector2 aMax, Vector2 piv, Vector2 anchored, Vector2 size)
     {
+        if (anchorMin == aMin && anchorMax == aMax && pivot == piv && anchoredPosition == anchored && sizeDelta == size) return;
         anchorMin = aMin; anchorMax = aMax; pivot = piv; anchoredPosition = anchored; sizeDelta = size;
         Relayout();
     }

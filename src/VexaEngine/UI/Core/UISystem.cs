@@ -45,15 +45,19 @@ internal sealed class UISystem
     /// <summary>Placement, layout, then the geometry of every graphic marked dirty.</summary>
     public void Update()
     {
-        foreach (var c in canvases.ToArray())
+        // A copy kept between frames: scalers and layout may add or remove canvases.
+        updateScratch.Clear();
+        updateScratch.AddRange(canvases);
+        foreach (var c in updateScratch)
         {
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             var scaler = c.GetComponent<CanvasScaler>();
             if (scaler is not null && scaler.IsActiveAndEnabled) scaler.Apply();
             c.PlaceRoot();
         }
-        foreach (var c in canvases.ToArray())
+        foreach (var c in updateScratch)
             if (c.IsActiveAndEnabled && c.IsRootCanvas) LayoutRebuilder.Run(c.Rect);
+        updateScratch.Clear();
         // Marks outside every canvas would otherwise wait forever.
         MarkedLayouts.Clear();
         RebuildGraphics();
@@ -85,24 +89,40 @@ internal sealed class UISystem
     public List<Canvas> SortedSortingCanvases(bool? overlay)
     {
         var list = new List<Canvas>();
+        SortInto(list, overlay);
+        return list;
+    }
+
+    /// <summary>Fills the list with the sorting canvases in drawing order; stable, so equal keys keep registration order.</summary>
+    internal void SortInto(List<Canvas> list, bool? overlay)
+    {
+        list.Clear();
         foreach (var c in canvases)
         {
             if (!c.IsActiveAndEnabled || !ReferenceEquals(c.SortingCanvas, c)) continue;
             if (overlay is { } o && c.IsScreenOverlay != o) continue;
-            list.Add(c);
+            int at = list.Count;
+            while (at > 0 && Before(c, list[at - 1])) at--;
+            list.Insert(at, c);
         }
-        // Stable: equal keys keep registration order.
-        return list.Select((c, i) => (c, i))
-            .OrderBy(p => p.c.IsScreenOverlay ? 1 : 0)
-            .ThenBy(p => p.c.SortingLayerOrder)
-            .ThenBy(p => p.c.SortingOrder)
-            .ThenBy(p => p.i)
-            .Select(p => p.c).ToList();
+    }
+
+    static bool Before(Canvas a, Canvas b)
+    {
+        int ao = a.IsScreenOverlay ? 1 : 0, bo = b.IsScreenOverlay ? 1 : 0;
+        if (ao != bo) return ao < bo;
+        if (a.SortingLayerOrder != b.SortingLayerOrder) return a.SortingLayerOrder < b.SortingLayerOrder;
+        return a.SortingOrder < b.SortingOrder;
     }
 
     void Draw(bool overlay)
     {
         var drawer = UIDrawing.Drawer;
-        foreach (var c in SortedSortingCanvases(overlay)) drawPass.Draw(c, drawer);
+        var list = overlay ? overlayScratch : cameraScratch;
+        SortInto(list, overlay);
+        foreach (var c in list) drawPass.Draw(c, drawer);
+        list.Clear();
     }
+
+    readonly List<Canvas> updateScratch = new(), overlayScratch = new(), cameraScratch = new();
 }

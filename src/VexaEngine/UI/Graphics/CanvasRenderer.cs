@@ -24,5 +24,16 @@ public sealed class CanvasRenderer : Component
         mesh.CopyTo(Mesh);
     }
 
+    /// <summary>
+    /// Takes a copy of a mesh's vertices, colours, first texture coordinates and the triangles of
+    /// all its submeshes, in the object's local space; none clears the geometry. The buffers are
+    /// kept, so a mesh of the same size each frame allocates nothing.
+    /// </summary>
+    public void SetMesh(Mesh? mesh)
+    {
+        if (mesh is null) { Mesh.Clear(); return; }
+        Mesh.CopyFrom(mesh);
+    }
+
     public void Clear() => Mesh.Clear();
 }

@@ -67,6 +67,19 @@ public sealed class VertexList
         for (int i = 0; i < stream.Count; i++) { vertices.Add(stream[i]); indices.Add(i); }
     }
 
+    internal void CopyFrom(Mesh mesh)
+    {
+        Clear();
+        var positions = mesh.VertexData;
+        var colors = mesh.ColorData;
+        var uv = mesh.UvData;
+        var white = new Color32(255, 255, 255, 255);
+        for (int i = 0; i < positions.Length; i++)
+            vertices.Add(new UIVertex(positions[i], colors.IsEmpty ? white : (Color32)colors[i], uv.IsEmpty ? Vector2.Zero : uv[i]));
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+            foreach (int k in mesh.TriangleData(s)) indices.Add(k);
+    }
+
     internal void CopyTo(VertexList other)
     {
         other.Clear();

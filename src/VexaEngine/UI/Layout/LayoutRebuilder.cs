@@ -16,35 +16,69 @@ public static class LayoutRebuilder
     /// <summary>Runs the pass now for a subtree.</summary>
     public static void ForceRebuildLayoutImmediate(UIRect root) => Run(root, force: true);
 
+    // Kept between passes, so a pass over a settled canvas allocates nothing; a nested pass (a
+    // controller forcing one) gets lists of its own.
+    static readonly List<List<SceneObject>> OrderLists = new();
+    static readonly List<List<(ScrollRect view, (Vector2, Vector2, Vector2, int, Vector2) before)>> ScrollLists = new();
+    static int depth;
+
     internal static void Run(UIRect root, bool force = false)
     {
-        var order = new List<SceneObject>();
-        foreach (var o in root.DepthFirst())
-            if (o.ActiveInHierarchy && o.Transform is UIRect) order.Add(o);
+        if (OrderLists.Count <= depth) { OrderLists.Add(new()); ScrollLists.Add(new()); }
+        var order = OrderLists[depth];
+        var scrolls = ScrollLists[depth];
+        depth++;
+        try { Run(root, force, order, scrolls); }
+        finally
+        {
+            depth--;
+            order.Clear();
+            scrolls.Clear();
+        }
+    }
+
+    static void Collect(Transform t, List<SceneObject> into)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf) return; // nothing below is active either
+        if (t is UIRect) into.Add(o);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
+    }
+
+    static void Run(UIRect root, bool force, List<SceneObject> order, List<(ScrollRect view, (Vector2, Vector2, Vector2, int, Vector2) before)> scrolls)
+    {
+        if (root.SceneObject.ActiveInHierarchy) Collect(root, order);
         bool anyController = false;
         foreach (var o in order)
-            foreach (var c in o.Components)
-                if (c is ILayoutController && c.IsActiveAndEnabled) { anyController = true; break; }
-        var scrolls = new List<(ScrollRect view, (Vector2, Vector2, Vector2, int, Vector2) before)>();
-        foreach (var o in order)
-            foreach (var c in o.Components)
+        {
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
                 if (c is ScrollRect sr && c.IsActiveAndEnabled) scrolls.Add((sr, Snapshot(sr)));
+                if (c is ILayoutController && c.IsActiveAndEnabled) anyController = true;
+            }
+        }
         if (anyController)
         {
             for (int axis = 0; axis < 2; axis++)
             {
                 for (int i = order.Count - 1; i >= 0; i--)
-                    foreach (var c in order[i].Components)
-                        if (c is ILayoutElement e && c.IsActiveAndEnabled)
+                {
+                    var comps = order[i].Components;
+                    for (int k = 0; k < comps.Count; k++)
+                        if (comps[k] is ILayoutElement e && comps[k].IsActiveAndEnabled)
                         {
                             if (axis == 0) e.CalculateLayoutInputHorizontal(); else e.CalculateLayoutInputVertical();
                         }
+                }
                 foreach (var o in order)
                 {
-                    foreach (var c in o.Components)
-                        if (c is ILayoutSelfController s && c.IsActiveAndEnabled) Set(s, axis);
-                    foreach (var c in o.Components)
-                        if (c is ILayoutController lc && c is not ILayoutSelfController && c.IsActiveAndEnabled) Set(lc, axis);
+                    var comps = o.Components;
+                    for (int k = 0; k < comps.Count; k++)
+                        if (comps[k] is ILayoutSelfController s && comps[k].IsActiveAndEnabled) Set(s, axis);
+                    for (int k = 0; k < comps.Count; k++)
+                        if (comps[k] is ILayoutController lc && comps[k] is not ILayoutSelfController && comps[k].IsActiveAndEnabled) Set(lc, axis);
                 }
             }
         }

@@ -1,10 +1,4 @@
-using System.IO.Compression;
-using Hub.Desktop;
-using Hub.Tests.Platform;
 using KivoUtils;
-using Hub.Packages;
-using Vexa.ContentBuilder;
-using Vexa.ContentServer;
 using VexaEngine;
 using VexaEngine.Lua;
 
@@ -15,64 +9,9 @@ namespace Hub.Tests.App;
 /// leaves it: sub apps opened, deleted and installed from the home screen, and the way back
 /// from a sub app through the loading page.
 /// </summary>
-public sealed class LuaHomeTests : HostTest
+public sealed class LuaHomeTests : HomeTest
 {
-    readonly NativeLayerFixture native = new();
-    readonly string work = Directory.CreateTempSubdirectory("vexa-home-").FullName;
-    readonly LoopbackContentServer server;
-    readonly string content, built;
-
-    public LuaHomeTests()
-    {
-        Host.FrameDelta = 0.05f;
-        content = Path.Combine(work, "content");
-        Desktop.PlayerRun.CopyTree(Desktop.PlayerRun.RepoContent(), content);
-        built = Path.Combine(work, "built");
-        BuildContent();
-        foreach (var zip in Directory.GetFiles(Path.Combine(built, "StreamingAssets"), "*.zip"))
-            ZipFile.ExtractToDirectory(zip, Data.Dir, overwriteFiles: true);
-        // The packaged file lists mark the packages installed, as the packaged install leaves them.
-        foreach (var list in new[] { "mainapp.txt", "puzzle.txt" })
-            File.Copy(Path.Combine(built, "StreamingAssets", list), Path.Combine(Data.Dir, list), overwrite: true);
-        AppPaths.PackagedAssets = Path.Combine(built, "StreamingAssets");
-        RenderAssets.RegisterDecoders();
-        AudioAssets.RegisterDecoders();
-        LuaManager.RegisterBindings = s =>
-        {
-            VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register(s);
-            VexaEngine.Lua.Generated.LuaBindings_Hub.Register(s);
-        };
-        Player.RegisterScenes();
-        server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
-        ContentServers.ChinaUrl = server.BaseUrl;
-        ContentServers.GlobalUrls = [server.BaseUrl];
-        AppConst.UpdateMode = true; // as the launch leaves it
-    }
-
-    public override void Dispose()
-    {
-        LuaManager.RegisterBindings = null;
-        ContentServers.Reset();
-        AppConst.UpdateMode = false;
-        server.Dispose();
-        AssetBundle.UnloadAllAssetBundles(true);
-        native.Dispose();
-        base.Dispose();
-        try { Directory.Delete(work, true); } catch (IOException) { }
-    }
-
-    void BuildContent() => ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["test", "production"] });
-
-    // What the launch page leaves when it ends: a page named "Launch" whose "Script" child starts the Lua host.
-    static void HandOverFromLaunchPage()
-    {
-        var page = new SceneObject("Launch", typeof(UIRect));
-        var script = new SceneObject("Script");
-        script.SetActive(false);
-        script.Transform.SetParent(page.Transform);
-        script.AddComponent<LuaManager>();
-        script.SetActive(true);
-    }
+    public LuaHomeTests() : base("mainapp", "puzzle") { }
 
     static Button ButtonAt(string path) => SceneObject.Find(path.Split('/')[0])?.Transform.Find(string.Join('/', path.Split('/').Skip(1)))?.SceneObject.GetComponent<Button>()
         ?? throw new Xunit.Sdk.XunitException($"no button at {path}");
@@ -102,7 +41,7 @@ public sealed class LuaHomeTests : HostTest
 
         ButtonAt("HomeScreen/Page/App_puzzle/Open").Press();
         RunUntilDone(() => SceneObject.Find("SubApp") != null, "the sub app's screen after its update check");
-        Assert.Contains(server.Requests, r => r.Target.Contains("/1/puzzle.txt", StringComparison.Ordinal));
+        Assert.Contains(Server.Requests, r => r.Target.Contains("/1/puzzle.txt", StringComparison.Ordinal));
         Host.RunFrames(1);
         Assert.Null(SceneObject.Find("HomeScreen"));
         // The sub app's own Lua loads its bundle and, through the resource manager, its levels.
@@ -142,7 +81,7 @@ public sealed class LuaHomeTests : HostTest
         Assert.Null(SceneObject.Find("SubApp"));
         var block = SceneObject.Find("[MainAppLoading]")!.Transform.Find("Block")!.SceneObject.GetComponent<Image>()!;
         Assert.False(block.RaycastTarget);
-        var canShow = native.Native.MethodCalls.Last(c => c.Member == "setCanShowAd");
+        var canShow = Native.Native.MethodCalls.Last(c => c.Member == "setCanShowAd");
         Assert.False(canShow.Args[0].AsBool());
     }
 
@@ -220,7 +159,7 @@ public sealed class LuaHomeTests : HostTest
         }, "the install from the home screen");
         Assert.StartsWith("Installing...", seen[0]);
         Assert.True(File.Exists(Path.Combine(Data.Dir, "puzzle", "puzzle_assets.vexa3d")));
-        Assert.Contains(server.Requests, r => r.Target.Contains("/1/puzzle.zip", StringComparison.Ordinal));
+        Assert.Contains(Server.Requests, r => r.Target.Contains("/1/puzzle.zip", StringComparison.Ordinal));
         Host.RunFrames(1);
         Assert.Equal("Installed", CardStatus("puzzle").Value);
     }
@@ -228,7 +167,7 @@ public sealed class LuaHomeTests : HostTest
     [Fact]
     public void Opening_a_sub_app_changed_on_the_server_updates_it_first_and_runs_on_the_new_files()
     {
-        File.WriteAllText(Path.Combine(content, "puzzle", "raw", "levels.json"), """[ { "id": 1, "pieces": 16 }, { "id": 2, "pieces": 25 }, { "id": 3, "pieces": 36 } ]""");
+        File.WriteAllText(Path.Combine(Content, "puzzle", "raw", "levels.json"), """[ { "id": 1, "pieces": 16 }, { "id": 2, "pieces": 25 }, { "id": 3, "pieces": 36 } ]""");
         BuildContent();
         HandOverFromLaunchPage();
         Host.RunFrames(2);
@@ -243,6 +182,6 @@ public sealed class LuaHomeTests : HostTest
         Assert.Equal("Checking for updates...", seen[0]);
         Assert.Contains(seen, v => v.StartsWith("Updating...", StringComparison.Ordinal));
         Assert.Equal("3 levels, the first with 16 pieces", SceneObject.Find("SubApp")!.Transform.Find("Page/Levels/Text")!.SceneObject.GetComponent<Text>()!.Value);
-        Assert.Equal(File.ReadAllBytes(Path.Combine(built, "server", "ios", "test", "1", "puzzleraw", "levels.json")), File.ReadAllBytes(Path.Combine(Data.Dir, "puzzleraw", "levels.json")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Built, "server", "ios", "test", "1", "puzzleraw", "levels.json")), File.ReadAllBytes(Path.Combine(Data.Dir, "puzzleraw", "levels.json")));
     }
 }

@@ -245,6 +245,7 @@ public sealed class PackageFaultTableTests : PackageTest
         };
         Assert.Equal(expected, events);
         if (fault == Broken.Escaping && flow != Flow.Packaged) Assert.Equal("failed", SQLite.Instance.GetValue("mainapp", "update_status", ""));
+        if (fault == Broken.Escaping && flow == Flow.Update) Assert.Equal("yes", SQLite.Instance.GetValue("mainapp", "need_update", ""));
 
         // The installed list never lies, and nothing is left half done.
         Assert.Empty(PackageCheck.Problems(P, Name));

@@ -147,4 +147,18 @@ public sealed class MainAppHealingTests : IDisposable
         Assert.Contains("mainapp: Main, second edition", offline.Output);
         Assert.Empty(PackageCheck.Problems(data, "mainapp"));
     }
+
+    [Fact]
+    public void A_server_list_with_a_path_outside_the_data_folder_is_refused_and_the_launch_report_says_the_update_failed()
+    {
+        AssertReachedMain(Launch());
+        var list = Path.Combine(built, "server", "ios", "production", "1", "mainapp.txt");
+        File.AppendAllText(list, "../../escaped.txt|" + Util.md5file(list) + "\n");
+
+        var run = Launch();
+        AssertReachedMain(run);
+        Assert.Equal(("yes", "failed"), (run.Report["need_update"], run.Report["update_status"]));
+        Assert.False(File.Exists(Path.GetFullPath(Path.Combine(data, "../../escaped.txt"))));
+        Assert.Empty(PackageCheck.Problems(data, "mainapp"));
+    }
 }

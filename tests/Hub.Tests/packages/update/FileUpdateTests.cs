@@ -133,6 +133,23 @@ public sealed class FileUpdateTests : PackageTest
         AssertInstalled("game", fresh);
     }
 
+    [Fact]
+    public void When_every_changed_file_is_already_fetched_the_update_moves_them_into_place_without_the_network()
+    {
+        // A start that ended after the downloads and before the moves left every pending copy.
+        var (_, fresh) = Prepare("game", 6, 4);
+        foreach (var (path, bytes) in Files("game", 4, seed: 2)) File.WriteAllBytes(Path.Combine(P, path + "_"), bytes);
+        var m = AppUpdateAndDownloader.Instance;
+        var r = Record(m);
+        m.UpdateGame("game", Version);
+        RunUntil(() => r.Ended, "update");
+        Assert.Equal(["game"], r.Complete);
+        Assert.Equal(0, r.NoUpdate);
+        Assert.Empty(Served.Requested(Remote("game/")));
+        Assert.Equal(["update_start", "update_completed"], Events.Select(e => e.Name));
+        AssertInstalled("game", fresh);
+    }
+
     public static TheoryData<string> ListFaults => new() { "404", "500", "truncate", "drop", "stall" };
 
     [Theory]
@@ -175,6 +192,34 @@ public sealed class FileUpdateTests : PackageTest
         Assert.False(File.Exists(Path.GetFullPath(Path.Combine(P, outside))));
         Assert.False(File.Exists(Path.GetFullPath(Path.Combine(P, outside + "_"))));
         Assert.Contains(Logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(outside));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_moved_into_place_fails_the_update_with_a_list_that_holds_and_the_next_one_repairs()
+    {
+        var (_, fresh) = Prepare("game", 6, 4);
+        // A directory where a changed file must go: its rename cannot succeed.
+        var blocked = Path.Combine(P, "game", "f001.bin");
+        File.Delete(blocked);
+        Directory.CreateDirectory(Path.Combine(blocked, "x"));
+        var m = AppUpdateAndDownloader.Instance;
+        var r = Record(m);
+        m.UpdateGame("game", Version);
+        RunUntil(() => r.Ended, "update");
+
+        Assert.Equal(["game"], r.Fail);
+        Assert.Equal(["update_start", "update_fail"], Events.Select(e => e.Name));
+        Assert.Equal("failed", SQLite.Instance.GetValue("mainapp", "update_status", ""));
+        Assert.Empty(PackageCheck.Problems(P, "game"));
+        Assert.DoesNotContain("game/f001.bin|", File.ReadAllText(Path.Combine(P, "game.txt")));
+        Assert.Equal(fresh["game/f000.bin"], File.ReadAllBytes(Path.Combine(P, "game", "f000.bin")));
+
+        Directory.Delete(blocked, true);
+        var again = Record(m);
+        m.UpdateGame("game", Version);
+        RunUntil(() => again.Ended, "repair");
+        Assert.Equal(["game"], again.Complete);
+        AssertInstalled("game", fresh);
     }
 
     [Fact]

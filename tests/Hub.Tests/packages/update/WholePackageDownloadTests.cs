@@ -159,6 +159,24 @@ public sealed class WholePackageDownloadTests : PackageTest
         Assert.False(File.Exists(Path.Combine(P, "extra/copy.bin_")));
     }
 
+    [Fact]
+    public void Download_a_file_over_a_listed_file_with_other_bytes_leaves_a_list_that_still_holds()
+    {
+        var m = AppUpdateAndDownloader.Instance;
+        var r = Record(m);
+        m.DownloadSonApp("game", Version);
+        RunUntil(() => r.Ended, "download");
+        var (first, second) = (files.Keys.First(), files.Keys.Last());
+        bool done = false, failed = false;
+        m.DownloadAFile("game", second, first, null, () => done = true, () => failed = true, false);
+        RunUntil(() => done || failed, "file");
+        Assert.True(done, Logs.ToString());
+        Assert.Equal(files[second], File.ReadAllBytes(Path.Combine(P, first)));
+        Assert.Empty(PackageCheck.Problems(P, "game"));
+        Assert.DoesNotContain(first + "|", File.ReadAllText(Path.Combine(P, "game.txt")));
+        Assert.Contains(second + "|", File.ReadAllText(Path.Combine(P, "game.txt")));
+    }
+
     [Theory]
     [InlineData("game.zip.txt")]
     [InlineData("game.zip")]

@@ -1,14 +1,7 @@
-using System.IO.Compression;
 using System.Numerics;
 using Hub.Desktop;
-using Hub.Packages;
 using Hub.Tests.App;
-using Hub.Tests.Platform;
-using KivoUtils;
-using Vexa.ContentBuilder;
-using Vexa.ContentServer;
 using VexaEngine;
-using VexaEngine.Lua;
 
 namespace Hub.Tests.Toolkit.Input;
 
@@ -16,61 +9,19 @@ namespace Hub.Tests.Toolkit.Input;
 /// The sorting game played end to end, headless, with injected mouse input only: installed and opened
 /// from the home screen, every picture sorted into its basket, every sticker dragged onto the meadow.
 /// </summary>
-public sealed class SortingGameTests : HostTest
+public sealed class SortingGameTests : HomeTest
 {
-    readonly NativeLayerFixture native = new();
-    readonly string work = Directory.CreateTempSubdirectory("vexa-sorting-").FullName;
-    readonly LoopbackContentServer server;
     InputInjector pointer = null!;
 
-    public SortingGameTests()
-    {
-        Host.FrameDelta = 0.05f;
-        var content = Path.Combine(work, "content");
-        Hub.Tests.Desktop.PlayerRun.CopyTree(Hub.Tests.Desktop.PlayerRun.RepoContent(), content);
-        var built = Path.Combine(work, "built");
-        ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["test"] });
-        foreach (var zip in Directory.GetFiles(Path.Combine(built, "StreamingAssets"), "*.zip"))
-            ZipFile.ExtractToDirectory(zip, Data.Dir, overwriteFiles: true);
-        File.Copy(Path.Combine(built, "StreamingAssets", "mainapp.txt"), Path.Combine(Data.Dir, "mainapp.txt"), overwrite: true);
-        AppPaths.PackagedAssets = Path.Combine(built, "StreamingAssets");
-        RenderAssets.RegisterDecoders();
-        AudioAssets.RegisterDecoders();
-        LuaManager.RegisterBindings = s =>
-        {
-            VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register(s);
-            VexaEngine.Lua.Generated.LuaBindings_Hub.Register(s);
-        };
-        Player.RegisterScenes();
-        server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
-        ContentServers.ChinaUrl = server.BaseUrl;
-        ContentServers.GlobalUrls = [server.BaseUrl];
-        AppConst.UpdateMode = true;
-    }
-
-    public override void Dispose()
-    {
-        LuaManager.RegisterBindings = null;
-        ContentServers.Reset();
-        AppConst.UpdateMode = false;
-        server.Dispose();
-        AssetBundle.UnloadAllAssetBundles(true);
-        native.Dispose();
-        base.Dispose();
-        try { Directory.Delete(work, true); } catch (IOException) { }
-    }
+    // Only the main app comes with the player here: the game is installed from the home screen.
+    public SortingGameTests() : base("mainapp") { }
 
     // The home scene's camera and event system, then what the launch page leaves: the page whose "Script" starts the Lua host.
     void StartTheHub()
     {
         PlayerScenes.BuildHome(Scenes.ActiveScene);
         pointer = InputInjector.Attach();
-        var page = new SceneObject("Launch", typeof(UIRect));
-        var script = new SceneObject("Script");
-        script.SetActive(false);
-        script.Transform.SetParent(page.Transform);
-        script.AddComponent<LuaManager>();
-        script.SetActive(true);
+        HandOverFromLaunchPage();
         Host.RunFrames(2);
     }
 
@@ -161,6 +112,14 @@ public sealed class SortingGameTests : HostTest
         Host.RunFrames(15);
         Assert.Equal(true, Game("done"));
         Assert.Equal("Well done!", At("SubApp/Page/WellDone/Text").GetComponent<Text>()!.Value);
+
+        // Play again: a fresh first round, the meadow gone.
+        Click(OnScreen(At("SubApp/Page/PlayAgain")));
+        Host.RunFrames(2);
+        Assert.Equal("baskets", Game("round"));
+        Assert.Null(SceneObject.Find("StickerScene"));
+        Assert.Null(SceneObject.Find("SubApp/Page/WellDone"));
+        Assert.NotNull(SceneObject.Find("SubApp/Page/Baskets/Picture_apple"));
         Assert.DoesNotContain(Logs.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
     }
 }

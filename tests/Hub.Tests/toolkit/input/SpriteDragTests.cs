@@ -299,4 +299,20 @@ public class SpriteDragTests : InputScene
         Assert.Equal(at, DuckAt);
         Assert.DoesNotContain("Duck:end", events);
     }
+
+    [Fact]
+    public void Losing_focus_mid_drag_releases_the_sprite()
+    {
+        Drag(duck, d => { d.dragOffsetZ = -1; d.dragChangeOrder = 10; });
+        PickUp(ScreenOf(-2, 0));
+        MoveTo(ScreenOf(0, 0), frames: 5);
+        Host.SetFocus(false);
+        Assert.Equal("Duck:end", events[^1]);
+        Assert.Equal(0, DuckAt.Z, 3);
+        Assert.Equal(3, duckSprite.SortingOrder);
+        Host.SetFocus(true);
+        MoveTo(ScreenOf(1, 0), frames: 3);
+        Release();
+        Assert.Single(events, e => e == "Duck:end");
+    }
 }

@@ -1,0 +1,18 @@
+using VexaEngine.Lua;
+
+namespace VexaEngine;
+
+/// <summary>
+/// Marks for objects the engine makes for itself (reflection cameras and their textures, for
+/// example). Hidden objects are left out of scene listings (<see cref="Scene.RootObjects"/>);
+/// not-saved ones are for writers of scene state to leave out (the engine has no scene writer of
+/// its own). Clones keep their original's flags.
+/// </summary>
+[LuaBind, Flags]
+public enum ObjectFlags
+{
+    None = 0,
+    Hidden = 1,
+    NotSaved = 2,
+    HiddenAndNotSaved = Hidden | NotSaved,
+}

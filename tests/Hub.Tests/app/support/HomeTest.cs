@@ -1,0 +1,75 @@
+using System.IO.Compression;
+using Hub.Desktop;
+using Hub.Packages;
+using Hub.Tests.Platform;
+using KivoUtils;
+using Vexa.ContentBuilder;
+using Vexa.ContentServer;
+using VexaEngine;
+
+namespace Hub.Tests.App;
+
+/// <summary>
+/// The hub's own content (a copy of content/, which a test may change and build again) built, served
+/// on loopback, and installed as the packaged install leaves it; the Lua host's bindings, the
+/// decoders and the player's scenes registered as the launch leaves them.
+/// </summary>
+public abstract class HomeTest : HostTest
+{
+    protected readonly NativeLayerFixture Native = new();
+    protected readonly string Work = Directory.CreateTempSubdirectory("vexa-home-").FullName;
+    protected readonly LoopbackContentServer Server;
+    protected readonly string Content, Built;
+
+    /// <param name="installed">The packages whose packaged file lists mark them installed.</param>
+    protected HomeTest(params string[] installed)
+    {
+        Host.FrameDelta = 0.05f;
+        Content = Path.Combine(Work, "content");
+        Desktop.PlayerRun.CopyTree(Desktop.PlayerRun.RepoContent(), Content);
+        Built = Path.Combine(Work, "built");
+        BuildContent();
+        foreach (var zip in Directory.GetFiles(Path.Combine(Built, "StreamingAssets"), "*.zip"))
+            ZipFile.ExtractToDirectory(zip, Data.Dir, overwriteFiles: true);
+        foreach (var package in installed)
+            File.Copy(Path.Combine(Built, "StreamingAssets", package + ".txt"), Path.Combine(Data.Dir, package + ".txt"), overwrite: true);
+        AppPaths.PackagedAssets = Path.Combine(Built, "StreamingAssets");
+        RenderAssets.RegisterDecoders();
+        AudioAssets.RegisterDecoders();
+        LuaManager.RegisterBindings = s =>
+        {
+            VexaEngine.Lua.Generated.LuaBindings_VexaEngine_Lua.Register(s);
+            VexaEngine.Lua.Generated.LuaBindings_Hub.Register(s);
+        };
+        Player.RegisterScenes();
+        Server = new LoopbackContentServer(Path.Combine(Built, "server")).Start();
+        ContentServers.ChinaUrl = Server.BaseUrl;
+        ContentServers.GlobalUrls = [Server.BaseUrl];
+        AppConst.UpdateMode = true; // as the launch leaves it
+    }
+
+    public override void Dispose()
+    {
+        LuaManager.RegisterBindings = null;
+        ContentServers.Reset();
+        AppConst.UpdateMode = false;
+        Server.Dispose();
+        AssetBundle.UnloadAllAssetBundles(true);
+        Native.Dispose();
+        base.Dispose();
+        try { Directory.Delete(Work, true); } catch (IOException) { }
+    }
+
+    protected void BuildContent() => ContentBuild.Run(new BuildOptions { ContentDir = Content, OutDir = Built, Platforms = ["ios"], Channels = ["test", "production"] });
+
+    // What the launch page leaves when it ends: a page named "Launch" whose "Script" child starts the Lua host.
+    protected static void HandOverFromLaunchPage()
+    {
+        var page = new SceneObject("Launch", typeof(UIRect));
+        var script = new SceneObject("Script");
+        script.SetActive(false);
+        script.Transform.SetParent(page.Transform);
+        script.AddComponent<LuaManager>();
+        script.SetActive(true);
+    }
+}
