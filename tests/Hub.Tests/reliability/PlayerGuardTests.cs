@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Hub.Desktop;
 using Hub.Tests.Desktop;
-using Vexa.ContentBuilder;
-using Vexa.ContentServer;
 
 namespace Hub.Tests.Reliability;
 
@@ -13,30 +11,9 @@ namespace Hub.Tests.Reliability;
 /// </summary>
 public sealed class PlayerGuardTests : IDisposable
 {
-    readonly string work = Directory.CreateTempSubdirectory("vexa-guard-").FullName;
-    readonly string content, built, data;
-    readonly LoopbackContentServer server;
+    readonly ServedContent served = new();
 
-    public PlayerGuardTests()
-    {
-        content = Path.Combine(work, "content");
-        PlayerRun.CopyTree(PlayerRun.RepoContent(), content);
-        built = Path.Combine(work, "built");
-        data = Path.Combine(work, "data");
-        Build();
-        server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
-    }
-
-    public void Dispose()
-    {
-        server.Dispose();
-        try { Directory.Delete(work, true); } catch (IOException) { }
-    }
-
-    void Build() => ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["production"] });
-
-    string[] Launch(string? dataDir = null) => ["--headless", "--frames", "20000", "--quit-after-launch",
-        "--data-dir", dataDir ?? data, "--packaged", Path.Combine(built, "StreamingAssets"), "--server", server.BaseUrl];
+    public void Dispose() => served.Dispose();
 
     [Theory]
     [InlineData("error('the entry script fails')", "the entry script fails")]
@@ -44,9 +21,9 @@ public sealed class PlayerGuardTests : IDisposable
     [InlineData("function Main() error('Main itself fails') end", "Main itself fails")]
     public void A_launch_that_does_not_reach_Main_exits_1_saying_why(string entry, string reason)
     {
-        File.WriteAllText(Path.Combine(content, "mainapp", "lua", "Comm", "Main.lua"), entry);
-        Build();
-        var run = PlayerRun.Start(Launch());
+        File.WriteAllText(Path.Combine(served.Content, "mainapp", "lua", "Comm", "Main.lua"), entry);
+        served.Build();
+        var run = PlayerRun.Start(served.Launch());
         Assert.True(run.ExitCode == Player.ExitLaunchFailed, run.Output);
         Assert.Contains("vexa-hub: the launch did not reach \"Main\": ", run.Output);
         Assert.Contains(reason, run.Output);
@@ -55,11 +32,11 @@ public sealed class PlayerGuardTests : IDisposable
     [Fact]
     public void A_data_dir_naming_a_file_is_a_bad_option()
     {
-        var file = Path.Combine(work, "a-file");
+        var file = Path.Combine(served.Work, "a-file");
         File.WriteAllText(file, "not a folder");
         foreach (var dir in new[] { file, Path.Combine(file, "below") })
         {
-            var run = PlayerRun.Start(Launch(dir));
+            var run = PlayerRun.Start(served.Launch(dir));
             Assert.True(run.ExitCode == Player.ExitBadOptions, run.Output);
             Assert.Contains("--data-dir needs a folder, but " + file + " ", run.Output);
             Assert.DoesNotContain("Unhandled exception", run.Output);
@@ -69,19 +46,19 @@ public sealed class PlayerGuardTests : IDisposable
     [Fact]
     public void A_second_player_on_a_held_data_folder_quits_naming_the_holder_and_touches_nothing()
     {
-        Directory.CreateDirectory(data);
-        var lockFile = Path.Combine(data, DataFolderLock.FileName);
-        using (var held = DataFolderLock.TryTake(data, out _))
+        Directory.CreateDirectory(served.Data);
+        var lockFile = Path.Combine(served.Data, DataFolderLock.FileName);
+        using (var held = DataFolderLock.TryTake(served.Data, out _))
         {
             Assert.NotNull(held);
             Assert.True(held!.Held);
-            var run = PlayerRun.Start(Launch());
+            var run = PlayerRun.Start(served.Launch());
             Assert.True(run.ExitCode == Player.ExitFolderInUse, run.Output);
-            Assert.Contains($"vexa-hub: the data folder {data} is in use by another player (process {Environment.ProcessId}); quitting", run.Output);
-            Assert.Equal([lockFile], Directory.GetFileSystemEntries(data));
+            Assert.Contains($"vexa-hub: the data folder {served.Data} is in use by another player (process {Environment.ProcessId}); quitting", run.Output);
+            Assert.Equal([lockFile], Directory.GetFileSystemEntries(served.Data));
         }
         // Let go, the folder is the next player's; a lock left by a player that ended is no hold.
-        var free = PlayerRun.Start(Launch());
+        var free = PlayerRun.Start(served.Launch());
         Assert.True(free.ExitCode == 0, free.Output);
         Assert.Contains("mainapp: Main", free.Output);
         Assert.True(File.Exists(lockFile));
@@ -97,8 +74,8 @@ public sealed class PlayerGuardTests : IDisposable
             foreach (var a in args) p.ArgumentList.Add(a);
             return p;
         };
-        using var a = Process.Start(psi(Launch()))!;
-        using var b = Process.Start(psi(Launch()))!;
+        using var a = Process.Start(psi(served.Launch()))!;
+        using var b = Process.Start(psi(served.Launch()))!;
         var outs = new[] { a, b }.Select(p => (p, o: p.StandardOutput.ReadToEndAsync(), e: p.StandardError.ReadToEndAsync())).ToList();
         foreach (var (p, _, _) in outs)
             if (!p.WaitForExit(PlayerRun.Limit)) { p.Kill(true); Assert.Fail("a player did not stop"); }
