@@ -156,7 +156,7 @@ public sealed class ReliabilityReport
         if (o["Summary"] is JsonValue s) sb.Append(s.GetValue<string>()).Append("\n\n");
         sb.Append("| figure | value |\n|---|---|\n");
         foreach (var (k, v) in o)
-            if (k is not ("Summary" or "Rows" or "RowHeader")) sb.Append($"| {k} | {Cell(v?.ToString() ?? "")} |\n");
+            if (k is not ("Summary" or "Rows" or "RowHeader")) sb.Append($"| {Words(k)} | {Cell(Value(v))} |\n");
         if (o["Rows"] is JsonArray rows && o["RowHeader"] is JsonArray header)
         {
             sb.Append("\n| ").Append(string.Join(" | ", header.Select(h => h!.GetValue<string>()))).Append(" |\n|");
@@ -166,6 +166,26 @@ public sealed class ReliabilityReport
         }
         sb.Append('\n');
     }
+
+    /// <summary>"KilledMidFlow" as "killed mid flow".</summary>
+    static string Words(string key)
+    {
+        var sb = new StringBuilder();
+        foreach (char c in key)
+        {
+            if (char.IsUpper(c) && sb.Length > 0) sb.Append(' ');
+            sb.Append(sb.Length == 0 ? c : char.ToLowerInvariant(c));
+        }
+        return sb.ToString();
+    }
+
+    static string Value(JsonNode? v) => v switch
+    {
+        JsonArray a when a.Count == 0 => "none",
+        JsonArray a => string.Join("; ", a.Select(x => x?.ToString())),
+        null => "",
+        _ => v.ToString(),
+    };
 
     static string Cell(string s) => s.Replace("|", "\\|").Replace("\n", " ").Replace("\r", "");
 }
