@@ -55,7 +55,7 @@ public sealed record PlayerOptions
                 "--frames" => o with { Frames = Positive(Next()) },
                 "--server" => o with { Server = ValidUrl(Next()) },
                 "--data-dir" => o with { DataDir = Folder(Next()) },
-                "--packaged" => o with { Packaged = Path.GetFullPath(Next()) },
+                "--packaged" => o with { Packaged = ExistingFolder("--packaged", Next()) },
                 "--quit-after-launch" => o with { QuitAfterLaunch = true },
                 "--screenshot" => o with { Screenshot = Path.GetFullPath(Next()) },
                 "--screenshot-at" => o with { ScreenshotAt = Seconds(Next()) },
@@ -101,6 +101,13 @@ public sealed record PlayerOptions
         for (var up = Path.GetDirectoryName(full); up != null; up = Path.GetDirectoryName(up))
             if (File.Exists(up)) throw new ArgumentException($"--data-dir needs a folder, but {up} on its path is a file");
         return full;
+    }
+
+    /// <summary>A folder that is there: the packaged assets are read, never made.</summary>
+    static string ExistingFolder(string option, string v)
+    {
+        var full = v.Length == 0 ? "" : Path.GetFullPath(v);
+        return Directory.Exists(full) ? full : throw new ArgumentException($"{option} needs an existing folder, not '{v}'");
     }
 
     static string ValidUrl(string v)
