@@ -206,7 +206,8 @@ public static partial class Campaigns
         // Least squares over the last stretch: how many kilobytes a cycle adds once the process has settled.
         double mean = (tail - 1) / 2.0, my = last.Average(), sxy = 0, sxx = 0;
         for (int i = 0; i < tail; i++) { sxy += (i - mean) * (last[i] - my); sxx += (i - mean) * (i - mean); }
-        double slope = sxx == 0 ? 0 : sxy / sxx;
+        // Rounded, with -0 made 0, for the page.
+        double slope = Math.Round(sxx == 0 ? 0 : sxy / sxx, 2) + 0.0;
         double overall = (kb[^1] - kb[0]) / (double)(kb.Count - 1);
         bool flat = spreadMb <= 2.0;
         string At(int n) => n <= kb.Count ? $"{kb[n - 1] / 1024.0:0.0} MB" : "-";
