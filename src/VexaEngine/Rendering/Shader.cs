@@ -22,6 +22,8 @@ public sealed partial class Shader : IDisposable
     public const string DefaultName = "Vexa/Default";
     /// <summary>"_SourceTex" shown where "_RenderTex" has coverage (its alpha); keywords TINT, MASK, CUTOFF as the default shader.</summary>
     public const string RevealName = "Vexa/Reveal";
+    /// <summary>Particles: main texture × vertex colour; keywords TINT ("_Color") and CORE ("_Core": the opaque middle whitened).</summary>
+    public const string ParticleName = "Vexa/Particle";
 
     /// <summary>
     /// The engine's inputs, set for every draw where the program declares them: matrices (object to
@@ -154,7 +156,7 @@ public sealed partial class Shader : IDisposable
     {
         ArgumentNullException.ThrowIfNull(name);
         if (Known.TryGetValue(name, out var s) && s.Device == Render.Backend && !s.IsDisposed) return s;
-        string? file = name switch { DefaultName => "Default.frag", RevealName => "Reveal.frag", _ => null };
+        string? file = name switch { DefaultName => "Default.frag", RevealName => "Reveal.frag", ParticleName => "Particle.frag", _ => null };
         if (file == null)
         {
             Log.Error($"shader '{name}' is not supported: no such shader");

@@ -62,6 +62,26 @@ public abstract class HomeTest : HostTest
 
     protected void BuildContent() => ContentBuild.Run(new BuildOptions { ContentDir = Content, OutDir = Built, Platforms = ["ios"], Channels = ["test", "production"] });
 
+    /// <summary>Injected mouse input, once <see cref="StartTheHub"/> has run.</summary>
+    protected InputInjector Pointer { get; private set; } = null!;
+
+    /// <summary>The home scene's camera and event system, then what the launch page leaves: the page whose "Script" starts the Lua host.</summary>
+    protected void StartTheHub()
+    {
+        PlayerScenes.BuildHome(Scenes.ActiveScene);
+        Pointer = InputInjector.Attach();
+        HandOverFromLaunchPage();
+        Host.RunFrames(2);
+    }
+
+    /// <summary>A press and release at a screen point, a frame each.</summary>
+    protected void Click(System.Numerics.Vector2 at)
+    {
+        Pointer.MoveMouse(at); Host.RunFrames(1);
+        Pointer.PressMouse(); Host.RunFrames(1);
+        Pointer.ReleaseMouse(); Host.RunFrames(1);
+    }
+
     // What the launch page leaves when it ends: a page named "Launch" whose "Script" child starts the Lua host.
     protected static void HandOverFromLaunchPage()
     {
