@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Hub.Toolkit.UI;
+
+/// <summary>
+/// The sheared and tilted quad of the mesh sprites: vertex 0 top-right, 1 bottom-right,
+/// 2 bottom-left, 3 top-left, triangles (0, 1, 2) and (2, 3, 0).
+/// </summary>
+internal static class SpriteQuad
+{
+    public static readonly int[] Triangles = [0, 1, 2, 2, 3, 0];
+
+    /// <summary>
+    /// Skew shears x in proportion to a corner's height above the pivot (and y to its distance right
+    /// of it); the tilt narrows one edge and widens the opposite one by the sine of the object's own
+    /// x (top and bottom) and y (left and right) rotation.
+    /// </summary>
+    public static void Vertices(Span<Vector3> v, float w, float h, Vector2 pivot, float skewX, float skewY,
+        bool tilt, float range, Vector3 localEuler)
+    {
+        float px = pivot.X, py = pivot.Y;
+        float l = 0, o = 0;
+        if (tilt)
+        {
+            l = 0.05f * range * w * MathF.Sin(localEuler.X * MathF.PI / 180f);
+            o = 0.05f * range * h * MathF.Sin(localEuler.Y * MathF.PI / 180f);
+        }
+        v[0] = new Vector3(w * (1 - px) + skewX * w * (1 - py) - l, h * (1 - py) + skewY * h * (1 - px) + o, 0);
+        v[1] = new Vector3(w * (1 - px) - skewX * w * py + l, -h * py + skewY * h * (1 - px) - o, 0);
+        v[2] = new Vector3(-w * px - skewX * w * py - l, -h * py - skewY * h * px + o, 0);
+        v[3] = new Vector3(-w * px + skewX * w * (1 - py) + l, h * (1 - py) - skewY * h * px - o, 0);
+    }
+
+    /// <summary>Texture coordinates of the sprite's rectangle, in vertex order.</summary>
+    public static void Uvs(Span<Vector2> uv, VexaEngine.Rect r, float textureWidth, float textureHeight)
+    {
+        uv[0] = new Vector2(r.XMax / textureWidth, r.YMax / textureHeight);
+        uv[1] = new Vector2(r.XMax / textureWidth, r.YMin / textureHeight);
+        uv[2] = new Vector2(r.XMin / textureWidth, r.YMin / textureHeight);
+        uv[3] = new Vector2(r.XMin / textureWidth, r.YMax / textureHeight);
+    }
+
+    public static bool SkewAccepted(float s) => s >= -2 && s <= 2;
+
+    public static Vector2 Clamp01(Vector2 p) => Vector2.Clamp(p, Vector2.Zero, Vector2.One);
+}
