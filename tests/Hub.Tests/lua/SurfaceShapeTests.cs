@@ -90,6 +90,15 @@ public class SurfaceShapeTests
         { "KivoSprite.SpriteLayerInputManager", Of(null, null, "isCheckOnUGUI layerMask raycastCamera messageReceiver clickDelta clickMoveValid clickNoneMoveValid", "OnClick OnUp OnDown OnClickNone OnMove").ToArray() },
         { "KivoSprite.SpriteLayerInputManager.TouchEvent", Of(null, "pressPosition position detal pressObject pointerOnObject").ToArray() },
         { "KivoSprite.SpriteTouch", Of(null, null, "layerMask checkOnUGUI supportMultiTouch", "onClick onDown onUp").ToArray() },
+        { "AppearAnim", Of("Appear Disappear", null, "initAppear direction moveDistance appearTime disappearTime").ToArray() },
+        { "KivoUtils.MathUtil", Of("Intersect FlipNegative").ToArray() },
+        { "KivoUtils.Matrix2D", Of("New Rotate Scale Translate Identity", null, "a b c d tx ty").ToArray() },
+        { "MessengerBehaviour", Of("AddListener RemoveListener RemoveAllListeners DispatchEvent HasEventListener").ToArray() },
+        { "KivoUGUI.UIMask", Of(null, null, "maskSize maskMaterials").ToArray() },
+        { "RoundedImage", Of("Rebuild UpdateMesh", "mainTexture", "RoundEdges enableLeftTop enableRightTop enableLeftBottom enableRightBottom CornerVertexCount CreateUV texture Size").ToArray() },
+        { "ExtendImage", Of("SetNativeSize", null, "extend").ToArray() },
+        { "Gradient", Of("SetColors ModifyMesh", null, "isTopToBottom").ToArray() },
+        { "UIPolygon", Of("IsRaycastLocationValid").ToArray() },
     };
 
     [Theory]
@@ -112,6 +121,6 @@ public class SurfaceShapeTests
     public void The_enumerations_of_the_surface_are_bound_and_no_others()
     {
         var enums = Regex.Matches(LuaBindings_Hub.ApiReference, @"^## (\S+) \(enum", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Order(StringComparer.Ordinal);
-        Assert.Equal(new[] { "AdType", "BannerAdPosition", "KivoUGUI.UGUIDrag.DragBackEffect", "KivoUGUI.UGUIDrag.TriggerType", "KivoUtils.LoadPath", "KivoUtils.ResManager.AssetPath", "KivoUtils.ResManager.AssetType", "PERMISSION" }, enums);
+        Assert.Equal(new[] { "AdType", "AppearAnim.AppearDirection", "BannerAdPosition", "KivoUGUI.UGUIDrag.DragBackEffect", "KivoUGUI.UGUIDrag.TriggerType", "KivoUtils.LoadPath", "KivoUtils.ResManager.AssetPath", "KivoUtils.ResManager.AssetType", "PERMISSION" }, enums);
     }
 }

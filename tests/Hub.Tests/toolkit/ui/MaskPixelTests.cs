@@ -125,41 +125,23 @@ public class MaskPixelTests
     });
 
     [Fact]
-    public void A_ui_mask_clips_an_image_to_its_rectangle() => RenderThread.Run(() =>
+    public void A_ui_mask_clips_an_image_to_its_rectangle() => OverlayPixels.Check(canvas =>
     {
-        using var host = new HeadlessHost();
-        var window = RaylibWindow.Current!;
-        Screen.SetSize(window.Width, window.Height);
-        UIDrawing.Drawer = new UIRenderDrawer();
-        try
-        {
-            var canvas = new SceneObject("canvas", typeof(UIRect)).AddComponent<Canvas>();
-            var imageObject = new SceneObject("image", typeof(UIRect));
-            var r = (UIRect)imageObject.Transform;
-            r.SetParent(canvas.Rect, false);
-            r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One; r.SizeDelta = Vector2.Zero;
-            var image = imageObject.AddComponent<Image>();
-            image.Color = Color.Green;
-            image.Material = new Material(Shader.Find(Shader.UIMaskName)!);
-            // At the canvas centre, a quarter of the screen's width on each side.
-            var maskObject = new SceneObject("mask", typeof(UIRect));
-            maskObject.Transform.SetParent(canvas.Rect, false);
-            var mask = maskObject.AddComponent<UIMask>();
-            int w = window.Width, h = window.Height;
-            mask.maskSize = new Rect(-w / 4f, -h / 4f, w / 2f, h / 2f);
-            mask.maskMaterials = [image.Material];
-            Render.Clear(Color.Black);
-            host.RunFrames(2);
-            Render.Clear(Color.Black);
-            host.RunFrames(1);
-            var px = window.ReadPixels(out w, out h);
-            Color32 Px(float x, float y) => px[(int)(y * h) * w + (int)(x * w)];
-            Near(Rgba(0, 255, 0, 255), Px(0.5f, 0.5f));
-            Near(Rgba(0, 255, 0, 255), Px(0.3f, 0.7f));
-            Near(Black, Px(0.1f, 0.5f));
-            Near(Black, Px(0.5f, 0.9f));
-            Near(Black, Px(0.85f, 0.15f));
-        }
-        finally { UIDrawing.Drawer = null; }
+        var image = OverlayPixels.FullImage(canvas);
+        image.Color = Color.Green;
+        image.Material = new Material(Shader.Find(Shader.UIMaskName)!);
+        // At the canvas centre, a quarter of the screen's width on each side.
+        var maskObject = new SceneObject("mask", typeof(UIRect));
+        maskObject.Transform.SetParent(canvas.Rect, false);
+        var mask = maskObject.AddComponent<UIMask>();
+        mask.maskSize = new Rect(-Screen.Width / 4f, -Screen.Height / 4f, Screen.Width / 2f, Screen.Height / 2f);
+        mask.maskMaterials = [image.Material];
+    }, px =>
+    {
+        Near(Rgba(0, 255, 0, 255), px(0.5f, 0.5f));
+        Near(Rgba(0, 255, 0, 255), px(0.3f, 0.7f));
+        Near(Black, px(0.1f, 0.5f));
+        Near(Black, px(0.5f, 0.9f));
+        Near(Black, px(0.85f, 0.15f));
     });
 }
