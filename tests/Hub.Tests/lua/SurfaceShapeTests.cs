@@ -99,6 +99,8 @@ public class SurfaceShapeTests
         { "ExtendImage", Of("SetNativeSize", null, "extend").ToArray() },
         { "Gradient", Of("SetColors ModifyMesh", null, "isTopToBottom").ToArray() },
         { "UIPolygon", Of("IsRaycastLocationValid").ToArray() },
+        // Bound beyond its Part so the Lua home can put the button on its page.
+        { "MoreGameButton", Of("ShowMoreGameBtn").ToArray() },
     };
 
     [Theory]
