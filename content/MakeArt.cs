@@ -8,6 +8,8 @@ const int SampleRate = 22050;
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/logo.png"), 256, 256, Logo);
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/background.png"), 90, 160, Background);
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/pill.png"), 64, 32, Pill);
+Write(Path.Combine(root, "mainapp/assets/mainapp_comm/dot.png"), 32, 32, (x, y) => Dot(x, y, new Vector3(0.55f, 0.58f, 0.72f), 0.7f));
+Write(Path.Combine(root, "mainapp/assets/mainapp_comm/dot_on.png"), 32, 32, (x, y) => Dot(x, y, new Vector3(0.94f, 0.69f, 0.19f), 1f));
 Tone(Path.Combine(root, "puzzle/assets/puzzle_assets/pop.wav"), 660, 0.15f);
 Write(Path.Combine(root, "puzzle/assets/puzzle_assets/piece.png"), 96, 96, Tile);
 Write(Path.Combine(root, "catch/assets/catch_assets/basket.png"), 160, 48, Basket);
@@ -15,7 +17,15 @@ Write(Path.Combine(root, "catch/assets/catch_assets/drop.png"), 48, 48, Drop);
 Tone(Path.Combine(root, "catch/assets/catch_assets/catch.wav"), 880, 0.1f);
 SortingArt(Path.Combine(root, "sorting/assets/sorting_assets"));
 MoreGamesArt(Path.Combine(root, "../src/Hub/Resources/moregames"));
+RoamArt(Path.Combine(root, "roam/assets/roam_assets"));
 return 0;
+
+// A page dot of the home's game list: a soft-edged disc.
+static Vector4 Dot(float x, float y, Vector3 colour, float alpha)
+{
+    float d = Vector2.Distance(new(x, y), new(0.5f, 0.5f)) - 0.4f;
+    return new Vector4(colour, alpha * Math.Clamp(0.5f - d / 0.06f, 0, 1));
+}
 
 // The more-games button of the built-in resources: its glow, the button picture the desktop's
 // more-games page hands out, one app icon per game it advertises, and its click.
@@ -492,4 +502,60 @@ static Vector4 Shelf(float x, float y)
     float d = RoundedBox(p, new(3.1f, 0.4f), 0.12f) / 6.4f;
     float grain = 0.9f + 0.08f * MathF.Sin(y * 30 + MathF.Sin(x * 9) * 2);
     return Shape(d * 6.4f / 2, new Vector3(0.72f, 0.5f, 0.3f) * grain, 0.04f);
+}
+
+// -- Roam: a hero steered round a garden by an on-screen stick, collecting stars --
+
+static void RoamArt(string dir)
+{
+    Directory.CreateDirectory(dir);
+    Write(Path.Combine(dir, "hero.png"), 96, 96, Hero);
+    Write(Path.Combine(dir, "star.png"), 96, 96, Star);
+    Write(Path.Combine(dir, "garden.png"), 132, 128, Garden);
+    Write(Path.Combine(dir, "pad.png"), 128, 128, Pad);
+    Write(Path.Combine(dir, "knob.png"), 64, 64, Knob);
+    Sound(Path.Combine(dir, "chime.wav"), 0.3f, t => (Math.Sin(2 * Math.PI * 988 * t) + 0.5 * Math.Sin(2 * Math.PI * 1318 * t)) * 0.4 * Fade(t, 0.3));
+}
+
+// A round orange friend with two eyes, looking right.
+static Vector4 Hero(float x, float y)
+{
+    var p = new Vector2(x, y);
+    var c = Shape(Circle(p, new(0.5f, 0.47f), 0.4f), new(0.98f, 0.55f, 0.2f), 0.035f);
+    c = Shine(c, p, new(0.38f, 0.62f), 0.2f);
+    foreach (var eye in new Vector2[] { new(0.56f, 0.56f), new(0.74f, 0.56f) })
+    {
+        c = Over(c, Shape(Circle(p, eye, 0.075f), Vector3.One, 0.012f));
+        c = Over(c, Shape(Circle(p, eye + new Vector2(0.025f, -0.01f), 0.035f), new(0.1f, 0.1f, 0.15f), 0));
+    }
+    return Over(c, Shape(Ellipse(p, new(0.66f, 0.34f), new(0.1f, 0.04f)), new(0.6f, 0.2f, 0.1f), 0));
+}
+
+// Paths between lawns, a few flowers: the floor the hero walks on.
+static Vector4 Garden(float x, float y)
+{
+    float check = ((int)(x * 6) + (int)(y * 6)) % 2 == 0 ? 1f : 0.94f;
+    var c = new Vector4(new Vector3(0.42f, 0.74f, 0.34f) * check, 1);
+    float path = MathF.Min(MathF.Abs(y - 0.5f - 0.08f * MathF.Sin(x * 9)), MathF.Abs(x - 0.3f - 0.05f * MathF.Sin(y * 7))) - 0.035f;
+    c = Over(c, Shape(path, new(0.86f, 0.76f, 0.55f), 0));
+    foreach (var f in new Vector2[] { new(0.12f, 0.2f), new(0.82f, 0.15f), new(0.7f, 0.8f), new(0.15f, 0.85f), new(0.55f, 0.3f) })
+        c = Over(c, Shape(Circle(new(x, y), f, 0.02f), new(1f, 0.5f, 0.7f), 0));
+    return c;
+}
+
+// The stick's base: a pale ring with a soft inside.
+static Vector4 Pad(float x, float y)
+{
+    float r = Vector2.Distance(new(x, y), new(0.5f, 0.5f));
+    float ring = MathF.Abs(r - 0.45f) - 0.03f;
+    float alpha = Math.Clamp(0.5f - ring / 0.006f, 0, 1) * 0.9f + (r < 0.45f ? 0.25f : 0);
+    return new Vector4(0.92f, 0.95f, 1f, Math.Min(1, alpha));
+}
+
+// The stick's knob: a white disc with a shade.
+static Vector4 Knob(float x, float y)
+{
+    var p = new Vector2(x, y);
+    var c = Shape(Circle(p, new(0.5f, 0.5f), 0.44f), new(0.95f, 0.96f, 1f), 0.04f);
+    return Shine(c, p, new(0.4f, 0.62f), 0.3f);
 }

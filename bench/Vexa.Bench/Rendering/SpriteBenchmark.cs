@@ -8,7 +8,7 @@ using RawTexture = Raylib_cs.Texture2D;
 namespace Vexa.Bench;
 
 /// <summary>
-/// 5,000 and 20,000 moving 32-pixel sprites with one texture, in a window: plain Raylib-cs texture
+/// 5,000, 10,000 and 20,000 moving 32-pixel sprites with one texture, in a window: plain Raylib-cs texture
 /// draws; the rendering layer's sprite draws; scene objects with sprite renderers through a camera and
 /// the frame loop, moved from C#; and the same scene moved from Lua (t.Position = Vector3.New(...)).
 /// Rounds alternate between the cases, the best round of each counts.
@@ -19,7 +19,7 @@ public sealed class SpriteBenchmark : IBenchmark
     const int Width = 1280, Height = 720;
 
     public string Name => "render";
-    public string Description => "5,000 and 20,000 moving sprites in a window: raw Raylib-cs, the layer, scene objects moved from C# and from Lua";
+    public string Description => "5,000, 10,000 and 20,000 moving sprites in a window: raw Raylib-cs, the layer, scene objects moved from C# and from Lua";
 
     public void Run(BenchReport report)
     {
@@ -44,7 +44,7 @@ public sealed class SpriteBenchmark : IBenchmark
             var raw = new RawTexture { Id = (uint)texture.DeviceTexture, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var sprite = Sprite.Create(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
 
-            foreach (int count in new[] { 5_000, 20_000 }) Measure(report, window, count, raw, sprite);
+            foreach (int count in new[] { 5_000, 10_000, 20_000 }) Measure(report, window, count, raw, sprite);
             texture.Dispose();
         }
         finally
@@ -64,7 +64,7 @@ public sealed class SpriteBenchmark : IBenchmark
             start[i] = new Vector2(rng.NextSingle() * Width, rng.NextSingle() * Height);
             velocity[i] = new Vector2(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 4;
         }
-        int frames = count <= 5_000 ? 240 : 90;
+        int frames = count <= 5_000 ? 240 : count <= 10_000 ? 150 : 90;
 
         using var scene = new SpriteScene(window, sprite, start, velocity);
         var cases = new (string Name, Func<int, BenchReport.Timing> Run)[]

@@ -16,7 +16,7 @@ public sealed class RenderTexture : Texture
     bool reportedFormat;
 
     /// <param name="mipmaps">Keep mipmaps, remade whenever drawing into it ends (it stops being the active target).</param>
-    public RenderTexture(int width, int height, bool mipmaps = false) : this(width, height, 24, RenderTextureFormat.ARGB32, mipmaps) { }
+    [LuaMember] public RenderTexture(int width, int height, bool mipmaps = false) : this(width, height, 24, RenderTextureFormat.ARGB32, mipmaps) { }
 
     /// <param name="depth">Bits of the depth buffer: 0 (none), 16 or 24.</param>
     [LuaMember] public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.ARGB32, bool mipmaps = false)

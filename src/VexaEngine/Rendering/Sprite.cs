@@ -14,7 +14,15 @@ public sealed class Sprite
     {
         Texture = texture; Rect = rect; Pivot = pivot; PixelsPerUnit = pixelsPerUnit; Extrude = extrude; MeshType = meshType;
         Name = texture.Name;
+        // The quad's local corners and texture coordinates, worked out once: every draw reuses them.
+        quadMin = new Vector2(-PivotPixels.X / pixelsPerUnit, -PivotPixels.Y / pixelsPerUnit);
+        quadMax = quadMin + new Vector2(rect.Width / pixelsPerUnit, rect.Height / pixelsPerUnit);
     }
+
+    readonly Vector2 quadMin, quadMax;
+    // The texture coordinates, remade when the texture's size changes (a reloaded image, a resized target).
+    Rect uv;
+    int uvWidth, uvHeight;
 
     [LuaMember] public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, uint extrude = 0, SpriteMeshType meshType = SpriteMeshType.Tight)
     {
@@ -46,29 +54,26 @@ public sealed class Sprite
     public Rect UvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
 
     /// <summary>Local-space extent in world units, centred where the pivot puts it.</summary>
-    public Bounds Bounds
-    {
-        get
-        {
-            var min = new Vector3(-PivotPixels.X / PixelsPerUnit, -PivotPixels.Y / PixelsPerUnit, 0);
-            var max = min + new Vector3(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit, 0);
-            return Bounds.FromMinMax(min, max);
-        }
-    }
+    public Bounds Bounds => Bounds.FromMinMax(new Vector3(quadMin, 0), new Vector3(quadMax, 0));
 
     /// <summary>Four corners, clockwise from the bottom left, through the matrix.</summary>
     internal void WriteQuad(Span<RenderVertex> quad, in Matrix4x4 localToWorld, Color32 color, bool flipX, bool flipY)
     {
-        float x0 = -PivotPixels.X / PixelsPerUnit, y0 = -PivotPixels.Y / PixelsPerUnit;
-        float x1 = x0 + Rect.Width / PixelsPerUnit, y1 = y0 + Rect.Height / PixelsPerUnit;
-        var uv = UvRect;
+        float x0 = quadMin.X, y0 = quadMin.Y, x1 = quadMax.X, y1 = quadMax.Y;
+        if (uvWidth != Texture.Width || uvHeight != Texture.Height) { uv = UvRect; uvWidth = Texture.Width; uvHeight = Texture.Height; }
         float u0 = uv.XMin, u1 = uv.XMax, v0 = uv.YMin, v1 = uv.YMax;
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (v0, v1) = (v1, v0);
-        quad[0] = new RenderVertex(Vector3.Transform(new Vector3(x0, y0, 0), localToWorld), new Vector2(u0, v0), color);
-        quad[1] = new RenderVertex(Vector3.Transform(new Vector3(x0, y1, 0), localToWorld), new Vector2(u0, v1), color);
-        quad[2] = new RenderVertex(Vector3.Transform(new Vector3(x1, y1, 0), localToWorld), new Vector2(u1, v1), color);
-        quad[3] = new RenderVertex(Vector3.Transform(new Vector3(x1, y0, 0), localToWorld), new Vector2(u1, v0), color);
+        // The quad is flat: one corner through the matrix, the others along its x and y axes.
+        var xAxis = new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13);
+        var yAxis = new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23);
+        var corner = localToWorld.Translation + xAxis * x0 + yAxis * y0;
+        var across = xAxis * (x1 - x0);
+        var up = yAxis * (y1 - y0);
+        quad[0] = new RenderVertex(corner, new Vector2(u0, v0), color);
+        quad[1] = new RenderVertex(corner + up, new Vector2(u0, v1), color);
+        quad[2] = new RenderVertex(corner + up + across, new Vector2(u1, v1), color);
+        quad[3] = new RenderVertex(corner + across, new Vector2(u1, v0), color);
     }
 
     public override string ToString() => $"Sprite '{Name}' {Rect}";

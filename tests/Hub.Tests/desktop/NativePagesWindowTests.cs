@@ -125,7 +125,7 @@ public sealed class NativePagesWindowTests : IDisposable
             display.Click(window, ButtonOf(page.Button));
             step = player.WaitForText(page.Shown, step.Index);
             shot = display.Screenshot(window, player, shots, ref step);
-            var close = CardButton(page.Close, page.Buttons, 320);
+            var close = OnCard(shot, CardButton(page.Close, page.Buttons, 320));
             Assert.True(Near(At(shot, Centre), CardColor), $"the {page.Button} page's card: " + At(shot, Centre));
             var edge = (close.X - (int)ButtonWidth(page.Buttons) / 2 + 6, close.Y);
             Assert.True(Near(At(shot, edge), ButtonBlue), $"the {page.Button} page's button: " + At(shot, edge));
@@ -164,6 +164,14 @@ public sealed class NativePagesWindowTests : IDisposable
         Assert.False(Blue(At(shot, hold)), "the panel went with the check");
         Assert.False(player.HasExited);
         Assert.DoesNotContain("vexa-hub: error panel", player.Output);
+    }
+
+    // A card grows with its text (the more-games page lists every installed game): its button row is
+    // found on the screenshot, in the column the row puts the button in.
+    static (int X, int Y) OnCard(Texture2D shot, (int X, int Y) guess)
+    {
+        var blue = Enumerable.Range(0, Height).Where(y => Blue(At(shot, (guess.X, y)))).ToList();
+        return blue.Count == 0 ? guess : (guess.X, (blue[0] + blue[^1]) / 2);
     }
 
     // A screenshot taken with no log line between it and the last one is looked for after that one.

@@ -86,6 +86,17 @@ public class SurfaceShapeTests
             "OnPrevBeginDragAction OnBeginDragAction OnDragAction OnDragTargetMoveAction OnEndDragAction OnPrevEndDragAction OnTweenStartAction OnTweenOverAction DragValidCheckEvent OnHoverColliderAction OnDropColliderAction OnHoverColliderOutAction").ToArray() },
         { "KivoUtils.InputUtil", Of("CheckMouseOnUI IsPointerOverGameObject", null, "isOnUI").ToArray() },
         { "EventTriggerListener", Of("Get OnPointerClick OnPointerDown OnPointerEnter OnPointerExit OnPointerUp OnDrag", null, null, "OnClick OnDown OnEnter OnExit OnUp OnDragging").ToArray() },
+        { "PageView", Of("ShowPage PageIsLoop Rebuild Init OnBeginDrag OnDrag OnEndDrag OnPointerUp OnScroll HasNextPage HasPrevPage NextPage PrevPage GotoPage OnPointerExit",
+            "totalPage currentPage",
+            "nextPageDuring nextPageDistance nextPageDelta pageIndicator pageDamp dragEnableOutSide autoInit isLoop",
+            "onScrollOver onPageChange onBeginDragAction onDragAction onEndDragAction").ToArray() },
+        { "PageIndicator", Of("Build ShowPage", "iPage", "defaultState selectedState interactive space color material").ToArray() },
+        { "LoopScrollView", Of("Rebuild OnPointerUp OnDrag UpdateLoop").ToArray() },
+        { "CenterView", Of("ShowPage PageIsLoop Rebuild Init OnBeginDrag OnDrag OnEndDrag OnPointerUp HasNextPage HasPrevPage NextPage PrevPage GotoPage FindItemByIndex",
+            "totalPage currentPage CenterItem",
+            "pageIndicator pageDamp maxScale minScale clickItemToCenter autoInit",
+            "onScrollOver onPageChange onSelect onBeginDragAction onDragAction onEndDragAction").ToArray() },
+        { "CenterViewItem", Of("OnPointerClick CompareTo", null, "clickToCenter").ToArray() },
         // Bound beyond their own Parts so a Lua game can hear them: their settings and handler lists.
         { "KivoSprite.SpriteLayerInputManager", Of(null, null, "isCheckOnUGUI layerMask raycastCamera messageReceiver clickDelta clickMoveValid clickNoneMoveValid", "OnClick OnUp OnDown OnClickNone OnMove").ToArray() },
         { "KivoSprite.SpriteLayerInputManager.TouchEvent", Of(null, "pressPosition position detal pressObject pointerOnObject").ToArray() },
@@ -101,6 +112,7 @@ public class SurfaceShapeTests
         { "UIPolygon", Of("IsRaycastLocationValid").ToArray() },
         // Bound beyond its Part so the Lua home can put the button on its page.
         { "MoreGameButton", Of("ShowMoreGameBtn").ToArray() },
+        { "JoystickController", Of(null, "IsDragging Coordinates MoveValue", "handle autoReturnSpeed radius pressedColor pressedScale", "OnStartJoystickMovement OnJoystickMovement OnEndJoystickMovement").ToArray() },
     };
 
     [Theory]

@@ -81,6 +81,21 @@ public class RenderSurfaceTests : EngineSurfaceTest
         => Assert.Contains(expected, Fails(code));
 
     [Fact]
+    public void Render_textures_are_made_with_or_without_a_depth_and_format()
+    {
+        var r = Run("""
+            local plain = VexaEngine.RenderTexture.New(8, 4)
+            local mirror = VexaEngine.RenderTexture.New(16, 16, 16, VexaEngine.RenderTextureFormat.RGB565)
+            local paper = VexaEngine.RenderTexture.New(4, 4, 0, "ARGB32", true)
+            mirror.Name = "__MirrorReflection" .. mirror.InstanceId
+            mirror.Flags = VexaEngine.ObjectFlags.NotSaved
+            return plain.Width, plain.Depth, mirror.Depth, VexaEngine.RenderTextureFormat.GetName(mirror.Format), paper.Depth, paper.HasMipmaps,
+                   mirror.Name == "__MirrorReflection" .. mirror.InstanceId, mirror.Flags
+            """);
+        Assert.Equal(new object?[] { 8.0, 24.0, 16.0, "RGB565", 0.0, true, true, 2.0 }, r);
+    }
+
+    [Fact]
     public void Planes_and_bounds_answer_from_Lua()
     {
         var r = Run("""

@@ -107,6 +107,61 @@ public class TextTests : UITest
     }
 
     [Fact]
+    public void A_picture_tag_takes_a_transparent_placeholder_of_its_size_and_the_rest_of_the_tag_no_room()
+    {
+        const string tag = "<quad name=star size=40 width=1.5 />";
+        var t = Label("a" + tag + "b", 1000, 100);
+        var v = t.CanvasRenderer.Vertices;
+        Assert.Equal((2 + tag.Length) * 4, v.Count);
+        // The placeholder: 60 wide (40 x 1.5), 40 high, standing on the descent of a size-40 line.
+        var tl = v[4].Position; var br = v[6].Position;
+        Assert.Equal(10, tl.X - t.UIRect.Rect.XMin, 3);
+        Assert.Equal(60, br.X - tl.X, 3);
+        Assert.Equal(40, tl.Y - br.Y, 3);
+        Assert.Equal(t.UIRect.Rect.YMax, tl.Y, 3); // the line grew to the picture: its top is the text's top
+        Assert.Equal(0, v[4].Color.A);
+        Assert.Equal(255, v[0].Color.A);
+        Assert.Equal(v[8].Position, v[10].Position); // the tag's other characters are points
+        Assert.Equal(70, Left(t, 1 + tag.Length), 3);
+        Assert.Equal(80, t.PreferredWidth, 3);
+        Assert.Equal(40, t.CachedTextGenerator.Lines[0].Height, 3);
+    }
+
+    [Theory]
+    [InlineData("<quad name=x size=150% />", 30)]        // a share of the font size (20)
+    [InlineData("<quad name=\"x\" size=\"16\" width=2>", 32)]
+    [InlineData("<quad name=x />", 20)]                  // no size: the font size
+    public void Picture_tag_sizes_read_numbers_quotes_and_percentages(string tag, float width)
+    {
+        var t = Label(tag, 1000, 100);
+        Assert.Equal(width, t.PreferredWidth, 3);
+    }
+
+    [Theory]
+    [InlineData("<quad name=x size=-4 />")]
+    [InlineData("<quad name=x size=abc />")]
+    [InlineData("<quadx size=4 />")]
+    [InlineData("<quad name=x size=4")]
+    public void A_malformed_picture_tag_is_drawn_as_its_characters(string tag)
+    {
+        var t = Label(tag, 10000, 100);
+        Assert.Equal(tag.Length * 10 - tag.Count(c => c == ' ') * 5, t.PreferredWidth, 3);
+    }
+
+    [Fact]
+    public void A_line_wraps_before_a_picture_that_would_cross_the_edge_and_keeps_its_tag_whole()
+    {
+        const string tag = "<quad name=x size=40 />";
+        var t = Label("aaaa" + tag + "bb", 70, 200);
+        var lines = t.CachedTextGenerator.Lines;
+        Assert.Equal([0, 4], lines.Select(l => l.StartCharIdx));
+        Assert.Equal(0, Left(t, 4), 3);
+        t.Value = "aa" + tag + "bbbb";
+        Host.RunFrames(1);
+        Assert.Equal([0, 2 + tag.Length], t.CachedTextGenerator.Lines.Select(l => l.StartCharIdx));
+    }
+
+    [Fact]
     public void Outline_adds_four_tinted_offset_copies_behind_the_text()
     {
         var t = Label("a", 100, 100);

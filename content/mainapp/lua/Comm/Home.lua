@@ -8,7 +8,11 @@ Home.apps = {
   { name = "puzzle", title = "Puzzle", blurb = "Slide the colours into place", module = "Puzzle/Game", version = 1 },
   { name = "catch", title = "Catch", blurb = "Catch the falling drops", module = "Catch/Game", version = 1 },
   { name = "sorting", title = "Sort & Stick", blurb = "Pictures into baskets, stickers on the meadow", module = "Sorting/Game", version = 1 },
+  { name = "roam", title = "Roam", blurb = "Steer the hero round the garden with the stick", module = "Roam/Game", version = 1 },
 }
+
+-- Cards per page of the game list; more games than this are paged, with dots below.
+Home.perPage = 5
 
 local BG = Color.New(0.09, 0.10, 0.18, 1)
 local CARD = Color.New(0.16, 0.18, 0.30, 1)
@@ -147,50 +151,174 @@ function Home.LoadList()
   return list
 end
 
+-- One sub app's card: its name, blurb and state, with Install, or Open and Delete.
+local function card(parent, app, y, pageNumber)
+  local c = node("App_" .. app.name, parent)
+  place(c, Vector2.New(0.5, 1), Vector2.New(620, 150), Vector2.New(0, y))
+  c:AddComponent("Image").Color = CARD
+  local name = node("Name", c)
+  place(name, Vector2.New(0, 0.5), Vector2.New(300, 60), Vector2.New(170, 22))
+  label(name, "Text", app.title, 40, WHITE)
+  local blurb = node("Blurb", c)
+  place(blurb, Vector2.New(0, 0.5), Vector2.New(300, 40), Vector2.New(170, -22))
+  label(blurb, "Text", app.blurb, 20, Color.New(0.75, 0.75, 0.85, 1))
+  local status = node("Status", c)
+  place(status, Vector2.New(0, 0), Vector2.New(300, 30), Vector2.New(170, 22))
+  local statusText = label(status, "Text", "", 20, Color.New(0.6, 0.9, 0.6, 1))
+  Home.cards[app.name] = { app = app, status = statusText, page = pageNumber }
+  local updater = AppUpdateAndDownloader.Instance
+  if updater:IsAppIsInstalled(app.name) then
+    statusText.Value = "Installed"
+    button(c, "Open", "Open", Vector2.New(1, 0.5), Vector2.New(170, 80), Vector2.New(-105, 0), ACCENT, function()
+      Home.UpdateThenOpen(app, statusText)
+    end)
+    button(c, "Delete", "Delete", Vector2.New(1, 0.5), Vector2.New(100, 60), Vector2.New(-250, 0), Color.New(0.75, 0.3, 0.3, 1), function()
+      print("home: delete " .. app.name)
+      updater:DeleteApp(app.name)
+      Home.Show()
+    end)
+  else
+    statusText.Value = "Not installed"
+    button(c, "Install", "Install", Vector2.New(1, 0.5), Vector2.New(170, 80), Vector2.New(-105, 0), ACCENT, function()
+      Home.Install(app, statusText)
+    end)
+  end
+end
+
+-- A view that takes the pointer (an invisible image) and shows only what lies inside it.
+local function clippedView(o)
+  o:AddComponent("Image").Color = Color.New(0, 0, 0, 0)
+  o:AddComponent("RectMask")
+end
+
+-- The game list as pages of cards that a swipe turns, with a dot per page (a click on a dot shows
+-- its page). Returns the pages, each 720 x 850, their tops where the single list's top is.
+local function pagedList(parent, count, comm)
+  local view = node("Games", parent)
+  view:SetActive(false)
+  local r = view.Transform
+  place(view, Vector2.New(0.5, 1), Vector2.New(720, 850), Vector2.New(0, -345))
+  r.Pivot = Vector2.New(0.5, 1)
+  r.AnchoredPosition = Vector2.New(0, -345)
+  clippedView(view)
+  local content = node("Content", view)
+  place(content, Vector2.New(0, 0.5), Vector2.New(720 * count, 850))
+  local pages = {}
+  for i = 1, count do
+    local p = node("Page" .. i, content)
+    place(p, Vector2.New(0, 0.5), Vector2.New(720, 850))
+    p.Transform.Pivot = Vector2.New(0, 0.5)
+    p.Transform.AnchoredPosition = Vector2.New(720 * (i - 1), 0)
+    pages[i] = p
+  end
+  local games = view:AddComponent("PageView")
+  games.Content = content.Transform
+  games.Vertical = false
+  games.autoInit = false
+  local off = comm and comm:LoadSprite("dot.png")
+  local on = comm and comm:LoadSprite("dot_on.png")
+  if off and on then
+    local dots = node("Dots", parent)
+    place(dots, Vector2.New(0.5, 1), Vector2.New(400, 30), Vector2.New(0, -1235))
+    local indicator = dots:AddComponent("PageIndicator")
+    indicator.defaultState = off
+    indicator.selectedState = on
+    indicator.space = 18
+    games.pageIndicator = indicator
+  else
+    print("home: no dot pictures in the common bundle, the pages have no dots")
+  end
+  games.onPageChange = function()
+    Home.gamesPage = games.currentPage
+    print("home: page " .. (games.currentPage + 1) .. " of " .. (games.totalPage + 1))
+  end
+  view:SetActive(true)
+  Home.games = games
+  return pages
+end
+
+-- The blurb of a featured tile: what the game is, and a link that plays or gets it.
+local function featuredText(app)
+  local installed = AppUpdateAndDownloader.Instance:IsAppIsInstalled(app.name)
+  return app.blurb .. "  <a href=app:" .. app.name .. "><color=#F0B030>" .. (installed and "Play" or "Get it") .. "</color></a>"
+end
+
+-- A strip of the games as tiles that a swipe or a tap brings to the centre, the centre one largest;
+-- a tap on the centre tile, or on its link, plays or gets that game.
+local function featured(parent, comm)
+  local template = comm and comm:LoadAsset("HomeTile.template.json")
+  if not template then
+    print("home: no tile template in the common bundle, no featured strip")
+    return
+  end
+  local strip = node("Featured", parent)
+  strip:SetActive(false)
+  place(strip, Vector2.New(0.5, 1), Vector2.New(720, 150), Vector2.New(0, -265))
+  clippedView(strip)
+  local content = node("Content", strip)
+  place(content, Vector2.New(0.5, 0.5), Vector2.New(380 * #Home.apps, 140))
+  for i, app in ipairs(Home.apps) do
+    local tile = template:Instantiate(content.Transform)
+    tile.Name = "Tile_" .. app.name
+    tile.Transform.AnchoredPosition = Vector2.New(380 * (i - 1), 0)
+    tile.Transform:Find("Title").SceneObject:GetComponent("Text").Value = app.title
+    tile.Transform:Find("Blurb").SceneObject:GetComponent("LinkImageText").Value = featuredText(app)
+  end
+  local carousel = strip:AddComponent("CenterView")
+  carousel.Content = content.Transform
+  carousel.Vertical = false
+  carousel.MovementType = "Unrestricted"
+  carousel.autoInit = false
+  carousel.clickItemToCenter = true
+  carousel.maxScale = 1 / math.sin(1)
+  carousel.minScale = 0.5
+  carousel.onPageChange = function()
+    Home.featuredPage = carousel.currentPage
+    print("home: featured " .. Home.apps[carousel.currentPage + 1].name)
+  end
+  carousel.onSelect = function() Home.FollowLink("app:" .. Home.apps[carousel.currentPage + 1].name) end
+  strip:SetActive(true)
+  carousel:Init()
+  if Home.featuredPage and Home.featuredPage <= carousel.totalPage then carousel:GotoPage(Home.featuredPage, false) end
+  Home.featured = carousel
+end
+
 function Home.Show()
   if not handedOver() then return end
   Home.apps = Home.LoadList()
   hidePreviousPage()
   local root, page = screen("HomeScreen", true)
   Home.root = root
+  Home.cards, Home.games, Home.featured = {}, nil, nil
   local title = node("Title", page)
   place(title, Vector2.New(0.5, 1), Vector2.New(600, 120), Vector2.New(0, -110))
   label(title, "Text", "Vexa", 64, ACCENT)
-  local sub = node("Subtitle", page)
-  place(sub, Vector2.New(0.5, 1), Vector2.New(600, 50), Vector2.New(0, -180))
-  label(sub, "Text", "Your games", 28, Color.New(0.8, 0.8, 0.9, 1))
-  for i, app in ipairs(Home.apps) do
-    local card = node("App_" .. app.name, page)
-    place(card, Vector2.New(0.5, 1), Vector2.New(620, 150), Vector2.New(0, -260 - i * 170))
-    card:AddComponent("Image").Color = CARD
-    local name = node("Name", card)
-    place(name, Vector2.New(0, 0.5), Vector2.New(300, 60), Vector2.New(170, 22))
-    label(name, "Text", app.title, 40, WHITE)
-    local blurb = node("Blurb", card)
-    place(blurb, Vector2.New(0, 0.5), Vector2.New(300, 40), Vector2.New(170, -22))
-    label(blurb, "Text", app.blurb, 20, Color.New(0.75, 0.75, 0.85, 1))
-    local status = node("Status", card)
-    place(status, Vector2.New(0, 0), Vector2.New(300, 30), Vector2.New(170, 22))
-    local statusText = label(status, "Text", "", 20, Color.New(0.6, 0.9, 0.6, 1))
-    local updater = AppUpdateAndDownloader.Instance
-    if updater:IsAppIsInstalled(app.name) then
-      statusText.Value = "Installed"
-      button(card, "Open", "Open", Vector2.New(1, 0.5), Vector2.New(170, 80), Vector2.New(-105, 0), ACCENT, function()
-        Home.UpdateThenOpen(app, statusText)
-      end)
-      button(card, "Delete", "Delete", Vector2.New(1, 0.5), Vector2.New(100, 60), Vector2.New(-250, 0), Color.New(0.75, 0.3, 0.3, 1), function()
-        print("home: delete " .. app.name)
-        updater:DeleteApp(app.name)
-        Home.Show()
-      end)
-    else
-      statusText.Value = "Not installed"
-      button(card, "Install", "Install", Vector2.New(1, 0.5), Vector2.New(170, 80), Vector2.New(-105, 0), ACCENT, function()
-        Home.Install(app, statusText)
-      end)
+  local comm = AssetBundleManager.Instance:GetAssetBundle("mainapp/mainapp_comm.vexa3d")
+  featured(page, comm)
+  local perPage = Home.perPage
+  if #Home.apps <= perPage then
+    for i, app in ipairs(Home.apps) do card(page, app, -260 - i * 170, 1) end
+  else
+    local pages = pagedList(page, math.ceil(#Home.apps / perPage), comm)
+    for i, app in ipairs(Home.apps) do
+      local n = math.floor((i - 1) / perPage) + 1
+      card(pages[n], app, -85 - ((i - 1) % perPage) * 170, n)
     end
+    Home.games:Init()
+    if Home.gamesPage and Home.gamesPage <= Home.games.totalPage then Home.games:GotoPage(Home.gamesPage, false) end
   end
   print("home: showing " .. #Home.apps .. " sub app(s)")
+end
+
+-- What a link of the home does: "app:NAME" shows that game's card and plays it when installed, else installs it.
+function Home.FollowLink(href)
+  print("home: link " .. href)
+  local name = href:match("^app:(.+)$")
+  local c = name and Home.cards and Home.cards[name]
+  if not c then return end
+  if Home.games then Home.games:GotoPage(c.page - 1) end
+  if AppUpdateAndDownloader.Instance:IsAppIsInstalled(name) then Home.UpdateThenOpen(c.app, c.status)
+  else Home.Install(c.app, c.status) end
 end
 
 local function clearUpdater(updater)

@@ -94,7 +94,7 @@ internal sealed class UISystem
     }
 
     /// <summary>Fills the list with the sorting canvases in drawing order; stable, so equal keys keep registration order.</summary>
-    void SortInto(List<Canvas> list, bool? overlay)
+    internal void SortInto(List<Canvas> list, bool? overlay)
     {
         list.Clear();
         foreach (var c in canvases)

@@ -77,8 +77,12 @@ public sealed class EventSystem : Component
         results.Clear();
         var system = UISystem.Current;
         if (system is null) return;
-        var order = system.SortedSortingCanvases(null);
-        foreach (var canvas in system.Canvases.ToArray())
+        // Lists kept between frames: a ray cast runs every frame and should not allocate.
+        system.SortInto(sortedScratch, null);
+        var order = sortedScratch;
+        canvasScratch.Clear();
+        canvasScratch.AddRange(system.Canvases);
+        foreach (var canvas in canvasScratch)
         {
             if (!canvas.IsActiveAndEnabled) continue;
             var caster = canvas.GetComponent<GraphicRayCaster>();
@@ -89,7 +93,11 @@ public sealed class EventSystem : Component
             for (int i = start; i < results.Count; i++) { var r = results[i]; r.CanvasRank = rank; results[i] = r; }
         }
         results.Sort(Compare);
+        canvasScratch.Clear();
+        sortedScratch.Clear();
     }
+
+    readonly List<Canvas> sortedScratch = new(), canvasScratch = new();
 
     static int Compare(RayCastResult a, RayCastResult b)
     {

@@ -29,6 +29,9 @@ public class Text : Graphic, ILayoutElement
     public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set { if (verticalOverflow != value) { verticalOverflow = value; SetAllDirty(); } } }
     [LuaMember] public bool SupportRichText { get => richText; set { if (richText != value) { richText = value; SetAllDirty(); } } }
 
+    /// <summary>What is laid out and drawn: the value itself, or what a derived text makes of it.</summary>
+    protected virtual string DrawnText => text;
+
     /// <summary>The generator of the last geometry pass: its lines and characters.</summary>
     [field: NonSerialized] public TextGenerator CachedTextGenerator { get; } = new();
 
@@ -88,7 +91,7 @@ public class Text : Graphic, ILayoutElement
         for (int tries = 0; tries < 3; tries++)
         {
             int version = font.AtlasVersion;
-            gen.Populate(text, GetGenerationSettings());
+            gen.Populate(DrawnText, GetGenerationSettings());
             if (font.AtlasVersion == version) break;
         }
         var tint = Color;
@@ -109,10 +112,10 @@ public class Text : Graphic, ILayoutElement
     public virtual void CalculateLayoutInputHorizontal() { }
     public virtual void CalculateLayoutInputVertical() { }
     public virtual float MinWidth => 0;
-    [LuaMember] public virtual float PreferredWidth => layoutGenerator.GetPreferredWidth(text, GetGenerationSettings());
+    [LuaMember] public virtual float PreferredWidth => layoutGenerator.GetPreferredWidth(DrawnText, GetGenerationSettings());
     public virtual float FlexibleWidth => -1;
     public virtual float MinHeight => 0;
-    [LuaMember] public virtual float PreferredHeight => layoutGenerator.GetPreferredHeight(text, GetGenerationSettings());
+    [LuaMember] public virtual float PreferredHeight => layoutGenerator.GetPreferredHeight(DrawnText, GetGenerationSettings());
     public virtual float FlexibleHeight => -1;
     public virtual int LayoutPriority => 0;
 }

@@ -9,6 +9,9 @@ namespace VexaEngine;
 /// get empty quads so character i always owns vertices 4i..4i+3. Lines break at newlines and, when
 /// wrapping, before the word (or CJK character) that would cross the right edge. With vertical
 /// truncation the characters of lines below the bottom are left out.
+/// An inline picture tag (&lt;quad name=N size=S width=W /&gt;) takes room for a picture: its first
+/// character gets a transparent placeholder quad S high and S × W wide standing on the line's
+/// descent, the rest of the tag empty quads; whoever draws the picture finds it there.
 /// </summary>
 public sealed class TextGenerator
 {
@@ -30,6 +33,10 @@ public sealed class TextGenerator
         public Color32 Color;
         public GlyphMetrics Glyph;
         public bool Italic;
+        /// <summary>The placeholder of an inline picture: room like a wide character, drawn transparent.</summary>
+        public bool Quad;
+        /// <summary>A character of a picture tag after its first: a line may break after the whole tag only.</summary>
+        public bool QuadTail;
     }
 
     // Slant of italic glyphs (x per unit of height) and extra width of bold ones (per unit of size).
@@ -77,7 +84,7 @@ public sealed class TextGenerator
             if (r.Ch == '\n') { spans.Add((lineStart, i + 1, x)); lineStart = i + 1; x = 0; lastBreak = -1; continue; }
             if (wrap && !r.Tag && x + r.Glyph.Advance > ext.Width + 0.001f && i > lineStart && r.Ch != ' ')
             {
-                int breakAt = IsWide(r.Ch) || lastBreak <= lineStart ? i : lastBreak;
+                int breakAt = IsWide(r.Ch) || r.Quad || lastBreak <= lineStart ? i : lastBreak;
                 float w = 0;
                 for (int j = lineStart; j < breakAt; j++) w += runs[j].Glyph.Advance;
                 spans.Add((lineStart, breakAt, w));
@@ -86,7 +93,7 @@ public sealed class TextGenerator
                 for (int j = lineStart; j < i; j++) x += runs[j].Glyph.Advance;
                 lastBreak = -1;
             }
-            if (r.Ch == ' ' || IsWide(r.Ch)) lastBreak = i + 1;
+            if (r.Ch == ' ' || IsWide(r.Ch) || r.Quad || (r.QuadTail && lastBreak == i)) lastBreak = i + 1;
             x += r.Glyph.Advance;
         }
         spans.Add((lineStart, runs.Count, x));
@@ -127,7 +134,7 @@ public sealed class TextGenerator
                 chars.Add(new TextCharInfo(new Vector2(penX, baseline), r.Glyph.Advance));
                 if (r.Tag || r.Ch == '\n' || r.Ch == ' ' || r.Ch == '\t') AddQuad(new Vector2(penX, baseline), new Vector2(penX, baseline), r.Color, r.Glyph.Uv);
                 else AddQuad(new Vector2(penX, baseline) + r.Glyph.Min, new Vector2(penX, baseline) + r.Glyph.Max, r.Color, r.Glyph.Uv,
-                    r.Italic ? ItalicSlant : 0, baseline);
+                    r.Italic && !r.Quad ? ItalicSlant : 0, baseline);
                 penX += r.Glyph.Advance;
             }
             top -= heights[li];
@@ -158,6 +165,15 @@ public sealed class TextGenerator
         float size = s.FontSize;
         for (int i = 0; i < text.Length; i++)
         {
+            if (s.RichText && text[i] == '<' && TryQuad(text, i, size, out int quadLength, out float quadSize, out float quadWidth))
+            {
+                float w = quadSize * quadWidth, d = font.Descent(quadSize);
+                var placeholder = new GlyphMetrics(new Vector2(0, -d), new Vector2(w, quadSize - d), w, default);
+                runs.Add(new Run { Ch = '<', Size = quadSize, Color = new Color32(color.R, color.G, color.B, 0), Glyph = placeholder, Quad = true });
+                for (int k = 1; k < quadLength; k++) runs.Add(new Run { Ch = text[i + k], Tag = true, QuadTail = true, Size = size, Color = color });
+                i += quadLength - 1;
+                continue;
+            }
             if (s.RichText && text[i] == '<' && TryTag(text, i, out int len, out var name, out var value, out bool closing))
             {
                 if (name == "color")
@@ -210,6 +226,45 @@ public sealed class TextGenerator
         if (name is not ("b" or "i" or "color" or "size")) return false;
         if (closing && eq >= 0) return false;
         length = end - at + 1;
+        return true;
+    }
+
+    /// <summary>
+    /// An inline picture tag at <paramref name="at"/>: "&lt;quad" and attributes (key=value, values
+    /// optionally quoted) up to "/&gt;" or "&gt;". size is in UI units (or a percentage of the font
+    /// size), the font size when absent; width is the placeholder's width over its height, 1 when
+    /// absent. Other attributes (the picture's name) are the drawer's.
+    /// </summary>
+    static bool TryQuad(string t, int at, float fontSize, out int length, out float size, out float width)
+    {
+        length = 0; size = fontSize; width = 1;
+        if (string.CompareOrdinal(t, at, "<quad", 0, 5) != 0 || at + 5 >= t.Length || !char.IsWhiteSpace(t[at + 5])) return false;
+        int end = t.IndexOf('>', at);
+        if (end < 0) return false;
+        var body = t.AsSpan(at + 5, end - at - 5).TrimEnd().TrimEnd('/');
+        foreach (var part in body.ToString().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq <= 0) continue;
+            var key = part[..eq];
+            var value = part[(eq + 1)..].Trim('"');
+            if (key == "size" && !TryQuadLength(value, fontSize, out size)) return false;
+            if (key == "width" && !TryQuadLength(value, 1, out width)) return false;
+        }
+        length = end - at + 1;
+        return true;
+    }
+
+    /// <summary>A positive number of a quad tag, or a percentage of <paramref name="whole"/> ("150%").</summary>
+    public static bool TryQuadLength(string value, float whole, out float length)
+    {
+        bool percent = value.EndsWith('%');
+        if (!float.TryParse(percent ? value[..^1] : value, NumberStyles.Float, CultureInfo.InvariantCulture, out length) || !(length > 0) || !float.IsFinite(length))
+        {
+            length = 0;
+            return false;
+        }
+        if (percent) length = whole * length / 100;
         return true;
     }
 

@@ -1,0 +1,22 @@
+using VexaEngine;
+using VexaEngine.Lua;
+
+/// <summary>One item of a carousel: its number, and what a tap on it does (select it at the centre, or bring it there).</summary>
+[LuaBind]
+public class CenterViewItem : Component, IPointerClickHandler, IComparable<CenterViewItem>
+{
+    /// <summary>The item's sibling position when the carousel was initialised.</summary>
+    public int index;
+    [LuaMember] public bool clickToCenter;
+
+    [LuaMember] public void OnPointerClick(PointerEvent eventData)
+    {
+        if (PagedScrolling.MultiTouch) return;
+        var view = SceneObject.GetComponentInParent<CenterView>();
+        if (view == null) return;
+        if (ReferenceEquals(view.CenterItem, Transform)) view.Select();
+        else if (clickToCenter) view.ShowPage(index);
+    }
+
+    [LuaMember] public int CompareTo(CenterViewItem? other) => other == null ? 1 : index.CompareTo(other.index);
+}
