@@ -10,6 +10,7 @@ Write(Path.Combine(root, "mainapp/assets/mainapp_comm/background.png"), 90, 160,
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/pill.png"), 64, 32, Pill);
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/dot.png"), 32, 32, (x, y) => Dot(x, y, new Vector3(0.55f, 0.58f, 0.72f), 0.7f));
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/dot_on.png"), 32, 32, (x, y) => Dot(x, y, new Vector3(0.94f, 0.69f, 0.19f), 1f));
+Write(Path.Combine(root, "mainapp/assets/mainapp_comm/hint.png"), 64, 64, TapHint);
 Tone(Path.Combine(root, "puzzle/assets/puzzle_assets/pop.wav"), 660, 0.15f);
 Write(Path.Combine(root, "puzzle/assets/puzzle_assets/piece.png"), 96, 96, Tile);
 Write(Path.Combine(root, "catch/assets/catch_assets/basket.png"), 160, 48, Basket);
@@ -25,6 +26,15 @@ static Vector4 Dot(float x, float y, Vector3 colour, float alpha)
 {
     float d = Vector2.Distance(new(x, y), new(0.5f, 0.5f)) - 0.4f;
     return new Vector4(colour, alpha * Math.Clamp(0.5f - d / 0.06f, 0, 1));
+}
+
+// The home's idle hint: a ring round a dot, "tap here" (tinted by the image's colour).
+static Vector4 TapHint(float x, float y)
+{
+    float d = Vector2.Distance(new(x, y), new(0.5f, 0.5f));
+    float ring = Math.Clamp((0.05f - MathF.Abs(d - 0.4f)) / 0.02f, 0, 1);
+    float dot = Math.Clamp((0.16f - d) / 0.02f, 0, 1);
+    return new Vector4(1, 1, 1, MathF.Max(ring, dot));
 }
 
 // The more-games button of the built-in resources: its glow, the button picture the desktop's

@@ -60,6 +60,27 @@ public abstract class HomeTest : HostTest
         try { Directory.Delete(Work, true); } catch (IOException) { }
     }
 
+    /// <summary>Keeps what the Lua machines print (in each machine's table "Printed") besides printing it.</summary>
+    protected static void CapturePrints()
+    {
+        var bind = LuaManager.RegisterBindings!;
+        LuaManager.RegisterBindings = s =>
+        {
+            bind(s);
+            s.DoString("Printed = {} local print0 = print print = function(...) Printed[#Printed + 1] = table.concat({ ... }, ' ') print0(...) end", "test");
+        };
+    }
+
+    /// <summary>The lines the running Lua machine printed (with <see cref="CapturePrints"/>).</summary>
+    protected static IEnumerable<string> PrintedLines
+        => LuaManager.IsInited && LuaManager.Instance.Lua?["Printed"] is VexaEngine.Lua.LuaTable t ? t.ToArray().OfType<string>() : [];
+
+    protected static int Printed(string line) => PrintedLines.Count(l => l == line);
+
+    /// <summary>Runs frames until the home has printed that it shows its games (its parts in place).</summary>
+    protected void RunUntilHomeShows(int maxFrames = 200)
+        => Host.RunUntil(() => PrintedLines.Any(l => l.StartsWith("home: showing ", StringComparison.Ordinal)), maxFrames);
+
     protected void BuildContent() => ContentBuild.Run(new BuildOptions { ContentDir = Content, OutDir = Built, Platforms = ["ios"], Channels = ["test", "production"] });
 
     // What the launch page leaves when it ends: a page named "Launch" whose "Script" child starts the Lua host.
