@@ -40,9 +40,7 @@ public class USpriteUGUI : Graphic
         set
         {
             m_Pivot = SpriteQuad.Clamp01(m_Pivot);
-            if (m_Pivot == value && __m_Pivot == value) return;
-            m_Pivot = __m_Pivot = value;
-            m_VertexIsDirty = true;
+            if (SpriteQuad.Assign(ref m_Pivot, ref __m_Pivot, value)) m_VertexIsDirty = true;
         }
     }
 
@@ -51,9 +49,7 @@ public class USpriteUGUI : Graphic
         get => m_skewX;
         set
         {
-            if (!SpriteQuad.SkewAccepted(value) || (m_skewX == value && __skiewX == value)) return;
-            m_skewX = __skiewX = value;
-            m_VertexIsDirty = true;
+            if (SpriteQuad.SkewAccepted(value) && SpriteQuad.Assign(ref m_skewX, ref __skiewX, value)) m_VertexIsDirty = true;
         }
     }
 
@@ -62,9 +58,7 @@ public class USpriteUGUI : Graphic
         get => m_skewY;
         set
         {
-            if (!SpriteQuad.SkewAccepted(value) || (m_skewY == value && __skewY == value)) return;
-            m_skewY = __skewY = value;
-            m_VertexIsDirty = true;
+            if (SpriteQuad.SkewAccepted(value) && SpriteQuad.Assign(ref m_skewY, ref __skewY, value)) m_VertexIsDirty = true;
         }
     }
 
@@ -73,9 +67,7 @@ public class USpriteUGUI : Graphic
         get => m_RotatePerspective;
         set
         {
-            if (m_RotatePerspective == value && __RotatePerspective == value) return;
-            m_RotatePerspective = __RotatePerspective = value;
-            m_VertexIsDirty = true;
+            if (SpriteQuad.Assign(ref m_RotatePerspective, ref __RotatePerspective, value)) m_VertexIsDirty = true;
         }
     }
 
@@ -84,9 +76,7 @@ public class USpriteUGUI : Graphic
         get => m_PerspectiveRange;
         set
         {
-            if (m_PerspectiveRange == value && __PerspectiveRange == value) return;
-            m_PerspectiveRange = __PerspectiveRange = value;
-            m_VertexIsDirty = true;
+            if (SpriteQuad.Assign(ref m_PerspectiveRange, ref __PerspectiveRange, value)) m_VertexIsDirty = true;
         }
     }
 
@@ -118,22 +108,9 @@ public class USpriteUGUI : Graphic
     void Refresh()
     {
         sprite = m_Sprite;
-        if (SpriteQuad.SkewAccepted(m_skewX) && m_skewX != __skiewX) { __skiewX = m_skewX; m_VertexIsDirty = true; }
-        if (SpriteQuad.SkewAccepted(m_skewY) && m_skewY != __skewY) { __skewY = m_skewY; m_VertexIsDirty = true; }
-        m_Pivot = SpriteQuad.Clamp01(m_Pivot);
-        pivot = m_Pivot;
-        if (m_RotatePerspective != __RotatePerspective) { __RotatePerspective = m_RotatePerspective; m_VertexIsDirty = true; }
-        if (m_RotatePerspective)
-        {
-            if (m_PerspectiveRange != __PerspectiveRange) { __PerspectiveRange = m_PerspectiveRange; m_VertexIsDirty = true; }
-            var e = Transform.LocalEulerAngles;
-            if (e.X != m_RotateX || e.Y != m_RotateY)
-            {
-                m_RotateX = e.X;
-                m_RotateY = e.Y;
-                m_VertexIsDirty = true;
-            }
-        }
+        if (SpriteQuad.TakeEdits(Transform, m_skewX, ref __skiewX, m_skewY, ref __skewY, ref m_Pivot, ref __m_Pivot,
+            m_RotatePerspective, ref __RotatePerspective, m_PerspectiveRange, ref __PerspectiveRange, ref m_RotateX, ref m_RotateY))
+            m_VertexIsDirty = true;
         if (m_Mesh == null)
         {
             m_Mesh = new Mesh { Name = "USpriteUGUI" };

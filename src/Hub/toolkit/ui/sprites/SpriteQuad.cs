@@ -42,5 +42,40 @@ internal static class SpriteQuad
 
     public static bool SkewAccepted(float s) => s >= -2 && s <= 2;
 
+    /// <summary>Stores a setter's value in a field and its last-applied twin; false when both already held it.</summary>
+    public static bool Assign<T>(ref T field, ref T twin, T value)
+    {
+        var same = EqualityComparer<T>.Default;
+        if (same.Equals(field, value) && same.Equals(twin, value)) return false;
+        field = twin = value;
+        return true;
+    }
+
+    /// <summary>
+    /// Takes edits made straight to the fields of a mesh sprite (skews within range, the pivot
+    /// clamped, the tilt switch and, while it tilts, its strength and the object's own x and y
+    /// rotation); true when the vertices must be rebuilt.
+    /// </summary>
+    public static bool TakeEdits(VexaEngine.Transform t, float skewX, ref float skewXTwin, float skewY, ref float skewYTwin,
+        ref Vector2 pivot, ref Vector2 pivotTwin, bool tilt, ref bool tiltTwin, float range, ref float rangeTwin, ref float rotateX, ref float rotateY)
+    {
+        bool dirty = false;
+        if (SkewAccepted(skewX) && skewX != skewXTwin) { skewXTwin = skewX; dirty = true; }
+        if (SkewAccepted(skewY) && skewY != skewYTwin) { skewYTwin = skewY; dirty = true; }
+        pivot = Clamp01(pivot);
+        if (Assign(ref pivot, ref pivotTwin, pivot)) dirty = true;
+        if (tilt != tiltTwin) { tiltTwin = tilt; dirty = true; }
+        if (!tilt) return dirty;
+        if (range != rangeTwin) { rangeTwin = range; dirty = true; }
+        var e = t.LocalEulerAngles;
+        if (e.X != rotateX || e.Y != rotateY)
+        {
+            rotateX = e.X;
+            rotateY = e.Y;
+            dirty = true;
+        }
+        return dirty;
+    }
+
     public static Vector2 Clamp01(Vector2 p) => Vector2.Clamp(p, Vector2.Zero, Vector2.One);
 }

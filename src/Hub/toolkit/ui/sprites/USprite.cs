@@ -71,9 +71,7 @@ public class USprite : Component
         get => m_Color;
         set
         {
-            if (m_Color == value && __color == value) return;
-            m_Color = __color = value;
-            m_ColorIsDirty = true;
+            if (SpriteQuad.Assign(ref m_Color, ref __color, value)) m_ColorIsDirty = true;
         }
     }
 
@@ -89,9 +87,7 @@ public class USprite : Component
         set
         {
             m_Pivot = SpriteQuad.Clamp01(m_Pivot);
-            if (m_Pivot == value && __m_Pivot == value) return;
-            m_Pivot = __m_Pivot = value;
-            m_VertexIsDirty = true;
+            if (SpriteQuad.Assign(ref m_Pivot, ref __m_Pivot, value)) m_VertexIsDirty = true;
         }
     }
 
@@ -101,9 +97,7 @@ public class USprite : Component
         get => m_skewX;
         set
         {
-            if (!SpriteQuad.SkewAccepted(value) || (m_skewX == value && __skiewX == value)) return;
-            m_skewX = __skiewX = value;
-            m_VertexIsDirty = true;
+            if (SpriteQuad.SkewAccepted(value) && SpriteQuad.Assign(ref m_skewX, ref __skiewX, value)) m_VertexIsDirty = true;
         }
     }
 
@@ -113,9 +107,7 @@ public class USprite : Component
         get => m_skewY;
         set
         {
-            if (!SpriteQuad.SkewAccepted(value) || (m_skewY == value && __skewY == value)) return;
-            m_skewY = __skewY = value;
-            m_VertexIsDirty = true;
+            if (SpriteQuad.SkewAccepted(value) && SpriteQuad.Assign(ref m_skewY, ref __skewY, value)) m_VertexIsDirty = true;
         }
     }
 
@@ -124,9 +116,7 @@ public class USprite : Component
         get => m_RotatePerspective;
         set
         {
-            if (m_RotatePerspective == value && __RotatePerspective == value) return;
-            m_RotatePerspective = __RotatePerspective = value;
-            m_VertexIsDirty = true;
+            if (SpriteQuad.Assign(ref m_RotatePerspective, ref __RotatePerspective, value)) m_VertexIsDirty = true;
         }
     }
 
@@ -135,9 +125,7 @@ public class USprite : Component
         get => m_PerspectiveRange;
         set
         {
-            if (m_PerspectiveRange == value && __PerspectiveRange == value) return;
-            m_PerspectiveRange = __PerspectiveRange = value;
-            m_VertexIsDirty = true;
+            if (SpriteQuad.Assign(ref m_PerspectiveRange, ref __PerspectiveRange, value)) m_VertexIsDirty = true;
         }
     }
 
@@ -156,22 +144,9 @@ public class USprite : Component
         sprite = m_Sprite;
         material = m_Material;
         color = m_Color;
-        if (SpriteQuad.SkewAccepted(m_skewX) && m_skewX != __skiewX) { __skiewX = m_skewX; m_VertexIsDirty = true; }
-        if (SpriteQuad.SkewAccepted(m_skewY) && m_skewY != __skewY) { __skewY = m_skewY; m_VertexIsDirty = true; }
-        m_Pivot = SpriteQuad.Clamp01(m_Pivot);
-        pivot = m_Pivot;
-        if (m_RotatePerspective != __RotatePerspective) { __RotatePerspective = m_RotatePerspective; m_VertexIsDirty = true; }
-        if (m_RotatePerspective)
-        {
-            if (m_PerspectiveRange != __PerspectiveRange) { __PerspectiveRange = m_PerspectiveRange; m_VertexIsDirty = true; }
-            var e = Transform.LocalEulerAngles;
-            if (e.X != m_RotateX || e.Y != m_RotateY)
-            {
-                m_RotateX = e.X;
-                m_RotateY = e.Y;
-                m_VertexIsDirty = true;
-            }
-        }
+        if (SpriteQuad.TakeEdits(Transform, m_skewX, ref __skiewX, m_skewY, ref __skewY, ref m_Pivot, ref __m_Pivot,
+            m_RotatePerspective, ref __RotatePerspective, m_PerspectiveRange, ref __PerspectiveRange, ref m_RotateX, ref m_RotateY))
+            m_VertexIsDirty = true;
         if (m_VertexIsDirty) { m_VertexIsDirty = false; RebuildVertices(); }
         if (m_ColorIsDirty) { m_ColorIsDirty = false; RebuildColors(); }
     }
