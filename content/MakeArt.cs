@@ -18,8 +18,35 @@ Write(Path.Combine(root, "catch/assets/catch_assets/drop.png"), 48, 48, Drop);
 Tone(Path.Combine(root, "catch/assets/catch_assets/catch.wav"), 880, 0.1f);
 SortingArt(Path.Combine(root, "sorting/assets/sorting_assets"));
 MoreGamesArt(Path.Combine(root, "../src/Hub/Resources/moregames"));
+Write(Path.Combine(root, "mainapp/assets/comm/spark.png"), 64, 64, Spark);
+Write(Path.Combine(root, "mainapp/assets/comm/sparkle.png"), 64, 64, Sparkle);
 RoamArt(Path.Combine(root, "roam/assets/roam_assets"));
 return 0;
+
+// A white glow for particles: opaque in the middle, fading smoothly to nothing at the rim.
+static Vector4 Spark(float x, float y)
+{
+    float r = new Vector2(x - 0.5f, y - 0.5f).Length() * 2;
+    float a = MathF.Pow(Math.Clamp(1 - r, 0, 1), 1.6f);
+    return new Vector4(1, 1, 1, a);
+}
+
+// A four-pointed twinkle: thin rays along the axes over a small round glow.
+static Vector4 Sparkle(float x, float y)
+{
+    var p = new Vector2(x - 0.5f, y - 0.5f) * 2;
+    float rays = MathF.Max(Ray(p.X, p.Y), Ray(p.Y, p.X));
+    float glow = MathF.Pow(Math.Clamp(1 - p.Length() * 2.2f, 0, 1), 1.5f);
+    return new Vector4(1, 1, 1, Math.Clamp(MathF.Max(rays, glow), 0, 1));
+
+    // Bright along one axis, thinning toward its tip.
+    static float Ray(float along, float across)
+    {
+        float length = Math.Clamp(1 - MathF.Abs(along), 0, 1);
+        float width = 0.02f + 0.1f * length;
+        return MathF.Pow(length, 1.2f) * Math.Clamp(1 - MathF.Abs(across) / width, 0, 1);
+    }
+}
 
 // A page dot of the home's game list: a soft-edged disc.
 static Vector4 Dot(float x, float y, Vector3 colour, float alpha)

@@ -32,6 +32,7 @@ public sealed class UpdateBenchmark : IBenchmark
         var sink = Log.Sink;
         Log.Sink = null;
         using var quiet = Log.Capture();
+        capture = quiet;
         try
         {
             var small = MakeSmallPackage(tree, root);
@@ -41,17 +42,17 @@ public sealed class UpdateBenchmark : IBenchmark
 
             // Paced: one frame every 1/60 s, as the windowed player runs (the hub asks for 60 frames per
             // second); the work that waits for a frame waits as long as it does there.
+            double whole = Best(() => WholeDownload(work, big, paced: true));
+            double wholeFast = Best(() => WholeDownload(work, big, paced: false));
+            double curlUnzip = Best(() => CurlUnzip(work, server.BaseUrl + root + "big.zip"));
+            report.Add("whole-package download of a 50 MB archive, frames at 60 per second", whole, "ms", curlUnzip, "curl + unzip");
+            report.Add("whole-package download of a 50 MB archive, frames as fast as they go", wholeFast, "ms", curlUnzip, "curl + unzip");
             double update = Best(() => Update(work, small, paced: true));
             double updateFast = Best(() => Update(work, small, paced: false));
             double curlFiles = Best(() => CurlFiles(work, server.BaseUrl + root, small));
             report.Add($"update of {FileCount:N0} changed small files, frames at 60 per second", update, "ms", curlFiles, "curl, 10 at a time");
             report.Add($"update of {FileCount:N0} changed small files, frames as fast as they go", updateFast, "ms", curlFiles, "curl, 10 at a time");
 
-            double whole = Best(() => WholeDownload(work, big, paced: true));
-            double wholeFast = Best(() => WholeDownload(work, big, paced: false));
-            double curlUnzip = Best(() => CurlUnzip(work, server.BaseUrl + root + "big.zip"));
-            report.Add("whole-package download of a 50 MB archive, frames at 60 per second", whole, "ms", curlUnzip, "curl + unzip");
-            report.Add("whole-package download of a 50 MB archive, frames as fast as they go", wholeFast, "ms", curlUnzip, "curl + unzip");
         }
         finally
         {
@@ -100,6 +101,8 @@ public sealed class UpdateBenchmark : IBenchmark
         Directory.CreateDirectory(Path.GetDirectoryName(zipPath)!);
         var random = new Random(7);
         var chunk = new byte[1024 * 1024];
+        // The package's file list names every file with its digest: installs check what they extract against it.
+        var list = new StringBuilder();
         using (var zip = ZipFile.Open(zipPath, ZipArchiveMode.Create))
         {
             zip.CreateEntry("big/");
@@ -108,13 +111,25 @@ public sealed class UpdateBenchmark : IBenchmark
                 random.NextBytes(chunk);
                 using var s = zip.CreateEntry($"big/part{i:D2}.bin", CompressionLevel.NoCompression).Open();
                 s.Write(chunk);
+                list.Append($"big/part{i:D2}.bin|").Append(Convert.ToHexStringLower(MD5.HashData(chunk))).Append('\n');
             }
         }
-        var digest = Md5File(zipPath);
-        Write(zipPath + ".txt", Encoding.ASCII.GetBytes(digest + "|" + new FileInfo(zipPath).Length));
-        Write(Path.Combine(tree, root, "big.txt"), "big/part00.bin|x\n"u8.ToArray());
+        // A whole package is its scripts' archive, then its bundles' (the raw files' is optional).
+        var luaPath = Path.Combine(tree, root, "biglua.zip");
+        var script = Encoding.UTF8.GetBytes("-- big\nreturn {}\n");
+        using (var zip = ZipFile.Open(luaPath, ZipArchiveMode.Create))
+        using (var s = zip.CreateEntry("big/lua/Main.lua").Open()) s.Write(script);
+        list.Append("big/lua/Main.lua|").Append(Convert.ToHexStringLower(MD5.HashData(script))).Append('\n');
+        foreach (var archive in new[] { zipPath, luaPath })
+            Write(archive + ".txt", Encoding.ASCII.GetBytes(Md5File(archive) + "|" + new FileInfo(archive).Length));
+        Write(Path.Combine(tree, root, "big.txt"), Encoding.ASCII.GetBytes(list.ToString()));
         return zipPath;
     }
+
+    static LogCapture? capture;
+
+    /// <summary>The last lines the flows logged: what a failed case says about itself.</summary>
+    static string LastLog() => capture is null ? "" : string.Join("\n", capture.Entries.TakeLast(8).Select(e => e.Message));
 
     static TimeSpan Update(string work, Dictionary<string, byte[]> files, bool paced)
     {
@@ -132,7 +147,7 @@ public sealed class UpdateBenchmark : IBenchmark
         Pump(host, () => done || failed, paced);
         clock.Stop();
         SQLite.ResetInstance();
-        if (!done) throw new InvalidOperationException("the update failed");
+        if (!done) throw new InvalidOperationException("the update failed:\n" + LastLog());
         foreach (var (path, bytes) in files)
             if (!File.ReadAllBytes(Path.Combine(data, path)).AsSpan().SequenceEqual(bytes)) throw new InvalidOperationException(path + " is wrong");
         return clock.Elapsed;
@@ -147,13 +162,14 @@ public sealed class UpdateBenchmark : IBenchmark
         var m = AppUpdateAndDownloader.Instance;
         bool done = false, failed = false;
         m.OnComplete = _ => done = true;
-        m.OnFail = _ => failed = true;
+        object? reason = null;
+        m.OnFail = r => { failed = true; reason = r; };
         var clock = Stopwatch.StartNew();
         m.DownloadSonApp("big", Version);
         Pump(host, () => done || failed, paced);
         clock.Stop();
         SQLite.ResetInstance();
-        if (!done) throw new InvalidOperationException("the download failed");
+        if (!done) throw new InvalidOperationException($"the download failed ({reason}) after {clock.Elapsed.TotalSeconds:0.0} s:\n{LastLog()}");
         if (Directory.GetFiles(Path.Combine(data, "big")).Length != ArchiveBytes / (1024 * 1024)) throw new InvalidOperationException("the archive was not extracted whole");
         return clock.Elapsed;
     }

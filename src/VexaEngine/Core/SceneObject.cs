@@ -85,7 +85,7 @@ public sealed class SceneObject : ILuaDestroyable
 
     [LuaMember] public Scene? Scene => Transform.Root.SceneObject.OwnerScene;
 
-    public IReadOnlyList<Component> Components => ComponentList;
+    public ComponentView Components => new(ComponentList);
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 

@@ -28,6 +28,8 @@ public sealed partial class Shader : IDisposable
     public const string SpriteMask2Name = "Vexa/SpriteMask2";
     /// <summary>UI clipped to "_UIClipRect" (world x, y, width, height).</summary>
     public const string UIMaskName = "Vexa/UIMask";
+    /// <summary>Particles: main texture × vertex colour; keywords TINT ("_Color") and CORE ("_Core": the opaque middle whitened).</summary>
+    public const string ParticleName = "Vexa/Particle";
 
     /// <summary>
     /// The engine's inputs, set for every draw where the program declares them: matrices (object to
@@ -45,6 +47,7 @@ public sealed partial class Shader : IDisposable
     {
         [DefaultName] = ("Default.vert", "Default.frag"),
         [RevealName] = ("Default.vert", "Reveal.frag"),
+        [ParticleName] = ("Default.vert", "Particle.frag"),
         [SpriteMaskName] = ("Masked.vert", "SpriteMask.frag"),
         [SpriteMask2Name] = ("Masked.vert", "SpriteMask2.frag"),
         [UIMaskName] = ("Masked.vert", "UIMask.frag"),

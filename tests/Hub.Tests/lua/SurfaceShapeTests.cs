@@ -112,6 +112,10 @@ public class SurfaceShapeTests
         { "UIPolygon", Of("IsRaycastLocationValid").ToArray() },
         // Bound beyond its Part so the Lua home can put the button on its page.
         { "MoreGameButton", Of("ShowMoreGameBtn").ToArray() },
+        { "KivoParticle2D.Particle2DConfig", Of("New", null, "sprite texture emitterType maxParticles emitterXVariance emitterYVariance defaultDuration isLooop lifespan lifespanVariance startSize startSizeVariance endSize endSizeVariance emitAngle emitAngleVariance startRotation startRotationVariance enableEndRotation endRotation endRotationVariance speed speedVariance gravityX gravityY radialAcceleration radialAccelerationVariance tangentialAcceleration tangentialAccelerationVariance maxRadius maxRadiusVariance minRadius minRadiusVariance rotatePerSecond rotatePerSecondVariance startColor startColorVariance endColor endColorVariance enableLifeColor lifeColors").ToArray() },
+        { "KivoParticle2D.Particle2D", [] },
+        { "KivoParticle2D.Particle2DSystem", Of("Play Stop UpdateParticles ResetParticle", "mainTexture meshFilter meshRenderer Emitter", "color speedScale playOnAwake delayPlay prewarm autoRemove simulationSpace effectConfig configValues material sortingLayerName sortingOrder").ToArray() },
+        { "KivoParticle2D.Particle2DUGUI", Of("Play Stop Rebuild UpdateParticles ResetParticle", "Emitter mainTexture", "speedScale playOnAwake delayPlay prewarm autoRemove simulationSpace rectTransAutosize effectConfig configValues").ToArray() },
         { "JoystickController", Of(null, "IsDragging Coordinates MoveValue", "handle autoReturnSpeed radius pressedColor pressedScale", "OnStartJoystickMovement OnJoystickMovement OnEndJoystickMovement").ToArray() },
     };
 
@@ -135,6 +139,6 @@ public class SurfaceShapeTests
     public void The_enumerations_of_the_surface_are_bound_and_no_others()
     {
         var enums = Regex.Matches(LuaBindings_Hub.ApiReference, @"^## (\S+) \(enum", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Order(StringComparer.Ordinal);
-        Assert.Equal(new[] { "AdType", "AppearAnim.AppearDirection", "BannerAdPosition", "KivoUGUI.UGUIDrag.DragBackEffect", "KivoUGUI.UGUIDrag.TriggerType", "KivoUtils.LoadPath", "KivoUtils.ResManager.AssetPath", "KivoUtils.ResManager.AssetType", "PERMISSION" }, enums);
+        Assert.Equal(new[] { "AdType", "AppearAnim.AppearDirection", "BannerAdPosition", "KivoParticle2D.Particle2D.EmitterType", "KivoUGUI.UGUIDrag.DragBackEffect", "KivoUGUI.UGUIDrag.TriggerType", "KivoUtils.LoadPath", "KivoUtils.ResManager.AssetPath", "KivoUtils.ResManager.AssetType", "PERMISSION" }, enums);
     }
 }

@@ -327,14 +327,19 @@ function Home.Show()
   local x, y = Layout.CardAt(g, 1, g.listTop)
   Layout.IdleHint(page, x + 205, y - 78, comm and comm:LoadSprite("hint.png"), Home.ui)
   local shown = "home: showing " .. #Home.apps .. " sub app(s)"
-  if Home.slid or #moving == 0 then print(shown) return end
+  Home.ready = false
+  local function ready()
+    Home.ready = true
+    print(shown)
+  end
+  if Home.slid or #moving == 0 then ready() return end
   Home.slid = true
   local strip = page.Transform:Find("Featured")
   if strip then moving[#moving + 1] = strip.SceneObject end
   local left = #moving
   local function arrived()
     left = left - 1
-    if left == 0 then print(shown) end
+    if left == 0 then ready() end
   end
   for _, o in ipairs(moving) do
     if o.Name == "Featured" then Layout.SlideIn(o, "Right", 400, arrived)
