@@ -230,4 +230,37 @@ public class MoreGameButtonTests : HostTest
         Host.RunFrames(1);
         Assert.Equal(before + 1, PageCalls("moreGameIconChanged").Count());
     }
+
+    [Fact]
+    public void In_the_editor_the_local_configuration_turns_its_apps_in_order()
+    {
+        foreach (var n in new[] { "frame", "one", "two" }) Png(n + ".png", 16, 16);
+        var config = """{ "btn_img": "frame", "apps": [ { "icon": "one" }, { "icon": "missing" }, { "icon": "two" } ] }""";
+        AppPaths.PlatformKind = PlatformKind.Editor;
+        try
+        {
+            Host.FrameDelta = 0.05f;
+            var canvas = new SceneObject("canvas", typeof(UIRect)).AddComponent<Canvas>();
+            var o = MoreGameButton.ShowMoreGameBtn()!;
+            o.Transform.SetParent(canvas.Transform, false);
+            var b = o.GetComponent<MoreGameButton>()!;
+            b.configFile = new TextAsset("moregames.json", System.Text.Encoding.UTF8.GetBytes(config));
+            Resources.Root = art;
+            Host.RunFrames(1);
+            Assert.Equal("frame", b.m_AppClass!.btn_img);
+            Assert.Equal(new Vector2(0.285f, 0.285f), b.m_Image!.Sprite!.Source!.Pivot);
+            Host.RunFrames(4);
+            var first = b.m_childImage!.Sprite;
+            Assert.NotNull(first);
+            Assert.Equal(1, b.m_iconIndex);
+            b.OnClick();
+            Assert.Contains(Logs.Entries, e => e.Message == ">>>>>>>>>>>>>>Clicked More Game Button, index:0");
+            Assert.Empty(PageCalls("clickedMoreGameButton")); // the editor calls no native page
+            Host.RunFrames(20 * 11); // the missing icon is skipped after its five seconds
+            Assert.Equal(3, b.m_iconIndex);
+            Assert.NotSame(first, b.m_childImage.Sprite);
+            Assert.Empty(PageCalls("getIconsPathForVxea3D"));
+        }
+        finally { AppPaths.PlatformKind = PlatformKind.Desktop; }
+    }
 }
