@@ -78,11 +78,14 @@ public class MaskPixelTests
         using (host)
         using (target)
         {
-            // Both under one parent turned a quarter: the mask's left half of the sprite is the world's bottom half.
+            // Both under one parent turned an eighth: the mask keeps the sprite's own left half, a
+            // half of the diamond the world sees, along the turned edge (a world box round the mask's
+            // corners would keep other parts).
             var parent = new SceneObject("turned").Transform;
-            parent.LocalEulerAngles = new Vector3(0, 0, 90);
+            parent.LocalEulerAngles = new Vector3(0, 0, 45);
             var u = RedSquare(Shader.SpriteMaskName, parent);
             Fill(u);
+            u.rotatePerspective = false;
             var maskObject = new SceneObject("mask");
             maskObject.Transform.SetParent(parent, false);
             var mask = maskObject.AddComponent<SpriteMask>();
@@ -91,10 +94,10 @@ public class MaskPixelTests
             mask.maskMaterials = [u.material];
             host.RunFrames(2);
             var px = target.ReadPixels();
-            Near(Red, At(px, 0.5f, -0.5f));
-            Near(Red, At(px, -0.5f, -0.5f));
-            Near(Black, At(px, 0.5f, 0.5f));
-            Near(Black, At(px, -0.5f, 0.5f));
+            Near(Red, At(px, -0.354f, -0.354f));  // the sprite's own (-0.5, 0)
+            Near(Black, At(px, 0.354f, 0.354f));  // its own (0.5, 0)
+            Near(Red, At(px, 0.3f, -0.6f));       // right of the world's middle, still on the kept side
+            Near(Black, At(px, -0.5f, 0.6f));     // left of the world's middle, on the other side
         }
     });
 
