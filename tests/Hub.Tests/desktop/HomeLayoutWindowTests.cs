@@ -94,7 +94,13 @@ public sealed class HomeLayoutWindowTests : IDisposable
             var icon = (w - 80, 95 - 3);
             Thread.Sleep(800); // the icon fades in
             var shot = display.Screenshot(window, player, Path.Combine(shots, "moregames"), ref step);
-            Assert.True(Colourful(At(shot, icon)), "the more-games icon: " + At(shot, icon));
+            // The button's frame at its left edge, and an icon (whichever came up) in its window.
+            Assert.True(Orange(At(shot, (w - 80 - 48, 95))), "the more-games button's frame: " + At(shot, (w - 80 - 48, 95)));
+            int coloured = 0;
+            for (int dy = -30; dy <= 30; dy += 10)
+                for (int dx = -30; dx <= 30; dx += 10)
+                    if (Colourful(At(shot, (icon.Item1 + dx, icon.Item2 + dy)))) coloured++;
+            Assert.True(coloured > 20, $"the more-games icon: {coloured} of 49 points coloured");
             var centre = (w / 2, h / 2 - 200);
             Assert.False(Near(At(shot, centre), PageCard), "no page before the click");
 
@@ -117,5 +123,6 @@ public sealed class HomeLayoutWindowTests : IDisposable
 
     static readonly Color32 PageCard = new(245, 245, 245, 255);
     static bool Blue(Color32 c) => c.B > 180 && c.R < 120 && c.G < 170;
+    static bool Orange(Color32 c) => c.R > 200 && c.G is > 70 and < 200 && c.B < 110;
     static bool Colourful(Color32 c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 60;
 }
