@@ -12,15 +12,7 @@ namespace Hub.Tests.Toolkit.UI;
 public sealed class HomeWidgetsTests : HomeTest
 {
     // The home's own output lines ("home: ..."), kept in the Lua machine as print writes them.
-    public HomeWidgetsTests() : base("mainapp", "puzzle")
-    {
-        var bind = LuaManager.RegisterBindings!;
-        LuaManager.RegisterBindings = s =>
-        {
-            bind(s);
-            s.DoString("Printed = {} local print0 = print print = function(...) Printed[#Printed + 1] = table.concat({ ... }, ' ') print0(...) end", "test");
-        };
-    }
+    public HomeWidgetsTests() : base("mainapp", "puzzle") => CapturePrints();
 
     static readonly string[] Extra = ["kite", "maze", "drums", "bubbles"];
 
@@ -42,12 +34,14 @@ public sealed class HomeWidgetsTests : HomeTest
         File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), "[" + apps + "]");
     }
 
-    // The common bundle as the launch page leaves it loaded, then the home.
+    // The common bundle as the launch page leaves it loaded, then the home in a window of a phone held
+    // upright (a 720 x 1280 page at the scale these swipes were measured for).
     void StartWithTheCommonBundle()
     {
         AssetBundle? comm = null;
         AssetBundleManager.Instance.LoadAsset(MainAppLoadingPage.CommonBundle, b => comm = b, null);
         RunUntilDone(() => comm != null, "the common bundle");
+        Screen.SetSize(405, 720);
         StartTheHub();
     }
 
@@ -61,8 +55,6 @@ public sealed class HomeWidgetsTests : HomeTest
         for (int i = 1; i <= steps; i++) { Pointer.MoveMouse(from + by * i / steps); Host.RunFrames(1); }
         Pointer.ReleaseMouse(); Host.RunFrames(1);
     }
-
-    static int Printed(string line) => ((VexaEngine.Lua.LuaTable)LuaManager.Instance.Lua!["Printed"]!).ToArray().Count(l => (string?)l == line);
 
     [Fact]
     public void More_games_than_fit_a_page_are_paged_and_a_swipe_or_a_dot_turns_the_page()
