@@ -23,10 +23,7 @@ public sealed class PaintingGameTests : HomeTest
     // The home lists only this game, so its card is on the first page however many the hub ships.
     void Open(string app, string ready)
     {
-        var list = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "mainapp", "raw", "apps.json")))!.AsArray();
-        var entry = list.First(e => (string?)e!["name"] == app)!;
-        Directory.CreateDirectory(Path.Combine(Data.Dir, "mainappraw"));
-        File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), "[" + entry.ToJsonString() + "]");
+        ListOnly(app);
         StartTheHub();
         Click(OnScreen(OnCard(app, "Install")!));
         RunUntilDone(() => OnCard(app, "Open") != null, "the install from the home screen");

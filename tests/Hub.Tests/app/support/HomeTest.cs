@@ -87,6 +87,18 @@ public abstract class HomeTest : HostTest
     protected void RunUntilHomeShows(int maxFrames = 200)
         => Host.RunUntil(() => LuaManager.IsInited && LuaManager.Instance.Lua?["Home.ready"] is true, maxFrames);
 
+    /// <summary>
+    /// Has the home list only these of the content's sub apps, in this order (their entries as the
+    /// content's apps.json gives them), so a test sees one page however many games the hub ships.
+    /// </summary>
+    protected void ListOnly(params string[] apps)
+    {
+        var list = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "mainapp", "raw", "apps.json")))!.AsArray();
+        var entries = apps.Select(a => list.FirstOrDefault(e => (string?)e!["name"] == a) ?? throw new ArgumentException($"the content lists no sub app '{a}'"));
+        Directory.CreateDirectory(Path.Combine(Data.Dir, "mainappraw"));
+        File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), "[" + string.Join(",", entries.Select(e => e!.ToJsonString())) + "]");
+    }
+
     protected void BuildContent() => ContentBuild.Run(new BuildOptions { ContentDir = Content, OutDir = Built, Platforms = ["ios"], Channels = ["test", "production"] });
 
     /// <summary>Injected mouse input, once <see cref="StartTheHub"/> has run.</summary>
