@@ -8,8 +8,6 @@ namespace Hub.Tests.Effects.Toys;
 /// <summary>A toy played headless with injected mouse input, installed and opened from the home screen as a person does.</summary>
 public abstract class ToyTest : HomeTest
 {
-    protected InputInjector Pointer = null!;
-
     // Only the main app comes with the player: the toy is installed from the home screen.
     protected ToyTest() : base("mainapp") { }
 
@@ -22,22 +20,12 @@ public abstract class ToyTest : HomeTest
 
     protected static Vector2 OnScreen(SceneObject ui) => new(ui.Transform.Position.X, ui.Transform.Position.Y);
 
-    protected void Click(Vector2 at)
-    {
-        Pointer.MoveMouse(at); Host.RunFrames(1);
-        Pointer.PressMouse(); Host.RunFrames(1);
-        Pointer.ReleaseMouse(); Host.RunFrames(1);
-    }
-
     /// <summary>The home as the launch leaves it, the toy installed and opened from its card, until it is ready.</summary>
     protected void Open(string app, Func<bool> ready)
     {
-        PlayerScenes.BuildHome(Scenes.ActiveScene);
-        Pointer = InputInjector.Attach();
-        HandOverFromLaunchPage();
-        Host.RunFrames(2);
+        StartTheHub();
         Click(OnScreen(ShowCard(app, "Install")));
-        RunUntilDone(() => FindCard(app, "Open") != null, "the install from the home screen");
+        RunUntilDone(() => OnCard(app, "Open") != null, "the install from the home screen");
         Click(OnScreen(ShowCard(app, "Open")));
         RunUntilDone(ready, app + " ready");
         Host.RunFrames(2);
