@@ -64,19 +64,6 @@ public sealed class LaunchScreenshotTests : HostTest
         return (lit, track);
     }
 
-    // The longest stretch along the bar's row in the bar's colours: a bar is wide, the home's page dots are small.
-    static int LongestBarRun(Texture2D shot)
-    {
-        int row = (int)(shot.Height * 0.14f), run = 0, longest = 0;
-        for (int x = 0; x < shot.Width; x++)
-        {
-            var c = shot.GetPixel32(x, row);
-            run = Amber(c) || (c.R > 60 && Math.Abs(c.R - c.B) < 30) ? run + 1 : 0;
-            longest = Math.Max(longest, run);
-        }
-        return longest;
-    }
-
     static int AmberPixels(Texture2D shot)
     {
         int n = 0;
@@ -110,8 +97,7 @@ public sealed class LaunchScreenshotTests : HostTest
 
         var home = Shoot("home.png");
         Assert.True(Colours(home) > 10, $"the home screen is flat: {Colours(home)} colours");
-        // No bar left (however many games the home lists, and whether it pages them with dots there).
-        Assert.True(LongestBarRun(home) < Width / 10, $"a bar on the home screen: {LongestBarRun(home)} pixels long");
+        Assert.Equal((0, 0), BarRow(home));
         // The title and each sub app's "Open" button are amber on the home screen.
         Assert.True(AmberPixels(home) > 500, $"{AmberPixels(home)} amber pixels on the home screen");
     }
