@@ -26,6 +26,8 @@ public class DrawOffset : Component
     [NonSerialized] Camera? _camera;
     [NonSerialized] public Vector2 _lastPos;
     [NonSerialized] public Vector3 _drawDir;
+    // The texture made at start: drawing swaps it with the one assigned, so which field holds it varies.
+    [NonSerialized] RenderTexture? made;
 
     protected override void OnFirstFrame()
     {
@@ -35,12 +37,21 @@ public class DrawOffset : Component
             Log.Warning($"DrawOffset on '{Name}' has no render texture to draw into");
             return;
         }
-        tempRT = new RenderTexture(drawRT.Width, drawRT.Height, drawRT.Depth, drawRT.Format, drawRT.HasMipmaps) { Name = drawRT.Name + " (drawing)" };
+        tempRT = made = new RenderTexture(drawRT.Width, drawRT.Height, drawRT.Depth, drawRT.Format, drawRT.HasMipmaps) { Name = drawRT.Name + " (drawing)" };
         var draw = EffectShaders.OrBuiltIn(drawShader, EffectShaders.OffsetDraw);
         var falloff = EffectShaders.OrBuiltIn(falloffShader, EffectShaders.OffsetFalloff);
         if (draw != null) drawMat = new Material(draw) { Name = "offset draw" };
         if (falloff != null) falloffMat = new Material(falloff) { Name = "offset falloff" };
         Clear();
+    }
+
+    // The texture made at start goes with the component; the assigned one is handed back in drawRT.
+    protected override void OnDestroyed()
+    {
+        if (made == null) return;
+        if (drawRT == made) (drawRT, tempRT) = (tempRT, drawRT);
+        made.Dispose();
+        made = tempRT = null;
     }
 
     /// <summary>Clears the offset texture to the neutral grey, colour and depth.</summary>

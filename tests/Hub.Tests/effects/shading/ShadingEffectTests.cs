@@ -75,6 +75,24 @@ public class ShadingEffectTests : HostTest
         Assert.Equal(t + new Vector2(5e-6f, 0), d._lastPos);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)] // after one drawing the made texture is the one in drawRT
+    [InlineData(2)]
+    public void Destroyed_it_releases_the_texture_it_made_and_leaves_the_assigned_one_in_drawRT(int draws)
+    {
+        using var rt = new RenderTexture(8, 8, 0);
+        var d = Offset(rt);
+        Host.RunFrames(1);
+        var made = d.tempRT!;
+        for (int i = 0; i < draws; i++) d.DrawAt(0.5f, 0.5f, 0.2f, Vector3.UnitX);
+        SceneObject.DestroyNow(d.SceneObject);
+        Assert.True(made.IsDisposed);
+        Assert.False(rt.IsDisposed);
+        Assert.Same(rt, d.drawRT);
+        Assert.Null(d.tempRT);
+    }
+
     [Fact]
     public void Releasing_and_touching_again_starts_the_direction_afresh()
     {
