@@ -2,7 +2,7 @@
 -- (the plane through the eye and the swipe's way in and out of the fruit). The pieces, each with its
 -- share of the fruit's mass, fall onto the table and come to rest; the next fruit drops in.
 local V = VexaEngine
-local Shapes = require("Slice/Shapes")
+local Meshes = require("Comm/Meshes")
 
 local Game = {}
 
@@ -61,7 +61,7 @@ function Game.Begin(bundle)
   local top = V.SceneObject.New("Table")
   top.Transform.Position = Vector3.New(0, Game.tableTop - 0.25, 0.8)
   local size = Vector3.New(7, 0.5, 4.4)
-  top:AddComponent("MeshFilter").Mesh = Shapes.Box(size, 1.6)
+  top:AddComponent("MeshFilter").Mesh = Meshes.Box(size, 1.6)
   top:AddComponent("MeshRenderer").Material = material(Game.shader, bundle:LoadTexture("wood.png"), Color.New(1, 1, 1, 1), 0.1)
   local board = top:AddComponent("BoxCollider")
   board.Size = size
@@ -78,7 +78,9 @@ function Game.NextFruit()
   Game.count = Game.count + 1
   local kind = Game.kinds[(Game.count - 1) % #Game.kinds + 1]
   local o = V.SceneObject.New("Fruit")
-  local mesh = Shapes.Fruit(kind.radii, 18, 28)
+  -- Its second, empty submesh is where the caps of a cut go (drawn with the renderer's second material).
+  local mesh = Meshes.Ellipsoid(kind.radii, 18, 28, 2)
+  mesh.Name = "fruit"
   o:AddComponent("MeshFilter").Mesh = mesh
   o:AddComponent("MeshRenderer").Materials = {
     material(Game.shader, Game.skin, kind.skin, kind.shine),
