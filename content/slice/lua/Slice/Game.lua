@@ -28,7 +28,8 @@ function Game.Start(page, ui)
   Game.sliced, Game.count, Game.fruit, Game.pieces, Game.swipe = 0, 0, nil, {}, nil
   local line = ui.node("Score", page)
   ui.place(line, Vector2.New(0.5, 1), Vector2.New(600, 60), Vector2.New(0, -170))
-  Game.scoreText = ui.label(line, "Text", "Swipe across the fruit", 36, ui.colors.accent)
+  -- Deep blue: the hub's amber is hard to read on this pale sky.
+  Game.scoreText = ui.label(line, "Text", "Swipe across the fruit", 36, Color.New(0.1, 0.2, 0.36, 1))
   AssetBundleManager.Instance:LoadAsset(Game.bundleName, Game.Begin, function() print("slice: assets missing") end)
 end
 
