@@ -43,8 +43,9 @@ public sealed class MeshBenchmark : IBenchmark
             if (Math.Abs(e - r) > r / 5) Console.Error.WriteLine($"mesh: side {side} has {e / 3} triangles against the reference's {r / 3}");
         }
 
-        var engineTime = BenchReport.Measure(n => { for (long i = 0; i < n; i++) EngineSplit(sphere, mapper); }, 40);
-        var referenceTime = BenchReport.Measure(n => { for (long i = 0; i < n; i++) ReferenceSplit.Run(sphere, CutPoint, CutNormal); }, 40);
+        var (engineTime, referenceTime) = Alternately(
+            n => { for (long i = 0; i < n; i++) EngineSplit(sphere, mapper); },
+            n => { for (long i = 0; i < n; i++) ReferenceSplit.Run(sphere, CutPoint, CutNormal); }, 40);
         report.Add($"split of {triangles:#,0} triangles with caps, into two meshes", engineTime.Millis, "ms", referenceTime.Millis,
             "straightforward clip, chain and fan", engineTime.BytesPerOp, "split", target: "≤ 1.2x");
     }
@@ -77,7 +78,8 @@ public sealed class MeshBenchmark : IBenchmark
         var press = o.Transform.TransformPoint(new Vector3(1, 2, 0));
         var pressTo = o.Transform.TransformPoint(new Vector3(3, 2, 0));
 
-        var engine = BenchReport.Measure(n =>
+        var reference = new ReferenceSlime(grid.Copy(), o.Transform);
+        var (engine, plain) = Alternately(n =>
         {
             for (long i = 0; i < n; i++)
             {
@@ -85,10 +87,7 @@ public sealed class MeshBenchmark : IBenchmark
                 deformer.AddDragForce(press, 20, Vector3.UnitX, 200);
                 deformer.Step(Dt);
             }
-        }, 2_000);
-
-        var reference = new ReferenceSlime(grid.Copy(), o.Transform);
-        var plain = BenchReport.Measure(n =>
+        }, n =>
         {
             for (long i = 0; i < n; i++)
             {
@@ -100,6 +99,23 @@ public sealed class MeshBenchmark : IBenchmark
         report.Add($"slime frame, {grid.VertexCount:#,0} vertices pressed and dragged", engine.Nanos / 1e3, "µs", plain.Nanos / 1e3,
             "straightforward loops and normals", engine.BytesPerOp, "frame", target: "≤ 1.2x");
         if (engine.BytesPerOp >= 1) report.Note($"the slime frame allocated {engine.BytesPerOp:0.#} bytes per frame; it should allocate none");
+    }
+
+    /// Both warmed up, then timed in turns, so that a spell of load on a shared machine falls on both
+    /// sides alike: each side's best time, and the most it allocated in any turn.
+    static (BenchReport.Timing A, BenchReport.Timing B) Alternately(Action<long> a, Action<long> b, long iterations, int turns = 5)
+    {
+        BenchReport.WarmUp(a, iterations);
+        BenchReport.WarmUp(b, iterations);
+        BenchReport.Timing bestA = new(double.MaxValue, 0), bestB = new(double.MaxValue, 0);
+        for (int t = 0; t < turns; t++)
+        {
+            var ta = BenchReport.Measure(a, iterations, warm: false);
+            var tb = BenchReport.Measure(b, iterations, warm: false);
+            bestA = new(Math.Min(bestA.Nanos, ta.Nanos), Math.Max(bestA.BytesPerOp, ta.BytesPerOp));
+            bestB = new(Math.Min(bestB.Nanos, tb.Nanos), Math.Max(bestB.BytesPerOp, tb.BytesPerOp));
+        }
+        return (bestA, bestB);
     }
 
     /// A sphere of rings × segments (the poles' rows as triangles), clockwise from outside, with normals and uvs.
