@@ -28,7 +28,7 @@ public sealed class MeshBenchmark : IBenchmark
 
     static void Split(BenchReport report)
     {
-        var sphere = Sphere(1, 31, 50);
+        var sphere = Hub.Tests.Effects.EffectMeshes.Sphere(1, 31, 50);
         int triangles = sphere.TriangleData(0).Length / 3;
         var mapper = new SceneObject("mapper").AddComponent<TargetUvMapper>();
 
@@ -116,38 +116,6 @@ public sealed class MeshBenchmark : IBenchmark
             bestB = new(Math.Min(bestB.Nanos, tb.Nanos), Math.Max(bestB.BytesPerOp, tb.BytesPerOp));
         }
         return (bestA, bestB);
-    }
-
-    /// A sphere of rings × segments (the poles' rows as triangles), clockwise from outside, with normals and uvs.
-    internal static Mesh Sphere(float radius, int rings, int segments)
-    {
-        var verts = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uv = new List<Vector2>();
-        for (int r = 0; r <= rings; r++)
-            for (int s = 0; s <= segments; s++)
-            {
-                float polar = MathF.PI * r / rings, around = 2 * MathF.PI * s / segments;
-                var n = new Vector3(MathF.Sin(polar) * MathF.Cos(around), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(around));
-                verts.Add(n * radius);
-                normals.Add(n);
-                uv.Add(new Vector2((float)s / segments, 1 - (float)r / rings));
-            }
-        var tris = new List<int>();
-        int row = segments + 1;
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * row + s, b = a + row;
-                if (r > 0) tris.AddRange([a, a + 1, b]);
-                if (r < rings - 1) tris.AddRange([a + 1, b + 1, b]);
-            }
-        var mesh = new Mesh { Name = "sphere" };
-        mesh.SetVertices(verts.ToArray());
-        mesh.SetNormals(normals.ToArray());
-        mesh.SetUVs(uv.ToArray());
-        mesh.SetTriangles(tris.ToArray());
-        return mesh;
     }
 
     /// A flat (side + 1)² grid of unit squares in x-y, centred, facing -z.
