@@ -62,6 +62,28 @@ public sealed class ResourceImageTests : BundleTest
     }
 
     [Fact]
+    public void Pictures_cached_on_a_device_no_longer_in_use_are_read_again_on_the_current_one()
+    {
+        var texture = Resources.Load<Texture2D>("ui/plain")!;
+        var sprite = Resources.Load<Sprite>("ui/plain")!;
+        var sheet = Resources.LoadAll<Sprite>("ui/sheet");
+        var text = Resources.Load<TextAsset>("ui/sheet.sprites")!;
+        Render.Shutdown(); // the next use of the renderer makes a new device
+        try
+        {
+            var again = Resources.Load<Texture2D>("ui/plain")!;
+            Assert.NotSame(texture, again);
+            Assert.Same(again, Resources.Load<Texture2D>("ui/plain"));
+            Assert.NotSame(sprite, Resources.Load<Sprite>("ui/plain"));
+            Assert.NotSame(sheet[0], Resources.LoadAll<Sprite>("ui/sheet")[0]);
+            // What holds no picture stays as it was.
+            Assert.Same(text, Resources.Load<TextAsset>("ui/sheet.sprites"));
+            Assert.Same(Render.Backend, again.Device);
+        }
+        finally { Render.Shutdown(); }
+    }
+
+    [Fact]
     public void A_sheet_slice_outside_the_image_is_an_error_naming_the_sheet()
     {
         Assert.Empty(Resources.LoadAll<Sprite>("ui/bad"));
