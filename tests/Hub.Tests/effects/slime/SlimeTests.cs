@@ -350,14 +350,25 @@ public class SlimeTests : HostTest
         Host.RunFrames(3);
         var d = slime.GetComponent<SlimeDeformer>()!;
         Assert.Equal(2500, d.displacedVertices.Length);
-        for (int i = 0; i < 50; i++) d.Step(Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        void Frames(int n)
         {
-            d.AddPressForce(Vector3.Zero, Vector3.One, 5, 500);
-            d.AddDragForce(Vector3.Zero, 5, Vector3.UnitX, 100);
-            d.Step(Dt);
+            for (int i = 0; i < n; i++)
+            {
+                d.AddPressForce(Vector3.Zero, Vector3.One, 5, 500);
+                d.AddDragForce(Vector3.Zero, 5, Vector3.UnitX, 100);
+                d.Step(Dt);
+            }
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Frames(100);
+        // The runtime may still be compiling the loops into faster code on this thread's time: a frame
+        // that allocates shows in every round, a late compilation in one.
+        var rounds = new List<long>();
+        for (int r = 0; r < 5 && (rounds.Count == 0 || rounds[^1] != 0); r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(200);
+            rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(rounds[^1] == 0, "bytes allocated by 200 frames, round by round: " + string.Join(", ", rounds));
     }
 }
