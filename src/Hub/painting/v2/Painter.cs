@@ -72,6 +72,7 @@ public class Painter : Component
     /// <summary>Whether `Init` has run.</summary>
     [LuaMember] public bool isInited => m_inited;
 
+    /// <summary>The canvas the strokes go into; setting it also hands it to the canvas material as "_RenderTex". `Init` makes one when none is set.</summary>
     [LuaMember] public RenderTexture? renderTexture
     {
         get => m_rt;
