@@ -33,7 +33,7 @@ public static class Scenes
     /// <summary>Loads the scene at this build index at the end of this frame; an index outside the list logs an error and returns false.</summary>
     [LuaMember] public static bool Load(int buildIndex, LoadMode mode = LoadMode.Single) => List.Queue(buildIndex, mode);
 
-    /// <summary>Unloads the loaded scene of this name now: its objects are destroyed and `SceneUnloaded` is raised. A name that is not loaded logs an error and returns false.</summary>
+    /// <summary>Unloads the loaded scene of this name now: its objects are destroyed and `SceneUnloaded` is raised. A name that is not loaded logs an error and returns false; the scene of kept objects is never unloaded.</summary>
     [LuaMember] public static bool Unload(string name)
     {
         var s = List.Loaded.FirstOrDefault(x => x.Name == name);
