@@ -10,6 +10,7 @@ namespace Hub.Tests.Desktop;
 /// test's own: a sub app that fails shows a panel that can be dismissed, with the way home kept;
 /// main-app scripts that cannot start show a screen that says what to do, and Quit ends the player.
 /// </summary>
+[KeepsShots]
 public sealed class ErrorWindowTests : IDisposable
 {
     const int Width = 360, Height = 640;
@@ -28,7 +29,7 @@ public sealed class ErrorWindowTests : IDisposable
 
     public void Dispose()
     {
-        if (Environment.GetEnvironmentVariable("VEXA_KEEP_SHOTS") is { Length: > 0 } keep && Directory.Exists(shots)) PlayerRun.CopyTree(shots, Path.Combine(keep, "errors-" + Path.GetFileName(work)));
+        KeptShots.Keep(shots); // VEXA_KEEP_SHOTS=DIR keeps them, to look at them
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
 
