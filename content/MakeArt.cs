@@ -10,15 +10,18 @@ Write(Path.Combine(root, "mainapp/assets/mainapp_comm/background.png"), 90, 160,
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/pill.png"), 64, 32, Pill);
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/dot.png"), 32, 32, (x, y) => Dot(x, y, new Vector3(0.55f, 0.58f, 0.72f), 0.7f));
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/dot_on.png"), 32, 32, (x, y) => Dot(x, y, new Vector3(0.94f, 0.69f, 0.19f), 1f));
+Write(Path.Combine(root, "mainapp/assets/mainapp_comm/hint.png"), 64, 64, TapHint);
 Tone(Path.Combine(root, "puzzle/assets/puzzle_assets/pop.wav"), 660, 0.15f);
 Write(Path.Combine(root, "puzzle/assets/puzzle_assets/piece.png"), 96, 96, Tile);
 Write(Path.Combine(root, "catch/assets/catch_assets/basket.png"), 160, 48, Basket);
 Write(Path.Combine(root, "catch/assets/catch_assets/drop.png"), 48, 48, Drop);
 Tone(Path.Combine(root, "catch/assets/catch_assets/catch.wav"), 880, 0.1f);
 SortingArt(Path.Combine(root, "sorting/assets/sorting_assets"));
+MoreGamesArt(Path.Combine(root, "../src/Hub/Resources/moregames"));
 Write(Path.Combine(root, "mainapp/assets/comm/spark.png"), 64, 64, Spark);
 Write(Path.Combine(root, "mainapp/assets/comm/sparkle.png"), 64, 64, Sparkle);
 RoamArt(Path.Combine(root, "roam/assets/roam_assets"));
+PaintingArt(root);
 return 0;
 
 // A white glow for particles: opaque in the middle, fading smoothly to nothing at the rim.
@@ -51,6 +54,94 @@ static Vector4 Dot(float x, float y, Vector3 colour, float alpha)
 {
     float d = Vector2.Distance(new(x, y), new(0.5f, 0.5f)) - 0.4f;
     return new Vector4(colour, alpha * Math.Clamp(0.5f - d / 0.06f, 0, 1));
+}
+
+// The home's idle hint: a ring round a dot, "tap here" (tinted by the image's colour).
+static Vector4 TapHint(float x, float y)
+{
+    float d = Vector2.Distance(new(x, y), new(0.5f, 0.5f));
+    float ring = Math.Clamp((0.05f - MathF.Abs(d - 0.4f)) / 0.02f, 0, 1);
+    float dot = Math.Clamp((0.16f - d) / 0.02f, 0, 1);
+    return new Vector4(1, 1, 1, MathF.Max(ring, dot));
+}
+
+// The more-games button of the built-in resources: its glow, the button picture the desktop's
+// more-games page hands out, one app icon per game it advertises, and its click.
+static void MoreGamesArt(string dir)
+{
+    Directory.CreateDirectory(Path.Combine(dir, "icons"));
+    Write(Path.Combine(dir, "glow.png"), 128, 128, Glow);
+    Write(Path.Combine(dir, "button.png"), 192, 192, MoreButton);
+    Write(Path.Combine(dir, "icons/puzzle.png"), 128, 128, (x, y) => AppIcon(x, y, new(0.20f, 0.45f, 0.85f), new(0.35f, 0.70f, 1f), PuzzleMotif));
+    Write(Path.Combine(dir, "icons/catch.png"), 128, 128, (x, y) => AppIcon(x, y, new(0.10f, 0.55f, 0.55f), new(0.35f, 0.85f, 0.75f), CatchMotif));
+    Write(Path.Combine(dir, "icons/sorting.png"), 128, 128, (x, y) => AppIcon(x, y, new(0.55f, 0.75f, 0.25f), new(0.85f, 0.92f, 0.45f), SortingMotif));
+    Sound(Path.Combine(dir, "click.wav"), 0.08f, t => Math.Sin(2 * Math.PI * (1200 - 4000 * t) * t) * Fade(t, 0.08));
+}
+
+// A soft white halo, tinted by the image's colour.
+static Vector4 Glow(float x, float y)
+{
+    float d = Vector2.Distance(new(x, y), new(0.5f, 0.5f));
+    return new Vector4(1, 1, 1, MathF.Pow(Math.Clamp(1 - d / 0.5f, 0, 1), 2) * 0.55f);
+}
+
+// A warm rounded frame with a dark window for the icons and three dots under it.
+static Vector4 MoreButton(float x, float y)
+{
+    var p = new Vector2(x - 0.5f, y - 0.5f);
+    float outer = RoundedBox(p, new(0.47f, 0.47f), 0.14f);
+    if (outer > 0.01f) return default;
+    var c = Vector3.Lerp(new(0.93f, 0.35f, 0.28f), new(0.99f, 0.74f, 0.24f), y);
+    float window = RoundedBox(p - new Vector2(0, 0.04f), new(0.35f, 0.35f), 0.1f);
+    c = Vector3.Lerp(c, new(0.12f, 0.10f, 0.22f), Math.Clamp(-window / 0.01f, 0, 1));
+    for (int i = -1; i <= 1; i++)
+        c = Vector3.Lerp(c, Vector3.One, Math.Clamp((0.022f - Vector2.Distance(p, new(i * 0.07f, -0.405f))) / 0.006f, 0, 1));
+    return new Vector4(c, Math.Clamp(-outer / 0.01f, 0, 1));
+}
+
+// A rounded app icon: a gradient ground and a motif over it.
+static Vector4 AppIcon(float x, float y, Vector3 low, Vector3 high, Func<Vector2, Vector4> motif)
+{
+    var p = new Vector2(x - 0.5f, y - 0.5f);
+    float box = RoundedBox(p, new(0.48f, 0.48f), 0.16f);
+    var ground = new Vector4(Vector3.Lerp(low, high, y), Math.Clamp(-box / 0.01f, 0, 1));
+    var top = motif(p);
+    return new Vector4(Vector3.Lerp(new(ground.X, ground.Y, ground.Z), new(top.X, top.Y, top.Z), top.W), ground.W);
+}
+
+// Nine tiles, one gap.
+static Vector4 PuzzleMotif(Vector2 p)
+{
+    Vector3[] colours = [new(0.98f, 0.45f, 0.35f), new(0.99f, 0.80f, 0.30f), new(0.45f, 0.85f, 0.45f)];
+    for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            if (row == 0 && col == 2) continue;
+            var centre = new Vector2((col - 1) * 0.22f, (1 - row) * 0.22f);
+            float d = RoundedBox(p - centre, new(0.095f, 0.095f), 0.03f);
+            if (d < 0.005f) return new Vector4(colours[(row + col) % 3], Math.Clamp(-d / 0.006f, 0, 1));
+        }
+    return default;
+}
+
+// A drop over a bowl.
+static Vector4 CatchMotif(Vector2 p)
+{
+    float drop = Union(Circle(p, new(0, 0.08f), 0.13f), Polygon(p, new(-0.11f, 0.15f), new(0.11f, 0.15f), new(0, 0.33f)), 0.02f);
+    if (drop < 0.005f) return new Vector4(new(0.85f, 0.97f, 1f), Math.Clamp(-drop / 0.006f, 0, 1));
+    float bowl = RoundedBox(p - new Vector2(0, -0.24f), new(0.3f, 0.07f), 0.06f);
+    return new Vector4(new(0.55f, 0.32f, 0.16f), Math.Clamp(-bowl / 0.006f, 0, 1));
+}
+
+// A red apple above a basket rim.
+static Vector4 SortingMotif(Vector2 p)
+{
+    float apple = Union(Circle(p, new(-0.07f, 0.06f), 0.14f), Circle(p, new(0.07f, 0.06f), 0.14f), 0.05f);
+    if (apple < 0.005f) return new Vector4(new(0.90f, 0.18f, 0.20f), Math.Clamp(-apple / 0.006f, 0, 1));
+    float leaf = Ellipse(p, new(0.05f, 0.25f), new(0.07f, 0.035f));
+    if (leaf < 0.005f) return new Vector4(new(0.20f, 0.55f, 0.15f), Math.Clamp(-leaf / 0.006f, 0, 1));
+    float rim = RoundedBox(p - new Vector2(0, -0.27f), new(0.32f, 0.06f), 0.03f);
+    return new Vector4(new(0.70f, 0.48f, 0.22f), Math.Clamp(-rim / 0.006f, 0, 1));
 }
 
 // A white rounded square with a soft inner shade: the puzzle tints it per tile.
@@ -505,4 +596,121 @@ static Vector4 Knob(float x, float y)
     var p = new Vector2(x, y);
     var c = Shape(Circle(p, new(0.5f, 0.5f), 0.44f), new(0.95f, 0.96f, 1f), 0.04f);
     return Shine(c, p, new(0.4f, 0.62f), 0.3f);
+}
+
+// -- the painting games: a fish to colour in, scratch cards, a pot to paint --
+
+static void PaintingArt(string root)
+{
+    var colouring = Path.Combine(root, "colouring/assets/colouring_assets");
+    Directory.CreateDirectory(colouring);
+    Write(Path.Combine(colouring, "fish_region.png"), 512, 512, (x, y) => new Vector4(1, 1, 1, Math.Clamp(0.5f - FishShape(new(x, y)) / 0.004f, 0, 1)));
+    Write(Path.Combine(colouring, "fish_lines.png"), 512, 512, FishLines);
+    Write(Path.Combine(colouring, "paper.png"), 560, 560, Paper);
+    Write(Path.Combine(colouring, "brush.png"), 48, 48, SoftBrush);
+    Sound(Path.Combine(colouring, "pick.wav"), 0.08f, t => Math.Sin(2 * Math.PI * 740 * t) * Fade(t, 0.08));
+    Sound(Path.Combine(colouring, "done.wav"), 0.9f, t => (Math.Sin(2 * Math.PI * 784 * t) + Math.Sin(2 * Math.PI * 1175 * t)) * 0.5 * Fade(t, 0.9));
+
+    var scratch = Path.Combine(root, "scratch/assets/scratch_assets");
+    Directory.CreateDirectory(scratch);
+    Write(Path.Combine(scratch, "foil.png"), 480, 320, Foil);
+    Write(Path.Combine(scratch, "prize_star.png"), 480, 320, (x, y) => Prize(x, y, new(0.35f, 0.2f, 0.6f), new(0.55f, 0.35f, 0.85f), Star));
+    Write(Path.Combine(scratch, "prize_heart.png"), 480, 320, (x, y) => Prize(x, y, new(1f, 0.75f, 0.8f), new(1f, 0.9f, 0.75f), Heart));
+    Write(Path.Combine(scratch, "prize_sun.png"), 480, 320, (x, y) => Prize(x, y, new(0.35f, 0.7f, 1f), new(0.7f, 0.9f, 1f), Sun));
+    Write(Path.Combine(scratch, "coin.png"), 40, 40, SoftBrush);
+    var noise = new Random(11);
+    Sound(Path.Combine(scratch, "scratch.wav"), 0.12f, t => (noise.NextDouble() * 2 - 1) * 0.4 * Fade(t, 0.12));
+    double[] notes = [659.25, 830.61, 987.77, 1318.5];
+    Sound(Path.Combine(scratch, "win.wav"), 0.8f, t =>
+    {
+        int k = Math.Min(3, (int)(t / 0.12));
+        double start = k * 0.12;
+        return Math.Sin(2 * Math.PI * notes[k] * t) * Fade(t - start, k == 3 ? 0.8 - start : 0.12);
+    });
+
+    var pottery = Path.Combine(root, "pottery/assets/pottery_assets");
+    Directory.CreateDirectory(pottery);
+    Write(Path.Combine(pottery, "clay.png"), 256, 256, Clay);
+    // What must be painted: the pot's body, between its foot and its rim (texture v up the side).
+    Write(Path.Combine(pottery, "pot_region.png"), 128, 128, (x, y) => new Vector4(1, 1, 1, y > 0.1f && y < 0.9f ? 1 : 0));
+    Write(Path.Combine(pottery, "brush.png"), 32, 32, SoftBrush);
+    Sound(Path.Combine(pottery, "done.wav"), 1f, t => (Math.Sin(2 * Math.PI * 523.25 * t) + Math.Sin(2 * Math.PI * 659.25 * t) + Math.Sin(2 * Math.PI * 783.99 * t)) / 3 * Fade(t, 1));
+}
+
+// A fish with a tail and two fins, as one outline (negative inside).
+static float FishShape(Vector2 p)
+{
+    float body = Ellipse(p, new(0.42f, 0.5f), new(0.3f, 0.19f));
+    float tail = Polygon(p, new(0.66f, 0.5f), new(0.93f, 0.74f), new(0.86f, 0.5f), new(0.93f, 0.26f));
+    float top = Polygon(p, new(0.3f, 0.64f), new(0.56f, 0.64f), new(0.38f, 0.8f));
+    float bottom = Polygon(p, new(0.4f, 0.36f), new(0.54f, 0.36f), new(0.44f, 0.24f));
+    return Union(Union(Union(body, tail, 0.03f), top, 0.02f), bottom, 0.02f);
+}
+
+// The fish's lines in ink: its outline, an eye, a gill, two stripes, scales on the tail.
+static Vector4 FishLines(float x, float y)
+{
+    var p = new Vector2(x, y);
+    float d = MathF.Abs(FishShape(p)) - 0.005f;
+    d = MathF.Min(d, MathF.Abs(Circle(p, new(0.24f, 0.55f), 0.04f)) - 0.004f);
+    d = MathF.Min(d, Circle(p, new(0.25f, 0.555f), 0.016f));
+    if (x > 0.3f) d = MathF.Min(d, MathF.Abs(Circle(p, new(0.18f, 0.5f), 0.17f)) - 0.004f);
+    foreach (float sx in new[] { 0.47f, 0.58f })
+        if (MathF.Abs(y - 0.5f) < 0.17f - (sx - 0.42f) * 0.3f) d = MathF.Min(d, MathF.Abs(x - sx - 0.04f * MathF.Sin((y - 0.5f) * 9)) - 0.004f);
+    if (x > 0.72f && FishShape(p) < 0) d = MathF.Min(d, MathF.Abs(MathF.Sin((y - 0.5f) * 40)) * 0.02f - 0.003f);
+    d = MathF.Min(d, Segment(p, new(0.13f, 0.47f), new(0.17f, 0.48f)) - 0.004f);
+    return new Vector4(0.12f, 0.12f, 0.18f, Math.Clamp(0.5f - d / 0.003f, 0, 1));
+}
+
+// A sheet of paper with rounded corners and a faint shadow on its lower edge.
+static Vector4 Paper(float x, float y)
+{
+    var p = new Vector2(x - 0.5f, y - 0.5f);
+    float d = RoundedBox(p, new(0.47f, 0.47f), 0.05f);
+    float shadow = Math.Clamp(0.5f - RoundedBox(p + new Vector2(0, 0.012f), new(0.47f, 0.47f), 0.05f) / 0.02f, 0, 1) * 0.3f;
+    var c = Over(new Vector4(0.2f, 0.2f, 0.3f, shadow), new Vector4(1, 1, 1, Math.Clamp(0.5f - d / 0.003f, 0, 1)));
+    return c;
+}
+
+// A round brush, solid in the middle and soft at its edge.
+static Vector4 SoftBrush(float x, float y)
+{
+    float r = Vector2.Distance(new(x, y), new(0.5f, 0.5f)) * 2;
+    return new Vector4(1, 1, 1, Math.Clamp((1 - r) / 0.12f, 0, 1));
+}
+
+// Scratch-off foil: silver with a sheen and sparkles, on a card with rounded corners.
+static Vector4 Foil(float x, float y)
+{
+    var p = new Vector2((x - 0.5f) * 1.5f, y - 0.5f);
+    float d = RoundedBox(p, new(0.73f, 0.48f), 0.06f);
+    float sheen = 0.5f + 0.5f * MathF.Sin((x * 1.5f + y) * 9);
+    var c = Vector3.Lerp(new(0.62f, 0.64f, 0.7f), new(0.9f, 0.91f, 0.95f), sheen * 0.6f + y * 0.3f);
+    float grain = 0.96f + 0.04f * MathF.Sin(x * 310) * MathF.Sin(y * 270);
+    var card = new Vector4(c * grain, Math.Clamp(0.5f - d / 0.004f, 0, 1));
+    foreach (var (sx, sy) in new[] { (0.2f, 0.7f), (0.5f, 0.3f), (0.8f, 0.65f), (0.35f, 0.42f), (0.66f, 0.8f) })
+    {
+        var q = new Vector2((x - sx) * 1.5f, y - sy);
+        float star = MathF.Min(MathF.Abs(q.X) * 6 + MathF.Abs(q.Y), MathF.Abs(q.X) + MathF.Abs(q.Y) * 6) - 0.09f;
+        card = Over(card, new Vector4(1, 1, 1, Math.Clamp(0.5f - star / 0.01f, 0, 1) * 0.8f * card.W));
+    }
+    return card;
+}
+
+// A prize card: a bright gradient with the picture large in the middle.
+static Vector4 Prize(float x, float y, Vector3 low, Vector3 high, Func<float, float, Vector4> picture)
+{
+    var p = new Vector2((x - 0.5f) * 1.5f, y - 0.5f);
+    float d = RoundedBox(p, new(0.73f, 0.48f), 0.06f);
+    var card = new Vector4(Vector3.Lerp(low, high, y), Math.Clamp(0.5f - d / 0.004f, 0, 1));
+    float u = 0.5f + (x - 0.5f) * 1.5f / 0.86f, v = 0.5f + (y - 0.5f) / 0.86f;
+    return u < 0 || u > 1 || v < 0 || v > 1 ? card : Over(card, picture(u, v) * new Vector4(1, 1, 1, card.W));
+}
+
+// Terracotta with throwing rings round the pot and a little grain.
+static Vector4 Clay(float x, float y)
+{
+    float rings = 0.96f + 0.04f * MathF.Sin(y * 90 + MathF.Sin(x * 6.283f * 3) * 0.6f);
+    float grain = 0.97f + 0.03f * MathF.Sin(x * 700) * MathF.Sin(y * 640);
+    return new Vector4(new Vector3(0.78f, 0.45f, 0.3f) * rings * grain, 1);
 }

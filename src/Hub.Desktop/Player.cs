@@ -188,6 +188,11 @@ public sealed class Player
     int RunWindowed()
     {
         using var host = new EngineHost();
+        // The window library saves a capture of its own on F12 into the working folder: keep it in the
+        // cache, not wherever the player was started (the player's own F12 shot goes to the shots folder).
+        var scratch = Path.Combine(AppPaths.TemporaryCache, "window");
+        Directory.CreateDirectory(scratch);
+        Directory.SetCurrentDirectory(scratch);
         using var window = RaylibWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height, Title = "Vexa" });
         Render.UseBackend(window.Device);
         Audio.StartDevice();

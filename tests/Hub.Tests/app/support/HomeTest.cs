@@ -60,18 +60,61 @@ public abstract class HomeTest : HostTest
         try { Directory.Delete(Work, true); } catch (IOException) { }
     }
 
+    /// <summary>
+    /// What lies at <paramref name="path"/> on the home's card of a sub app ("Open", "Status/Text"), on
+    /// whichever page of the list the card is: the home pages its list once it holds more games than fit.
+    /// </summary>
+    protected static SceneObject? OnCard(string app, string path) => SceneObject.Find("App_" + app)?.Transform.Find(path)?.SceneObject;
+
+    /// <summary>Keeps what the Lua machines print (in each machine's table "Printed") besides printing it.</summary>
+    protected static void CapturePrints()
+    {
+        var bind = LuaManager.RegisterBindings!;
+        LuaManager.RegisterBindings = s =>
+        {
+            bind(s);
+            s.DoString("Printed = {} local print0 = print print = function(...) Printed[#Printed + 1] = table.concat({ ... }, ' ') print0(...) end", "test");
+        };
+    }
+
+    /// <summary>The lines the running Lua machine printed (with <see cref="CapturePrints"/>).</summary>
+    protected static IEnumerable<string> PrintedLines
+        => LuaManager.IsInited && LuaManager.Instance.Lua?["Printed"] is VexaEngine.Lua.LuaTable t ? t.ToArray().OfType<string>() : [];
+
+    protected static int Printed(string line) => PrintedLines.Count(l => l == line);
+
+    /// <summary>Runs frames until the home shows its games with its parts in place.</summary>
+    protected void RunUntilHomeShows(int maxFrames = 200)
+        => Host.RunUntil(() => LuaManager.IsInited && LuaManager.Instance.Lua?["Home.ready"] is true, maxFrames);
+
+    /// <summary>
+    /// Has the home list only these of the content's sub apps, in this order (their entries as the
+    /// content's apps.json gives them), so a test sees one page however many games the hub ships.
+    /// </summary>
+    protected void ListOnly(params string[] apps)
+    {
+        var list = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "mainapp", "raw", "apps.json")))!.AsArray();
+        var entries = apps.Select(a => list.FirstOrDefault(e => (string?)e!["name"] == a) ?? throw new ArgumentException($"the content lists no sub app '{a}'"));
+        Directory.CreateDirectory(Path.Combine(Data.Dir, "mainappraw"));
+        File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), "[" + string.Join(",", entries.Select(e => e!.ToJsonString())) + "]");
+    }
+
     protected void BuildContent() => ContentBuild.Run(new BuildOptions { ContentDir = Content, OutDir = Built, Platforms = ["ios"], Channels = ["test", "production"] });
 
     /// <summary>Injected mouse input, once <see cref="StartTheHub"/> has run.</summary>
     protected InputInjector Pointer { get; private set; } = null!;
 
-    /// <summary>The home scene's camera and event system, then what the launch page leaves: the page whose "Script" starts the Lua host.</summary>
+    /// <summary>
+    /// The home scene's camera and event system, then what the launch page leaves: the page whose
+    /// "Script" starts the Lua host; returns once the home's parts have slid into place.
+    /// </summary>
     protected void StartTheHub()
     {
         PlayerScenes.BuildHome(Scenes.ActiveScene);
         Pointer = InputInjector.Attach();
         HandOverFromLaunchPage();
         Host.RunFrames(2);
+        Host.RunUntil(() => LuaManager.IsInited && LuaManager.Instance.Lua?["Home.ready"] is true, 200);
     }
 
     /// <summary>A press and release at a screen point, a frame each.</summary>

@@ -12,15 +12,7 @@ namespace Hub.Tests.Toolkit.UI;
 public sealed class HomeWidgetsTests : HomeTest
 {
     // The home's own output lines ("home: ..."), kept in the Lua machine as print writes them.
-    public HomeWidgetsTests() : base("mainapp", "puzzle")
-    {
-        var bind = LuaManager.RegisterBindings!;
-        LuaManager.RegisterBindings = s =>
-        {
-            bind(s);
-            s.DoString("Printed = {} local print0 = print print = function(...) Printed[#Printed + 1] = table.concat({ ... }, ' ') print0(...) end", "test");
-        };
-    }
+    public HomeWidgetsTests() : base("mainapp", "puzzle") => CapturePrints();
 
     static readonly string[] Extra = ["kite", "maze", "drums", "bubbles"];
 
@@ -33,12 +25,23 @@ public sealed class HomeWidgetsTests : HomeTest
         File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), "[" + apps + "]");
     }
 
-    // The common bundle as the launch page leaves it loaded, then the home.
+    // Four games, however many the hub ships: a list that fits one page.
+    void ListFour()
+    {
+        var apps = string.Join(",", new[] { "puzzle", "catch", "sorting", "roam" }
+            .Select(n => $"{{\"name\":\"{n}\",\"title\":\"{n}\",\"blurb\":\"the {n} game\",\"module\":\"X/Game\",\"version\":1}}"));
+        Directory.CreateDirectory(Path.Combine(Data.Dir, "mainappraw"));
+        File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), "[" + apps + "]");
+    }
+
+    // The common bundle as the launch page leaves it loaded, then the home in a window of a phone held
+    // upright (a 720 x 1280 page at the scale these swipes were measured for).
     void StartWithTheCommonBundle()
     {
         AssetBundle? comm = null;
         AssetBundleManager.Instance.LoadAsset(MainAppLoadingPage.CommonBundle, b => comm = b, null);
         RunUntilDone(() => comm != null, "the common bundle");
+        Screen.SetSize(405, 720);
         StartTheHub();
     }
 
@@ -52,8 +55,6 @@ public sealed class HomeWidgetsTests : HomeTest
         for (int i = 1; i <= steps; i++) { Pointer.MoveMouse(from + by * i / steps); Host.RunFrames(1); }
         Pointer.ReleaseMouse(); Host.RunFrames(1);
     }
-
-    static int Printed(string line) => ((VexaEngine.Lua.LuaTable)LuaManager.Instance.Lua!["Printed"]!).ToArray().Count(l => (string?)l == line);
 
     [Fact]
     public void More_games_than_fit_a_page_are_paged_and_a_swipe_or_a_dot_turns_the_page()
@@ -108,6 +109,7 @@ public sealed class HomeWidgetsTests : HomeTest
     [Fact]
     public void Games_that_fit_one_page_are_a_plain_list()
     {
+        ListFour();
         StartWithTheCommonBundle();
         Assert.Null(SceneObject.Find("HomeScreen/Page/Games"));
         Assert.Null(SceneObject.Find("HomeScreen/Page/Dots"));
@@ -117,6 +119,7 @@ public sealed class HomeWidgetsTests : HomeTest
     [Fact]
     public void The_featured_strip_centres_a_tapped_tile_and_its_link_plays_or_gets_the_game()
     {
+        ListFour();
         StartWithTheCommonBundle();
         var strip = At("HomeScreen/Page/Featured").GetComponent<CenterView>()!;
         Assert.Equal(3, strip.totalPage);
