@@ -40,9 +40,10 @@ public sealed class QuickTapWindowTests : IDisposable
         // Every frame of the home spends 0.4 s in Lua: xdotool's press and release (a few ms apart) land inside one frame.
         var home = Path.Combine(content, "mainapp/lua/Comm/Home.lua");
         var text = File.ReadAllText(home);
-        const string shown = "  print(\"home: showing \" .. #Home.apps .. \" sub app(s)\")\n";
-        Assert.Contains(shown, text);
-        File.WriteAllText(home, text.Replace(shown, shown + "  UpdateBeat:Add(function() local t = os.clock() while os.clock() - t < 0.4 do end end)\n", StringComparison.Ordinal));
+        const string show = "function Home.Show()\n";
+        Assert.Contains(show, text);
+        const string slow = "  if not Home.slow then Home.slow = true UpdateBeat:Add(function() local t = os.clock() while os.clock() - t < 0.4 do end end) end\n";
+        File.WriteAllText(home, text.Replace(show, show + slow, StringComparison.Ordinal));
         ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["production"] });
         using var display = PrivateDisplay.Start();
         using var server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
