@@ -1,4 +1,3 @@
-using Vexa.ContentBuilder;
 using Vexa.ContentServer;
 using VexaEngine;
 using static Hub.Tests.Desktop.PrivateDisplay;
@@ -10,45 +9,18 @@ namespace Hub.Tests.Desktop;
 /// both reach the window system while one frame runs, and the player still sees a click (and a key).
 /// </summary>
 [KeepsShots]
-public sealed class QuickTapWindowTests : IDisposable
+public sealed class QuickTapWindowTests() : EditedContentWindowTest("vexa-tap-")
 {
-    const int Width = 360, Height = 640;
-    const float PageScale = Width / 720f;
-
-    readonly string work = Directory.CreateTempSubdirectory("vexa-tap-").FullName;
-    readonly string content, built, shots;
-
-    public QuickTapWindowTests()
-    {
-        content = Path.Combine(work, "content");
-        PlayerRun.CopyTree(PlayerRun.RepoContent(), content);
-        built = Path.Combine(work, "built");
-        shots = Path.Combine(work, "shots");
-    }
-
-    public void Dispose()
-    {
-        KeptShots.Keep(shots); // VEXA_KEEP_SHOTS=DIR keeps them, to look at them
-        try { Directory.Delete(work, true); } catch (IOException) { }
-    }
-
-    static (int X, int Y) Page(float x, float y) => ((int)MathF.Round(Width / 2f + x * PageScale), (int)MathF.Round(Height / 2f - y * PageScale));
-
     [DisplayFact]
     public void An_instant_click_and_key_on_a_slow_frame_still_reach_the_hub()
     {
         // Every frame of the home spends 0.4 s in Lua: xdotool's press and release (a few ms apart) land inside one frame.
-        var home = Path.Combine(content, "mainapp/lua/Comm/Home.lua");
-        var text = File.ReadAllText(home);
-        const string show = "function Home.Show()\n";
-        Assert.Contains(show, text);
         const string slow = "  if not Home.slow then Home.slow = true UpdateBeat:Add(function() local t = os.clock() while os.clock() - t < 0.4 do end end) end\n";
-        File.WriteAllText(home, text.Replace(show, show + slow, StringComparison.Ordinal));
-        ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["production"] });
+        Edit("mainapp/lua/Comm/Home.lua", "function Home.Show()\n", "function Home.Show()\n" + slow);
+        Build();
         using var display = PrivateDisplay.Start();
         using var server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
-        using var player = new PlayerProcess(["--size", $"{Width}x{Height}", "--data-dir", Path.Combine(work, "data"),
-            "--shots", shots, "--packaged", Path.Combine(built, "StreamingAssets"), "--server", server.BaseUrl], new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        using var player = Start(display, server);
         var window = display.FindWindow();
         var step = player.WaitForText("home: showing ");
 
