@@ -58,6 +58,7 @@ public static class Input
         keysPrev.Clear(); keysPrev.UnionWith(keysHeld);
         var src = Source;
         if (src == null) { ScrollDelta = Vector2.Zero; touches.Clear(); return; }
+        src.BeginPoll();
         mouse = src.MousePosition;
         for (int b = 0; b < Buttons; b++) held[b] = src.IsMouseButtonHeld(b);
         ScrollDelta = src.ScrollDelta;
