@@ -12,4 +12,6 @@ public interface IInputSource
     /// <summary>Fingers down now, by id and position; the poll derives phases and deltas.</summary>
     IReadOnlyList<(int fingerId, Vector2 position)> Fingers { get; }
     bool IsKeyHeld(int key);
+    /// <summary>Called once at the start of each input poll, before anything is read; a source that queues changes moves on here.</summary>
+    void BeginPoll() { }
 }

@@ -28,7 +28,7 @@ public static class Resources
         ArgumentNullException.ThrowIfNull(type);
         var file = Locate(path, type);
         if (file is null) return null;
-        if (Cached((file, type)) is { } hit) return hit;
+        lock (Gate) if (Cache.TryGetValue((file, type), out var hit)) return hit;
         byte[] bytes;
         try { bytes = ContentFile.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"built-in resource '{path}' cannot be read: {e.Message}"); return null; }
@@ -53,7 +53,8 @@ public static class Resources
                 object? asset = null;
                 if (file is not null && bytes is not null)
                 {
-                    asset = Cached((file, type)) ?? Make(path, file, type, bytes);
+                    lock (Gate) Cache.TryGetValue((file, type), out asset);
+                    asset ??= Make(path, file, type, bytes);
                 }
                 op.Finish(asset);
             });
@@ -86,7 +87,7 @@ public static class Resources
 
     static object[] SpritesOf(string path, string image)
     {
-        if (Cached((image, typeof(Sprite[]))) is { } hit) return (object[])hit;
+        lock (Gate) if (Cache.TryGetValue((image, typeof(Sprite[])), out var hit)) return (object[])hit;
         var decode = AssetDecoders.Find(AssetKind.Texture, typeof(Texture2D));
         if (decode is null) { Log.Error($"built-in resource '{path}': no texture decoder is registered"); return []; }
         Texture2D texture;
@@ -110,26 +111,11 @@ public static class Resources
         return all;
     }
 
-    // A cached picture made on a device no longer in use (the window made again, a test's device
-    // given back) cannot be drawn: it is forgotten, and the resource read again on the current one.
-    static object? Cached((string, Type) key)
+    /// <summary>Forgets what was made from the store (textures and sprites on a device that is being dropped); later loads make them again.</summary>
+    internal static void Forget()
     {
-        lock (Gate)
-        {
-            if (!Cache.TryGetValue(key, out var hit)) return null;
-            if (Usable(hit)) return hit;
-            Cache.Remove(key);
-            return null;
-        }
+        lock (Gate) Cache.Clear();
     }
-
-    static bool Usable(object asset) => asset switch
-    {
-        Texture t => !t.IsDisposed && t.Device == Render.Backend,
-        Sprite s => Usable(s.Texture),
-        object[] all => Array.TrueForAll(all, Usable),
-        _ => true,
-    };
 
     /// <summary>Forgets every cached resource, so what nothing holds any more can be collected; later loads read again.</summary>
     public static void UnloadUnusedAssets()

@@ -35,6 +35,19 @@ public sealed class ResourceImageTests : BundleTest
     }
 
     [Fact]
+    public void Once_the_device_is_dropped_textures_and_sprites_load_again_on_the_one_in_use()
+    {
+        var texture = Resources.Load<Texture2D>("ui/plain")!;
+        var sprite = Resources.LoadAll<Sprite>("ui/sheet")[0];
+        Render.Shutdown(); // as a test drawing on a real window does before and after
+        var again = Resources.Load<Texture2D>("ui/plain")!;
+        Assert.NotSame(texture, again);
+        Assert.Same(Render.Backend, again.Device);
+        Assert.Same(Render.Backend, Resources.LoadAll<Sprite>("ui/sheet")[0].Texture.Device);
+        Assert.NotSame(sprite, Resources.LoadAll<Sprite>("ui/sheet")[0]);
+    }
+
+    [Fact]
     public void All_sprites_of_one_resource_come_from_its_sheet()
     {
         var sprites = Resources.LoadAll<Sprite>("ui/sheet");
@@ -59,28 +72,6 @@ public sealed class ResourceImageTests : BundleTest
         Resources.UnloadAsset(whole);
         Assert.True(whole.Texture.IsDisposed);
         Assert.NotSame(whole, Resources.Load<Sprite>("ui/plain"));
-    }
-
-    [Fact]
-    public void Pictures_cached_on_a_device_no_longer_in_use_are_read_again_on_the_current_one()
-    {
-        var texture = Resources.Load<Texture2D>("ui/plain")!;
-        var sprite = Resources.Load<Sprite>("ui/plain")!;
-        var sheet = Resources.LoadAll<Sprite>("ui/sheet");
-        var text = Resources.Load<TextAsset>("ui/sheet.sprites")!;
-        Render.Shutdown(); // the next use of the renderer makes a new device
-        try
-        {
-            var again = Resources.Load<Texture2D>("ui/plain")!;
-            Assert.NotSame(texture, again);
-            Assert.Same(again, Resources.Load<Texture2D>("ui/plain"));
-            Assert.NotSame(sprite, Resources.Load<Sprite>("ui/plain"));
-            Assert.NotSame(sheet[0], Resources.LoadAll<Sprite>("ui/sheet")[0]);
-            // What holds no picture stays as it was.
-            Assert.Same(text, Resources.Load<TextAsset>("ui/sheet.sprites"));
-            Assert.Same(Render.Backend, again.Device);
-        }
-        finally { Render.Shutdown(); }
     }
 
     [Fact]

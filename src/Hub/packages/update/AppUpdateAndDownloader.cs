@@ -1,6 +1,7 @@
 using VexaEngine.Lua;
 using Hub.Packages;
 using VexaEngine;
+using Hub.Toolkit.Input;
 
 /// <summary>
 /// The foreground package manager: updates an installed package file by file, downloads a
@@ -15,14 +16,19 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
     public static new AppUpdateAndDownloader Instance => SingletonComponent<AppUpdateAndDownloader>.Instance;
 
     public bool _allowMultiThreadDownload;
+    /// <summary>Called with the running download's or update's progress, 0 to 1.</summary>
     [LuaMember]
     public Action<float>? OnProgress;
+    /// <summary>Called with the package name when a download or update has installed it.</summary>
     [LuaMember]
     public Action<string>? OnComplete;
+    /// <summary>Called with the package name when a download or update fails (once per attempt).</summary>
     [LuaMember]
     public Action<string>? OnFail;
+    /// <summary>Called when a package checked for an update needs none.</summary>
     [LuaMember]
     public Action? OnNoUpdate;
+    /// <summary>The package whose download or update is under way; "" when none is.</summary>
     [LuaMember]
     public string updateStartedApp = "";
     BaseCustomWebRequest? _customReq;
@@ -32,6 +38,7 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
     /// <summary>Set when the running download already reported its failure, so it is reported once.</summary>
     bool _failReported;
 
+    /// <summary>Kept for scripts that set it; downloads run the same either way.</summary>
     [LuaMember]
     public bool allowMultiThreadDownload
     {
@@ -39,6 +46,7 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
         set => _allowMultiThreadDownload = value;
     }
 
+    /// <summary>Whether the manager exists yet (reading `Instance` creates it).</summary>
     [LuaMember]
     public static new bool IsInited() => PackageManager<AppUpdateAndDownloader>.IsInited;
 
@@ -58,18 +66,23 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
     public string CurrentSonApp => _currentSonApp;
     public int CurrentVersion => _currentVersion;
 
-    // ---- callbacks, silenced once the operation that raised them is cancelled
+    // ---- callbacks, silenced once the operation that raised them is cancelled. Each is the caller's
+    // code (often Lua): one that fails is logged with its traceback and the flow carries on.
 
-    void Progress(int op, float p) { if (op == _operation) OnProgress?.Invoke(p); }
-    void Complete(int op, string app) { if (op == _operation) OnComplete?.Invoke(app); }
-    void NoUpdate(int op) { if (op == _operation) OnNoUpdate?.Invoke(); }
+    void Progress(int op, float p) { if (op == _operation) RaiseProgress(p); }
+    void Complete(int op, string app) { if (op == _operation) RaiseComplete(app); }
+    void NoUpdate(int op) { if (op == _operation) Handlers.Raise(OnNoUpdate, this, nameof(OnNoUpdate), h => h()); }
 
     void Fail(int op, string app)
     {
         if (op != _operation) return;
         _failReported = true;
-        OnFail?.Invoke(app);
+        RaiseFail(app);
     }
+
+    void RaiseProgress(float p) => Handlers.Raise(OnProgress, this, nameof(OnProgress), h => h(p));
+    void RaiseComplete(string app) => Handlers.Raise(OnComplete, this, nameof(OnComplete), h => h(app));
+    void RaiseFail(string app) => Handlers.Raise(OnFail, this, nameof(OnFail), h => h(app));
 
     /// <summary>A request whose package name may not become a path: it cancels as any start does, then fails after the frame.</summary>
     void Refuse(string app)
@@ -85,6 +98,7 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
         fail();
     }
 
+    /// <summary>Stops the running download or update; none of its callbacks is called afterwards.</summary>
     [LuaMember]
     public void CancelDownload()
     {
@@ -125,6 +139,6 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
         CancelDownload();
         // The cancel above ends this operation; its failure is still the last thing it reports.
         _failReported = true;
-        OnFail?.Invoke(_currentSonApp);
+        RaiseFail(_currentSonApp);
     }
 }

@@ -14,11 +14,39 @@ namespace KivoUGUI;
 [LuaBind]
 public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    /// <summary>What `BackPosition` does with the element.</summary>
     [LuaBind]
-    public enum DragBackEffect { None = 0, Immediately = 1, TweenPosition = 2, TweenScale = 3, ScaleDestroy = 4, FadeOutDestroy = 5, Destroy = 6, Keep = 7 }
+    public enum DragBackEffect
+    {
+        /// <summary>Goes back at once to where the drag began (parent, position, rotation, scale, sibling place).</summary>
+        None = 0,
+        /// <summary>The same as None.</summary>
+        Immediately = 1,
+        /// <summary>Glides back to where the drag began, turning and scaling back over `backDuring` seconds.</summary>
+        TweenPosition = 2,
+        /// <summary>Reappears where the drag began, growing from nothing to its scale.</summary>
+        TweenScale = 3,
+        /// <summary>Shrinks to nothing where it is, then is destroyed.</summary>
+        ScaleDestroy = 4,
+        /// <summary>Fades out where it is, then is destroyed.</summary>
+        FadeOutDestroy = 5,
+        /// <summary>Is destroyed at once.</summary>
+        Destroy = 6,
+        /// <summary>Stays where it was dropped.</summary>
+        Keep = 7,
+    }
 
+    /// <summary>The shape of the drop-target search round `triggerPos`.</summary>
     [LuaBind]
-    public enum TriggerType { Point = 0, Circle = 1, Range = 2 }
+    public enum TriggerType
+    {
+        /// <summary>Colliders under the point.</summary>
+        Point = 0,
+        /// <summary>Colliders overlapping a circle of `triggerRadius`.</summary>
+        Circle = 1,
+        /// <summary>Colliders overlapping a box of half-extents `triggerRange`.</summary>
+        Range = 2,
+    }
 
     /// <summary>Whether a drag may start for this pointer event; with several handlers the last answer counts.</summary>
     public delegate bool DragValidCheck(PointerEvent? e);
@@ -94,7 +122,7 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnBeginDragAction;
     /// <summary>At the end of every drag event: (drag, pointer event).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnDragAction;
-    /// <summary>Every frame the element still glides toward the goal: (drag).</summary>
+    /// <summary>Every frame the element moves toward the goal, to it included: (drag).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag>? OnDragTargetMoveAction;
     /// <summary>At release, after the return has started: (drag, pointer event, nil when focus was lost).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnEndDragAction;
@@ -181,6 +209,7 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
 
     // -- entry points: the event system calls them; Lua may too --
 
+    /// <summary>With `dragOnPointerDown`, a press starts the drag at once (when `DragValidCheckEvent` allows it).</summary>
     [LuaMember]
     public void OnPointerDown(PointerEvent? e)
     {
@@ -192,6 +221,7 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
         OnDrag(e);
     }
 
+    /// <summary>Starts the drag, unless one runs or `DragValidCheckEvent` says no: remembers where the element was, lifts, scales and turns it as set.</summary>
     [LuaMember]
     public void OnBeginDrag(PointerEvent? e)
     {
@@ -227,6 +257,7 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
         Handlers.Raise(OnBeginDragAction, this, nameof(OnBeginDragAction), h => h(this, e));
     }
 
+    /// <summary>Moves the element's goal to the pointer (under the dragging parent), and searches for drop targets when `sendHoverEvent` is on.</summary>
     [LuaMember]
     public void OnDrag(PointerEvent? e)
     {
@@ -249,9 +280,11 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
         Handlers.Raise(OnDragAction, this, nameof(OnDragAction), h => h(this, e));
     }
 
+    /// <summary>A release ends the drag as `OnEndDrag` does.</summary>
     [LuaMember]
     public void OnPointerUp(PointerEvent? e) => OnEndDrag(e);
 
+    /// <summary>Ends the drag: scale and rotation go back, drop targets hear `onDropMethodName` when `sendHoverEvent` is on, and with `releaseAutoBack` the element goes back as `backEffect` says.</summary>
     [LuaMember]
     public void OnEndDrag(PointerEvent? e)
     {
@@ -287,10 +320,12 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
         if (target == null) return;
         if (m_dragMoveDamp < 1) m_dragMoveDamp += 0.01f;
         var p = target.Position;
+        // Judged from where the element stood before this step: once the factor is 1 it lands on the goal
+        // in one step, and a frame in which it moved is still a frame in which it glided.
+        bool away = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(m_worldPos.X, m_worldPos.Y)) > 0.001f;
         p += (m_worldPos - p) * Math.Clamp(m_dragMoveDamp, 0, 1);
         target.Position = p;
-        if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(m_worldPos.X, m_worldPos.Y)) > 0.001f)
-            Handlers.Raise(OnDragTargetMoveAction, this, nameof(OnDragTargetMoveAction), h => h(this));
+        if (away) Handlers.Raise(OnDragTargetMoveAction, this, nameof(OnDragTargetMoveAction), h => h(this));
     }
 
     // -- drop targets --
@@ -441,9 +476,13 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
 
     // -- defaults recorded before the first frame --
 
+    /// <summary>Puts the element back at the local position it had when the component started.</summary>
     [LuaMember] public void SetDefaultPosition() { if (dragTarget != null) dragTarget.LocalPosition = m_defaultPosition; }
+    /// <summary>Gives the element back the local rotation it had when the component started.</summary>
     [LuaMember] public void SetDefaultRotation() { if (dragTarget != null) dragTarget.LocalEulerAngles = m_defaultRotation; }
+    /// <summary>Gives the element back the local scale it had when the component started.</summary>
     [LuaMember] public void SetDefaultScale() { if (dragTarget != null) dragTarget.LocalScale = m_defaultScale; }
+    /// <summary>Puts the element back at the sibling place it had when the component started.</summary>
     [LuaMember] public void SetDefaultIndex() { if (dragTarget != null) dragTarget.SetSiblingIndex(m_defaultIndex); }
 
     // -- helpers --
