@@ -10,20 +10,137 @@ Write(Path.Combine(root, "mainapp/assets/mainapp_comm/background.png"), 90, 160,
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/pill.png"), 64, 32, Pill);
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/dot.png"), 32, 32, (x, y) => Dot(x, y, new Vector3(0.55f, 0.58f, 0.72f), 0.7f));
 Write(Path.Combine(root, "mainapp/assets/mainapp_comm/dot_on.png"), 32, 32, (x, y) => Dot(x, y, new Vector3(0.94f, 0.69f, 0.19f), 1f));
+Write(Path.Combine(root, "mainapp/assets/mainapp_comm/hint.png"), 64, 64, TapHint);
 Tone(Path.Combine(root, "puzzle/assets/puzzle_assets/pop.wav"), 660, 0.15f);
 Write(Path.Combine(root, "puzzle/assets/puzzle_assets/piece.png"), 96, 96, Tile);
 Write(Path.Combine(root, "catch/assets/catch_assets/basket.png"), 160, 48, Basket);
 Write(Path.Combine(root, "catch/assets/catch_assets/drop.png"), 48, 48, Drop);
 Tone(Path.Combine(root, "catch/assets/catch_assets/catch.wav"), 880, 0.1f);
 SortingArt(Path.Combine(root, "sorting/assets/sorting_assets"));
+MoreGamesArt(Path.Combine(root, "../src/Hub/Resources/moregames"));
+Write(Path.Combine(root, "mainapp/assets/comm/spark.png"), 64, 64, Spark);
+Write(Path.Combine(root, "mainapp/assets/comm/sparkle.png"), 64, 64, Sparkle);
 RoamArt(Path.Combine(root, "roam/assets/roam_assets"));
 return 0;
+
+// A white glow for particles: opaque in the middle, fading smoothly to nothing at the rim.
+static Vector4 Spark(float x, float y)
+{
+    float r = new Vector2(x - 0.5f, y - 0.5f).Length() * 2;
+    float a = MathF.Pow(Math.Clamp(1 - r, 0, 1), 1.6f);
+    return new Vector4(1, 1, 1, a);
+}
+
+// A four-pointed twinkle: thin rays along the axes over a small round glow.
+static Vector4 Sparkle(float x, float y)
+{
+    var p = new Vector2(x - 0.5f, y - 0.5f) * 2;
+    float rays = MathF.Max(Ray(p.X, p.Y), Ray(p.Y, p.X));
+    float glow = MathF.Pow(Math.Clamp(1 - p.Length() * 2.2f, 0, 1), 1.5f);
+    return new Vector4(1, 1, 1, Math.Clamp(MathF.Max(rays, glow), 0, 1));
+
+    // Bright along one axis, thinning toward its tip.
+    static float Ray(float along, float across)
+    {
+        float length = Math.Clamp(1 - MathF.Abs(along), 0, 1);
+        float width = 0.02f + 0.1f * length;
+        return MathF.Pow(length, 1.2f) * Math.Clamp(1 - MathF.Abs(across) / width, 0, 1);
+    }
+}
 
 // A page dot of the home's game list: a soft-edged disc.
 static Vector4 Dot(float x, float y, Vector3 colour, float alpha)
 {
     float d = Vector2.Distance(new(x, y), new(0.5f, 0.5f)) - 0.4f;
     return new Vector4(colour, alpha * Math.Clamp(0.5f - d / 0.06f, 0, 1));
+}
+
+// The home's idle hint: a ring round a dot, "tap here" (tinted by the image's colour).
+static Vector4 TapHint(float x, float y)
+{
+    float d = Vector2.Distance(new(x, y), new(0.5f, 0.5f));
+    float ring = Math.Clamp((0.05f - MathF.Abs(d - 0.4f)) / 0.02f, 0, 1);
+    float dot = Math.Clamp((0.16f - d) / 0.02f, 0, 1);
+    return new Vector4(1, 1, 1, MathF.Max(ring, dot));
+}
+
+// The more-games button of the built-in resources: its glow, the button picture the desktop's
+// more-games page hands out, one app icon per game it advertises, and its click.
+static void MoreGamesArt(string dir)
+{
+    Directory.CreateDirectory(Path.Combine(dir, "icons"));
+    Write(Path.Combine(dir, "glow.png"), 128, 128, Glow);
+    Write(Path.Combine(dir, "button.png"), 192, 192, MoreButton);
+    Write(Path.Combine(dir, "icons/puzzle.png"), 128, 128, (x, y) => AppIcon(x, y, new(0.20f, 0.45f, 0.85f), new(0.35f, 0.70f, 1f), PuzzleMotif));
+    Write(Path.Combine(dir, "icons/catch.png"), 128, 128, (x, y) => AppIcon(x, y, new(0.10f, 0.55f, 0.55f), new(0.35f, 0.85f, 0.75f), CatchMotif));
+    Write(Path.Combine(dir, "icons/sorting.png"), 128, 128, (x, y) => AppIcon(x, y, new(0.55f, 0.75f, 0.25f), new(0.85f, 0.92f, 0.45f), SortingMotif));
+    Sound(Path.Combine(dir, "click.wav"), 0.08f, t => Math.Sin(2 * Math.PI * (1200 - 4000 * t) * t) * Fade(t, 0.08));
+}
+
+// A soft white halo, tinted by the image's colour.
+static Vector4 Glow(float x, float y)
+{
+    float d = Vector2.Distance(new(x, y), new(0.5f, 0.5f));
+    return new Vector4(1, 1, 1, MathF.Pow(Math.Clamp(1 - d / 0.5f, 0, 1), 2) * 0.55f);
+}
+
+// A warm rounded frame with a dark window for the icons and three dots under it.
+static Vector4 MoreButton(float x, float y)
+{
+    var p = new Vector2(x - 0.5f, y - 0.5f);
+    float outer = RoundedBox(p, new(0.47f, 0.47f), 0.14f);
+    if (outer > 0.01f) return default;
+    var c = Vector3.Lerp(new(0.93f, 0.35f, 0.28f), new(0.99f, 0.74f, 0.24f), y);
+    float window = RoundedBox(p - new Vector2(0, 0.04f), new(0.35f, 0.35f), 0.1f);
+    c = Vector3.Lerp(c, new(0.12f, 0.10f, 0.22f), Math.Clamp(-window / 0.01f, 0, 1));
+    for (int i = -1; i <= 1; i++)
+        c = Vector3.Lerp(c, Vector3.One, Math.Clamp((0.022f - Vector2.Distance(p, new(i * 0.07f, -0.405f))) / 0.006f, 0, 1));
+    return new Vector4(c, Math.Clamp(-outer / 0.01f, 0, 1));
+}
+
+// A rounded app icon: a gradient ground and a motif over it.
+static Vector4 AppIcon(float x, float y, Vector3 low, Vector3 high, Func<Vector2, Vector4> motif)
+{
+    var p = new Vector2(x - 0.5f, y - 0.5f);
+    float box = RoundedBox(p, new(0.48f, 0.48f), 0.16f);
+    var ground = new Vector4(Vector3.Lerp(low, high, y), Math.Clamp(-box / 0.01f, 0, 1));
+    var top = motif(p);
+    return new Vector4(Vector3.Lerp(new(ground.X, ground.Y, ground.Z), new(top.X, top.Y, top.Z), top.W), ground.W);
+}
+
+// Nine tiles, one gap.
+static Vector4 PuzzleMotif(Vector2 p)
+{
+    Vector3[] colours = [new(0.98f, 0.45f, 0.35f), new(0.99f, 0.80f, 0.30f), new(0.45f, 0.85f, 0.45f)];
+    for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            if (row == 0 && col == 2) continue;
+            var centre = new Vector2((col - 1) * 0.22f, (1 - row) * 0.22f);
+            float d = RoundedBox(p - centre, new(0.095f, 0.095f), 0.03f);
+            if (d < 0.005f) return new Vector4(colours[(row + col) % 3], Math.Clamp(-d / 0.006f, 0, 1));
+        }
+    return default;
+}
+
+// A drop over a bowl.
+static Vector4 CatchMotif(Vector2 p)
+{
+    float drop = Union(Circle(p, new(0, 0.08f), 0.13f), Polygon(p, new(-0.11f, 0.15f), new(0.11f, 0.15f), new(0, 0.33f)), 0.02f);
+    if (drop < 0.005f) return new Vector4(new(0.85f, 0.97f, 1f), Math.Clamp(-drop / 0.006f, 0, 1));
+    float bowl = RoundedBox(p - new Vector2(0, -0.24f), new(0.3f, 0.07f), 0.06f);
+    return new Vector4(new(0.55f, 0.32f, 0.16f), Math.Clamp(-bowl / 0.006f, 0, 1));
+}
+
+// A red apple above a basket rim.
+static Vector4 SortingMotif(Vector2 p)
+{
+    float apple = Union(Circle(p, new(-0.07f, 0.06f), 0.14f), Circle(p, new(0.07f, 0.06f), 0.14f), 0.05f);
+    if (apple < 0.005f) return new Vector4(new(0.90f, 0.18f, 0.20f), Math.Clamp(-apple / 0.006f, 0, 1));
+    float leaf = Ellipse(p, new(0.05f, 0.25f), new(0.07f, 0.035f));
+    if (leaf < 0.005f) return new Vector4(new(0.20f, 0.55f, 0.15f), Math.Clamp(-leaf / 0.006f, 0, 1));
+    float rim = RoundedBox(p - new Vector2(0, -0.27f), new(0.32f, 0.06f), 0.03f);
+    return new Vector4(new(0.70f, 0.48f, 0.22f), Math.Clamp(-rim / 0.006f, 0, 1));
 }
 
 // A white rounded square with a soft inner shade: the puzzle tints it per tile.

@@ -9,6 +9,7 @@ need_pkgs=(
   xdotool                                       # real pointer events in end-to-end tests
   libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
   libasound2                                    # audio device (null under tests)
+  libvorbisfile3                                # the OGG Vorbis decoder (the reference one, sturdy on damaged streams)
   fonts-wqy-microhei                            # a CJK-capable font for the texts
   sqlite3 zip unzip curl                        # tools the tests and benchmarks compare against
   vorbis-tools lame                             # encoders that make OGG and MP3 test sounds

@@ -57,6 +57,16 @@ public sealed class BenchReport
         public double Millis => Nanos / 1e6;
     }
 
+    /// <summary>Runs frames one after another: nanoseconds and managed bytes allocated per frame (the caller has warmed them up).</summary>
+    public static Timing TimeFrames(int frames, Action<int> frame)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int f = 0; f < frames; f++) frame(f);
+        sw.Stop();
+        return new Timing(sw.Elapsed.TotalNanoseconds / frames, (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames);
+    }
+
     /// <summary>Runs the action repeatedly and returns nanoseconds per iteration (the best round, after warm-up).</summary>
     public static double NanosPerOp(Action<long> body, long iterations, int rounds = 3) => Measure(body, iterations, rounds).Nanos;
 

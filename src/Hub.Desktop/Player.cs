@@ -20,6 +20,9 @@ public sealed class Player
 
     public Player(PlayerOptions options) => this.options = options;
 
+    /// <summary>The player's exit codes besides 0 (everything asked for happened).</summary>
+    public const int ExitLaunchFailed = 1, ExitBadOptions = 2, ExitFolderInUse = 3;
+
     /// <summary>The scenes of the player, in build order; the first starts the hub.</summary>
     public static void RegisterScenes()
     {
@@ -35,16 +38,30 @@ public sealed class Player
 
     public int Run()
     {
-        if (options.App != null)
+        // The data folder first: made, then held by this player alone, before anything reads or writes it.
+        var work = options.App == null ? null : options.DataDir ?? Path.Combine(Path.GetTempPath(), "vexa-app", options.App);
+        var folder = work ?? options.DataDir ?? AppPaths.PersistentData;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vexa-hub: the data folder {folder} cannot be made: {e.Message}");
+            return ExitLaunchFailed;
+        }
+        using var folderLock = DataFolderLock.TryTake(folder, out int owner);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"vexa-hub: the data folder {folder} is in use by another player" + (owner > 0 ? $" (process {owner})" : "") + "; quitting");
+            return ExitFolderInUse;
+        }
+        if (options.App != null && work != null)
         {
             var content = options.Content ?? Path.GetFullPath("content");
-            var work = options.DataDir ?? Path.Combine(Path.GetTempPath(), "vexa-app", options.App);
             app = new AppRun(options.App, content, options.DataDir != null ? Path.Combine(work, "app") : work);
             try { app.Prepare(); }
             catch (Exception e) when (e is Vexa.ContentBuilder.ContentBuildException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("vexa-hub: " + e.Message);
-                return 1;
+                return ExitLaunchFailed;
             }
             AppPaths.PersistentData = app.DataDir;
         }
@@ -162,7 +179,7 @@ public sealed class Player
             double now = clock.Elapsed.TotalSeconds;
             Step(host, (float)Math.Clamp(now - last, 0, 0.1));
             last = now;
-            if (Done()) return 0;
+            if (Done()) return Finished();
             Thread.Sleep(1);
         }
         return Unfinished();
@@ -171,6 +188,11 @@ public sealed class Player
     int RunWindowed()
     {
         using var host = new EngineHost();
+        // The window library saves a capture of its own on F12 into the working folder: keep it in the
+        // cache, not wherever the player was started (the player's own F12 shot goes to the shots folder).
+        var scratch = Path.Combine(AppPaths.TemporaryCache, "window");
+        Directory.CreateDirectory(scratch);
+        Directory.SetCurrentDirectory(scratch);
         using var window = RaylibWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height, Title = "Vexa" });
         Render.UseBackend(window.Device);
         Audio.StartDevice();
@@ -181,17 +203,31 @@ public sealed class Player
         {
             window.BeginFrame();
             Frame(host, Math.Min(Raylib_cs.Raylib.GetFrameTime(), 0.1f));
-            if (shotError != null) { Console.Error.WriteLine("vexa-hub: " + shotError); return 1; }
-            if (Done()) return 0;
+            if (shotError != null) { Console.Error.WriteLine("vexa-hub: " + shotError); return ExitLaunchFailed; }
+            if (Done()) return Finished();
         }
         return Unfinished();
     }
 
     int Unfinished()
     {
-        if (options.Screenshot != null && !shotTaken) { Console.Error.WriteLine("vexa-hub: no screenshot was taken"); return 1; }
-        if (options.QuitAfterLaunch && mainReturnedAt == null) { Console.Error.WriteLine("vexa-hub: the launch did not finish"); return 1; }
-        return 0;
+        if (options.Screenshot != null && !shotTaken) { Console.Error.WriteLine("vexa-hub: no screenshot was taken"); return ExitLaunchFailed; }
+        if (options.QuitAfterLaunch && mainReturnedAt == null) { Console.Error.WriteLine("vexa-hub: the launch did not finish"); return ExitLaunchFailed; }
+        return options.QuitAfterLaunch ? Finished() : 0;
+    }
+
+    /// <summary>With --quit-after-launch, whether the launch reached the hub's "Main": 0 when it returned, else the reason and 1.</summary>
+    int Finished()
+    {
+        if (!options.QuitAfterLaunch || options.EmptyScene || app != null || LuaManager.MainReturned) return 0;
+        var why = LuaManager.StartError switch
+        {
+            VexaEngine.Lua.LuaException le => le.LuaMessage,
+            { } e => e.Message,
+            null => "there is no function \"Main\"",
+        };
+        Console.Error.WriteLine("vexa-hub: the launch did not reach \"Main\": " + why);
+        return ExitLaunchFailed;
     }
 
     /// <summary>After the overlay UI has drawn and before present: the start's marks and the screenshot.</summary>

@@ -54,8 +54,8 @@ public sealed record PlayerOptions
                 "--headless" => o with { Headless = true },
                 "--frames" => o with { Frames = Positive(Next()) },
                 "--server" => o with { Server = ValidUrl(Next()) },
-                "--data-dir" => o with { DataDir = Path.GetFullPath(Next()) },
-                "--packaged" => o with { Packaged = Path.GetFullPath(Next()) },
+                "--data-dir" => o with { DataDir = Folder(Next()) },
+                "--packaged" => o with { Packaged = ExistingFolder("--packaged", Next()) },
                 "--quit-after-launch" => o with { QuitAfterLaunch = true },
                 "--screenshot" => o with { Screenshot = Path.GetFullPath(Next()) },
                 "--screenshot-at" => o with { ScreenshotAt = Seconds(Next()) },
@@ -90,6 +90,24 @@ public sealed record PlayerOptions
             && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) && h > 0
             ? o with { Width = w, Height = h }
             : throw new ArgumentException($"--size needs WxH, not '{v}'");
+    }
+
+    /// <summary>A folder that exists or can be made: a path naming a file is refused here, not when the player starts.</summary>
+    static string Folder(string v)
+    {
+        if (v.Length == 0) throw new ArgumentException("--data-dir needs a folder, not an empty path");
+        var full = Path.GetFullPath(v);
+        if (File.Exists(full)) throw new ArgumentException($"--data-dir needs a folder, but {full} is a file");
+        for (var up = Path.GetDirectoryName(full); up != null; up = Path.GetDirectoryName(up))
+            if (File.Exists(up)) throw new ArgumentException($"--data-dir needs a folder, but {up} on its path is a file");
+        return full;
+    }
+
+    /// <summary>A folder that is there: the packaged assets are read, never made.</summary>
+    static string ExistingFolder(string option, string v)
+    {
+        var full = v.Length == 0 ? "" : Path.GetFullPath(v);
+        return Directory.Exists(full) ? full : throw new ArgumentException($"{option} needs an existing folder, not '{v}'");
     }
 
     static string ValidUrl(string v)

@@ -10,7 +10,7 @@ public static class Program
         {
             Console.Error.WriteLine("vexa-hub: " + e.Message);
             Console.Error.WriteLine(PlayerOptions.Usage);
-            return 2;
+            return Player.ExitBadOptions;
         }
         return new Player(options).Run();
     }

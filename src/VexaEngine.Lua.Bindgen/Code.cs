@@ -39,7 +39,7 @@ namespace VexaEngine.Lua.Bindgen
         {
             if (t.Kind == Kind.Enum) enums[t.Name] = t;
             else if (t.Kind == Kind.Delegate) DelegateId(t);
-            else if ((t.Kind == Kind.Array || t.Kind == Kind.List) && t.Element != null) Use(t.Element);
+            else if ((t.Kind == Kind.Array || t.Kind == Kind.List || t.Kind == Kind.Map) && t.Element != null) Use(t.Element);
         }
 
         public string IsDefined(TypeInfo e) => $"{EnumClass}.IsDefined_{Mangle(e.Name)}";
@@ -139,6 +139,31 @@ namespace VexaEngine.Lua.Bindgen
                     sb.Append(ind).Append($"else {err(t.LuaName)}\n");
                     break;
                 }
+                case Kind.Map:
+                {
+                    // Pair by pair; keys must be text (a number key would be changed in place by reading it as text).
+                    Use(t);
+                    var el = t.Element!;
+                    string tab = Tmp(), map = Tmp(), e = Tmp();
+                    sb.Append(ind).Append($"if (LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TTABLE)\n").Append(ind).Append("{\n");
+                    sb.Append(ind).Append($"    int {tab} = LuaApi.lua_absindex(L, {idx});\n");
+                    sb.Append(ind).Append($"    var {map} = new global::System.Collections.Generic.Dictionary<string, {el.Name}>();\n");
+                    sb.Append(ind).Append("    LuaApi.lua_pushnil(L);\n");
+                    sb.Append(ind).Append($"    while (LuaApi.lua_next(L, {tab}) != 0)\n").Append(ind).Append("    {\n");
+                    var keyFail = fail ?? $"{{ LuaApi.lua_pushvalue(L, -2); return LuaArgs.KeyError(L, {Lit(member)}, {argNo}, {Lit(t.LuaName)}); }}";
+                    sb.Append(ind).Append($"        if (LuaApi.lua_type(L, -2) != LuaApi.LUA_TSTRING) {keyFail}\n");
+                    sb.Append(ind).Append($"        {el.Name} {e} = default!;\n");
+                    var valueFail = fail ?? $"return LuaArgs.ValueError(L, {Lit(member)}, {argNo}, LuaApi.lua_tostring(L, -2)!, {Lit(t.LuaName)});";
+                    Read(sb, ind + "        ", el, e, "-1", argNo, member, valueFail);
+                    sb.Append(ind).Append($"        {map}[LuaApi.lua_tostring(L, -2)!] = {e};\n");
+                    sb.Append(ind).Append("        LuaApi.lua_pop(L, 1);\n");
+                    sb.Append(ind).Append("    }\n");
+                    sb.Append(ind).Append($"    {local} = {map};\n");
+                    sb.Append(ind).Append("}\n");
+                    sb.Append(ind).Append($"else if (LuaApi.lua_type(L, {idx}) <= LuaApi.LUA_TNIL) {local} = null!;\n");
+                    sb.Append(ind).Append($"else {err(t.LuaName)}\n");
+                    break;
+                }
                 case Kind.Object:
                 {
                     var h = Tmp();
@@ -179,6 +204,14 @@ namespace VexaEngine.Lua.Bindgen
                     return $"{{ var {a} = {expr}; if ({a} == null) LuaApi.lua_pushnil(L); else {{ LuaApi.lua_createtable(L, {count}, 0); int {i} = 0; "
                         + $"foreach (var {e} in {a}) {{ {Push(t.Element!, e)} LuaApi.lua_rawseti(L, -2, ++{i}); }} }} }}";
                 }
+                case Kind.Map:
+                {
+                    // A fresh table keyed by the map's keys.
+                    Use(t);
+                    string m = Tmp(), kv = Tmp();
+                    return $"{{ var {m} = {expr}; if ({m} == null) LuaApi.lua_pushnil(L); else {{ LuaApi.lua_createtable(L, 0, {m}.Count); "
+                        + $"foreach (var {kv} in {m}) {{ LuaApi.lua_pushstring(L, {kv}.Key); {Push(t.Element!, kv + ".Value")} LuaApi.lua_rawset(L, -3); }} }} }}";
+                }
                 default:
                     Use(t);
                     return $"LuaMarshal.Push(L, {expr});";
@@ -218,6 +251,7 @@ namespace VexaEngine.Lua.Bindgen
                 case Kind.Value:
                 case Kind.Array:
                 case Kind.List:
+                case Kind.Map:
                 case Kind.Table: return $"LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TTABLE";
                 case Kind.Function: return $"LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TFUNCTION";
                 case Kind.Delegate: return $"(LuaApi.lua_type(L, {idx}) == LuaApi.LUA_TFUNCTION || LuaArgs.IsObject<{t.Name}>(L, {idx}))";
@@ -239,6 +273,7 @@ namespace VexaEngine.Lua.Bindgen
                 case Kind.Bytes: return $"(LuaApi.lua_type(L, {idx}) is LuaApi.LUA_TSTRING or LuaApi.LUA_TNUMBER or LuaApi.LUA_TNIL)";
                 case Kind.Array:
                 case Kind.List:
+                case Kind.Map:
                 case Kind.Table: return $"(LuaApi.lua_type(L, {idx}) is LuaApi.LUA_TTABLE or LuaApi.LUA_TNIL)";
                 case Kind.Function: return $"(LuaApi.lua_type(L, {idx}) is LuaApi.LUA_TFUNCTION or LuaApi.LUA_TNIL)";
                 case Kind.Delegate: return $"(LuaApi.lua_type(L, {idx}) is LuaApi.LUA_TFUNCTION or LuaApi.LUA_TNIL || LuaArgs.IsObject<{t.Name}>(L, {idx}))";
@@ -262,7 +297,8 @@ namespace VexaEngine.Lua.Bindgen
                 case Kind.Table: return 3;
                 // After a LuaTable overload, which takes any table: a typed one would fail on the elements.
                 case Kind.Array:
-                case Kind.List: return 4;
+                case Kind.List:
+                case Kind.Map: return 4;
                 case Kind.String:
                 case Kind.Bytes: return 5;
                 default: return 9;

@@ -9,7 +9,7 @@ namespace VexaEngine.Lua.Bindgen
     internal enum Kind
     {
         Unsupported, Void, Boolean, Number, Integer, String, Bytes, Enum, Value, Function, Table, Any,
-        Delegate, Array, List, Object, Boxed,
+        Delegate, Array, List, Map, Object, Boxed,
     }
 
     /// <summary>A C# type with the way it crosses.</summary>
@@ -41,6 +41,13 @@ namespace VexaEngine.Lua.Bindgen
         {
             "System.Collections.Generic.List<T>", "System.Collections.Generic.IList<T>", "System.Collections.Generic.ICollection<T>",
             "System.Collections.Generic.IReadOnlyList<T>", "System.Collections.Generic.IReadOnlyCollection<T>", "System.Collections.Generic.IEnumerable<T>",
+        };
+
+        /// <summary>Maps with text keys that cross as tables keyed by that text: a table comes in as a new Dictionary.</summary>
+        public static readonly string[] MapTypes =
+        {
+            "System.Collections.Generic.Dictionary<TKey, TValue>", "System.Collections.Generic.IDictionary<TKey, TValue>",
+            "System.Collections.Generic.IReadOnlyDictionary<TKey, TValue>",
         };
 
         public static TypeInfo Of(ITypeSymbol t)
@@ -106,6 +113,13 @@ namespace VexaEngine.Lua.Bindgen
                 info.HasCount = list != ListTypes.Length - 1;
                 info.LuaName = "table of " + info.Element.LuaName;
                 return Kind.List;
+            }
+            if (Array.IndexOf(MapTypes, full) >= 0 && ((INamedTypeSymbol)t).TypeArguments[0].SpecialType == SpecialType.System_String)
+            {
+                info.Element = Of(((INamedTypeSymbol)t).TypeArguments[1]);
+                if (info.Element.Kind == Kind.Unsupported || info.Element.Kind == Kind.Void) return Kind.Unsupported;
+                info.LuaName = "table of string to " + info.Element.LuaName;
+                return Kind.Map;
             }
             if (full == "VexaEngine.Lua.LuaFunction") { info.LuaName = "function"; return Kind.Function; }
             if (full == "VexaEngine.Lua.LuaTable") { info.LuaName = "table"; return Kind.Table; }

@@ -21,11 +21,14 @@ public static class LuaErrors
         pending = e;
         string text = e switch
         {
+            // Named once, by the member where the nesting was refused; outer levels pass it on as it is.
+            LuaException { CallDepthExceeded: true } de => de.LuaMessage.StartsWith(LuaState.CallDepthMessage, StringComparison.Ordinal)
+                ? member + ": " + de.LuaMessage : de.LuaMessage,
             LuaException le => le.LuaMessage,
             LuaArgumentException => e.Message,
             _ => e.GetType().Name + ": " + e.Message,
         };
-        LuaApi.lua_pushstring(L, member + ": " + text);
+        LuaApi.lua_pushstring(L, e is LuaException { CallDepthExceeded: true } ? text : member + ": " + text);
         return -1;
     }
 

@@ -7,6 +7,8 @@ public sealed class LuaException : Exception
     public string LuaMessage { get; }
     /// <summary>The Lua stack traceback at the point of the error ("stack traceback:\n\t..."), or null.</summary>
     public string? LuaTraceback { get; }
+    /// <summary>True when the error is the refusal of a call nested deeper than <see cref="LuaState.MaxCallDepth"/>.</summary>
+    public bool CallDepthExceeded { get; init; }
 
     public LuaException(string message, string? traceback = null, Exception? inner = null)
         : base(traceback == null ? message : message + "\n" + traceback, inner)

@@ -33,7 +33,7 @@ public class LuaFileReader : IDisposable
     public virtual byte[]? ReadFile(string fileName)
     {
         var path = FindFile(fileName);
-        return path == null ? null : File.ReadAllBytes(path);
+        return path == null ? null : ContentFile.ReadAllBytes(path, ContentLimits.MaxTextBytes);
     }
 
     /// <summary>The loose file a name resolves to through the search paths, or null.</summary>

@@ -226,6 +226,11 @@ public sealed unsafe class LuaState : IDisposable
     public void PCall(IntPtr L, int nargs, int nresults, int handler)
     {
         LuaDirect.ThrowIfActive();
+        if (depth >= MaxCallDepth)
+        {
+            lua_settop(L, handler - 1);
+            throw new LuaException(CallDepthMessage) { CallDepthExceeded = true };
+        }
         int status;
         depth++;
         try { status = lua_pcall(L, nargs, nresults, handler); }
@@ -240,8 +245,21 @@ public sealed unsafe class LuaState : IDisposable
         CloseIfPending();
     }
 
+    /// <summary>
+    /// How deeply calls into Lua may nest (Lua calling the engine calling Lua again counts a level each
+    /// time). Runaway recursion through the engine ends here as a Lua error, long before the thread's
+    /// stack does: a level takes about 1 KB of native stack, and this stays well inside a 1 MB stack.
+    /// </summary>
+    public const int MaxCallDepth = 200;
+
+    /// <summary>The error text of a refused call (a bound member's name comes before it).</summary>
+    public const string CallDepthMessage = "calls into Lua nested more than 200 levels deep (runaway recursion through the engine?)";
+
     // Calls into Lua in progress; a Dispose from inside one (a script closing its own host) waits for them.
     int depth;
+
+    /// <summary>Calls into Lua in progress on this machine (0 when none).</summary>
+    public int CallDepth => depth;
     bool closePending;
 
     void CloseIfPending()
@@ -266,6 +284,8 @@ public sealed unsafe class LuaState : IDisposable
         lua_settop(L, handler - 1);
         var inner = LuaErrors.TakePendingException(msg);
         CloseIfPending();
+        // The depth error travels up through every level; it keeps one message and no chain of causes.
+        if (inner is LuaException { CallDepthExceeded: true }) return new LuaException(msg, trace) { CallDepthExceeded = true };
         return new LuaException(msg, trace, inner);
     }
 
@@ -326,7 +346,7 @@ public sealed unsafe class LuaState : IDisposable
     {
         var L = Enter();
         int h = PushErrorHandler(L);
-        lua_getfield(L, LUA_GLOBALSINDEX, U8("require"));
+        lua_rawgetfield(L, LUA_GLOBALSINDEX, "require");
         lua_pushstring(L, moduleName);
         PCall(L, 1, 1, h);
         var r = CollectResults(L, h);
@@ -473,11 +493,14 @@ public sealed unsafe class LuaState : IDisposable
         return CollectResults(L, h);
     }
 
-    /// <summary>A full garbage collection cycle.</summary>
+    /// <summary>A full garbage collection cycle, in a protected call: finalizers run there.</summary>
     public void Collect()
     {
         var L = Enter();
-        lua_gc(L, LUA_GCCOLLECT, 0);
+        int h = PushErrorHandler(L);
+        VexaLua.vexa_pushcollect(L);
+        PCall(L, 0, 0, h);
+        EndCall(L, h);
     }
 
     /// <summary>Kilobytes in use by the machine.</summary>

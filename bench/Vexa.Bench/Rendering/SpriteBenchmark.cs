@@ -21,38 +21,20 @@ public sealed class SpriteBenchmark : IBenchmark
     public string Name => "render";
     public string Description => "5,000, 10,000 and 20,000 moving sprites in a window: raw Raylib-cs, the layer, scene objects moved from C# and from Lua";
 
-    public void Run(BenchReport report)
+    public void Run(BenchReport report) => BenchWindow.Run(report, Width, Height, window =>
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            report.Note("skipped: DISPLAY is not set (./vexa bench starts a virtual display)");
-            return;
-        }
-        var sink = Log.Sink;
-        Log.Sink = null;
-        using var window = RaylibWindow.Open(new WindowOptions { Width = Width, Height = Height, Resizable = false, Title = "vexa bench" });
-        try
-        {
-            window.SetTargetFrameRate(0);
-            Render.UseBackend(window.Device);
-            MachineInfo.GLRenderer ??= GLRenderer();
+        MachineInfo.GLRenderer ??= GLRenderer();
 
-            var pixels = new Color32[32 * 32];
-            for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)(i * 7), (byte)(i * 3), 200, 255);
-            var texture = VexaEngine.Texture2D.FromPixels(32, 32, pixels);
-            // The raw loop draws the very same device texture.
-            var raw = new RawTexture { Id = (uint)texture.DeviceTexture, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var sprite = Sprite.Create(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
+        var pixels = new Color32[32 * 32];
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)(i * 7), (byte)(i * 3), 200, 255);
+        var texture = VexaEngine.Texture2D.FromPixels(32, 32, pixels);
+        // The raw loop draws the very same device texture.
+        var raw = new RawTexture { Id = (uint)texture.DeviceTexture, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var sprite = Sprite.Create(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
 
-            foreach (int count in new[] { 5_000, 10_000, 20_000 }) Measure(report, window, count, raw, sprite);
-            texture.Dispose();
-        }
-        finally
-        {
-            window.Close();
-            Log.Sink = sink;
-        }
-    }
+        foreach (int count in new[] { 5_000, 10_000, 20_000 }) Measure(report, window, count, raw, sprite);
+        texture.Dispose();
+    });
 
     static void Measure(BenchReport report, RaylibWindow window, int count, RawTexture raw, Sprite sprite)
     {
@@ -74,19 +56,7 @@ public sealed class SpriteBenchmark : IBenchmark
             ("csharp", f => scene.Run(f, fromLua: false)),
             ("lua", f => scene.Run(f, fromLua: true)),
         };
-        // Warm-up past the runtime's tiered compilation: the per-frame code runs in bursts with pauses between.
-        for (int w = 0; w < 3; w++)
-        {
-            foreach (var c in cases) c.Run(frames / 6 + 10);
-            Thread.Sleep(200);
-        }
-        var best = cases.Select(_ => new BenchReport.Timing(double.MaxValue, 0)).ToArray();
-        for (int r = 0; r < Rounds; r++)
-            for (int k = 0; k < cases.Length; k++)
-            {
-                var t = cases[k].Run(frames);
-                if (t.Nanos < best[k].Nanos) best[k] = t;
-            }
+        var best = BenchWindow.BestRounds(cases.Select(c => c.Run).ToArray(), frames, Rounds);
         double Fps(BenchReport.Timing t) => 1e9 / t.Nanos;
         var n = count.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
         report.Add($"{n} sprites, raw Raylib-cs: frames per second", Fps(best[0]), "fps", alloc: best[0].BytesPerOp, allocUnit: "frame");
@@ -98,17 +68,8 @@ public sealed class SpriteBenchmark : IBenchmark
             alloc: best[3].BytesPerOp, allocUnit: "frame", target: "<= 1.3x");
     }
 
-    static BenchReport.Timing Timed(int frames, Action<int> frame)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++) frame(f);
-        sw.Stop();
-        return new BenchReport.Timing(sw.Elapsed.TotalNanoseconds / frames, (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames);
-    }
-
     /// <summary>Sprites in world units (100 pixels each) through the rendering layer, without scene objects.</summary>
-    static BenchReport.Timing RunLayer(RaylibWindow window, Sprite sprite, Vector2[] start, Vector2[] velocity, int frames) => Timed(frames, f =>
+    static BenchReport.Timing RunLayer(RaylibWindow window, Sprite sprite, Vector2[] start, Vector2[] velocity, int frames) => BenchReport.TimeFrames(frames, f =>
     {
         window.BeginFrame();
         Render.Clear(VexaEngine.Color.Black);
@@ -125,7 +86,7 @@ public sealed class SpriteBenchmark : IBenchmark
     {
         var src = new Rectangle(0, 0, 32, 32);
         var white = new Raylib_cs.Color(255, 255, 255, 255);
-        return Timed(frames, f =>
+        return BenchReport.TimeFrames(frames, f =>
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -208,7 +169,7 @@ public sealed class SpriteBenchmark : IBenchmark
             return LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
         }
 
-        public BenchReport.Timing Run(int frames, bool fromLua) => Timed(frames, _ =>
+        public BenchReport.Timing Run(int frames, bool fromLua) => BenchReport.TimeFrames(frames, _ =>
         {
             int f = frame++;
             if (fromLua) MoveFromLua(f);

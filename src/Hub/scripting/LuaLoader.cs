@@ -25,7 +25,14 @@ public class LuaLoader : LuaFileReader
         if (!File.Exists(path)) path = AppPaths.PersistentData + "/" + lower;
         if (!File.Exists(path)) return;
         var key = lower.Replace("lua/", "", StringComparison.Ordinal).Replace(".vexa3d", "", StringComparison.Ordinal);
-        var loaded = AssetBundle.TryLoadFromMemory(File.ReadAllBytes(path), path);
+        byte[] bytes;
+        try { bytes = ContentFile.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("LuaLoader: " + e.Message);
+            return;
+        }
+        var loaded = AssetBundle.TryLoadFromMemory(bytes, path);
         var bundle = loaded.Bundle;
         if (bundle == null)
         {

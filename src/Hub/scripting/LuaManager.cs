@@ -38,6 +38,9 @@ public class LuaManager : SingletonComponent<LuaManager>
     /// <summary>The error that stopped the last start-up (running "Comm/Main.lua" or "Main"), or null.</summary>
     public static Exception? StartError { get; private set; }
 
+    /// <summary>True once the last start-up has run "Comm/Main.lua" and its "Main" has returned.</summary>
+    public static bool MainReturned { get; private set; }
+
     /// <summary>Raised when running "Comm/Main.lua" or "Main" fails; the error then goes on to the caller as before.</summary>
     public static event Action<Exception>? StartFailed;
 
@@ -53,11 +56,15 @@ public class LuaManager : SingletonComponent<LuaManager>
         SceneObject.Name = ObjectName;
         _loader.AddSearchPath(Path.GetFullPath(Util.DataPath + "lua"));
         foreach (var b in StartBundles) _loader.AddBundle(b);
+        MainReturned = false;
         try
         {
             _lua.DoFile("Comm/Main.lua");
             using (var main = _lua.GetFunction("Main"))
+            {
                 main?.Call();
+                MainReturned = main != null;
+            }
             StartError = null;
         }
         catch (Exception e)

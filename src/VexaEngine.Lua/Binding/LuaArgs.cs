@@ -163,6 +163,14 @@ public static unsafe class LuaArgs
     public static int ElementError(IntPtr L, string member, int argument, int element, string expected)
         => LuaErrors.Push(L, member + ": argument " + argument + " expects " + expected + ", got " + Describe(L, -1) + " at [" + element + "]");
 
+    /// <summary>"Class.Member: argument n expects table of string to X, got a number key": the key on top of the stack is not text.</summary>
+    public static int KeyError(IntPtr L, string member, int argument, string expected)
+        => LuaErrors.Push(L, member + ": argument " + argument + " expects " + expected + ", got a " + Describe(L, -1) + " key");
+
+    /// <summary>"Class.Member: argument n expects table of string to X, got Y at [\"key\"]": the value on top of the stack is not an X.</summary>
+    public static int ValueError(IntPtr L, string member, int argument, string key, string expected)
+        => LuaErrors.Push(L, member + ": argument " + argument + " expects " + expected + ", got " + Describe(L, -1) + " at [\"" + key + "\"]");
+
     /// <summary>"Class.Member: argument n expects X, got Y" (n counts the arguments after the object).</summary>
     public static int ArgError(IntPtr L, string member, int argument, int idx, string expected)
         => LuaErrors.Push(L, member + ": argument " + argument + " expects " + expected + ", got " + Describe(L, idx));

@@ -35,6 +35,9 @@ public static unsafe class VexaLua
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] public static extern int vexa_tonumbers(IntPtr L, int idx, int* keys, int n, double* values);
     [DllImport(Lib, ExactSpelling = true)] public static extern void vexa_pushnumbers(IntPtr L, int* keys, int n, double* values, int mtref);
 
+    /// <summary>Pushes a C function that runs a full collection (to be called in a protected call).</summary>
+    [DllImport(Lib, ExactSpelling = true)] public static extern void vexa_pushcollect(IntPtr L);
+
     /// <summary>Pushes a managed function taking the Lua state as a Lua function (through the trampoline).</summary>
     public static void PushFunction(IntPtr L, delegate* unmanaged<IntPtr, int> f, int nup = 0)
         => vexa_pushfunction(L, (IntPtr)f, nup);

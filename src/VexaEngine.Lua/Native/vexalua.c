@@ -327,6 +327,18 @@ VEXA_EXPORT void vexa_pushnumbers(lua_State *L, const int32_t *keys, int n, cons
   }
 }
 
+/* -- collection ------------------------------------------------------------------------------ */
+
+static int collect_all(lua_State *L)
+{
+  lua_gc(L, LUA_GCCOLLECT, 0);
+  return 0;
+}
+
+/* Pushes a function that runs a full collection: called in a protected call, so that whatever a
+   finalizer raises is caught there and never unwinds into the caller. */
+VEXA_EXPORT void vexa_pushcollect(lua_State *L) { lua_pushcfunction(L, collect_all); }
+
 /* -- bare C baselines for the benchmarks (same arithmetic as the bound members) -------------- */
 
 static int bench_add(lua_State *L)

@@ -77,4 +77,82 @@ local function direct(entry, arity, result, ordinary)
   return make(entry, ordinary)
 end
 
+
+-- Finalizers (__gc) run wherever the collector happens to be, also inside an engine call, where an
+-- error could not unwind. So every finalizer Lua can set runs protected, and its error is logged.
+local setmetatable, rawget, rawset, next = setmetatable, rawget, rawset, next
+local log = native.log
+local function describe(e)
+  if type(e) == "string" then return e end
+  local ok, s = pcall(tostring, e)
+  return (ok and type(s) == "string") and s or ("(error object is a " .. type(e) .. " value)")
+end
+local function protect(f)
+  return function(...)
+    local ok, e = pcall(f, ...)
+    if not ok then pcall(log, 2, "Lua finalizer failed: " .. describe(e)) end
+  end
+end
+
+-- newproxy(true): scripts see a stand-in metatable; what they store in it reaches the real one,
+-- a __gc wrapped. getmetatable (and debug.getmetatable) give the stand-in.
+local rawnewproxy, rawgetmeta, rawsetmeta = newproxy, debug.getmetatable, debug.setmetatable
+local standIn = setmetatable({}, { __mode = "k" }) -- real metatable -> stand-in
+local givenGc = setmetatable({}, { __mode = "k" }) -- real metatable -> the __gc the script gave
+local function standInFor(real)
+  local s = setmetatable({}, {
+    __index = function(_, k)
+      if k == "__gc" then return givenGc[real] end
+      return real[k]
+    end,
+    __newindex = function(_, k, v)
+      if k == "__gc" then
+        givenGc[real] = v
+        if v ~= nil then v = protect(v) end
+      end
+      rawset(real, k, v)
+    end,
+    __metatable = false,
+  })
+  standIn[real] = s
+  rawset(real, "__metatable", s)
+  return s
+end
+function newproxy(with)
+  local p = rawnewproxy(with)
+  if with == true then standInFor(rawgetmeta(p)) end
+  return p
+end
+function debug.getmetatable(v)
+  local mt = rawgetmeta(v)
+  return mt and standIn[mt] or mt
+end
+-- A userdata takes a copy of the metatable as it is now, its __gc wrapped (a later change to the table
+-- does not reach the userdata); other values take the table itself.
+function debug.setmetatable(v, mt)
+  if type(v) == "userdata" and type(mt) == "table" then
+    local real = {}
+    for k, x in next, mt do real[k] = x end
+    if real.__gc ~= nil then real.__gc = protect(real.__gc) end
+    if rawget(real, "__metatable") == nil then real.__metatable = mt end
+    rawsetmeta(v, real)
+    return v
+  end
+  return rawsetmeta(v, mt)
+end
+
+-- The FFI's finalizers: ffi.gc and the __gc of ffi.metatype.
+local okFfi, ffi = pcall(require, "ffi")
+if okFfi and type(ffi) == "table" then
+  local gc, metatype = ffi.gc, ffi.metatype
+  ffi.gc = function(cdata, f)
+    if f ~= nil then f = protect(f) end
+    return gc(cdata, f)
+  end
+  ffi.metatype = function(ct, mt)
+    if type(mt) == "table" and rawget(mt, "__gc") ~= nil then rawset(mt, "__gc", protect(rawget(mt, "__gc"))) end
+    return metatype(ct, mt)
+  end
+end
+
 return handler, trace, indexer, direct

@@ -58,12 +58,13 @@ public sealed class AudioClip
         }
         var kind = CompressedKind(bytes);
         if (kind is null) throw new InvalidDataException($"'{name}' is not a WAV, OGG or MP3 clip");
-        var (channels, frequency, samples) = RaylibDecoder.Decode(bytes, kind, name);
+        CompressedAudioSize.Check(bytes, kind, name);
+        var (channels, frequency, samples) = kind == ".ogg" ? VorbisDecoder.Decode(bytes, name) : RaylibDecoder.Decode(bytes, kind, name);
         return new AudioClip(name, channels, frequency, samples.Length / channels, samples, null);
     }
 
     /// <summary>Decodes a whole file into memory; the name is the file's name without extension.</summary>
-    public static AudioClip Load(string path) => Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+    public static AudioClip Load(string path) => Decode(ContentFile.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
 
     /// <summary>
     /// A clip played from the file as it goes. WAV headers give the length directly; OGG and MP3
@@ -75,7 +76,7 @@ public sealed class AudioClip
         var full = Path.GetFullPath(path);
         if (!File.Exists(full)) throw new FileNotFoundException($"no audio file at {full}", full);
         var name = Path.GetFileNameWithoutExtension(full);
-        using (var fs = File.OpenRead(full))
+        using (var fs = ContentFile.OpenRead(full, long.MaxValue))
         {
             Span<byte> head = stackalloc byte[12];
             int n = fs.ReadAtLeast(head, 12, throwOnEndOfStream: false);

@@ -28,6 +28,9 @@ internal static class WavDecoder
             if (chunk[..4].SequenceEqual("fmt "u8))
             {
                 if (size < 16) throw new InvalidDataException($"WAV format chunk is {size} bytes, expected at least 16");
+                // The size is checked before it sizes anything: a real format chunk is a few dozen bytes.
+                if (size > MaxFormatChunk) throw new InvalidDataException($"WAV format chunk declares {size} bytes, more than the {MaxFormatChunk} a format can need");
+                if (size > s.Length - s.Position) throw new InvalidDataException($"WAV format chunk is cut short: {s.Length - s.Position} of {size} bytes");
                 var f = new byte[size];
                 if (s.ReadAtLeast(f, (int)size, throwOnEndOfStream: false) < size) throw new InvalidDataException("WAV format chunk is cut short");
                 int tag = BinaryPrimitives.ReadUInt16LittleEndian(f);
@@ -59,11 +62,16 @@ internal static class WavDecoder
         throw new InvalidDataException(fmt is null ? "WAV has no format chunk" : "WAV has no data chunk");
     }
 
-    /// <summary>Interleaved samples in [-1, 1].</summary>
+    const uint MaxFormatChunk = 1024;
+
+    /// <summary>Interleaved samples in [-1, 1]; a clip beyond <see cref="ContentLimits.MaxDecodedSamples"/> is refused (stream it instead).</summary>
     public static (Format Format, float[] Samples) Decode(byte[] bytes)
     {
         using var ms = new MemoryStream(bytes, writable: false);
         var f = ReadFormat(ms);
+        long declared = f.DataLength / (f.Bits / 8);
+        if (declared > ContentLimits.MaxDecodedSamples)
+            throw new InvalidDataException($"WAV holds {declared} samples, more than the {ContentLimits.MaxDecodedSamples} a clip decodes into memory; stream it instead");
         var data = bytes.AsSpan((int)f.DataOffset, (int)f.DataLength);
         int count = (int)(f.DataLength / (f.Bits / 8));
         var samples = new float[count];

@@ -70,7 +70,7 @@ public sealed class AssetBundle
     static (BundleContents?, BundleLoadResult, string, string?) ParseFile(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = ContentFile.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return (null, new BundleLoadResult(null, BundleLoadError.Unreadable, $"bundle file '{path}' cannot be read: {e.Message}"), path, path);

@@ -23,14 +23,23 @@ public sealed class AssetBundleManifest : AssetObject
     /// <summary>Every bundle the given one needs, directly or through others; each before the bundles that need it.</summary>
     public string[] GetAllDependencies(string bundle)
     {
+        // Depth first with a stack of its own: a manifest is content, and a chain of a hundred thousand
+        // bundles must not run the thread's stack out.
         var order = new List<string>();
         var done = new HashSet<string>(StringComparer.Ordinal) { bundle };
-        void Visit(string b)
+        var path = new Stack<(string Bundle, int Next)>();
+        path.Push((bundle, 0));
+        while (path.Count > 0)
         {
-            foreach (var d in GetDirectDependencies(b))
-                if (done.Add(d)) { Visit(d); order.Add(d); }
+            var (b, next) = path.Pop();
+            var deps = direct.TryGetValue(b, out var d) ? d : [];
+            if (next < deps.Length)
+            {
+                path.Push((b, next + 1));
+                if (done.Add(deps[next])) path.Push((deps[next], 0));
+            }
+            else if (path.Count > 0) order.Add(b);
         }
-        Visit(bundle);
         return order.ToArray();
     }
 

@@ -47,8 +47,13 @@ internal static class BundleReader
             if (offset > dataLength || stored > dataLength - offset)
                 throw new BundleFormatException(BundleLoadError.Truncated, $"bundle '{label}' is truncated: asset '{en}' lies beyond the end of the file");
             bool deflated = (flags & BundleFormat.EntryDeflated) != 0;
-            if (!deflated && stored != length || length > Array.MaxLength)
+            if (!deflated && stored != length)
                 throw new BundleFormatException(BundleLoadError.Corrupt, $"bundle '{label}' is corrupt: asset '{en}' has inconsistent lengths");
+            // What an asset unpacks to is checked here, before anything of that size is allocated.
+            if (deflated && !ContentLimits.InflatesWithinRatio(stored, length))
+                throw new BundleFormatException(BundleLoadError.Corrupt, $"bundle '{label}' is corrupt: asset '{en}' declares {length} bytes packed into {stored}, beyond what the engine unpacks");
+            if (length > ContentLimits.MaxEntryBytes)
+                throw new BundleFormatException(BundleLoadError.Corrupt, $"bundle '{label}' is corrupt: asset '{en}' is {length} bytes, more than the {ContentLimits.MaxEntryBytes} bytes an asset may have");
             entries[i] = new BundleEntry(en, kind, deflated, offset, stored, length, crc);
         }
         if (!r.AtEnd) throw new BundleFormatException(BundleLoadError.Corrupt, $"bundle '{label}' is corrupt: its table has {r.Left} bytes left over");
@@ -63,18 +68,21 @@ internal static class BundleReader
         if (!e.Deflated) plain = stored.ToArray();
         else
         {
-            plain = new byte[e.Length];
+            // The buffer grows with what really comes out, up to the declared length: a table that
+            // declares more than its data holds costs what the data holds, not what it declares.
+            plain = new byte[Math.Min(e.Length, Math.Max(64 * 1024, e.StoredLength * 4))];
             try
             {
                 using var z = new DeflateStream(new MemoryStream(b.Bytes, b.DataStart + (int)e.Offset, (int)e.StoredLength), CompressionMode.Decompress);
                 int got = 0;
-                while (got < plain.Length)
+                while (got < e.Length)
                 {
+                    if (got == plain.Length) Array.Resize(ref plain, (int)Math.Min(e.Length, 2L * plain.Length));
                     int n = z.Read(plain, got, plain.Length - got);
                     if (n == 0) break;
                     got += n;
                 }
-                if (got != plain.Length || z.ReadByte() != -1)
+                if (got != e.Length || z.ReadByte() != -1)
                     throw new BundleFormatException(BundleLoadError.Corrupt, $"bundle '{label}': asset '{e.Name}' is corrupt (its packed data has the wrong length)");
             }
             catch (InvalidDataException ex)

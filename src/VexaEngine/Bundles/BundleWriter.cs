@@ -22,11 +22,15 @@ public sealed class BundleWriter
     public string BundleName { get; }
     public int Count => entries.Count;
 
-    /// <summary>Adds an asset. <paramref name="deflate"/> null: compress only when that makes it smaller.</summary>
+    /// <summary>
+    /// Adds an asset. <paramref name="deflate"/> null: compress only when that makes it smaller and the
+    /// reader accepts the ratio (see <see cref="ContentLimits"/>); true compresses whatever the outcome.
+    /// </summary>
     public void Add(string name, AssetKind kind, byte[] bytes, bool? deflate = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(bytes);
+        if (bytes.Length > ContentLimits.MaxEntryBytes) throw new ArgumentException($"asset '{name}' is {bytes.Length} bytes; an asset may have at most {ContentLimits.MaxEntryBytes}", nameof(bytes));
         if (Encoding.UTF8.GetByteCount(name) > BundleFormat.MaxStringBytes) throw new ArgumentException($"asset name too long: {name[..40]}...", nameof(name));
         if (!entries.TryAdd(name, (kind, bytes, deflate)))
             throw new ArgumentException($"bundle '{BundleName}' already has an asset named '{name}'", nameof(name));
@@ -56,7 +60,8 @@ public sealed class BundleWriter
             if (deflate != false && bytes.Length > 0)
             {
                 var packed = Deflate(bytes);
-                if (deflate == true || packed.Length < bytes.Length) { data = packed; flags = BundleFormat.EntryDeflated; }
+                bool worth = packed.Length < bytes.Length && ContentLimits.InflatesWithinRatio(packed.Length, bytes.Length);
+                if (deflate == true || worth) { data = packed; flags = BundleFormat.EntryDeflated; }
             }
             stored.Add((name, kind, flags, data, bytes.Length, crc));
         }

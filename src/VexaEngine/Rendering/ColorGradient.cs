@@ -1,35 +1,40 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
 /// <summary>
 /// Colour along 0..1 from colour keys and alpha keys, kept sorted by time. Before the first key
 /// and after the last the end keys hold. With no keys the gradient is opaque white.
 /// </summary>
+[LuaBind]
 public sealed class ColorGradient
 {
     ColorGradientKey[] colorKeys = [new(Color.White, 0), new(Color.White, 1)];
     AlphaGradientKey[] alphaKeys = [new(1, 0), new(1, 1)];
 
-    public ColorGradientMode Mode { get; set; } = ColorGradientMode.Blend;
+    [LuaMember] public ColorGradient() { }
 
-    public ColorGradientKey[] ColorKeys
+    [LuaMember] public ColorGradientMode Mode { get; set; } = ColorGradientMode.Blend;
+
+    [LuaMember] public ColorGradientKey[] ColorKeys
     {
         get => (ColorGradientKey[])colorKeys.Clone();
         set => colorKeys = Sorted(value, k => k.Time);
     }
 
-    public AlphaGradientKey[] AlphaKeys
+    [LuaMember] public AlphaGradientKey[] AlphaKeys
     {
         get => (AlphaGradientKey[])alphaKeys.Clone();
         set => alphaKeys = Sorted(value, k => k.Time);
     }
 
-    public void SetKeys(ColorGradientKey[] colors, AlphaGradientKey[] alphas)
+    [LuaMember] public void SetKeys(ColorGradientKey[] colors, AlphaGradientKey[] alphas)
     {
         ColorKeys = colors;
         AlphaKeys = alphas;
     }
 
-    public Color Evaluate(float time)
+    [LuaMember] public Color Evaluate(float time)
     {
         float t = Math.Clamp(float.IsNaN(time) ? 0 : time, 0, 1);
         var rgb = Sample(colorKeys, t, k => k.Time, k => k.Color, Color.LerpUnclamped, Color.White);

@@ -1,5 +1,8 @@
+using VexaEngine.Lua;
+
 namespace VexaEngine;
 
+[LuaBind]
 public enum ColorGradientMode
 {
     /// <summary>Linear between neighbouring keys.</summary>

@@ -22,6 +22,14 @@ public sealed partial class Shader : IDisposable
     public const string DefaultName = "Vexa/Default";
     /// <summary>"_SourceTex" shown where "_RenderTex" has coverage (its alpha); keywords TINT, MASK, CUTOFF as the default shader.</summary>
     public const string RevealName = "Vexa/Reveal";
+    /// <summary>Clipped to "_MaskClip" (world corners) as "_MaskType" says: 0 not at all, 1 in the drawn object's space, 2 in world space.</summary>
+    public const string SpriteMaskName = "Vexa/SpriteMask";
+    /// <summary>Clipped to "_MaskClip" given in the renderer's own space, turned by minus "_Rotation" degrees.</summary>
+    public const string SpriteMask2Name = "Vexa/SpriteMask2";
+    /// <summary>UI clipped to "_UIClipRect" (world x, y, width, height).</summary>
+    public const string UIMaskName = "Vexa/UIMask";
+    /// <summary>Particles: main texture × vertex colour; keywords TINT ("_Color") and CORE ("_Core": the opaque middle whitened).</summary>
+    public const string ParticleName = "Vexa/Particle";
 
     /// <summary>
     /// The engine's inputs, set for every draw where the program declares them: matrices (object to
@@ -33,6 +41,17 @@ public sealed partial class Shader : IDisposable
         "_ObjectToClip", "_ObjectToWorld", "_WorldToObject", "_WorldToView", "_ViewToClip", "_WorldToClip",
         "_CameraPosition", "_Time", "_MainLightPosition", "_MainLightColor", "_AmbientColor", "_TargetSize",
     ];
+
+    /// <summary>The shaders that ship with the engine: vertex and fragment stage by name.</summary>
+    static readonly Dictionary<string, (string Vertex, string Fragment)> BuiltIns = new(StringComparer.Ordinal)
+    {
+        [DefaultName] = ("Default.vert", "Default.frag"),
+        [RevealName] = ("Default.vert", "Reveal.frag"),
+        [ParticleName] = ("Default.vert", "Particle.frag"),
+        [SpriteMaskName] = ("Masked.vert", "SpriteMask.frag"),
+        [SpriteMask2Name] = ("Masked.vert", "SpriteMask2.frag"),
+        [UIMaskName] = ("Masked.vert", "UIMask.frag"),
+    };
 
     internal const int MaxKeywords = 16;
     static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal);
@@ -154,13 +173,12 @@ public sealed partial class Shader : IDisposable
     {
         ArgumentNullException.ThrowIfNull(name);
         if (Known.TryGetValue(name, out var s) && s.Device == Render.Backend && !s.IsDisposed) return s;
-        string? file = name switch { DefaultName => "Default.frag", RevealName => "Reveal.frag", _ => null };
-        if (file == null)
+        if (!BuiltIns.TryGetValue(name, out var files))
         {
             Log.Error($"shader '{name}' is not supported: no such shader");
             return null;
         }
-        s = new Shader(name, BuiltinSource("Default.vert"), BuiltinSource(file));
+        s = new Shader(name, BuiltinSource(files.Vertex), BuiltinSource(files.Fragment));
         Known[name] = s;
         return s;
     }

@@ -30,7 +30,7 @@ public static class Resources
         if (file is null) return null;
         lock (Gate) if (Cache.TryGetValue((file, type), out var hit)) return hit;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = ContentFile.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"built-in resource '{path}' cannot be read: {e.Message}"); return null; }
         return Make(path, file, type, bytes);
     }
@@ -46,7 +46,7 @@ public static class Resources
         {
             byte[]? bytes = null;
             if (file is not null)
-                try { bytes = File.ReadAllBytes(file); }
+                try { bytes = ContentFile.ReadAllBytes(file); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"built-in resource '{path}' cannot be read: {e.Message}"); }
             MainThread.Post(() =>
             {
@@ -91,7 +91,7 @@ public static class Resources
         var decode = AssetDecoders.Find(AssetKind.Texture, typeof(Texture2D));
         if (decode is null) { Log.Error($"built-in resource '{path}': no texture decoder is registered"); return []; }
         Texture2D texture;
-        try { texture = (Texture2D)decode(System.IO.Path.GetFileNameWithoutExtension(image), File.ReadAllBytes(image)); }
+        try { texture = (Texture2D)decode(System.IO.Path.GetFileNameWithoutExtension(image), ContentFile.ReadAllBytes(image)); }
         catch (Exception e) { Log.Error($"built-in resource '{path}' cannot be decoded as a texture: {e.Message}"); return []; }
         var sheet = System.IO.Path.ChangeExtension(image, null) + ".sprites.json";
         var sprites = new List<object>();
@@ -103,8 +103,8 @@ public static class Resources
         }
         else
         {
-            try { sprites.AddRange(SpriteSheet.Read(File.ReadAllBytes(sheet), texture)); }
-            catch (FormatException e) { Log.Error($"built-in resource '{path}': {sheet}: {e.Message}"); return []; }
+            try { sprites.AddRange(SpriteSheet.Read(ContentFile.ReadAllBytes(sheet, ContentLimits.MaxTextBytes), texture)); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { Log.Error($"built-in resource '{path}': {sheet}: {e.Message}"); return []; }
         }
         var all = sprites.ToArray();
         lock (Gate) Cache[(image, typeof(Sprite[]))] = all;

@@ -280,7 +280,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         FileStream file;
         try
         {
-            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+            file = ContentFile.OpenRead(path, long.MaxValue, 1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

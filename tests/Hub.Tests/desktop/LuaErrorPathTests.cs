@@ -104,7 +104,8 @@ public sealed class LuaErrorPathTests : IDisposable
         using var server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
         var run = PlayerRun.Start(["--headless", "--frames", "20000", "--quit-after-launch", "--data-dir", Path.Combine(work, "data"),
             "--packaged", Path.Combine(built, "StreamingAssets"), "--server", server.BaseUrl]);
-        Assert.True(run.ExitCode == 0, run.Output);
+        // The screen shows, and the exit code says that the launch did not reach Main.
+        Assert.True(run.ExitCode == Hub.Desktop.Player.ExitLaunchFailed, run.Output);
         var lines = run.Output.Split('\n');
         var shown = lines.Where(l => l.StartsWith("vexa-hub: the main app's scripts failed to start: ", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(shown);

@@ -32,6 +32,8 @@ public class PlayerOptionsTests
     [InlineData("--screenshot a.png --screenshot-at -1", "--screenshot-at needs a number of seconds, not '-1'")]
     [InlineData("--screenshot-at 2", "--screenshot-at needs --screenshot FILE")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--packaged /no/such/folder", "--packaged needs an existing folder, not '/no/such/folder'")]
+    [InlineData("--data-dir /proc/version", "--data-dir needs a folder, but /proc/version is a file")]
     public void Bad_options_say_what_is_wrong(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => PlayerOptions.Parse(line.Split(' ')));

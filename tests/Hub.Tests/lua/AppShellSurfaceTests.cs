@@ -103,9 +103,9 @@ public class AppShellSurfaceTests : LuaSurfaceTest
         using var layer = new AttachedNativeLayer();
         _ = PluginManager.Instance;
         layer.Native.Clear();
-        var map = (Dictionary<string, string>)Value("return Util.ConvertTableToDic({ a = 1, b = 'x', c = true, d = 2.5 })")!;
-        Assert.Equal(new Dictionary<string, string> { ["a"] = "1", ["b"] = "x", ["c"] = "true", ["d"] = "2.5" }, map);
-        Assert.Empty((Dictionary<string, string>)Value("return Util.ConvertTableToDic(nil)")!);
+        // The map comes back as a Lua table of texts.
+        Assert.Equal(new object?[] { "1", "x", "true", "2.5" }, Run("local m = Util.ConvertTableToDic({ a = 1, b = 'x', c = true, d = 2.5 }) return m.a, m.b, m.c, m.d"));
+        Assert.Equal(true, Value("return next(Util.ConvertTableToDic(nil)) == nil"));
         Run("Util.SendEventMap('level_end', { level = 3 }) Util.SendEventMap('home', nil)");
         Assert.Equal(new[] { "level_end{level=3}" }, layer.MapEventTexts());
         Assert.Contains("sendEvent(home, )", layer.CallsOn(AndroidHelper.AnalyticsClassName));

@@ -44,6 +44,36 @@ public class AssetsSurfaceTests : LuaSurfaceTest
     }
 
     [Fact]
+    public void An_atlas_hands_its_sprites_to_Lua_as_a_table_by_name()
+    {
+        File.WriteAllText(Path.Combine(Data.Dir, "atlas.xml"), """
+            <TextureAtlas imagePath="atlas.png">
+              <sprite name="ui/btn" x="0" y="0" width="2" height="1"/>
+              <sprite name="star" x="2" y="0" width="2" height="2"/>
+            </TextureAtlas>
+            """);
+        File.WriteAllBytes(Path.Combine(Data.Dir, "atlas.png"), Pictures.Png(4, 2, Pictures.Red));
+        Run("""
+            local R = KivoUtils.ResManager
+            R.Instance:LoadAsset(R.Asset.New("atlas.xml", R.AssetType.Sprites, R.AssetPath.PersistentData), function(x) atlas = x end, function(x) failed = x end)
+            """);
+        RunUntilDone(() => Lua["atlas"] != null || Lua["failed"] != null, "the atlas load");
+        var r = Run("""
+            local names = {}
+            for name, sprite in pairs(atlas.sprites) do names[#names + 1] = name .. "=" .. sprite.Name end
+            table.sort(names)
+            return type(atlas.sprites), table.concat(names, " "), atlas.sprites.star.Texture.Width
+            """);
+        Assert.Equal(new object?[] { "table", "star=star ui_btn=ui_btn", 4.0 }, r);
+        // A table written back becomes the asset's map.
+        Run("atlas.sprites = { only = atlas.sprites.star }");
+        var asset = (ResManager.Asset)Lua["atlas"]!;
+        Assert.Equal(["only"], asset.sprites!.Keys);
+        Assert.Contains("expects table of string to VexaEngine.Sprite, got a number key", Fails("atlas.sprites = { atlas.sprites.only }"));
+        Assert.Contains("expects table of string to VexaEngine.Sprite, got string at [\"bad\"]", Fails("atlas.sprites = { bad = 'not a sprite' }"));
+    }
+
+    [Fact]
     public void A_group_reports_progress_and_the_whole_group_to_Lua_functions()
     {
         Run("""

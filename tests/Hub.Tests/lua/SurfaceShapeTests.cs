@@ -101,6 +101,21 @@ public class SurfaceShapeTests
         { "KivoSprite.SpriteLayerInputManager", Of(null, null, "isCheckOnUGUI layerMask raycastCamera messageReceiver clickDelta clickMoveValid clickNoneMoveValid", "OnClick OnUp OnDown OnClickNone OnMove").ToArray() },
         { "KivoSprite.SpriteLayerInputManager.TouchEvent", Of(null, "pressPosition position detal pressObject pointerOnObject").ToArray() },
         { "KivoSprite.SpriteTouch", Of(null, null, "layerMask checkOnUGUI supportMultiTouch", "onClick onDown onUp").ToArray() },
+        { "AppearAnim", Of("Appear Disappear", null, "initAppear direction moveDistance appearTime disappearTime").ToArray() },
+        { "KivoUtils.MathUtil", Of("Intersect FlipNegative").ToArray() },
+        { "KivoUtils.Matrix2D", Of("New Rotate Scale Translate Identity", null, "a b c d tx ty").ToArray() },
+        { "MessengerBehaviour", Of("AddListener RemoveListener RemoveAllListeners DispatchEvent HasEventListener").ToArray() },
+        { "KivoUGUI.UIMask", Of(null, null, "maskSize maskMaterials").ToArray() },
+        { "RoundedImage", Of("Rebuild UpdateMesh", "mainTexture", "RoundEdges enableLeftTop enableRightTop enableLeftBottom enableRightBottom CornerVertexCount CreateUV texture Size").ToArray() },
+        { "ExtendImage", Of("SetNativeSize", null, "extend").ToArray() },
+        { "Gradient", Of("SetColors ModifyMesh", null, "isTopToBottom").ToArray() },
+        { "UIPolygon", Of("IsRaycastLocationValid").ToArray() },
+        // Bound beyond its Part so the Lua home can put the button on its page.
+        { "MoreGameButton", Of("ShowMoreGameBtn").ToArray() },
+        { "KivoParticle2D.Particle2DConfig", Of("New", null, "sprite texture emitterType maxParticles emitterXVariance emitterYVariance defaultDuration isLooop lifespan lifespanVariance startSize startSizeVariance endSize endSizeVariance emitAngle emitAngleVariance startRotation startRotationVariance enableEndRotation endRotation endRotationVariance speed speedVariance gravityX gravityY radialAcceleration radialAccelerationVariance tangentialAcceleration tangentialAccelerationVariance maxRadius maxRadiusVariance minRadius minRadiusVariance rotatePerSecond rotatePerSecondVariance startColor startColorVariance endColor endColorVariance enableLifeColor lifeColors").ToArray() },
+        { "KivoParticle2D.Particle2D", [] },
+        { "KivoParticle2D.Particle2DSystem", Of("Play Stop UpdateParticles ResetParticle", "mainTexture meshFilter meshRenderer Emitter", "color speedScale playOnAwake delayPlay prewarm autoRemove simulationSpace effectConfig configValues material sortingLayerName sortingOrder").ToArray() },
+        { "KivoParticle2D.Particle2DUGUI", Of("Play Stop Rebuild UpdateParticles ResetParticle", "Emitter mainTexture", "speedScale playOnAwake delayPlay prewarm autoRemove simulationSpace rectTransAutosize effectConfig configValues").ToArray() },
         { "JoystickController", Of(null, "IsDragging Coordinates MoveValue", "handle autoReturnSpeed radius pressedColor pressedScale", "OnStartJoystickMovement OnJoystickMovement OnEndJoystickMovement").ToArray() },
     };
 
@@ -124,6 +139,6 @@ public class SurfaceShapeTests
     public void The_enumerations_of_the_surface_are_bound_and_no_others()
     {
         var enums = Regex.Matches(LuaBindings_Hub.ApiReference, @"^## (\S+) \(enum", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Order(StringComparer.Ordinal);
-        Assert.Equal(new[] { "AdType", "BannerAdPosition", "KivoUGUI.UGUIDrag.DragBackEffect", "KivoUGUI.UGUIDrag.TriggerType", "KivoUtils.LoadPath", "KivoUtils.ResManager.AssetPath", "KivoUtils.ResManager.AssetType", "PERMISSION" }, enums);
+        Assert.Equal(new[] { "AdType", "AppearAnim.AppearDirection", "BannerAdPosition", "KivoParticle2D.Particle2D.EmitterType", "KivoUGUI.UGUIDrag.DragBackEffect", "KivoUGUI.UGUIDrag.TriggerType", "KivoUtils.LoadPath", "KivoUtils.ResManager.AssetPath", "KivoUtils.ResManager.AssetType", "PERMISSION" }, enums);
     }
 }

@@ -50,6 +50,20 @@ public class MCProgressBarTests : HostTest
         Assert.Equal("35 %", text.Value);
     }
 
+    [Theory]
+    [InlineData(0.999f, "99 %")]
+    [InlineData(0.5f, "50 %")]
+    [InlineData(1f, "100 %")]
+    public void The_percentage_is_rounded_down(float target, string shown)
+    {
+        var slider = Ui<Slider>("slider");
+        var text = Ui<Text>("num");
+        var bar = Bar(MCProgressBarType.SliderAndNumber, b => { b.slider = slider; b.numText = text; });
+        bar.SetProgress(target, 0.5f);
+        Host.RunFrames(20);
+        Assert.Equal(shown, text.Value);
+    }
+
     [Fact]
     public void The_moving_form_travels_between_its_marks()
     {

@@ -30,6 +30,44 @@ public class PreferencesTests : EngineTest
     }
 
     [Fact]
+    public void A_save_with_nothing_changed_writes_nothing()
+    {
+        Preferences.SetInt("MiniVersion", 3);
+        Preferences.Save();
+        var file = Path.Combine(dir, "preferences.json");
+        var written = File.GetLastWriteTimeUtc(file);
+        File.SetLastWriteTimeUtc(file, written.AddHours(-1));
+        Preferences.Reload();
+        // Setting what is already there, and deleting what is not, change nothing.
+        Preferences.SetInt("MiniVersion", 3);
+        Preferences.DeleteKey("absent");
+        Preferences.Save();
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(file));
+        Assert.Single(Directory.GetFiles(dir));
+        Preferences.SetInt("MiniVersion", 4);
+        Preferences.Save();
+        Assert.NotEqual(written.AddHours(-1), File.GetLastWriteTimeUtc(file));
+        Preferences.Reload();
+        Assert.Equal(4, Preferences.GetInt("MiniVersion"));
+    }
+
+    [Fact]
+    public void A_save_goes_through_a_file_of_its_own_and_leaves_none_behind()
+    {
+        Directory.CreateDirectory(dir);
+        // Another writer's temporary file, as two processes on one folder once shared "preferences.json.tmp".
+        var other = Path.Combine(dir, "preferences.json.tmp");
+        using (var held = new FileStream(other, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            Preferences.SetString("s", "mine");
+            Preferences.Save();
+        }
+        Assert.Equal(["preferences.json", "preferences.json.tmp"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        Preferences.Reload();
+        Assert.Equal("mine", Preferences.GetString("s"));
+    }
+
+    [Fact]
     public void Missing_or_differently_typed_keys_answer_the_fallback()
     {
         Preferences.SetString("s", "x");

@@ -1,5 +1,6 @@
 -- The hub's home screen: the sub apps as a list, each opened on a screen of its own with a way back.
 local V = VexaEngine
+local Layout = require("Comm/HomeLayout")
 
 Home = Home or {}
 
@@ -115,10 +116,11 @@ local function handedOver()
   return V.SceneObject.Find("Launch") ~= nil or V.SceneObject.Find("[MainAppLoading]") ~= nil
 end
 
--- A full-screen canvas; what goes on it is laid out on a 720 x 1280 page scaled to fit the screen.
--- An opaque screen paints its own background; otherwise the camera's clear colour is the
--- background, and sprites in the world show between it and the page.
-local function screen(name, opaque)
+-- A full-screen canvas with a page that fits the window above the banner (Comm/HomeLayout.lua): a
+-- sub app's page is 720 x 1280 units, the home's follows the window's shape. An opaque screen paints
+-- its own background; otherwise the camera's clear colour is the background, and sprites in the
+-- world show between it and the page. Returns the root, the page and the page's layout.
+local function screen(name, opaque, kind)
   local old = V.SceneObject.Find(name)
   if old then V.SceneObject.Destroy(old) end
   local root = node(name)
@@ -131,10 +133,9 @@ local function screen(name, opaque)
     bg:AddComponent("Image").Color = BG
   end
   local page = node("Page", root)
-  place(page, Vector2.New(0.5, 0.5), Vector2.New(720, 1280))
-  local s = math.min(V.Screen.Width / 720, V.Screen.Height / 1280)
-  page.Transform.LocalScale = Vector3.New(s, s, 1)
-  return root, page
+  local L = Layout.Fit(page, kind or "subapp")
+  Layout.StartWatching()
+  return root, page, L
 end
 
 -- The sub app list travels with the main app's raw files (mainappraw/apps.json), which each launch
@@ -152,9 +153,9 @@ function Home.LoadList()
 end
 
 -- One sub app's card: its name, blurb and state, with Install, or Open and Delete.
-local function card(parent, app, y, pageNumber)
+local function card(parent, app, x, y, pageNumber)
   local c = node("App_" .. app.name, parent)
-  place(c, Vector2.New(0.5, 1), Vector2.New(620, 150), Vector2.New(0, y))
+  place(c, Vector2.New(0.5, 1), Vector2.New(620, 150), Vector2.New(x, y))
   c:AddComponent("Image").Color = CARD
   local name = node("Name", c)
   place(name, Vector2.New(0, 0.5), Vector2.New(300, 60), Vector2.New(170, 22))
@@ -176,6 +177,7 @@ local function card(parent, app, y, pageNumber)
       print("home: delete " .. app.name)
       updater:DeleteApp(app.name)
       Home.Show()
+      Home.Popup((app.title or app.name) .. " deleted")
     end)
   else
     statusText.Value = "Not installed"
@@ -192,23 +194,25 @@ local function clippedView(o)
 end
 
 -- The game list as pages of cards that a swipe turns, with a dot per page (a click on a dot shows
--- its page). Returns the pages, each 720 x 850, their tops where the single list's top is.
-local function pagedList(parent, count, comm)
+-- its page). Returns the pages, as wide as the list and as tall as its rows of cards, their tops
+-- where the single list's top is.
+local function pagedList(parent, count, comm, g)
   local view = node("Games", parent)
   view:SetActive(false)
   local r = view.Transform
-  place(view, Vector2.New(0.5, 1), Vector2.New(720, 850), Vector2.New(0, -345))
+  local w, h = g.listWidth, g.listHeight
+  place(view, Vector2.New(0.5, 1), Vector2.New(w, h), Vector2.New(0, g.listTop))
   r.Pivot = Vector2.New(0.5, 1)
-  r.AnchoredPosition = Vector2.New(0, -345)
+  r.AnchoredPosition = Vector2.New(0, g.listTop)
   clippedView(view)
   local content = node("Content", view)
-  place(content, Vector2.New(0, 0.5), Vector2.New(720 * count, 850))
+  place(content, Vector2.New(0, 0.5), Vector2.New(w * count, h))
   local pages = {}
   for i = 1, count do
     local p = node("Page" .. i, content)
-    place(p, Vector2.New(0, 0.5), Vector2.New(720, 850))
+    place(p, Vector2.New(0, 0.5), Vector2.New(w, h))
     p.Transform.Pivot = Vector2.New(0, 0.5)
-    p.Transform.AnchoredPosition = Vector2.New(720 * (i - 1), 0)
+    p.Transform.AnchoredPosition = Vector2.New(w * (i - 1), 0)
     pages[i] = p
   end
   local games = view:AddComponent("PageView")
@@ -219,7 +223,7 @@ local function pagedList(parent, count, comm)
   local on = comm and comm:LoadSprite("dot_on.png")
   if off and on then
     local dots = node("Dots", parent)
-    place(dots, Vector2.New(0.5, 1), Vector2.New(400, 30), Vector2.New(0, -1235))
+    place(dots, Vector2.New(0.5, 1), Vector2.New(400, 30), Vector2.New(0, g.dotsY))
     local indicator = dots:AddComponent("PageIndicator")
     indicator.defaultState = off
     indicator.selectedState = on
@@ -245,7 +249,7 @@ end
 
 -- A strip of the games as tiles that a swipe or a tap brings to the centre, the centre one largest;
 -- a tap on the centre tile, or on its link, plays or gets that game.
-local function featured(parent, comm)
+local function featured(parent, comm, g)
   local template = comm and comm:LoadAsset("HomeTile.template.json")
   if not template then
     print("home: no tile template in the common bundle, no featured strip")
@@ -253,7 +257,7 @@ local function featured(parent, comm)
   end
   local strip = node("Featured", parent)
   strip:SetActive(false)
-  place(strip, Vector2.New(0.5, 1), Vector2.New(720, 150), Vector2.New(0, -265))
+  place(strip, Vector2.New(0.5, 1), Vector2.New(g.featuredWidth, 150), Vector2.New(0, g.featuredY))
   clippedView(strip)
   local content = node("Content", strip)
   place(content, Vector2.New(0.5, 0.5), Vector2.New(380 * #Home.apps, 140))
@@ -283,31 +287,69 @@ local function featured(parent, comm)
   Home.featured = carousel
 end
 
+-- The home: the title, the more-games button, the featured strip and the games, arranged for the
+-- window's shape. The first time this Lua machine shows it (after the launch, and after each way
+-- back from a sub app) its parts slide in; "home: showing" is printed once they are in place.
 function Home.Show()
   if not handedOver() then return end
   Home.apps = Home.LoadList()
   hidePreviousPage()
-  local root, page = screen("HomeScreen", true)
-  Home.root = root
+  local root, page, L = screen("HomeScreen", true, "home")
+  Home.root, Home.page = root, page
   Home.cards, Home.games, Home.featured = {}, nil, nil
+  local g = Layout.Home(L, Home.perPage)
+  Home.layout = g
   local title = node("Title", page)
-  place(title, Vector2.New(0.5, 1), Vector2.New(600, 120), Vector2.New(0, -110))
+  place(title, Vector2.New(0.5, 1), Vector2.New(600, 120), Vector2.New(0, g.titleY))
   label(title, "Text", "Vexa", 64, ACCENT)
+  Layout.MoreGames(page, L)
   local comm = AssetBundleManager.Instance:GetAssetBundle("mainapp/mainapp_comm.vexa3d")
-  featured(page, comm)
-  local perPage = Home.perPage
+  featured(page, comm, g)
+  local perPage = g.perPage
+  local moving = {}
   if #Home.apps <= perPage then
-    for i, app in ipairs(Home.apps) do card(page, app, -260 - i * 170, 1) end
+    for i, app in ipairs(Home.apps) do
+      local x, y = Layout.CardAt(g, i, g.listTop)
+      card(page, app, x, y, 1)
+      moving[#moving + 1] = page.Transform:Find("App_" .. app.name).SceneObject
+    end
   else
-    local pages = pagedList(page, math.ceil(#Home.apps / perPage), comm)
+    local pages = pagedList(page, math.ceil(#Home.apps / perPage), comm, g)
     for i, app in ipairs(Home.apps) do
       local n = math.floor((i - 1) / perPage) + 1
-      card(pages[n], app, -85 - ((i - 1) % perPage) * 170, n)
+      local x, y = Layout.CardAt(g, (i - 1) % perPage + 1, 0)
+      card(pages[n], app, x, y, n)
     end
     Home.games:Init()
     if Home.gamesPage and Home.gamesPage <= Home.games.totalPage then Home.games:GotoPage(Home.gamesPage, false) end
+    moving[1] = page.Transform:Find("Games").SceneObject
   end
-  print("home: showing " .. #Home.apps .. " sub app(s)")
+  local x, y = Layout.CardAt(g, 1, g.listTop)
+  Layout.IdleHint(page, x + 205, y - 78, comm and comm:LoadSprite("hint.png"), Home.ui)
+  local shown = "home: showing " .. #Home.apps .. " sub app(s)"
+  Home.ready = false
+  local function ready()
+    Home.ready = true
+    print(shown)
+  end
+  if Home.slid or #moving == 0 then ready() return end
+  Home.slid = true
+  local strip = page.Transform:Find("Featured")
+  if strip then moving[#moving + 1] = strip.SceneObject end
+  local left = #moving
+  local function arrived()
+    left = left - 1
+    if left == 0 then ready() end
+  end
+  for _, o in ipairs(moving) do
+    if o.Name == "Featured" then Layout.SlideIn(o, "Right", 400, arrived)
+    else Layout.SlideIn(o, "Up", 320, arrived) end
+  end
+end
+
+-- A short message over the home that fades in and out.
+function Home.Popup(text)
+  return Layout.Popup(Home.page, text, Home.ui)
 end
 
 -- What a link of the home does: "app:NAME" shows that game's card and plays it when installed, else installs it.
@@ -338,10 +380,12 @@ function Home.Install(app, statusText)
     clearUpdater(updater)
     print("home: installed " .. app.name)
     Home.Show()
+    Home.Popup((app.title or app.name) .. " is ready to play")
   end
   updater.OnFail = function(reason)
     clearUpdater(updater)
     statusText.Value = "Install failed: " .. tostring(reason)
+    Home.Popup("Could not install " .. (app.title or app.name))
   end
   updater:DownloadSonApp(app.name, app.version)
 end
@@ -387,7 +431,7 @@ end
 function Home.Open(app)
   print("home: open " .. app.name)
   if Home.root and not Home.root.IsDestroyed then V.SceneObject.Destroy(Home.root) end
-  local root, page = screen("SubApp", false)
+  local root, page = screen("SubApp", false, "subapp")
   Home.root = root
   local title = node("Title", page)
   place(title, Vector2.New(0.5, 1), Vector2.New(600, 100), Vector2.New(0, -90))

@@ -117,6 +117,8 @@ function Game.Slide(tile)
   if Game.Solved() then
     Game.status.Value = "Solved in " .. Game.moves .. " moves!"
     print("puzzle: solved in " .. Game.moves .. " moves")
+    -- Fireworks over the board.
+    require("Comm/Effects").Fireworks(Vector3.New(0, 2.6, 0), Vector2.New(3.6, 1.4))
   else
     Game.status.Value = "Moves: " .. Game.moves
   end

@@ -67,9 +67,22 @@ function Baskets.Wire(game, drag, picture, above, scale)
   drag.dragChangeScale = 1.15
   drag.backDuring = 0.35
   local dropped = false
+  local Effects = require("Comm/Effects")
+  local sparkles
+  -- Sparkles behind the picture while it is held, left behind as it moves: late in each frame,
+  -- once the picture has moved, they move to it.
+  local function follow()
+    if drag.IsDestroyed then LateUpdateBeat:Remove(follow) return end
+    if sparkles and not sparkles.IsDestroyed then sparkles.Transform.Position = drag.Transform.Position end
+  end
   drag.OnBeginDragAction:Add(function()
     dropped = false
     game.Play("pick")
+    Effects.Fade(sparkles)
+    sparkles = Effects.Sparkles(above, 85)
+    sparkles.Transform:SetAsFirstSibling()
+    follow()
+    LateUpdateBeat:Add(follow)
   end)
   drag.OnHoverColliderAction:Add(function(d, found) highlight(found[1].SceneObject) end)
   drag.OnHoverColliderOutAction:Add(function() highlight(nil) end)
@@ -93,6 +106,9 @@ function Baskets.Wire(game, drag, picture, above, scale)
   end)
   drag.OnEndDragAction:Add(function(d)
     highlight(nil)
+    LateUpdateBeat:Remove(follow)
+    Effects.Fade(sparkles)
+    sparkles = nil
     if not dropped then
       print("sorting: " .. picture.name .. " dropped outside the baskets")
       d.tweenEase = "OutQuad"

@@ -17,6 +17,8 @@ function Game.Start(page, ui)
   local header = ui.node("Say", page)
   ui.place(header, Vector2.New(0.5, 0.5), Vector2.New(680, 80), Vector2.New(0, 430))
   Game.sayText = ui.label(header, "Text", "Getting the pictures ready...", 34)
+  -- The sparkles and fireworks' pictures, ready before the first drag.
+  require("Comm/Effects").Ready(function() end)
   AssetBundleManager.Instance:LoadAsset(Game.bundleName, function(bundle)
     Game.bundle = bundle
     Game.Begin()
@@ -66,6 +68,7 @@ function Game.WellDone()
   print("sorting: well done")
   Game.Say("")
   Game.Play("welldone")
+  require("Comm/Effects").Fireworks(Vector3.New(0, 2.9, 0), Vector2.New(3.6, 1.4))
   local ui = Game.ui
   local banner = ui.box(Game.page, "WellDone", Color.New(0.1, 0.2, 0.4, 0.85), Vector2.New(0.5, 0.5), Vector2.New(600, 170), Vector2.New(0, 150))
   ui.label(banner.SceneObject, "Text", "Well done!", 96, Color.New(1, 0.85, 0.2, 1))

@@ -72,7 +72,7 @@ public static class AppConst
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = VexaEngine.ContentFile.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

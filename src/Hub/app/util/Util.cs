@@ -94,7 +94,7 @@ public static partial class Util
     {
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var stream = ContentFile.OpenRead(file, long.MaxValue, 81920);
             return Convert.ToHexStringLower(MD5.HashData(stream));
         }
         catch (Exception e)
@@ -144,7 +144,7 @@ public static partial class Util
     public static void DeleteFile(string path) => File.Delete(path);
 
     [LuaMember]
-    public static string GetFileText(string path) => File.ReadAllText(path, Encoding.UTF8);
+    public static string GetFileText(string path) => ContentFile.ReadAllText(path);
 
     /// <summary>Writes the bytes, creating the parent folder when missing and replacing any file there.</summary>
     [LuaMember]

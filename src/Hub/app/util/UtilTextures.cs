@@ -11,7 +11,15 @@ public static partial class Util
         if (!File.Exists(path)) path = AppPaths.PackagedAssets + "/" + relativePath;
         if (!File.Exists(path)) return null;
         var t = new Texture2D(2, 2, TextureFormat.ARGB32, mipmaps: false);
-        if (!t.LoadImage(File.ReadAllBytes(path), readOnly))
+        byte[] bytes;
+        try { bytes = ContentFile.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            VexaEngine.Log.Warning("Util.LoadTexture2D: " + e.Message);
+            t.Dispose();
+            return null;
+        }
+        if (!t.LoadImage(bytes, readOnly))
         {
             VexaEngine.Log.Warning("Util.LoadTexture2D: " + path + " is not a picture");
             t.Dispose();

@@ -231,7 +231,7 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
     static AssetBundle? CreateBundle(string file, string name)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = ContentFile.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("AssetBundleManager>>> " + name + ": " + e.Message);

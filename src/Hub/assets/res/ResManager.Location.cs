@@ -31,7 +31,7 @@ public partial class ResManager
     internal static byte[]? DirectRead(string location)
     {
         var file = location.Replace("file://", "").Replace("file:///", "");
-        try { return File.Exists(file) ? File.ReadAllBytes(file) : null; }
+        try { return File.Exists(file) ? ContentFile.ReadAllBytes(file) : null; }
         catch (Exception) { return null; }
     }
 

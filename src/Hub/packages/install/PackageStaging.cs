@@ -117,8 +117,9 @@ public sealed partial class PackageStaging : IDisposable
     {
         var buffer = new byte[ChunkSize];
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        using var file = new FileStream(archive, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.SequentialScan);
+        using var file = ContentFile.OpenRead(archive, ContentLimits.MaxArchiveBytes, 64 * 1024);
         using var zip = new ZipArchive(file, ZipArchiveMode.Read, false, Encoding.UTF8);
+        CheckDeclaredSizes(zip);
         int count = 0;
         foreach (var entry in zip.Entries)
         {
@@ -155,6 +156,26 @@ public sealed partial class PackageStaging : IDisposable
             staged.Files[rel] = Convert.ToHexStringLower(md5.GetHashAndReset());
             InstallSteps.Report("extract", ++count);
         }
+    }
+
+    /// <summary>
+    /// What the archive's directory says it unpacks to, checked before anything is written: the number
+    /// of entries, each entry's size and packing ratio, and the whole (see <see cref="ContentLimits"/>).
+    /// </summary>
+    internal static void CheckDeclaredSizes(ZipArchive zip)
+    {
+        var entries = zip.Entries;
+        if (entries.Count > ContentLimits.MaxArchiveEntries)
+            throw new InvalidDataException($"{entries.Count} entries, more than the {ContentLimits.MaxArchiveEntries} an archive may have");
+        long total = 0;
+        foreach (var e in entries)
+        {
+            if (!ContentLimits.InflatesWithinRatio(e.CompressedLength, e.Length))
+                throw new InvalidDataException($"entry '{e.FullName}' declares {e.Length} bytes packed into {e.CompressedLength}, beyond what is unpacked");
+            total += e.Length;
+        }
+        if (total > ContentLimits.MaxArchiveBytes)
+            throw new InvalidDataException($"the entries declare {total} bytes in all, more than the {ContentLimits.MaxArchiveBytes} an archive may unpack to");
     }
 
     /// <summary>An entry name as a path relative to the target, or null when it is empty or would leave it.</summary>

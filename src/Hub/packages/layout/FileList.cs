@@ -27,7 +27,7 @@ public static class FileList
     {
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!File.Exists(file)) return map;
-        foreach (var e in Parse(File.ReadAllText(file)))
+        foreach (var e in Parse(VexaEngine.ContentFile.ReadAllText(file)))
             map[e.RelativePath] = e.Digest;
         return map;
     }

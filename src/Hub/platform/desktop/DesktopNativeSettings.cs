@@ -64,7 +64,7 @@ public sealed class DesktopNativeSettings
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = JsonDocument.Parse(ContentFile.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -88,8 +88,8 @@ public sealed class DesktopNativeSettings
                     "countryCode" => ReadString(v, s => settings.CountryCode = s),
                     "appId" => ReadString(v, s => settings.AppId = s),
                     "serverChina" => ReadString(v, s => settings.ServerChina = s),
-                    "serverGlobal" => v.ValueKind == JsonValueKind.Array && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String)
-                        && Set(() => settings.ServerGlobal = v.EnumerateArray().Select(e => e.GetString()!).ToArray()),
+                    "serverGlobal" => v.ValueKind == JsonValueKind.Array && v.EnumerateArray().All(e => Text(e) != null)
+                        && Set(() => settings.ServerGlobal = v.EnumerateArray().Select(e => Text(e)!).ToArray()),
                     "picturesFolder" => ReadString(v, s => settings.PicturesFolder = s),
                     "news" => ReadString(v, s => settings.News = s),
                     // The list goes to the scripts as text; an object is kept exactly as written.
@@ -119,7 +119,7 @@ public sealed class DesktopNativeSettings
 
     static bool ReadAdMode(JsonElement v, bool canFail, Action<DesktopAdMode> set)
     {
-        DesktopAdMode? mode = v.ValueKind != JsonValueKind.String ? null : v.GetString() switch
+        DesktopAdMode? mode = Text(v) switch
         {
             "ready" => DesktopAdMode.Ready,
             "notReady" => DesktopAdMode.NotReady,
@@ -140,9 +140,17 @@ public sealed class DesktopNativeSettings
 
     static bool ReadString(JsonElement v, Action<string> set)
     {
-        if (v.ValueKind != JsonValueKind.String) return false;
-        set(v.GetString()!);
+        if (Text(v) is not { } text) return false;
+        set(text);
         return true;
+    }
+
+    /// <summary>A JSON text as a string; null for anything else, and for a text that is no string (a lone surrogate escape).</summary>
+    static string? Text(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.String) return null;
+        try { return v.GetString(); }
+        catch (InvalidOperationException) { return null; }
     }
 
     static bool Set(Action set) { set(); return true; }

@@ -111,15 +111,43 @@ internal sealed class DesktopPages(DesktopNativeSettings settings, Func<string> 
     public static bool IsWebAddress(string url)
         => Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(u.Host);
 
-    /// <summary>"showMoreGame" / the more-games page's "show": the games installed on this computer.</summary>
-    public void ShowMoreGames()
+    /// <summary>
+    /// "showMoreGame" / the more-games page: the games installed on this computer, led by the
+    /// featured one (a tapped icon's game) when given; <paramref name="closed"/> runs when it closes.
+    /// False when there is no window to show it in.
+    /// </summary>
+    public bool ShowMoreGames(string? featured = null, Action? closed = null)
     {
-        if (!Shown(MoreGamesName, "more-games page")) return;
+        if (!Shown(MoreGamesName, "more-games page", featured ?? "")) return false;
         var games = InstalledGames();
         var body = games.Count == 0
             ? "No other games are installed yet. Install them from the home screen."
             : "Installed on this computer:\n" + string.Join("\n", games.Select(g => "• " + g));
-        DesktopDialogs.Page(MoreGamesName, "More games", body, [("Close", null)]);
+        if (featured != null)
+            body = "Featured: " + TitleOf(featured) + (games.Contains(featured) ? " (installed)" : " (install it from the home screen)") + "\n\n" + body;
+        DesktopDialogs.Page(MoreGamesName, "More games", body, [("Close", closed)]);
+        return true;
+    }
+
+    /// <summary>A game's title from the main app's list of sub apps, else its name.</summary>
+    string TitleOf(string name)
+    {
+        var list = Path.Combine(dataFolder(), "mainappraw", "apps.json");
+        try
+        {
+            if (!File.Exists(list)) return name;
+            using var doc = JsonDocument.Parse(File.ReadAllText(list));
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) return name;
+            foreach (var app in doc.RootElement.EnumerateArray())
+                if (app.ValueKind == JsonValueKind.Object && app.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString() == name
+                    && app.TryGetProperty("title", out var t) && t.ValueKind == JsonValueKind.String)
+                    return t.GetString() ?? name;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning($"desktop native: {list}: {e.Message}");
+        }
+        return name;
     }
 
     /// <summary>The sub apps in the data folder: each has its file list beside its folder.</summary>

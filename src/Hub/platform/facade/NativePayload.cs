@@ -46,7 +46,7 @@ internal sealed class NativePayload
         switch (v.ValueKind)
         {
             case JsonValueKind.Number when v.TryGetInt32(out value): return true;
-            case JsonValueKind.String when int.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value): return true;
+            case JsonValueKind.String when int.TryParse(TextOf(v), NumberStyles.Integer, CultureInfo.InvariantCulture, out value): return true;
             case JsonValueKind.True: value = 1; return true;
             case JsonValueKind.False: return true;
             default: return Refuse(field, "is " + KindOf(v) + ", not a whole number");
@@ -59,8 +59,16 @@ internal sealed class NativePayload
         value = "";
         if (!Field(field, required, out var v)) return !Refused;
         if (v.ValueKind != JsonValueKind.String) return Refuse(field, "is " + KindOf(v) + ", not a text");
-        value = v.GetString() ?? "";
+        if (TextOf(v) is not { } text) return Refuse(field, "holds an escape that is no character");
+        value = text;
         return true;
+    }
+
+    // A JSON text as a string; null for one holding a lone surrogate escape, which no string can hold.
+    static string? TextOf(JsonElement v)
+    {
+        try { return v.GetString() ?? ""; }
+        catch (InvalidOperationException) { return null; }
     }
 
     /// <summary>Refuses the payload for a field whose value is of the right kind but unusable.</summary>

@@ -52,7 +52,7 @@ public partial class PluginManager
         OnPickImageFromAlbum?.Invoke(path);
         if (OnPickTextureFromAlbum == null) return;
         object? texture = null;
-        try { texture = DecodeTexture(File.ReadAllBytes(path)); }
+        try { texture = DecodeTexture(ContentFile.ReadAllBytes(path)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidDataException)
         {
             Log.Warning($"PluginManager: picked image {path} unreadable: {e.Message}");

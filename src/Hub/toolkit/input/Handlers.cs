@@ -9,12 +9,13 @@ namespace Hub.Toolkit.Input;
 /// </summary>
 internal static class Handlers
 {
-    public static void Raise<T>(T? handlers, Component owner, string eventName, Action<T> call) where T : Delegate
+    public static void Raise<T>(T? handlers, Component? owner, string eventName, Action<T> call) where T : Delegate
     {
         if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
+        // Walked without copying the list, so raising allocates nothing.
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
-            try { call((T)d); }
+            try { call(d); }
             catch (Exception e) { Log.Exception(e, Where(owner, eventName)); }
         }
     }
@@ -31,5 +32,7 @@ internal static class Handlers
         return answer;
     }
 
-    static string Where(Component owner, string eventName) => $"{owner.GetType().Name}.{eventName} handler on '{owner.Name}'";
+    // Without an owner (a plain object's event) the event's own name says where.
+    static string Where(Component? owner, string eventName)
+        => owner is null ? $"{eventName} handler" : $"{owner.GetType().Name}.{eventName} handler on '{owner.Name}'";
 }

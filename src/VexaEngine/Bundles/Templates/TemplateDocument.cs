@@ -35,10 +35,16 @@ public sealed class TemplateDocument
         catch (JsonException e) { throw new TemplateException($"template '{label}': not valid JSON: {e.Message}"); }
         using (doc)
         {
+            // Every text is checked once here, so that reading one later never fails on an escape
+            // that is no character (a lone surrogate), and every number once as it is used.
+            if (BadText(doc.RootElement) is { } bad) throw new TemplateException($"template '{label}': {bad}");
             var top = doc.RootElement;
             if (top.ValueKind != JsonValueKind.Object || !top.TryGetProperty("root", out var rootEl))
                 throw new TemplateException($"template '{label}': the top level must be an object with a \"root\" node");
             var root = ReadNode(rootEl.Clone(), null, label);
+            int objects = root.DepthFirst().Count();
+            if (objects > ContentLimits.MaxTemplateObjects)
+                throw new TemplateException($"template '{label}': {objects} objects, more than the {ContentLimits.MaxTemplateObjects} a template may build");
             var assets = new List<TemplateAssetReference>();
             foreach (var n in root.DepthFirst())
                 foreach (var c in n.Components)
@@ -47,6 +53,32 @@ public sealed class TemplateDocument
             return new TemplateDocument(label, root, assets);
         }
     }
+
+    static string? BadText(JsonElement e)
+    {
+        try
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String: _ = e.GetString(); break;
+                case JsonValueKind.Array:
+                    foreach (var x in e.EnumerateArray()) if (BadText(x) is { } b) return b;
+                    break;
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        _ = p.Name;
+                        if (BadText(p.Value) is { } b) return b;
+                    }
+                    break;
+            }
+            return null;
+        }
+        catch (InvalidOperationException) { return "a text holds an escape that is no character (a lone surrogate)"; }
+    }
+
+    /// <summary>A JSON number that a float holds as a finite value.</summary>
+    static bool FiniteNumber(JsonElement x) => x.ValueKind == JsonValueKind.Number && x.TryGetDouble(out var d) && float.IsFinite((float)d);
 
     // parentPath: null for the root, "" for a child of the root.
     static TemplateNode ReadNode(JsonElement e, string? parentPath, string label)
@@ -80,7 +112,7 @@ public sealed class TemplateDocument
             {
                 if (!TransformKeys.Contains(p.Name)) throw new TemplateException($"template '{label}': object '{where}': transform has unknown key \"{p.Name}\"");
                 int n = p.Value.ValueKind == JsonValueKind.Array ? p.Value.GetArrayLength() : -1;
-                bool numbers = n > 0 && p.Value.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number);
+                bool numbers = n > 0 && p.Value.EnumerateArray().All(FiniteNumber);
                 bool fits = p.Name == "rotation" ? n is 3 or 4 : n == 3;
                 if (!numbers || !fits) throw new TemplateException($"template '{label}': object '{where}': transform \"{p.Name}\" must be an array of {(p.Name == "rotation" ? "3 (Euler degrees) or 4 (quaternion)" : "3")} numbers");
             }
@@ -93,7 +125,7 @@ public sealed class TemplateDocument
             {
                 if (!TemplateTransformKinds.RectKeys.TryGetValue(p.Name, out var lengths)) throw new TemplateException($"template '{label}': object '{where}': rect has unknown key \"{p.Name}\"");
                 int n = p.Value.ValueKind == JsonValueKind.Array ? p.Value.GetArrayLength() : -1;
-                if (!lengths.Contains(n) || p.Value.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
+                if (!lengths.Contains(n) || !p.Value.EnumerateArray().All(FiniteNumber))
                     throw new TemplateException($"template '{label}': object '{where}': rect \"{p.Name}\" must be an array of {string.Join(" or ", lengths)} numbers");
             }
             transformData = rect.Clone();

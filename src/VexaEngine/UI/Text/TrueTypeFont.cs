@@ -62,7 +62,7 @@ public sealed class TrueTypeFont : UIFont
     public static TrueTypeFont Load(string path, int faceIndex = 0)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = ContentFile.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new FileNotFoundException($"cannot read font '{path}': {e.Message}", path, e);

@@ -119,16 +119,16 @@ public sealed class LuaHomeTests : HomeTest
             local centre, on = Home.ui.screenToPage(page, Vector2.New(w / 2, h / 2))
             local corner, cornerOn = Home.ui.screenToPage(page, Vector2.New(1, 1))
             local world = Home.ui.screenToWorld(Vector2.New(w / 2, h / 2 + 100))
-            return centre.x, centre.y, on, corner.x, corner.y, cornerOn, world.x, world.y, w, h
+            return centre.x, centre.y, on, corner.x, corner.y, cornerOn, world.x, world.y, w, h, page.Transform.LocalScale.x
             """, "test").Select(v => v is double d ? d : v is bool b ? (b ? 1.0 : 0.0) : double.NaN).ToArray();
-        double w = r[8], h = r[9], s = Math.Min(w / 720, h / 1280);
+        double w = r[8], h = r[9], s = r[10];
         Assert.Equal(0, r[0], 3);
         Assert.Equal(0, r[1], 3);
         Assert.Equal(1, r[2]);
-        // The page is 720 x 1280 scaled to fit: the screen's corner lies on it only when the shapes match.
+        // The home's page fills the window (no banner shows here): its corner is the screen's corner.
         Assert.Equal((1 - w / 2) / s, r[3], 1);
         Assert.Equal((1 - h / 2) / s, r[4], 1);
-        Assert.Equal(Math.Abs(w / h - 720.0 / 1280) < 1e-6 ? 1 : 0, r[5]);
+        Assert.Equal(1, r[5]);
         // The camera shows 10 world units across the screen's height.
         Assert.Equal(0, r[6], 3);
         Assert.Equal(100 * 10 / h, r[7], 3);

@@ -16,7 +16,7 @@ public sealed class ReportTests : HostTest
 
     public sealed class Thrower : Component
     {
-        protected override void OnFrame() => throw new InvalidOperationException("frame went wrong");
+        protected internal override void OnFrame() => throw new InvalidOperationException("frame went wrong");
     }
 
     Report Started(bool testMode)

@@ -60,7 +60,52 @@ public abstract class HomeTest : HostTest
         try { Directory.Delete(Work, true); } catch (IOException) { }
     }
 
+    /// <summary>Keeps what the Lua machines print (in each machine's table "Printed") besides printing it.</summary>
+    protected static void CapturePrints()
+    {
+        var bind = LuaManager.RegisterBindings!;
+        LuaManager.RegisterBindings = s =>
+        {
+            bind(s);
+            s.DoString("Printed = {} local print0 = print print = function(...) Printed[#Printed + 1] = table.concat({ ... }, ' ') print0(...) end", "test");
+        };
+    }
+
+    /// <summary>The lines the running Lua machine printed (with <see cref="CapturePrints"/>).</summary>
+    protected static IEnumerable<string> PrintedLines
+        => LuaManager.IsInited && LuaManager.Instance.Lua?["Printed"] is VexaEngine.Lua.LuaTable t ? t.ToArray().OfType<string>() : [];
+
+    protected static int Printed(string line) => PrintedLines.Count(l => l == line);
+
+    /// <summary>Runs frames until the home shows its games with its parts in place.</summary>
+    protected void RunUntilHomeShows(int maxFrames = 200)
+        => Host.RunUntil(() => LuaManager.IsInited && LuaManager.Instance.Lua?["Home.ready"] is true, maxFrames);
+
     protected void BuildContent() => ContentBuild.Run(new BuildOptions { ContentDir = Content, OutDir = Built, Platforms = ["ios"], Channels = ["test", "production"] });
+
+    /// <summary>Injected mouse input, once <see cref="StartTheHub"/> has run.</summary>
+    protected InputInjector Pointer { get; private set; } = null!;
+
+    /// <summary>
+    /// The home scene's camera and event system, then what the launch page leaves: the page whose
+    /// "Script" starts the Lua host; returns once the home's parts have slid into place.
+    /// </summary>
+    protected void StartTheHub()
+    {
+        PlayerScenes.BuildHome(Scenes.ActiveScene);
+        Pointer = InputInjector.Attach();
+        HandOverFromLaunchPage();
+        Host.RunFrames(2);
+        Host.RunUntil(() => LuaManager.IsInited && LuaManager.Instance.Lua?["Home.ready"] is true, 200);
+    }
+
+    /// <summary>A press and release at a screen point, a frame each.</summary>
+    protected void Click(System.Numerics.Vector2 at)
+    {
+        Pointer.MoveMouse(at); Host.RunFrames(1);
+        Pointer.PressMouse(); Host.RunFrames(1);
+        Pointer.ReleaseMouse(); Host.RunFrames(1);
+    }
 
     // What the launch page leaves when it ends: a page named "Launch" whose "Script" child starts the Lua host.
     protected static void HandOverFromLaunchPage()

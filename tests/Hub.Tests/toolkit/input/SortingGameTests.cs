@@ -11,19 +11,8 @@ namespace Hub.Tests.Toolkit.Input;
 /// </summary>
 public sealed class SortingGameTests : HomeTest
 {
-    InputInjector pointer = null!;
-
     // Only the main app comes with the player here: the game is installed from the home screen.
     public SortingGameTests() : base("mainapp") { }
-
-    // The home scene's camera and event system, then what the launch page leaves: the page whose "Script" starts the Lua host.
-    void StartTheHub()
-    {
-        PlayerScenes.BuildHome(Scenes.ActiveScene);
-        pointer = InputInjector.Attach();
-        HandOverFromLaunchPage();
-        Host.RunFrames(2);
-    }
 
     static SceneObject At(string path) => SceneObject.Find(path) ?? throw new Xunit.Sdk.XunitException($"nothing at {path}");
 
@@ -34,23 +23,16 @@ public sealed class SortingGameTests : HomeTest
 
     static Vector2 OnScreenWorld(SceneObject sprite) => Xy(Camera.Main!.WorldToScreen(sprite.Transform.Position));
 
-    void Click(Vector2 at)
-    {
-        pointer.MoveMouse(at); Host.RunFrames(1);
-        pointer.PressMouse(); Host.RunFrames(1);
-        pointer.ReleaseMouse(); Host.RunFrames(1);
-    }
-
     // Press, a held frame, a hand's path in steps, a rest while the dragged thing catches up, and the release.
     void Drag(Vector2 from, Vector2 to, Action? beforeRelease = null)
     {
-        pointer.MoveMouse(from); Host.RunFrames(1);
-        pointer.PressMouse(); Host.RunFrames(2);
-        for (int i = 1; i <= 8; i++) { pointer.MoveMouse(Vector2.Lerp(from, to, i / 8f)); Host.RunFrames(1); }
+        Pointer.MoveMouse(from); Host.RunFrames(1);
+        Pointer.PressMouse(); Host.RunFrames(2);
+        for (int i = 1; i <= 8; i++) { Pointer.MoveMouse(Vector2.Lerp(from, to, i / 8f)); Host.RunFrames(1); }
         Host.RunFrames(30);
-        pointer.MoveMouse(to + new Vector2(1, 0)); Host.RunFrames(1);
+        Pointer.MoveMouse(to + new Vector2(1, 0)); Host.RunFrames(1);
         beforeRelease?.Invoke();
-        pointer.ReleaseMouse(); Host.RunFrames(1);
+        Pointer.ReleaseMouse(); Host.RunFrames(1);
     }
 
     object? Game(string field) => LuaManager.Instance.Lua!.DoString($"return package.loaded['Sorting/Game'].{field}", "test")[0];

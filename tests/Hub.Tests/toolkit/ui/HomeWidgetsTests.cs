@@ -11,18 +11,8 @@ namespace Hub.Tests.Toolkit.UI;
 /// </summary>
 public sealed class HomeWidgetsTests : HomeTest
 {
-    InputInjector pointer = null!;
-
     // The home's own output lines ("home: ..."), kept in the Lua machine as print writes them.
-    public HomeWidgetsTests() : base("mainapp", "puzzle")
-    {
-        var bind = LuaManager.RegisterBindings!;
-        LuaManager.RegisterBindings = s =>
-        {
-            bind(s);
-            s.DoString("Printed = {} local print0 = print print = function(...) Printed[#Printed + 1] = table.concat({ ... }, ' ') print0(...) end", "test");
-        };
-    }
+    public HomeWidgetsTests() : base("mainapp", "puzzle") => CapturePrints();
 
     static readonly string[] Extra = ["kite", "maze", "drums", "bubbles"];
 
@@ -35,43 +25,33 @@ public sealed class HomeWidgetsTests : HomeTest
         File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), "[" + apps + "]");
     }
 
-    // The common bundle as the launch page leaves it loaded, then the home.
-    void StartTheHub()
+    // The common bundle as the launch page leaves it loaded, then the home in a window of a phone held
+    // upright (a 720 x 1280 page at the scale these swipes were measured for).
+    void StartWithTheCommonBundle()
     {
         AssetBundle? comm = null;
         AssetBundleManager.Instance.LoadAsset(MainAppLoadingPage.CommonBundle, b => comm = b, null);
         RunUntilDone(() => comm != null, "the common bundle");
-        PlayerScenes.BuildHome(Scenes.ActiveScene);
-        pointer = InputInjector.Attach();
-        HandOverFromLaunchPage();
-        Host.RunFrames(2);
+        Screen.SetSize(405, 720);
+        StartTheHub();
     }
 
     static SceneObject At(string path) => SceneObject.Find(path) ?? throw new Xunit.Sdk.XunitException($"nothing at {path}");
     static Vector2 OnScreen(SceneObject ui) => new(ui.Transform.Position.X, ui.Transform.Position.Y);
 
-    void Click(Vector2 at)
-    {
-        pointer.MoveMouse(at); Host.RunFrames(1);
-        pointer.PressMouse(); Host.RunFrames(1);
-        pointer.ReleaseMouse(); Host.RunFrames(1);
-    }
-
     void Swipe(Vector2 from, Vector2 by, int steps)
     {
-        pointer.MoveMouse(from); Host.RunFrames(1);
-        pointer.PressMouse(); Host.RunFrames(1);
-        for (int i = 1; i <= steps; i++) { pointer.MoveMouse(from + by * i / steps); Host.RunFrames(1); }
-        pointer.ReleaseMouse(); Host.RunFrames(1);
+        Pointer.MoveMouse(from); Host.RunFrames(1);
+        Pointer.PressMouse(); Host.RunFrames(1);
+        for (int i = 1; i <= steps; i++) { Pointer.MoveMouse(from + by * i / steps); Host.RunFrames(1); }
+        Pointer.ReleaseMouse(); Host.RunFrames(1);
     }
-
-    static int Printed(string line) => ((VexaEngine.Lua.LuaTable)LuaManager.Instance.Lua!["Printed"]!).ToArray().Count(l => (string?)l == line);
 
     [Fact]
     public void More_games_than_fit_a_page_are_paged_and_a_swipe_or_a_dot_turns_the_page()
     {
         ListEight();
-        StartTheHub();
+        StartWithTheCommonBundle();
         var games = At("HomeScreen/Page/Games").GetComponent<PageView>()!;
         Assert.Equal(1, games.totalPage);
         Assert.Equal(5, At("HomeScreen/Page/Games/Content/Page1").Transform.ChildCount);
@@ -108,7 +88,7 @@ public sealed class HomeWidgetsTests : HomeTest
     public void The_home_built_again_stays_on_the_page_it_showed()
     {
         ListEight();
-        StartTheHub();
+        StartWithTheCommonBundle();
         At("HomeScreen/Page/Games").GetComponent<PageView>()!.GotoPage(1, false);
         LuaManager.Instance.DoLuaString("Home.Show()", "test");
         Host.RunFrames(2);
@@ -120,7 +100,7 @@ public sealed class HomeWidgetsTests : HomeTest
     [Fact]
     public void Games_that_fit_one_page_are_a_plain_list()
     {
-        StartTheHub();
+        StartWithTheCommonBundle();
         Assert.Null(SceneObject.Find("HomeScreen/Page/Games"));
         Assert.Null(SceneObject.Find("HomeScreen/Page/Dots"));
         Assert.NotNull(SceneObject.Find("HomeScreen/Page/App_roam"));
@@ -129,7 +109,7 @@ public sealed class HomeWidgetsTests : HomeTest
     [Fact]
     public void The_featured_strip_centres_a_tapped_tile_and_its_link_plays_or_gets_the_game()
     {
-        StartTheHub();
+        StartWithTheCommonBundle();
         var strip = At("HomeScreen/Page/Featured").GetComponent<CenterView>()!;
         Assert.Equal(3, strip.totalPage);
         Assert.Equal("Tile_puzzle", strip.CenterItem!.Name);

@@ -1,0 +1,76 @@
+using VexaEngine;
+using VexaEngine.Lua;
+
+namespace KivoParticle2D;
+
+/// <summary>
+/// Every setting of one emitter. Angles are radians, sizes and distances units of the host's local
+/// space, times seconds, colours 0..1; each "Variance" is the spread of a random term around its value.
+/// </summary>
+[LuaBind]
+public class Particle2DConfig
+{
+    [LuaMember] public Particle2DConfig() { }
+
+    /// <summary>Cell of an atlas drawn for every particle; <see cref="texture"/> must then be its atlas.</summary>
+    [LuaMember] public Sprite? sprite;
+    /// <summary>Texture of the particles; the hosts fill it from their material when left empty.</summary>
+    [LuaMember] public Texture? texture;
+    /// <summary>GRAVITY shoots particles from a point; RADIAL swirls them around it.</summary>
+    [LuaMember] public Particle2D.EmitterType emitterType = Particle2D.EmitterType.GRAVITY;
+    /// <summary>Pool size (at most 16383).</summary>
+    [LuaMember] public int maxParticles = 500;
+    [LuaMember] public float emitterXVariance;
+    [LuaMember] public float emitterYVariance;
+    /// <summary>Emission time of an effect that does not loop.</summary>
+    [LuaMember] public float defaultDuration = 1;
+    /// <summary>Emit without end.</summary>
+    [LuaMember] public bool isLooop = true;
+    [LuaMember] public float lifespan = 2;
+    [LuaMember] public float lifespanVariance = 1.9f;
+    /// <summary>Width at birth.</summary>
+    [LuaMember] public float startSize = 70;
+    [LuaMember] public float startSizeVariance = 49.53f;
+    /// <summary>Width at death.</summary>
+    [LuaMember] public float endSize = 10;
+    [LuaMember] public float endSizeVariance = 5;
+    /// <summary>Direction of the birth velocity; also the start angle of radial motion.</summary>
+    [LuaMember] public float emitAngle = -4.7123f;
+    [LuaMember] public float emitAngleVariance = -0.0349f;
+    /// <summary>Rotation of the quad at birth.</summary>
+    [LuaMember] public float startRotation;
+    [LuaMember] public float startRotationVariance;
+    /// <summary>Turn toward <see cref="endRotation"/> over the life.</summary>
+    [LuaMember] public bool enableEndRotation = true;
+    [LuaMember] public float endRotation;
+    [LuaMember] public float endRotationVariance;
+    /// <summary>Birth speed (gravity emitter).</summary>
+    [LuaMember] public float speed = 100;
+    [LuaMember] public float speedVariance = 30;
+    /// <summary>Constant acceleration (gravity emitter).</summary>
+    [LuaMember] public float gravityX;
+    [LuaMember] public float gravityY;
+    /// <summary>Acceleration away from the birth point (gravity emitter).</summary>
+    [LuaMember] public float radialAcceleration;
+    [LuaMember] public float radialAccelerationVariance;
+    /// <summary>Acceleration across the radial direction (gravity emitter).</summary>
+    [LuaMember] public float tangentialAcceleration;
+    [LuaMember] public float tangentialAccelerationVariance;
+    /// <summary>Radius at birth (radial emitter).</summary>
+    [LuaMember] public float maxRadius = 100;
+    [LuaMember] public float maxRadiusVariance;
+    /// <summary>Radius at death (radial emitter).</summary>
+    [LuaMember] public float minRadius;
+    [LuaMember] public float minRadiusVariance;
+    /// <summary>Angular speed around the emitter (radial emitter).</summary>
+    [LuaMember] public float rotatePerSecond;
+    [LuaMember] public float rotatePerSecondVariance;
+    [LuaMember] public Color startColor = new(1, 0.3593508f, 0, 0.6196079f);
+    [LuaMember] public Color startColorVariance = new(0, 0, 0, 0);
+    [LuaMember] public Color endColor = new(1, 0.3593508f, 0, 1);
+    [LuaMember] public Color endColorVariance = new(0, 0, 0, 0);
+    /// <summary>Also tint by <see cref="lifeColors"/> over the life.</summary>
+    [LuaMember] public bool enableLifeColor;
+    /// <summary>Tint sampled at age ÷ life.</summary>
+    [LuaMember] public ColorGradient? lifeColors;
+}
