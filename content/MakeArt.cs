@@ -21,6 +21,7 @@ MoreGamesArt(Path.Combine(root, "../src/Hub/Resources/moregames"));
 Write(Path.Combine(root, "mainapp/assets/comm/spark.png"), 64, 64, Spark);
 Write(Path.Combine(root, "mainapp/assets/comm/sparkle.png"), 64, 64, Sparkle);
 RoamArt(Path.Combine(root, "roam/assets/roam_assets"));
+PaintingArt(root);
 return 0;
 
 // A white glow for particles: opaque in the middle, fading smoothly to nothing at the rim.
@@ -595,4 +596,121 @@ static Vector4 Knob(float x, float y)
     var p = new Vector2(x, y);
     var c = Shape(Circle(p, new(0.5f, 0.5f), 0.44f), new(0.95f, 0.96f, 1f), 0.04f);
     return Shine(c, p, new(0.4f, 0.62f), 0.3f);
+}
+
+// -- the painting games: a fish to colour in, scratch cards, a pot to paint --
+
+static void PaintingArt(string root)
+{
+    var colouring = Path.Combine(root, "colouring/assets/colouring_assets");
+    Directory.CreateDirectory(colouring);
+    Write(Path.Combine(colouring, "fish_region.png"), 512, 512, (x, y) => new Vector4(1, 1, 1, Math.Clamp(0.5f - FishShape(new(x, y)) / 0.004f, 0, 1)));
+    Write(Path.Combine(colouring, "fish_lines.png"), 512, 512, FishLines);
+    Write(Path.Combine(colouring, "paper.png"), 560, 560, Paper);
+    Write(Path.Combine(colouring, "brush.png"), 48, 48, SoftBrush);
+    Sound(Path.Combine(colouring, "pick.wav"), 0.08f, t => Math.Sin(2 * Math.PI * 740 * t) * Fade(t, 0.08));
+    Sound(Path.Combine(colouring, "done.wav"), 0.9f, t => (Math.Sin(2 * Math.PI * 784 * t) + Math.Sin(2 * Math.PI * 1175 * t)) * 0.5 * Fade(t, 0.9));
+
+    var scratch = Path.Combine(root, "scratch/assets/scratch_assets");
+    Directory.CreateDirectory(scratch);
+    Write(Path.Combine(scratch, "foil.png"), 480, 320, Foil);
+    Write(Path.Combine(scratch, "prize_star.png"), 480, 320, (x, y) => Prize(x, y, new(0.35f, 0.2f, 0.6f), new(0.55f, 0.35f, 0.85f), Star));
+    Write(Path.Combine(scratch, "prize_heart.png"), 480, 320, (x, y) => Prize(x, y, new(1f, 0.75f, 0.8f), new(1f, 0.9f, 0.75f), Heart));
+    Write(Path.Combine(scratch, "prize_sun.png"), 480, 320, (x, y) => Prize(x, y, new(0.35f, 0.7f, 1f), new(0.7f, 0.9f, 1f), Sun));
+    Write(Path.Combine(scratch, "coin.png"), 40, 40, SoftBrush);
+    var noise = new Random(11);
+    Sound(Path.Combine(scratch, "scratch.wav"), 0.12f, t => (noise.NextDouble() * 2 - 1) * 0.4 * Fade(t, 0.12));
+    double[] notes = [659.25, 830.61, 987.77, 1318.5];
+    Sound(Path.Combine(scratch, "win.wav"), 0.8f, t =>
+    {
+        int k = Math.Min(3, (int)(t / 0.12));
+        double start = k * 0.12;
+        return Math.Sin(2 * Math.PI * notes[k] * t) * Fade(t - start, k == 3 ? 0.8 - start : 0.12);
+    });
+
+    var pottery = Path.Combine(root, "pottery/assets/pottery_assets");
+    Directory.CreateDirectory(pottery);
+    Write(Path.Combine(pottery, "clay.png"), 256, 256, Clay);
+    // What must be painted: the pot's body, between its foot and its rim (texture v up the side).
+    Write(Path.Combine(pottery, "pot_region.png"), 128, 128, (x, y) => new Vector4(1, 1, 1, y > 0.1f && y < 0.9f ? 1 : 0));
+    Write(Path.Combine(pottery, "brush.png"), 32, 32, SoftBrush);
+    Sound(Path.Combine(pottery, "done.wav"), 1f, t => (Math.Sin(2 * Math.PI * 523.25 * t) + Math.Sin(2 * Math.PI * 659.25 * t) + Math.Sin(2 * Math.PI * 783.99 * t)) / 3 * Fade(t, 1));
+}
+
+// A fish with a tail and two fins, as one outline (negative inside).
+static float FishShape(Vector2 p)
+{
+    float body = Ellipse(p, new(0.42f, 0.5f), new(0.3f, 0.19f));
+    float tail = Polygon(p, new(0.66f, 0.5f), new(0.93f, 0.74f), new(0.86f, 0.5f), new(0.93f, 0.26f));
+    float top = Polygon(p, new(0.3f, 0.64f), new(0.56f, 0.64f), new(0.38f, 0.8f));
+    float bottom = Polygon(p, new(0.4f, 0.36f), new(0.54f, 0.36f), new(0.44f, 0.24f));
+    return Union(Union(Union(body, tail, 0.03f), top, 0.02f), bottom, 0.02f);
+}
+
+// The fish's lines in ink: its outline, an eye, a gill, two stripes, scales on the tail.
+static Vector4 FishLines(float x, float y)
+{
+    var p = new Vector2(x, y);
+    float d = MathF.Abs(FishShape(p)) - 0.005f;
+    d = MathF.Min(d, MathF.Abs(Circle(p, new(0.24f, 0.55f), 0.04f)) - 0.004f);
+    d = MathF.Min(d, Circle(p, new(0.25f, 0.555f), 0.016f));
+    if (x > 0.3f) d = MathF.Min(d, MathF.Abs(Circle(p, new(0.18f, 0.5f), 0.17f)) - 0.004f);
+    foreach (float sx in new[] { 0.47f, 0.58f })
+        if (MathF.Abs(y - 0.5f) < 0.17f - (sx - 0.42f) * 0.3f) d = MathF.Min(d, MathF.Abs(x - sx - 0.04f * MathF.Sin((y - 0.5f) * 9)) - 0.004f);
+    if (x > 0.72f && FishShape(p) < 0) d = MathF.Min(d, MathF.Abs(MathF.Sin((y - 0.5f) * 40)) * 0.02f - 0.003f);
+    d = MathF.Min(d, Segment(p, new(0.13f, 0.47f), new(0.17f, 0.48f)) - 0.004f);
+    return new Vector4(0.12f, 0.12f, 0.18f, Math.Clamp(0.5f - d / 0.003f, 0, 1));
+}
+
+// A sheet of paper with rounded corners and a faint shadow on its lower edge.
+static Vector4 Paper(float x, float y)
+{
+    var p = new Vector2(x - 0.5f, y - 0.5f);
+    float d = RoundedBox(p, new(0.47f, 0.47f), 0.05f);
+    float shadow = Math.Clamp(0.5f - RoundedBox(p + new Vector2(0, 0.012f), new(0.47f, 0.47f), 0.05f) / 0.02f, 0, 1) * 0.3f;
+    var c = Over(new Vector4(0.2f, 0.2f, 0.3f, shadow), new Vector4(1, 1, 1, Math.Clamp(0.5f - d / 0.003f, 0, 1)));
+    return c;
+}
+
+// A round brush, solid in the middle and soft at its edge.
+static Vector4 SoftBrush(float x, float y)
+{
+    float r = Vector2.Distance(new(x, y), new(0.5f, 0.5f)) * 2;
+    return new Vector4(1, 1, 1, Math.Clamp((1 - r) / 0.12f, 0, 1));
+}
+
+// Scratch-off foil: silver with a sheen and sparkles, on a card with rounded corners.
+static Vector4 Foil(float x, float y)
+{
+    var p = new Vector2((x - 0.5f) * 1.5f, y - 0.5f);
+    float d = RoundedBox(p, new(0.73f, 0.48f), 0.06f);
+    float sheen = 0.5f + 0.5f * MathF.Sin((x * 1.5f + y) * 9);
+    var c = Vector3.Lerp(new(0.62f, 0.64f, 0.7f), new(0.9f, 0.91f, 0.95f), sheen * 0.6f + y * 0.3f);
+    float grain = 0.96f + 0.04f * MathF.Sin(x * 310) * MathF.Sin(y * 270);
+    var card = new Vector4(c * grain, Math.Clamp(0.5f - d / 0.004f, 0, 1));
+    foreach (var (sx, sy) in new[] { (0.2f, 0.7f), (0.5f, 0.3f), (0.8f, 0.65f), (0.35f, 0.42f), (0.66f, 0.8f) })
+    {
+        var q = new Vector2((x - sx) * 1.5f, y - sy);
+        float star = MathF.Min(MathF.Abs(q.X) * 6 + MathF.Abs(q.Y), MathF.Abs(q.X) + MathF.Abs(q.Y) * 6) - 0.09f;
+        card = Over(card, new Vector4(1, 1, 1, Math.Clamp(0.5f - star / 0.01f, 0, 1) * 0.8f * card.W));
+    }
+    return card;
+}
+
+// A prize card: a bright gradient with the picture large in the middle.
+static Vector4 Prize(float x, float y, Vector3 low, Vector3 high, Func<float, float, Vector4> picture)
+{
+    var p = new Vector2((x - 0.5f) * 1.5f, y - 0.5f);
+    float d = RoundedBox(p, new(0.73f, 0.48f), 0.06f);
+    var card = new Vector4(Vector3.Lerp(low, high, y), Math.Clamp(0.5f - d / 0.004f, 0, 1));
+    float u = 0.5f + (x - 0.5f) * 1.5f / 0.86f, v = 0.5f + (y - 0.5f) / 0.86f;
+    return u < 0 || u > 1 || v < 0 || v > 1 ? card : Over(card, picture(u, v) * new Vector4(1, 1, 1, card.W));
+}
+
+// Terracotta with throwing rings round the pot and a little grain.
+static Vector4 Clay(float x, float y)
+{
+    float rings = 0.96f + 0.04f * MathF.Sin(y * 90 + MathF.Sin(x * 6.283f * 3) * 0.6f);
+    float grain = 0.97f + 0.03f * MathF.Sin(x * 700) * MathF.Sin(y * 640);
+    return new Vector4(new Vector3(0.78f, 0.45f, 0.3f) * rings * grain, 1);
 }

@@ -6,6 +6,9 @@ public ref struct DrawCommand
     public int Program;
     public BlendFactor BlendSrc;
     public BlendFactor BlendDst;
+    /// <summary>Factors of the alpha channel; the same as the colour ones unless a material sets its own.</summary>
+    public BlendFactor BlendSrcAlpha;
+    public BlendFactor BlendDstAlpha;
     public CullMode Cull;
     /// <summary>Test against and write the target's depth (nearer wins) instead of drawing in order.</summary>
     public bool DepthTest;

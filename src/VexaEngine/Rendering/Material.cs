@@ -6,8 +6,10 @@ namespace VexaEngine;
 /// <summary>
 /// A shader plus named properties. Properties the shader does not declare are kept too (a later
 /// shader may declare them). "_BlendSrc", "_BlendDst" and "_CullMode", when the shader declares
-/// them, set the blend factors and face culling of every draw with this material. Keywords it
-/// enables pick the shader's variant (with those the properties turn on).
+/// them, set the blend factors and face culling of every draw with this material; a shader that
+/// declares "_BlendSrcAlpha" and "_BlendDstAlpha" blends the alpha channel by those instead,
+/// once the material sets them. Keywords it enables pick the shader's variant (with those the
+/// properties turn on).
 /// </summary>
 [LuaBind]
 public sealed class Material
@@ -95,6 +97,7 @@ public sealed class Material
     {
         ColorProperty => Vector4.One,
         "_Alpha" => new Vector4(1, 0, 0, 0),
+        "_FactorA" => new Vector4(1, 0, 0, 0),
         "_BlendSrc" => new Vector4((float)BlendFactor.SrcAlpha, 0, 0, 0),
         "_BlendDst" => new Vector4((float)BlendFactor.OneMinusSrcAlpha, 0, 0, 0),
         _ => Vector4.Zero,
@@ -102,14 +105,22 @@ public sealed class Material
 
     internal bool TryGetValue(string name, out MaterialValue value) => values.TryGetValue(name, out value);
 
-    /// <summary>Blend factors and culling for a draw, from the properties when the shader declares them.</summary>
-    internal (BlendFactor Src, BlendFactor Dst, CullMode Cull) FixedState(PropertyBlock? block = null)
+    /// <summary>
+    /// Blend factors (colour, then alpha: the colour ones unless the shader declares alpha ones and
+    /// they are set) and culling for a draw, from the properties when the shader declares them.
+    /// </summary>
+    internal (BlendFactor Src, BlendFactor Dst, BlendFactor SrcAlpha, BlendFactor DstAlpha, CullMode Cull) FixedState(PropertyBlock? block = null)
     {
         var src = shader.HasProperty("_BlendSrc") ? Code<BlendFactor>("_BlendSrc", 10, block) : BlendFactor.SrcAlpha;
         var dst = shader.HasProperty("_BlendDst") ? Code<BlendFactor>("_BlendDst", 10, block) : BlendFactor.OneMinusSrcAlpha;
+        var (srcAlpha, dstAlpha) = (src, dst);
+        if (IsSet("_BlendSrcAlpha", block)) srcAlpha = Code<BlendFactor>("_BlendSrcAlpha", 10, block);
+        if (IsSet("_BlendDstAlpha", block)) dstAlpha = Code<BlendFactor>("_BlendDstAlpha", 10, block);
         var cull = shader.HasProperty("_CullMode") ? Code<CullMode>("_CullMode", 2, block) : CullMode.Off;
-        return (src, dst, cull);
+        return (src, dst, srcAlpha, dstAlpha, cull);
     }
+
+    bool IsSet(string name, PropertyBlock? block) => shader.HasProperty(name) && ((block != null && block.TryGetValue(name, out _)) || values.ContainsKey(name));
 
     T Code<T>(string name, int max, PropertyBlock? block) where T : struct, Enum
     {

@@ -408,13 +408,15 @@ public static class Render
             }
         }
         n = AddBuiltIns(variant.BuiltIns, objectToWorld, uniforms, n);
-        var (src, dst, cull) = material.FixedState(block);
+        var (src, dst, srcAlpha, dstAlpha, cull) = material.FixedState(block);
         if (invertCulling && cull != CullMode.Off) cull = cull == CullMode.Back ? CullMode.Front : CullMode.Back;
         cmd = new DrawCommand
         {
             Program = variant.Program,
             BlendSrc = src,
             BlendDst = dst,
+            BlendSrcAlpha = srcAlpha,
+            BlendDstAlpha = dstAlpha,
             Cull = cull,
             DepthTest = depthTest,
             MaskDepth = maskDepth,

@@ -30,6 +30,14 @@ public sealed partial class Shader : IDisposable
     public const string UIMaskName = "Vexa/UIMask";
     /// <summary>Particles: main texture × vertex colour; keywords TINT ("_Color") and CORE ("_Core": the opaque middle whitened).</summary>
     public const string ParticleName = "Vexa/Particle";
+    /// <summary>Brushes and painted canvases: "_MainTex" × vertex colour, "_Color" tints, "_Alpha" is the opacity, "_FactorA" the share of colour laid, "_Cutoff", "_MaskTex".</summary>
+    public const string PaintName = "Vexa/Paint";
+    /// <summary>"_SourceTex" masked by the coverage alpha of "_RenderTex", tinted and faded as "Vexa/Paint".</summary>
+    public const string ScribbleName = "Vexa/Scribble";
+    /// <summary>A painted mesh's first layer: "_MainTex" with the paint of "_RenderTex" over it, lit by the main light.</summary>
+    public const string MeshCanvasName = "Vexa/MeshCanvas";
+    /// <summary>A painted mesh's second layer: "_SourceTex" where "_RenderTex" has coverage, lit; nothing elsewhere.</summary>
+    public const string MeshCanvasRevealName = "Vexa/MeshCanvasReveal";
 
     /// <summary>
     /// The engine's inputs, set for every draw where the program declares them: matrices (object to
@@ -51,6 +59,10 @@ public sealed partial class Shader : IDisposable
         [SpriteMaskName] = ("Masked.vert", "SpriteMask.frag"),
         [SpriteMask2Name] = ("Masked.vert", "SpriteMask2.frag"),
         [UIMaskName] = ("Masked.vert", "UIMask.frag"),
+        [PaintName] = ("Default.vert", "Paint.frag"),
+        [ScribbleName] = ("Default.vert", "Scribble.frag"),
+        [MeshCanvasName] = ("Surface.vert", "MeshCanvas.frag"),
+        [MeshCanvasRevealName] = ("Surface.vert", "MeshCanvasReveal.frag"),
     };
 
     internal const int MaxKeywords = 16;

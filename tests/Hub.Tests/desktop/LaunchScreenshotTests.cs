@@ -19,7 +19,14 @@ public sealed class LaunchScreenshotTests : HostTest
     public LaunchScreenshotTests()
     {
         built = Path.Combine(work, "built");
-        ContentBuild.Run(new BuildOptions { ContentDir = PlayerRun.RepoContent(), OutDir = built, Platforms = ["ios"], Channels = ["production"] });
+        // Four games on the home, whatever the hub ships: the bar's row then crosses no card of theirs.
+        var content = Path.Combine(work, "content");
+        PlayerRun.CopyTree(PlayerRun.RepoContent(), content);
+        var apps = Path.Combine(content, "mainapp", "raw", "apps.json");
+        var list = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(apps))!.AsArray();
+        while (list.Count > 4) list.RemoveAt(list.Count - 1);
+        File.WriteAllText(apps, list.ToJsonString());
+        ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["production"] });
         server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
         // The update's file list is held back, so the launch page stays up mid-update for a while.
         server.Faults.Set("/ios/production/1/mainapp.txt", Fault.Delay(TimeSpan.FromSeconds(4)));

@@ -117,6 +117,20 @@ public class SurfaceShapeTests
         { "KivoParticle2D.Particle2DSystem", Of("Play Stop UpdateParticles ResetParticle", "mainTexture meshFilter meshRenderer Emitter", "color speedScale playOnAwake delayPlay prewarm autoRemove simulationSpace effectConfig configValues material sortingLayerName sortingOrder").ToArray() },
         { "KivoParticle2D.Particle2DUGUI", Of("Play Stop Rebuild UpdateParticles ResetParticle", "Emitter mainTexture", "speedScale playOnAwake delayPlay prewarm autoRemove simulationSpace rectTransAutosize effectConfig configValues").ToArray() },
         { "JoystickController", Of(null, "IsDragging Coordinates MoveValue", "handle autoReturnSpeed radius pressedColor pressedScale", "OnStartJoystickMovement OnJoystickMovement OnEndJoystickMovement").ToArray() },
+        { "KivoPainter.RenderTexturePainter", Of("Init ClickDraw Drawing EndDraw ResetCanvas ClearCanvas ShowScribbleComplete CreateMat Dispose", "renderTexture isInited penMat canvasMat",
+            "useSourceTexSize paintType useVectorGraphic penTex brushScale drawLerpDamp paintColorful colorChangeRate isAutoInit isAutoDestroy isShowSource sortingLayerName sortingOrder isErase penColor canvasColor canvasAlpha sourceTexture maskTexture canvasWidth canvasHeight paintShader scribbleShader").ToArray() },
+        { "KivoPainterV2.Painter", Of("Init ShowTexture Drawing ClickDraw DrawRT2OtherRT EndDraw ResetCanvas ClearCanvas ShowScribbleComplete", "renderTexWidth renderTexHeight isInited",
+            "paintType useVectorGraphic brushScale drawLerpDamp paintColorful colorChangeRate isAutoInit isAutoDestroy isShowSource penMat canvasMat canvasMat2 sourceTex renderTexture renderTexture2 penColor isErase").ToArray() },
+        { "KivoPainterV2.ResizePainterQuad", [] },
+        { "KivoPainter.PaintCompleteChecker", Of("SetDataByTexture Reset ClickDraw CheckPosValid Drawing EndDraw", "painter Progress", "checkData canResetData").ToArray() },
+        { "KivoPainterV2.PainterProgressChecker", Of("SetDataByTexture Reset ClickDraw CheckPosValid Drawing EndDraw", "painter Progress", "checkData canResetData").ToArray() },
+        { "PaintCompleteChecker3DEx", Of("Init SetDataByTexture Reset ClickDraw Drawing EndDraw", "Progress", "_tex checkData canResetData _brushSize _autoInit").ToArray() },
+        { "KivoPainter.ScribbleCheckData", Of(null, null, "gridSize checkPoints").ToArray() },
+        { "KivoPainterV2.PainterCheckData", Of(null, null, "twoDOrThreeD gridSize checkPoints").ToArray() },
+        { "KivoPainter.Paint3D", Of("Init ShowTexture Drawing Drawing2 ClickDraw DrawRT2OtherRT EndDraw ResetCanvas ClearCanvas", "isInited",
+            "paintType useVectorGraphic brushScale drawLerpDamp paintColorful colorChangeRate isAutoInit isAutoDestroy isShowSource penMat canvasMat canvasMat2 sourceTex penColor renderTexture renderTexture2 isErase").ToArray() },
+        { "Paint3DEx", Of("Init ShowTexture Drawing Drawing2 ClickDraw DrawRT2OtherRT EndDraw ResetCanvas ClearCanvas ShowScribbleComplete", "isInited",
+            "paintType useVectorGraphic brushScale drawLerpDamp paintColorful colorChangeRate isAutoInit isAutoDestroy isShowSource penMat canvasMat canvasMat2 sourceTex renderTexture renderTexture2 isErase").ToArray() },
     };
 
     [Theory]
@@ -139,6 +153,6 @@ public class SurfaceShapeTests
     public void The_enumerations_of_the_surface_are_bound_and_no_others()
     {
         var enums = Regex.Matches(LuaBindings_Hub.ApiReference, @"^## (\S+) \(enum", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Order(StringComparer.Ordinal);
-        Assert.Equal(new[] { "AdType", "AppearAnim.AppearDirection", "BannerAdPosition", "KivoParticle2D.Particle2D.EmitterType", "KivoUGUI.UGUIDrag.DragBackEffect", "KivoUGUI.UGUIDrag.TriggerType", "KivoUtils.LoadPath", "KivoUtils.ResManager.AssetPath", "KivoUtils.ResManager.AssetType", "PERMISSION" }, enums);
+        Assert.Equal(new[] { "AdType", "AppearAnim.AppearDirection", "BannerAdPosition", "KivoPainter.PaintType", "KivoPainterV2.PaintType", "KivoParticle2D.Particle2D.EmitterType", "KivoUGUI.UGUIDrag.DragBackEffect", "KivoUGUI.UGUIDrag.TriggerType", "KivoUtils.LoadPath", "KivoUtils.ResManager.AssetPath", "KivoUtils.ResManager.AssetType", "PERMISSION" }, enums);
     }
 }

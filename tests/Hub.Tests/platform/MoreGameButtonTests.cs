@@ -184,6 +184,33 @@ public class MoreGameButtonTests : HostTest
         Assert.Equal(["appear", "disappear"], heard);
     }
 
+    public static TheoryData<string> AnyText() => new(NativeAnswerTests.NoPayloads);
+
+    // The three answers carry nothing the button reads: whatever text comes, each does its one thing.
+    [Theory]
+    [MemberData(nameof(AnyText))]
+    public void The_more_games_answers_take_any_text(string payload)
+    {
+        Icons();
+        var b = Button();
+        Host.RunFrames(1);
+        var heard = new List<string>();
+        b.OnMoreGameAppear.AddListener(() => heard.Add("appear"));
+        b.OnMoreGameDisappear.AddListener(() => heard.Add("disappear"));
+        int lookups = PageCalls("getIconsPathForVxea3D").Count();
+        using var log = Log.Capture();
+
+        NativeMessages.ToSceneObject("[MoreGameButton]", "OnMoreGameDidAppear", payload);
+        NativeMessages.ToSceneObject("[MoreGameButton]", "OnMoreGameDidDisappear", payload);
+        NativeMessages.ToSceneObject("[MoreGameButton]", "OnMoreGameDownloadImagesFinished", payload);
+        Host.RunFrames(1);
+
+        Assert.Equal(["appear", "disappear"], heard);
+        Assert.Equal(lookups + 1, PageCalls("getIconsPathForVxea3D").Count());
+        Assert.Empty(log.Messages(LogLevel.Exception));
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+
     [Fact]
     public void Icon_files_load_through_a_file_request_once_each()
     {

@@ -363,4 +363,24 @@ public class DevicePixelTests
         Assert.IsType<InvalidOperationException>(seen);
         Assert.Contains("thread that opened the window", seen!.Message);
     });
+
+    [Theory]
+    [InlineData(Shader.PaintName, true, 128)]  // alpha by its own factors: one, one minus source alpha
+    [InlineData(Shader.PaintName, false, 64)]  // unset: the colour factors, source alpha times itself
+    [InlineData(Shader.DefaultName, true, 64)] // a shader without alpha factors ignores them
+    public void Alpha_factors_a_material_sets_blend_the_alpha_channel_apart_from_colour(string shader, bool setAlpha, int alpha) => RenderThread.Run(() =>
+    {
+        using var rt = new RenderTexture(2, 2);
+        var m = NewMaterial(shader);
+        m.Color = new Color(1, 0, 0, 1);
+        m.SetFloat("_BlendSrc", 5);
+        m.SetFloat("_BlendDst", 10);
+        if (setAlpha) { m.SetFloat("_BlendSrcAlpha", 1); m.SetFloat("_BlendDstAlpha", 10); }
+        var px = DrawInto(rt, () =>
+        {
+            Render.Clear(Color.Clear);
+            Render.DrawTexture(new Rect(0, 0, 2, 2), Pixels(1, 1, Rgba(255, 255, 255, 128)), m);
+        });
+        Near(Rgba(128, 0, 0, alpha), px[0], 2);
+    });
 }

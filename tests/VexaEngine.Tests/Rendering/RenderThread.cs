@@ -40,18 +40,11 @@ public static class RenderThread
             {
                 if (window == null && openFailure == null)
                 {
-                    try
-                    {
-                        Render.Shutdown();
-                        window = RaylibWindow.Open(new WindowOptions { Width = 64, Height = 64, Hidden = true, Resizable = false, Title = "vexa tests" });
-                    }
+                    try { window = RaylibWindow.Open(new WindowOptions { Width = 64, Height = 64, Hidden = true, Resizable = false, Title = "vexa tests" }); }
                     catch (Exception e) { openFailure = e; }
                 }
                 if (openFailure != null) throw new InvalidOperationException("the test window could not be opened: " + openFailure.Message, openFailure);
-                Render.Shutdown();
-                Render.UseBackend(window!.Device);
-                try { body(); }
-                finally { Render.Shutdown(disposeDevice: false); }
+                using (window!.UseDevice()) body();
                 done.SetResult();
             }
             catch (Exception e) { done.SetException(e); }

@@ -10,6 +10,9 @@ Home.apps = {
   { name = "catch", title = "Catch", blurb = "Catch the falling drops", module = "Catch/Game", version = 1 },
   { name = "sorting", title = "Sort & Stick", blurb = "Pictures into baskets, stickers on the meadow", module = "Sorting/Game", version = 1 },
   { name = "roam", title = "Roam", blurb = "Steer the hero round the garden with the stick", module = "Roam/Game", version = 1 },
+  { name = "colouring", title = "Colour Me In", blurb = "Pens, a rainbow and an eraser for a fish", module = "Colouring/Game", version = 1 },
+  { name = "scratch", title = "Scratch & Win", blurb = "Scratch the silver off to find the prize", module = "Scratch/Game", version = 1 },
+  { name = "pottery", title = "Paint the Pot", blurb = "Colour a pot as it turns", module = "Pottery/Game", version = 1 },
 }
 
 -- Cards per page of the game list; more games than this are paged, with dots below.

@@ -401,8 +401,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.DrawRenderBatchActive(); // anything Raylib itself queued goes first
 
         // Blend changes make Raylib flush its own batch, which unbinds programs: set them first.
-        Rlgl.SetBlendFactors(GlFactor(command.BlendSrc), GlFactor(command.BlendDst), GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.Custom);
+        if (command.BlendSrcAlpha == command.BlendSrc && command.BlendDstAlpha == command.BlendDst)
+        {
+            Rlgl.SetBlendFactors(GlFactor(command.BlendSrc), GlFactor(command.BlendDst), GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.Custom);
+        }
+        else
+        {
+            Rlgl.SetBlendFactorsSeparate(GlFactor(command.BlendSrc), GlFactor(command.BlendDst),
+                GlFactor(command.BlendSrcAlpha), GlFactor(command.BlendDstAlpha), GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        }
         if (command.Cull == CullMode.Off) Rlgl.DisableBackfaceCulling();
         else
         {

@@ -148,6 +148,18 @@ public sealed class RaylibWindow : IDisposable
         return Device.ReadWindowPixels(out width, out height);
     }
 
+    /// <summary>
+    /// Makes this window's device the one in use until the result is disposed, which drops it and
+    /// everything made on it (a process of headless tests that draws some of them on a real device).
+    /// </summary>
+    public IDisposable UseDevice()
+    {
+        Check();
+        Render.Shutdown();
+        Render.UseBackend(Device);
+        return new Detach(() => { if (Render.Backend == Device) Render.Shutdown(disposeDevice: false); });
+    }
+
     public void Close()
     {
         if (open != this) return;

@@ -16,9 +16,11 @@ public sealed class HomeLayoutTests : HomeTest
     static UIRect RectAt(string path) => (UIRect)At(path).Transform;
     static readonly string[] Games = ["puzzle", "catch", "sorting", "roam"];
 
-    // The common bundle as the launch page leaves it loaded, then the home on a window of that size.
+    // The common bundle as the launch page leaves it loaded, then the home on a window of that size,
+    // listing the four games whose cards these tests measure (one page, however many the hub ships).
     void ShowHome(int w, int h)
     {
+        ListOnly(Games);
         Screen.SetSize(w, h);
         LoadCommonBundle();
         HandOverFromLaunchPage();
@@ -81,6 +83,7 @@ public sealed class HomeLayoutTests : HomeTest
     [Fact]
     public void The_parts_slide_in_once_then_the_home_shows_at_once()
     {
+        ListOnly(Games);
         Screen.SetSize(720, 1280);
         LoadCommonBundle();
         HandOverFromLaunchPage();

@@ -13,8 +13,15 @@ public sealed class LuaHomeTests : HomeTest
 {
     public LuaHomeTests() : base("mainapp", "puzzle") { }
 
-    static Button ButtonAt(string path) => SceneObject.Find(path.Split('/')[0])?.Transform.Find(string.Join('/', path.Split('/').Skip(1)))?.SceneObject.GetComponent<Button>()
-        ?? throw new Xunit.Sdk.XunitException($"no button at {path}");
+    // A card's button ("HomeScreen/Page/App_puzzle/Open") wherever the card is; any other path as it stands.
+    static Button ButtonAt(string path)
+    {
+        var parts = path.Split('/');
+        var at = parts.Length == 4 && parts[0] == "HomeScreen" && parts[2].StartsWith("App_", StringComparison.Ordinal)
+            ? OnCard(parts[2]["App_".Length..], parts[3])
+            : SceneObject.Find(parts[0])?.Transform.Find(string.Join('/', parts.Skip(1)))?.SceneObject;
+        return at?.GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"no button at {path}");
+    }
 
     [Theory]
     [InlineData("[{\"name\":\"puzzle\",\"title\":\"Puzzle\",\"blurb\":\"b\",\"module\":\"Puzzle/Game\",\"version\":1},{\"name\":\"cards\",\"title\":\"Cards\",\"blurb\":\"c\",\"module\":\"Cards/Game\",\"version\":1}]", true)]
@@ -25,8 +32,9 @@ public sealed class LuaHomeTests : HomeTest
         File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), json);
         HandOverFromLaunchPage();
         Host.RunFrames(2);
-        Assert.NotNull(SceneObject.Find("HomeScreen/Page/App_puzzle"));
-        Assert.Equal(listed, SceneObject.Find("HomeScreen/Page/App_cards") != null);
+        // The built-in list may be long enough to be paged: the cards are looked for wherever they are.
+        Assert.NotNull(SceneObject.Find("App_puzzle"));
+        Assert.Equal(listed, SceneObject.Find("App_cards") != null);
         if (listed) Assert.Equal("Not installed", CardStatus("cards").Value);
     }
 
@@ -93,7 +101,7 @@ public sealed class LuaHomeTests : HomeTest
         HandOverFromLaunchPage();
         Host.RunFrames(2);
         ButtonAt("HomeScreen/Page/App_catch/Install").Press();
-        RunUntilDone(() => SceneObject.Find("HomeScreen")?.Transform.Find("Page/App_catch/Open") != null, "the install of catch");
+        RunUntilDone(() => OnCard("catch", "Open") != null, "the install of catch");
         ButtonAt("HomeScreen/Page/App_catch/Open").Press();
         RunUntilDone(() => SceneObject.Find("Drop1") != null, "the first drop");
         // The host started on the page the home hid, and still runs the Lua frame.
@@ -134,7 +142,7 @@ public sealed class LuaHomeTests : HomeTest
         Assert.Equal(100 * 10 / h, r[7], 3);
     }
 
-    static Text CardStatus(string app) => SceneObject.Find("HomeScreen")!.Transform.Find($"Page/App_{app}/Status/Text")!.SceneObject.GetComponent<Text>()!;
+    static Text CardStatus(string app) => OnCard(app, "Status/Text")!.GetComponent<Text>()!;
 
     [Fact]
     public void A_sub_app_deleted_from_the_home_screen_installs_again_from_the_server_showing_its_progress()
@@ -155,7 +163,7 @@ public sealed class LuaHomeTests : HomeTest
         RunUntilDone(() =>
         {
             if (statusText != null && !statusText.IsDestroyed && (seen.Count == 0 || seen[^1] != statusText.Value)) seen.Add(statusText.Value);
-            return AppUpdateAndDownloader.Instance.IsAppIsInstalled("puzzle") && SceneObject.Find("HomeScreen")?.Transform.Find("Page/App_puzzle/Open") != null;
+            return AppUpdateAndDownloader.Instance.IsAppIsInstalled("puzzle") && OnCard("puzzle", "Open") != null;
         }, "the install from the home screen");
         Assert.StartsWith("Installing...", seen[0]);
         Assert.True(File.Exists(Path.Combine(Data.Dir, "puzzle", "puzzle_assets.vexa3d")));

@@ -60,6 +60,12 @@ public abstract class HomeTest : HostTest
         try { Directory.Delete(Work, true); } catch (IOException) { }
     }
 
+    /// <summary>
+    /// What lies at <paramref name="path"/> on the home's card of a sub app ("Open", "Status/Text"), on
+    /// whichever page of the list the card is: the home pages its list once it holds more games than fit.
+    /// </summary>
+    protected static SceneObject? OnCard(string app, string path) => SceneObject.Find("App_" + app)?.Transform.Find(path)?.SceneObject;
+
     /// <summary>Keeps what the Lua machines print (in each machine's table "Printed") besides printing it.</summary>
     protected static void CapturePrints()
     {
@@ -80,6 +86,18 @@ public abstract class HomeTest : HostTest
     /// <summary>Runs frames until the home shows its games with its parts in place.</summary>
     protected void RunUntilHomeShows(int maxFrames = 200)
         => Host.RunUntil(() => LuaManager.IsInited && LuaManager.Instance.Lua?["Home.ready"] is true, maxFrames);
+
+    /// <summary>
+    /// Has the home list only these of the content's sub apps, in this order (their entries as the
+    /// content's apps.json gives them), so a test sees one page however many games the hub ships.
+    /// </summary>
+    protected void ListOnly(params string[] apps)
+    {
+        var list = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "mainapp", "raw", "apps.json")))!.AsArray();
+        var entries = apps.Select(a => list.FirstOrDefault(e => (string?)e!["name"] == a) ?? throw new ArgumentException($"the content lists no sub app '{a}'"));
+        Directory.CreateDirectory(Path.Combine(Data.Dir, "mainappraw"));
+        File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), "[" + string.Join(",", entries.Select(e => e!.ToJsonString())) + "]");
+    }
 
     protected void BuildContent() => ContentBuild.Run(new BuildOptions { ContentDir = Content, OutDir = Built, Platforms = ["ios"], Channels = ["test", "production"] });
 

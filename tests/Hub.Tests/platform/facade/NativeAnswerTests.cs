@@ -58,7 +58,7 @@ public sealed class NativeAnswerTests : HostTest
         Assert.Equal([true], audioPauses);
     }
 
-    static readonly string[] NoPayloads = ["", "   ", "null", "[]", "42", "\"text\"", "{}", "{\"ad_type\":", "not json at all", "{\"ad_type\":2722,}"];
+    internal static readonly string[] NoPayloads = ["", "   ", "null", "[]", "42", "\"text\"", "{}", "{\"ad_type\":", "not json at all", "{\"ad_type\":2722,}"];
 
     /// <summary>Each JSON answer and the field a refusal of its empty object names first.</summary>
     static readonly (string Message, string FirstField)[] JsonAnswers =

@@ -41,9 +41,9 @@ public sealed class SortingGameTests : HomeTest
     public void A_child_installs_the_game_sorts_every_picture_into_its_basket_and_sticks_every_sticker_on_the_meadow()
     {
         StartTheHub();
-        Click(OnScreen(At("HomeScreen/Page/App_sorting/Install")));
-        RunUntilDone(() => SceneObject.Find("HomeScreen/Page/App_sorting/Open") != null, "the install from the home screen");
-        Click(OnScreen(At("HomeScreen/Page/App_sorting/Open")));
+        Click(OnScreen(OnCard("sorting", "Install")!));
+        RunUntilDone(() => OnCard("sorting", "Open") != null, "the install from the home screen");
+        Click(OnScreen(OnCard("sorting", "Open")!));
         RunUntilDone(() => SceneObject.Find("SubApp/Page/Baskets/Picture_apple") != null, "the game's first round");
         Host.RunFrames(2);
         Assert.Equal("baskets", Game("round"));

@@ -28,7 +28,7 @@ public sealed class GameEffectsTests : HomeTest
     public void Solving_the_puzzle_sets_off_fireworks_in_the_world_that_remove_themselves_when_over()
     {
         StartTheHub();
-        Click(OnScreen(At("HomeScreen/Page/App_puzzle/Open")));
+        Click(OnScreen(OnCard("puzzle", "Open")!));
         RunUntilDone(() => LuaManager.Instance.Lua!.DoString("local g = package.loaded['Puzzle/Game'] return g ~= nil and g.tiles ~= nil and #g.tiles == 8", "test")[0] is true,
             "the puzzle's board");
         Host.RunFrames(10);
@@ -77,9 +77,9 @@ public sealed class GameEffectsTests : HomeTest
     public void A_picture_held_in_the_sorting_game_sparkles_behind_it_and_the_sparkles_fade_once_it_is_let_go()
     {
         StartTheHub();
-        Click(OnScreen(At("HomeScreen/Page/App_sorting/Install")));
-        RunUntilDone(() => SceneObject.Find("HomeScreen/Page/App_sorting/Open") != null, "the install from the home screen");
-        Click(OnScreen(At("HomeScreen/Page/App_sorting/Open")));
+        Click(OnScreen(OnCard("sorting", "Install")!));
+        RunUntilDone(() => OnCard("sorting", "Open") != null, "the install from the home screen");
+        Click(OnScreen(OnCard("sorting", "Open")!));
         RunUntilDone(() => SceneObject.Find("SubApp/Page/Baskets/Picture_apple") != null, "the game's first round");
         Host.RunFrames(4);
 

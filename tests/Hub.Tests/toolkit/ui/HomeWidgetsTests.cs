@@ -25,6 +25,15 @@ public sealed class HomeWidgetsTests : HomeTest
         File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), "[" + apps + "]");
     }
 
+    // Four games, however many the hub ships: a list that fits one page.
+    void ListFour()
+    {
+        var apps = string.Join(",", new[] { "puzzle", "catch", "sorting", "roam" }
+            .Select(n => $"{{\"name\":\"{n}\",\"title\":\"{n}\",\"blurb\":\"the {n} game\",\"module\":\"X/Game\",\"version\":1}}"));
+        Directory.CreateDirectory(Path.Combine(Data.Dir, "mainappraw"));
+        File.WriteAllText(Path.Combine(Data.Dir, "mainappraw", "apps.json"), "[" + apps + "]");
+    }
+
     // The common bundle as the launch page leaves it loaded, then the home in a window of a phone held
     // upright (a 720 x 1280 page at the scale these swipes were measured for).
     void StartWithTheCommonBundle()
@@ -100,6 +109,7 @@ public sealed class HomeWidgetsTests : HomeTest
     [Fact]
     public void Games_that_fit_one_page_are_a_plain_list()
     {
+        ListFour();
         StartWithTheCommonBundle();
         Assert.Null(SceneObject.Find("HomeScreen/Page/Games"));
         Assert.Null(SceneObject.Find("HomeScreen/Page/Dots"));
@@ -109,6 +119,7 @@ public sealed class HomeWidgetsTests : HomeTest
     [Fact]
     public void The_featured_strip_centres_a_tapped_tile_and_its_link_plays_or_gets_the_game()
     {
+        ListFour();
         StartWithTheCommonBundle();
         var strip = At("HomeScreen/Page/Featured").GetComponent<CenterView>()!;
         Assert.Equal(3, strip.totalPage);

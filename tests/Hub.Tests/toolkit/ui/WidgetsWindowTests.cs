@@ -93,6 +93,8 @@ public sealed class WidgetsWindowTests : IDisposable
         File.WriteAllText(config, json.ToJsonString());
         var apps = Path.Combine(content, "mainapp", "raw", "apps.json");
         var list = JsonNode.Parse(File.ReadAllText(apps))!.AsArray();
+        // The first four the hub ships, whatever others it ships besides.
+        while (list.Count > 4) list.RemoveAt(list.Count - 1);
         foreach (var name in new[] { "kite", "maze", "drums", "bubbles" })
             list.Add(new JsonObject { ["name"] = name, ["title"] = name, ["blurb"] = "coming soon", ["module"] = "X/Game", ["version"] = 1 });
         File.WriteAllText(apps, list.ToJsonString());

@@ -1,0 +1,13 @@
+using System.Numerics;
+using VexaEngine.Lua;
+
+namespace KivoPainter;
+
+/// <summary>A set of check points: authored ahead of time, or built from a template picture.</summary>
+[LuaBind]
+public class ScribbleCheckData
+{
+    /// <summary>The sampling step the set was built with (kept for reference).</summary>
+    [LuaMember] public Vector2 gridSize;
+    [LuaMember] public List<Vector2> checkPoints = [];
+}
