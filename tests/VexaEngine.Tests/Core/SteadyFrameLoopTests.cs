@@ -1,4 +1,5 @@
 using System.Numerics;
+using VexaEngine.Tests.Rendering;
 using VexaEngine.Tests.UI;
 
 namespace VexaEngine.Tests.Core;
@@ -10,25 +11,9 @@ namespace VexaEngine.Tests.Core;
 /// </summary>
 public class SteadyFrameLoopTests : UITest
 {
-    readonly Transform[] sprites = new Transform[200];
+    readonly Transform[] sprites;
 
-    public SteadyFrameLoopTests()
-    {
-        var cam = new SceneObject("camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>().Orthographic = true;
-        var sprite = Sprite.Create(Render.WhiteTexture, new Vector2(0.5f, 0.5f), 1);
-        for (int i = 0; i < sprites.Length; i++)
-        {
-            var o = new SceneObject("sprite");
-            o.AddComponent<SpriteRenderer>().Sprite = sprite;
-            sprites[i] = o.Transform;
-        }
-        for (int i = 0; i < 20; i++) Add("image " + i, i * 30, 10, 20, 20);
-        var label = new SceneObject("label", typeof(UIRect));
-        ((UIRect)label.Transform).SetParent(Canvas.Transform, false);
-        label.AddComponent<Text>().Value = "Score 100";
-    }
+    public SteadyFrameLoopTests() => sprites = SteadyScene.Build(Canvas, 200, (n, x, y, w, h) => Add(n, x, y, w, h));
 
     long Frames(int count, Action<int> before)
     {
@@ -45,7 +30,7 @@ public class SteadyFrameLoopTests : UITest
 
     void MoveSprites(int f)
     {
-        for (int i = 0; i < sprites.Length; i++) sprites[i].Position = new Vector3(MathF.Sin(f * 0.1f + i) * 4, MathF.Cos(i) * 3, 0);
+        SteadyScene.Move(sprites, f);
     }
 
     [Fact]
