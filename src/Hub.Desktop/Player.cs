@@ -196,7 +196,8 @@ public sealed class Player
         using var window = RaylibWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height, Title = "Vexa" });
         Render.UseBackend(window.Device);
         Audio.StartDevice();
-        Input.Source = new WindowInput();
+        using var input = new WindowInput();
+        Input.Source = input;
         using var attach = window.AttachTo(host);
         Setup(host);
         for (int i = 0; !quit && !window.CloseRequested && (options.Frames == 0 || i < options.Frames); i++)

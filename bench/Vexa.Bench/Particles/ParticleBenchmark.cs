@@ -23,7 +23,13 @@ public sealed class ParticleBenchmark : IBenchmark
     public string Name => "particles";
     public string Description => "particles simulated and drawn per 60 fps frame by a world host, against raw Raylib-cs drawing the same quads";
 
-    public void Run(BenchReport report) => BenchWindow.Run(report, Width, Height, window =>
+    public void Run(BenchReport report)
+    {
+        ParticleMeshWrite.Run(report);
+        BenchWindow.Run(report, Width, Height, w => Window(report, w));
+    }
+
+    static void Window(BenchReport report, RaylibWindow window)
     {
         // A soft dot, as the hub's sparks are.
         var pixels = new Color32[32 * 32];
@@ -37,7 +43,7 @@ public sealed class ParticleBenchmark : IBenchmark
         var raw = new RawTexture { Id = (uint)texture.DeviceTexture, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         foreach (int count in new[] { 4_000, Particle2D.MAX_NUM_PARTICLES }) Measure(report, window, count, texture, raw);
         texture.Dispose();
-    });
+    }
 
     static float Sq(float v) => v * v;
 

@@ -15,4 +15,6 @@ public interface IInputSource
     /// </summary>
     IReadOnlyList<(int fingerId, Vector2 position)> Fingers { get; }
     bool IsKeyHeld(int key);
+    /// <summary>Called once at the start of each input poll, before anything is read; a source that queues changes moves on here.</summary>
+    void BeginPoll() { }
 }

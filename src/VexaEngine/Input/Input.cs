@@ -48,6 +48,7 @@ public static class Input
         foreach (var k in keysHeld) keysPrev.Add(k);
         var src = Source;
         if (src == null) { ScrollDelta = Vector2.Zero; touches.Clear(); return; }
+        src.BeginPoll();
         mouse = src.MousePosition;
         for (int b = 0; b < Buttons; b++) held[b] = src.IsMouseButtonHeld(b);
         ScrollDelta = src.ScrollDelta;

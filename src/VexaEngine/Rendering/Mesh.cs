@@ -19,7 +19,11 @@ public sealed class Mesh
     int count;
     Vector3[] positions = [];
     Vector2[] uv = [];
+    // Colours are kept in the form they were written (float or byte) and turned into the other only
+    // when it is read, once per write: the device takes bytes, so byte colours reach it as they are.
     Color[] colors = [];
+    Color32[] colors32 = [];
+    bool floatColors, byteColors;
     Vector3[] normals = [];
     Vector4[] tangents = [];
     bool hasUv, hasColors, hasNormals, hasTangents;
@@ -48,7 +52,11 @@ public sealed class Mesh
         count = source.count;
         positions = source.positions[..count];
         if (hasUv = source.hasUv) uv = source.uv[..count];
-        if (hasColors = source.hasColors) colors = source.colors[..count];
+        if (hasColors = source.hasColors)
+        {
+            if (floatColors = source.floatColors) colors = source.colors[..count];
+            if (byteColors = source.byteColors) colors32 = source.colors32[..count];
+        }
         if (hasNormals = source.hasNormals) normals = source.normals[..count];
         if (hasTangents = source.hasTangents) tangents = source.tangents[..count];
         subMeshCount = source.subMeshCount;
@@ -107,7 +115,36 @@ public sealed class Mesh
     public ReadOnlySpan<Vector3> VertexData => positions.AsSpan(0, count);
     /// <summary>Empty when the mesh has no texture coordinates.</summary>
     public ReadOnlySpan<Vector2> UvData => hasUv ? uv.AsSpan(0, count) : default;
-    public ReadOnlySpan<Color> ColorData => hasColors ? colors.AsSpan(0, count) : default;
+    public ReadOnlySpan<Color> ColorData
+    {
+        get
+        {
+            if (!hasColors) return default;
+            if (!floatColors)
+            {
+                Grow(ref colors, count);
+                for (int i = 0; i < count; i++) colors[i] = colors32[i];
+                floatColors = true;
+            }
+            return colors.AsSpan(0, count);
+        }
+    }
+
+    /// <summary>The colours as bytes, the device's form; empty when the mesh has no colours.</summary>
+    public ReadOnlySpan<Color32> Color32Data
+    {
+        get
+        {
+            if (!hasColors) return default;
+            if (!byteColors)
+            {
+                Grow(ref colors32, count);
+                for (int i = 0; i < count; i++) colors32[i] = (Color32)colors[i];
+                byteColors = true;
+            }
+            return colors32.AsSpan(0, count);
+        }
+    }
     public ReadOnlySpan<Vector3> NormalData => hasNormals ? normals.AsSpan(0, count) : default;
     public ReadOnlySpan<Vector4> TangentData => hasTangents ? tangents.AsSpan(0, count) : default;
     public ReadOnlySpan<int> TriangleData(int submesh = 0) => subIndices[CheckSubMesh(submesh)].AsSpan(0, subCounts[submesh]);
@@ -121,18 +158,20 @@ public sealed class Mesh
     }
 
     public void SetUVs(ReadOnlySpan<Vector2> values) => SetChannel(values, ref uv, ref hasUv, "texture coordinates");
-    public void SetColors(ReadOnlySpan<Color> values) => SetChannel(values, ref colors, ref hasColors, "colours");
+    public void SetColors(ReadOnlySpan<Color> values)
+    {
+        SetChannel(values, ref colors, ref hasColors, "colours");
+        floatColors = hasColors;
+        byteColors = false;
+    }
     public void SetNormals(ReadOnlySpan<Vector3> values) => SetChannel(values, ref normals, ref hasNormals, "normals");
     public void SetTangents(ReadOnlySpan<Vector4> values) => SetChannel(values, ref tangents, ref hasTangents, "tangents");
 
     public void SetColors(ReadOnlySpan<Color32> values)
     {
-        if (values.IsEmpty) { hasColors = false; VerticesChanged(); return; }
-        CheckChannelLength(values.Length, "colours");
-        Grow(ref colors, count);
-        for (int i = 0; i < values.Length; i++) colors[i] = (Color)values[i];
-        hasColors = true;
-        VerticesChanged();
+        SetChannel(values, ref colors32, ref hasColors, "colours");
+        byteColors = hasColors;
+        floatColors = false;
     }
 
     /// <summary>The triangle list of one submesh: three indices per triangle, each below the vertex count.</summary>
@@ -313,12 +352,13 @@ public sealed class Mesh
         {
             Grow(ref deviceVertices, count);
             var white = new Color32(255, 255, 255, 255);
+            var bytes = Color32Data;
             for (int i = 0; i < count; i++)
             {
                 ref var v = ref deviceVertices[i];
                 v.Position = positions[i];
                 v.Uv = hasUv ? uv[i] : default;
-                v.Color = hasColors ? (Color32)colors[i] : white;
+                v.Color = hasColors ? bytes[i] : white;
                 v.Normal = hasNormals ? normals[i] : MeshVertex.DefaultNormal;
                 v.Tangent = hasTangents ? tangents[i] : MeshVertex.DefaultTangent;
             }
@@ -344,6 +384,9 @@ public sealed class Mesh
         return true;
     }
 
+    /// <summary>The device's geometry of this mesh, once it was drawn.</summary>
+    internal int? DeviceGeometryId => geometry?.Id;
+
     /// <summary>Where a submesh's indices start in the device's index buffer (after <see cref="Prepare"/>).</summary>
     internal int FirstIndex(int submesh) => subStarts[submesh];
 
@@ -353,7 +396,8 @@ public sealed class Mesh
     {
         Grow(ref positions, n);
         if (hasUv) { Grow(ref uv, n); uv.AsSpan(Math.Min(count, n), Math.Max(0, n - count)).Clear(); }
-        if (hasColors) { Grow(ref colors, n); colors.AsSpan(Math.Min(count, n), Math.Max(0, n - count)).Fill(Color.White); }
+        if (hasColors && floatColors) { Grow(ref colors, n); colors.AsSpan(Math.Min(count, n), Math.Max(0, n - count)).Fill(Color.White); }
+        if (hasColors && byteColors) { Grow(ref colors32, n); colors32.AsSpan(Math.Min(count, n), Math.Max(0, n - count)).Fill(new Color32(255, 255, 255, 255)); }
         if (hasNormals) { Grow(ref normals, n); normals.AsSpan(Math.Min(count, n), Math.Max(0, n - count)).Clear(); }
         if (hasTangents) { Grow(ref tangents, n); tangents.AsSpan(Math.Min(count, n), Math.Max(0, n - count)).Clear(); }
         if (n < count)

@@ -151,6 +151,10 @@ public sealed class NullRenderBackend : IRenderBackend
     sealed class Geometry { public MeshVertex[] Vertices = []; public int VertexCount; public uint[] Indices = []; public int IndexCount; }
     readonly Dictionary<int, Geometry> geometries = new();
 
+    /// <summary>The vertices last uploaded for a mesh's geometry (tests check what reached the device).</summary>
+    public ReadOnlySpan<MeshVertex> GeometryVertices(Mesh mesh)
+        => mesh.DeviceGeometryId is int id && geometries.TryGetValue(id, out var g) ? g.Vertices.AsSpan(0, g.VertexCount) : default;
+
     /// <summary>Mesh geometries alive on the device (tests check that collected meshes give theirs back).</summary>
     public int LiveGeometries => geometries.Count;
 

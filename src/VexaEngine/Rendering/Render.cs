@@ -48,6 +48,7 @@ public static class Render
         lightPosition = lightColor = default;
         activeTarget = null;
         Shader.ForgetAll();
+        Resources.Forget();
         white = null; defaultMaterial = null; copyMaterial = null;
         invertCulling = false;
         MeshDepthTest = false;

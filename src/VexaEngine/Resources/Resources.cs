@@ -111,6 +111,12 @@ public static class Resources
         return all;
     }
 
+    /// <summary>Forgets what was made from the store (textures and sprites on a device that is being dropped); later loads make them again.</summary>
+    internal static void Forget()
+    {
+        lock (Gate) Cache.Clear();
+    }
+
     /// <summary>Forgets every cached resource, so what nothing holds any more can be collected; later loads read again.</summary>
     public static void UnloadUnusedAssets()
     {

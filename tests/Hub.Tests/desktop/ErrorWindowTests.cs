@@ -10,44 +10,10 @@ namespace Hub.Tests.Desktop;
 /// test's own: a sub app that fails shows a panel that can be dismissed, with the way home kept;
 /// main-app scripts that cannot start show a screen that says what to do, and Quit ends the player.
 /// </summary>
-public sealed class ErrorWindowTests : IDisposable
+[KeepsShots]
+public sealed class ErrorWindowTests() : EditedContentWindowTest("vexa-errwin-")
 {
-    const int Width = 360, Height = 640;
-    const float PageScale = Width / 720f;
-
-    readonly string work = Directory.CreateTempSubdirectory("vexa-errwin-").FullName;
-    readonly string content, built, shots;
-
-    public ErrorWindowTests()
-    {
-        content = Path.Combine(work, "content");
-        PlayerRun.CopyTree(PlayerRun.RepoContent(), content);
-        built = Path.Combine(work, "built");
-        shots = Path.Combine(work, "shots");
-    }
-
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("VEXA_KEEP_SHOTS") is { Length: > 0 } keep && Directory.Exists(shots)) PlayerRun.CopyTree(shots, Path.Combine(keep, "errors-" + Path.GetFileName(work)));
-        try { Directory.Delete(work, true); } catch (IOException) { }
-    }
-
-    static (int X, int Y) Page(float x, float y) => ((int)MathF.Round(Width / 2f + x * PageScale), (int)MathF.Round(Height / 2f - y * PageScale));
-
     static readonly Color32 Header = new(199, 56, 61, 255), Accent = new(240, 176, 48, 255);
-
-    void Edit(string file, string from, string to)
-    {
-        var path = Path.Combine(content, file);
-        var text = File.ReadAllText(path);
-        Assert.Contains(from, text);
-        File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
-    }
-
-    PlayerProcess Start(PrivateDisplay display, LoopbackContentServer server) => new(["--size", $"{Width}x{Height}", "--data-dir", Path.Combine(work, "data"),
-        "--shots", shots, "--packaged", Path.Combine(built, "StreamingAssets"), "--server", server.BaseUrl], new Dictionary<string, string> { ["DISPLAY"] = display.Name });
-
-    void Build() => ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["production"] });
 
     [DisplayFact]
     public void A_sub_app_whose_Start_fails_shows_a_panel_that_dismisses_and_keeps_the_way_home()

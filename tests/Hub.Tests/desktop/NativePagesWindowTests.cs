@@ -9,6 +9,7 @@ namespace Hub.Tests.Desktop;
 /// with real pointer events (xdotool). Each page is seen on an F12 screenshot and closed with a
 /// click, and the game hears how it ended.
 /// </summary>
+[KeepsShots]
 public sealed class NativePagesWindowTests : IDisposable
 {
     const int Width = 360, Height = 640;
@@ -76,7 +77,7 @@ public sealed class NativePagesWindowTests : IDisposable
 
     public void Dispose()
     {
-        if (Environment.GetEnvironmentVariable("VEXA_KEEP_SHOTS") is { Length: > 0 } keep && Directory.Exists(shots)) PlayerRun.CopyTree(shots, Path.Combine(keep, "pages"));
+        KeptShots.Keep(shots); // VEXA_KEEP_SHOTS=DIR keeps them, to look at them
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
 

@@ -53,15 +53,14 @@ public sealed class PrivateDisplay : IDisposable
     /// <summary>The player's window (titled "Vexa"), once it is shown.</summary>
     public string FindWindow() => XDo("search", "--sync", "--onlyvisible", "--name", "^Vexa$").Split('\n')[0];
 
-    /// <summary>A press held long enough for the window's frame to see it, as a person's click is.</summary>
+    /// <summary>A quick click, press and release a few milliseconds apart, as a touchpad's tap is: the window sees it however slow its frame.</summary>
     public void Click(string window, (int X, int Y) at)
-        => XDo("mousemove", "--window", window, $"{at.X}", $"{at.Y}", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
+        => XDo("mousemove", "--window", window, $"{at.X}", $"{at.Y}", "click", "1");
 
     /// <summary>F12 makes the window save a screenshot into <paramref name="shots"/>; the log says where. Moves the step on to that line.</summary>
     public VexaEngine.Texture2D Screenshot(string window, PlayerProcess player, string shots, ref (int Index, TimeSpan At, string Line) step)
     {
-        // Held for a while: a press and release between two slow frames would be lost.
-        XDo("keydown", "--window", window, "F12", "sleep", "0.3", "keyup", "--window", window, "F12");
+        XDo("key", "--window", window, "F12");
         step = player.WaitFor(l => l.StartsWith("vexa-hub: wrote " + shots, StringComparison.Ordinal), "a screenshot", step.Index);
         return VexaEngine.Texture2D.FromImageBytes(File.ReadAllBytes(step.Line["vexa-hub: wrote ".Length..]));
     }

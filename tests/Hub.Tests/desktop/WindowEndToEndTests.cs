@@ -12,6 +12,7 @@ namespace Hub.Tests.Desktop;
 /// pointer and key events from the window system (xdotool). Launch, home, Install, Open, a move in the
 /// puzzle, Back and Delete, each step checked by the log and by a screenshot the window saves on F12.
 /// </summary>
+[KeepsShots]
 public sealed class WindowEndToEndTests : IDisposable
 {
     const int Width = 360, Height = 640;
@@ -38,8 +39,7 @@ public sealed class WindowEndToEndTests : IDisposable
 
     public void Dispose()
     {
-        // VEXA_KEEP_SHOTS=DIR keeps the screenshots, to look at them.
-        if (Environment.GetEnvironmentVariable("VEXA_KEEP_SHOTS") is { Length: > 0 } keep && Directory.Exists(shots)) PlayerRun.CopyTree(shots, keep);
+        KeptShots.Keep(shots); // VEXA_KEEP_SHOTS=DIR keeps them, to look at them
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
 

@@ -35,6 +35,19 @@ public sealed class ResourceImageTests : BundleTest
     }
 
     [Fact]
+    public void Once_the_device_is_dropped_textures_and_sprites_load_again_on_the_one_in_use()
+    {
+        var texture = Resources.Load<Texture2D>("ui/plain")!;
+        var sprite = Resources.LoadAll<Sprite>("ui/sheet")[0];
+        Render.Shutdown(); // as a test drawing on a real window does before and after
+        var again = Resources.Load<Texture2D>("ui/plain")!;
+        Assert.NotSame(texture, again);
+        Assert.Same(Render.Backend, again.Device);
+        Assert.Same(Render.Backend, Resources.LoadAll<Sprite>("ui/sheet")[0].Texture.Device);
+        Assert.NotSame(sprite, Resources.LoadAll<Sprite>("ui/sheet")[0]);
+    }
+
+    [Fact]
     public void All_sprites_of_one_resource_come_from_its_sheet()
     {
         var sprites = Resources.LoadAll<Sprite>("ui/sheet");

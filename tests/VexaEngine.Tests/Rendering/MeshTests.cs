@@ -61,6 +61,33 @@ public class MeshTests : EngineTest
         Assert.Equal([Color.Red, Color.Green], mesh.Colors);
     }
 
+    public static TheoryData<string> ColourWrites => new() { "bytes", "floats", "bytes then floats", "floats then bytes" };
+
+    [Theory]
+    [MemberData(nameof(ColourWrites))]
+    public void Colours_read_back_in_either_form_and_reach_the_device_as_the_last_write_gave_them(string writes)
+    {
+        var bytes = new Color32[] { new(10, 20, 30, 40), new(255, 0, 128, 255), new(1, 2, 3, 4), new(0, 0, 0, 0) };
+        var floats = new Color[] { new(0.3f, 0.6f, 0.9f, 1), Color.Red, new(0.001f, 0.5f, 0.999f, 0.25f), Color.Clear };
+        var mesh = new Mesh();
+        mesh.SetVertices(Quad());
+        mesh.SetTriangles([0, 1, 2, 0, 2, 3]);
+        bool lastBytes = writes.EndsWith("bytes");
+        foreach (var w in writes.Split(" then "))
+            if (w == "bytes") mesh.SetColors((ReadOnlySpan<Color32>)bytes); else mesh.SetColors((ReadOnlySpan<Color>)floats);
+        Color[] asFloats = lastBytes ? [.. bytes.Select(b => (Color)b)] : floats; // floats written stay exact
+        Color32[] asBytes = lastBytes ? bytes : [.. floats.Select(f => (Color32)f)];
+        Assert.Equal(asFloats, mesh.ColorData.ToArray());
+        Assert.Equal(asBytes, mesh.Color32Data.ToArray());
+        Assert.Equal(asFloats, mesh.Copy().Colors);
+        Render.DrawMesh(mesh, Matrix4x4.Identity, new Material(Shader.Find(Shader.DefaultName)!));
+        Assert.Equal(asBytes, ((NullRenderBackend)Render.Backend).GeometryVertices(mesh).ToArray().Select(v => v.Color));
+        // Grown, the colours kept stay and the new vertices are white, in both forms.
+        mesh.SetVertices([.. Quad(), new(2, 2, 0)]);
+        Assert.Equal([.. asFloats, Color.White], mesh.ColorData.ToArray());
+        Assert.Equal([.. asBytes, new Color32(255, 255, 255, 255)], mesh.Color32Data.ToArray());
+    }
+
     [Theory]
     [InlineData("uv", "3 texture coordinates given for 4 vertices (set the vertices first)")]
     [InlineData("colors", "5 colours given for 4 vertices (set the vertices first)")]
@@ -207,6 +234,11 @@ public class MeshTests : EngineTest
     {
         var device = (NullRenderBackend)Render.Backend;
         var material = new Material(Shader.Find(Shader.DefaultName)!);
+        // Meshes earlier tests left for the collector go first, so only this test's are counted.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var first = TestMeshes.Grid(1, 1);
+        Render.DrawMesh(first, Matrix4x4.Identity, material);
         int live = device.LiveGeometries;
         static void DrawThrowaway(Material m)
         {
@@ -223,5 +255,6 @@ public class MeshTests : EngineTest
         Render.DrawMesh(kept, Matrix4x4.Identity, material); // the next draw frees them on this thread
         Assert.Equal(live + 1, device.LiveGeometries);
         GC.KeepAlive(kept);
+        GC.KeepAlive(first);
     }
 }

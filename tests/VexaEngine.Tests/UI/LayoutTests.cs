@@ -150,4 +150,34 @@ public class LayoutTests : UITest
         Assert.Equal(200, content.UIRect.Size.Y);
         Assert.Equal(first + 1, scroll.Rebuilds);
     }
+
+    [Fact]
+    public void A_scroll_view_hears_of_its_own_size_content_and_pages_and_not_of_a_text_changing_on_a_page()
+    {
+        var view = Add("view", 0, 0, 200, 200);
+        var scroll = view.SceneObject.AddComponent<CountingScroll>();
+        var content = Add("content", 0, 0, 600, 200, view.Transform);
+        scroll.Content = content.UIRect;
+        var page = Add("page0", 0, 0, 200, 200, content.Transform);
+        var label = Add<Text>("label", 0, 0, 150, 30, page.Transform);
+        Host.RunFrames(1);
+        int heard = scroll.Rebuilds;
+        var cases = new (string what, Action change, bool rebuilds)[]
+        {
+            ("a text on a page", () => label.Value = "installing 40%", false),
+            ("an image on a page", () => page.Color = new Color(1, 0, 0, 1), false),
+            ("the content asked for", () => LayoutRebuilder.MarkForRebuild(content.UIRect), true),
+            ("the view's size", () => view.UIRect.SizeDelta = new Vector2(220, 200), true),
+            ("the content's size", () => content.UIRect.SizeDelta = new Vector2(800, 200), true),
+            ("a page added", () => Add("page1", 200, 0, 200, 200, content.Transform), true),
+            ("a page removed", () => SceneObject.Destroy(page.SceneObject), true),
+        };
+        foreach (var (what, change, rebuilds) in cases)
+        {
+            change();
+            Host.RunFrames(3);
+            Assert.True((rebuilds ? heard + 1 : heard) == scroll.Rebuilds, $"{what}: {scroll.Rebuilds - heard} rebuilds");
+            heard = scroll.Rebuilds;
+        }
+    }
 }

@@ -159,6 +159,27 @@ public class UIPixelTests
     });
 
     [Fact]
+    public void A_graphic_whose_material_adds_light_brightens_what_is_behind_it_in_the_canvas() => RenderThread.Run(() =>
+    {
+        var (host, canvas, target) = Scene();
+        using (host)
+        {
+            host.RunFrames(1);
+            var root = canvas.Transform;
+            Put<Image>(root, "grey", 0, 0, 64, 64, new Color(0.25f, 0.25f, 0.25f, 1));
+            var added = new Material(Shader.Find(Shader.ParticleName)!);
+            added.SetFloat("_BlendDst", (float)BlendFactor.One);
+            Put<Image>(root, "added", 8, 8, 16, 16, new Color(0.5f, 0, 0, 1)).Material = added;
+            Put<Image>(root, "blended", 40, 40, 16, 16, new Color(0.5f, 0, 0, 1)).Material = new Material(Shader.Find(Shader.ParticleName)!);
+            host.RunFrames(1);
+            var p = target.ReadPixels();
+            Near(Rgba(64, 64, 64, 255), p[4 * 64 + 4]);
+            Near(Rgba(191, 64, 64, 255), p[16 * 64 + 16], 3); // its light on top of the grey
+            Near(Rgba(128, 0, 0, 255), p[48 * 64 + 48], 3);   // an opaque one by alpha covers it
+        }
+    });
+
+    [Fact]
     public void Overlay_canvases_draw_over_the_window_in_screen_pixels_by_sorting_order() => RenderThread.Run(() =>
     {
         var window = RaylibWindow.Current!;

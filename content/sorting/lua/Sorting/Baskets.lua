@@ -69,10 +69,9 @@ function Baskets.Wire(game, drag, picture, above, scale)
   local dropped = false
   local Effects = require("Comm/Effects")
   local sparkles
-  -- Sparkles behind the picture while it is held, left behind as it moves: late in each frame,
-  -- once the picture has moved, they move to it.
+  -- Sparkles behind the picture while it is held, left behind as it moves: each frame the picture
+  -- moves, they move to it.
   local function follow()
-    if drag.IsDestroyed then LateUpdateBeat:Remove(follow) return end
     if sparkles and not sparkles.IsDestroyed then sparkles.Transform.Position = drag.Transform.Position end
   end
   drag.OnBeginDragAction:Add(function()
@@ -82,8 +81,8 @@ function Baskets.Wire(game, drag, picture, above, scale)
     sparkles = Effects.Sparkles(above, 85)
     sparkles.Transform:SetAsFirstSibling()
     follow()
-    LateUpdateBeat:Add(follow)
   end)
+  drag.OnDragTargetMoveAction:Add(follow)
   drag.OnHoverColliderAction:Add(function(d, found) highlight(found[1].SceneObject) end)
   drag.OnHoverColliderOutAction:Add(function() highlight(nil) end)
   drag.OnDropColliderAction:Add(function(d, found)
@@ -106,7 +105,6 @@ function Baskets.Wire(game, drag, picture, above, scale)
   end)
   drag.OnEndDragAction:Add(function(d)
     highlight(nil)
-    LateUpdateBeat:Remove(follow)
     Effects.Fade(sparkles)
     sparkles = nil
     if not dropped then

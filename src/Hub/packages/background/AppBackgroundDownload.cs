@@ -5,6 +5,7 @@ using VexaEngine;
 using ConfigUrls = AppUpdateAndDownloader.ConfigUrls;
 using RemoteConfig = AppUpdateAndDownloader.RemoteConfig;
 using SubAppConfig = AppUpdateAndDownloader.SubAppConfig;
+using Hub.Toolkit.Input;
 
 /// <summary>
 /// Downloads a batch of sub apps one after another while the user plays. It has its own server
@@ -27,6 +28,10 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
     string _BGDfileExPathRaw = "";
 
     public static new bool IsInited() => PackageManager<AppBackgroundDownload>.IsInited;
+
+    // The callbacks are the caller's code: one that fails is logged and the batch carries on.
+    void RaiseProgress(float p) => Handlers.Raise(OnBGDProgress, this, nameof(OnBGDProgress), h => h(p));
+    void RaiseFail(string app) => Handlers.Raise(OnBGDFail, this, nameof(OnBGDFail), h => h(app));
 
     protected override void OnInit()
     {
@@ -106,7 +111,7 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
     protected override void OnCheckFailed(string app)
     {
         BGDCancelDownload();
-        OnBGDFail?.Invoke(app);
+        RaiseFail(app);
     }
 
     // ---- one package of the batch
@@ -199,8 +204,8 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         long now = long.Parse(Util.GetTimeString(), CultureInfo.InvariantCulture);
         ids["download_time"] = ((now - start) / 1000).ToString(CultureInfo.InvariantCulture);
         Send("download_completed", ids);
-        OnBGDProgress?.Invoke(1f);
-        OnBGDComplete?.Invoke(name);
+        RaiseProgress(1f);
+        Handlers.Raise(OnBGDComplete, this, nameof(OnBGDComplete), h => h(name));
         if (op != _operation) yield break;
         CheckStartNewDownload();
     }
@@ -218,7 +223,7 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
     void CancelAndFail(string name)
     {
         BGDCancelDownload();
-        OnBGDFail?.Invoke(name);
+        RaiseFail(name);
     }
 
     /// <summary>Moves on to the next entry of the batch that is not installed yet.</summary>
@@ -256,7 +261,7 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
         int op = _operation;
         var (b, span) = StepRange(step, total);
         bool failed = false;
-        yield return Transfer(fileUrl, localUrl, p => OnBGDProgress?.Invoke(b + span * p), () => failed = true);
+        yield return Transfer(fileUrl, localUrl, p => RaiseProgress(b + span * p), () => failed = true);
         if (op != _operation) yield break;
         if (failed)
         {
@@ -264,7 +269,7 @@ public sealed class AppBackgroundDownload : PackageManager<AppBackgroundDownload
             Fail(ids, _currentSonApp, staging);
             yield break;
         }
-        OnBGDProgress?.Invoke(b + span);
+        RaiseProgress(b + span);
         yield return WaitEndOfFrame.Instance;
     }
 

@@ -46,7 +46,7 @@ public partial class AppUpdateAndDownloader
         bool installed = File.Exists(P + "/mainapp.txt");
         if (!force && installed && (AppConst.ConfigUnread || AppConst.resVersion == Preferences.GetInt("MiniVersion", 0)))
         {
-            OnComplete?.Invoke(MAINAPP);
+            RaiseComplete(MAINAPP);
             yield break;
         }
         var list = WebRequest.Get(StreamingAssetPath + "mainapp.txt").Send();
@@ -84,7 +84,7 @@ public partial class AppUpdateAndDownloader
             Preferences.Save();
         }
         yield return new WaitSeconds(0.1f);
-        OnComplete?.Invoke(MAINAPP);
+        RaiseComplete(MAINAPP);
     }
 
     /// <summary>A packaged list with a path outside the data folder is a broken build: it installs nothing.</summary>
@@ -114,7 +114,7 @@ public partial class AppUpdateAndDownloader
         {
             // The names and the version come from config.json: nothing is installed, nothing marked.
             yield return WaitEndOfFrame.Instance;
-            OnComplete?.Invoke("AllSubApp");
+            RaiseComplete("AllSubApp");
             yield break;
         }
         var names = (Util.IsAndroid() ? AppConst.getAndroidLocalPro() : AppConst.getIosLocalPro()).Split(',');
@@ -153,7 +153,7 @@ public partial class AppUpdateAndDownloader
                         DeleteFile(local);
                         yield return WaitEndOfFrame.Instance;
                     }
-                    OnProgress?.Invoke((float)i / n + (j + 1) / 3f / n);
+                    RaiseProgress((float)i / n + (j + 1) / 3f / n);
                 }
                 installed = InstallPackaged(name, staging, text);
             }
@@ -162,7 +162,7 @@ public partial class AppUpdateAndDownloader
         Preferences.SetInt("SubAppMiniVersion", AppConst.resVersion);
         Preferences.Save();
         yield return new WaitSeconds(0.1f);
-        OnComplete?.Invoke("AllSubApp");
+        RaiseComplete("AllSubApp");
     }
 
     /// <summary>Copies one packaged file (named relative to the packaged assets) to <paramref name="desFile"/>.</summary>

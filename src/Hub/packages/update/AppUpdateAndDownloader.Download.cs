@@ -3,6 +3,7 @@ using System.Collections;
 using System.Globalization;
 using Hub.Packages;
 using VexaEngine;
+using Hub.Toolkit.Input;
 
 public partial class AppUpdateAndDownloader
 {
@@ -255,16 +256,16 @@ public partial class AppUpdateAndDownloader
             Log.Error("AppUpdateAndDownload>> DownloadAFile refused a target outside the data directory:" + localUrl);
             CancelDownload();
             int refused = _operation;
-            StartTask(FailAfterFrame(() => { if (refused == _operation) onFail?.Invoke(); }));
+            StartTask(FailAfterFrame(() => { if (refused == _operation) Handlers.Raise(onFail, this, "DownloadAFile onFail", h => h()); }));
             return;
         }
         CancelDownload();
         _currentSonApp = app;
         int op = _operation;
         StartTask(_DownLoad(fileUrl, localUrl,
-            p => { if (op == _operation) onProgress?.Invoke(p); },
-            () => { if (op == _operation) onComplete?.Invoke(); },
-            () => { if (op == _operation) onFail?.Invoke(); },
+            p => { if (op == _operation) Handlers.Raise(onProgress, this, "DownloadAFile onProgress", h => h(p)); },
+            () => { if (op == _operation) Handlers.Raise(onComplete, this, "DownloadAFile onComplete", h => h()); },
+            () => { if (op == _operation) Handlers.Raise(onFail, this, "DownloadAFile onFail", h => h()); },
             isZip, true));
     }
 }

@@ -1,6 +1,7 @@
 using VexaEngine.Lua;
 using Hub.Packages;
 using VexaEngine;
+using Hub.Toolkit.Input;
 
 /// <summary>
 /// The foreground package manager: updates an installed package file by file, downloads a
@@ -58,18 +59,23 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
     public string CurrentSonApp => _currentSonApp;
     public int CurrentVersion => _currentVersion;
 
-    // ---- callbacks, silenced once the operation that raised them is cancelled
+    // ---- callbacks, silenced once the operation that raised them is cancelled. Each is the caller's
+    // code (often Lua): one that fails is logged with its traceback and the flow carries on.
 
-    void Progress(int op, float p) { if (op == _operation) OnProgress?.Invoke(p); }
-    void Complete(int op, string app) { if (op == _operation) OnComplete?.Invoke(app); }
-    void NoUpdate(int op) { if (op == _operation) OnNoUpdate?.Invoke(); }
+    void Progress(int op, float p) { if (op == _operation) RaiseProgress(p); }
+    void Complete(int op, string app) { if (op == _operation) RaiseComplete(app); }
+    void NoUpdate(int op) { if (op == _operation) Handlers.Raise(OnNoUpdate, this, nameof(OnNoUpdate), h => h()); }
 
     void Fail(int op, string app)
     {
         if (op != _operation) return;
         _failReported = true;
-        OnFail?.Invoke(app);
+        RaiseFail(app);
     }
+
+    void RaiseProgress(float p) => Handlers.Raise(OnProgress, this, nameof(OnProgress), h => h(p));
+    void RaiseComplete(string app) => Handlers.Raise(OnComplete, this, nameof(OnComplete), h => h(app));
+    void RaiseFail(string app) => Handlers.Raise(OnFail, this, nameof(OnFail), h => h(app));
 
     /// <summary>A request whose package name may not become a path: it cancels as any start does, then fails after the frame.</summary>
     void Refuse(string app)
@@ -125,6 +131,6 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
         CancelDownload();
         // The cancel above ends this operation; its failure is still the last thing it reports.
         _failReported = true;
-        OnFail?.Invoke(_currentSonApp);
+        RaiseFail(_currentSonApp);
     }
 }

@@ -94,7 +94,7 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnBeginDragAction;
     /// <summary>At the end of every drag event: (drag, pointer event).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnDragAction;
-    /// <summary>Every frame the element still glides toward the goal: (drag).</summary>
+    /// <summary>Every frame the element moves toward the goal, to it included: (drag).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag>? OnDragTargetMoveAction;
     /// <summary>At release, after the return has started: (drag, pointer event, nil when focus was lost).</summary>
     [field: NonSerialized] [LuaMember] public event Action<UGUIDrag, PointerEvent?>? OnEndDragAction;
@@ -287,10 +287,12 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
         if (target == null) return;
         if (m_dragMoveDamp < 1) m_dragMoveDamp += 0.01f;
         var p = target.Position;
+        // Judged from where the element stood before this step: once the factor is 1 it lands on the goal
+        // in one step, and a frame in which it moved is still a frame in which it glided.
+        bool away = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(m_worldPos.X, m_worldPos.Y)) > 0.001f;
         p += (m_worldPos - p) * Math.Clamp(m_dragMoveDamp, 0, 1);
         target.Position = p;
-        if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(m_worldPos.X, m_worldPos.Y)) > 0.001f)
-            Handlers.Raise(OnDragTargetMoveAction, this, nameof(OnDragTargetMoveAction), h => h(this));
+        if (away) Handlers.Raise(OnDragTargetMoveAction, this, nameof(OnDragTargetMoveAction), h => h(this));
     }
 
     // -- drop targets --

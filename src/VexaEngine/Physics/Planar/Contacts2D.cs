@@ -6,28 +6,20 @@ using Vector2 = System.Numerics.Vector2;
 namespace VexaEngine;
 
 /// <summary>
-/// Finds touching collider pairs once per fixed step and reports what changed since the step before:
-/// began for new pairs, stays for pairs still touching, ended for pairs that came apart or left the
-/// world (disabled, deactivated, destroyed). Within one step all begin and stay reports come first,
-/// in the order the colliders were enabled, then the end reports.
-/// A pair counts when at least one side moves with a rigid body that is not static, and the two
-/// do not move with the same body. A pair with a trigger on either side reports as a trigger.
+/// Finds touching collider pairs once per fixed step; <see cref="ContactStep{TCollider, TPair, TReceiver}"/>
+/// reports what changed since the step before (began, stays, ended). A pair counts when at least one
+/// side moves with a rigid body that is not static, and the two do not move with the same body. A pair with a trigger on either side reports as a trigger.
 /// Solid pairs with a dynamic side touch when the dynamics world says they do (its manifold gives
 /// the point and normal), so a body resting on another keeps touching; every other pair (triggers,
 /// kinematic bodies against fixed or kinematic colliders) touches when the outlines overlap.
 /// </summary>
-internal sealed class Contacts2D
+internal sealed class Contacts2D : ContactStep<Collider2D, Contacts2D.Pair, IContact2DReceiver>
 {
     readonly Physics2DWorld world;
-    Dictionary<(int, int), Pair> touching = new();
-    Dictionary<(int, int), Pair> next = new();
     readonly List<Collider2D> candidates = new();
-    readonly List<KeyValuePair<(int, int), Pair>> order = new();
 
-    sealed class Pair
+    internal sealed class Pair : ContactPair<Collider2D>
     {
-        public required Collider2D A, B;
-        public bool Trigger;
         public Vector2 Point, Normal;
         public LibraryContact? Source;
         public bool SourceFirstIsLo;
@@ -35,27 +27,15 @@ internal sealed class Contacts2D
 
     public Contacts2D(Physics2DWorld world) => this.world = world;
 
-    public void Step()
+    protected override int SequenceOf(Collider2D c) => c.Sequence;
+
+    protected override Component? BodyOf(Collider2D c) => c.Host ?? c.AttachedBody;
+
+    protected override void Find()
     {
-        next.Clear();
         FromDynamics();
         FromOutlines();
-
-        // Only pairs someone hears are put in order and reported.
-        order.Clear();
-        foreach (var kv in next) if (Listens(kv.Value.A) || Listens(kv.Value.B)) order.Add(kv);
-        order.Sort(ByKey);
-        foreach (var (key, p) in order) Report(p, touching.ContainsKey(key) ? Phase.Stays : Phase.Began);
-        order.Clear();
-        foreach (var kv in touching) if (!next.ContainsKey(kv.Key) && (Listens(kv.Value.A) || Listens(kv.Value.B))) order.Add(kv);
-        order.Sort(ByKey);
-        foreach (var (_, p) in order) Report(p, Phase.Ended);
-        order.Clear();
-
-        (touching, next) = (next, touching);
     }
-
-    static readonly Comparison<KeyValuePair<(int, int), Pair>> ByKey = (x, y) => x.Key.CompareTo(y.Key);
 
     void FromDynamics()
     {
@@ -65,9 +45,8 @@ internal sealed class Contacts2D
             if (!c.IsTouching || !c.Enabled) continue;
             if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
             if (!Dynamic(a) && !Dynamic(b)) continue;
-            var (lo, hi) = a.Sequence < b.Sequence ? (a, b) : (b, a);
-            var key = (lo.Sequence, hi.Sequence);
-            if (next.ContainsKey(key)) continue; // another piece of the same outlines
+            var key = KeyOf(a, b, out var lo, out var hi);
+            if (Found(key)) continue; // another piece of the same outlines
             var p = Take(key, lo, hi);
             p.Trigger = false;
             p.Source = c;
@@ -104,9 +83,8 @@ internal sealed class Contacts2D
                 if (ReferenceEquals(o, s)) continue;
                 bool trigger = s.IsTrigger || o.IsTrigger;
                 if (!trigger && (Dynamic(s) || Dynamic(o))) continue; // the dynamics world reports these
-                var (lo, hi) = s.Sequence < o.Sequence ? (s, o) : (o, s);
-                var key = (lo.Sequence, hi.Sequence);
-                if (next.ContainsKey(key) || !Counts(s, o)) continue;
+                var key = KeyOf(s, o, out var lo, out var hi);
+                if (Found(key) || !Counts(s, o)) continue;
                 var os = o.Shape;
                 if (!ss.BoundsOverlap(os) || !Geometry2D.Overlap(ss, os)) continue;
                 var p = Take(key, lo, hi);
@@ -115,13 +93,6 @@ internal sealed class Contacts2D
                 Geometry2D.ContactOf(lo.Shape, hi.Shape, out p.Point, out p.Normal);
             }
         }
-    }
-
-    Pair Take((int, int) key, Collider2D lo, Collider2D hi)
-    {
-        var p = touching.TryGetValue(key, out var old) ? old : new Pair { A = lo, B = hi };
-        next[key] = p;
-        return p;
     }
 
     static bool Dynamic(Collider2D c) => Live(c.Host)?.Kind == BodyKind.Dynamic;
@@ -136,14 +107,10 @@ internal sealed class Contacts2D
 
     static RigidBody2D? Live(RigidBody2D? b) => b is not null && b.Body is not null ? b : null;
 
-    enum Phase { Began, Stays, Ended }
-
-    static void Report(Pair p, Phase phase)
+    protected override void Report(Pair p, ContactPhase phase, bool toA, bool toB)
     {
-        bool toA = Listens(p.A), toB = Listens(p.B);
-        if (!toA && !toB) return;
         // A pair that came apart keeps the point and normal it last had: its library contact is gone.
-        if (phase == Phase.Ended) p.Source = null;
+        if (phase == ContactPhase.Ended) p.Source = null;
         else Resolve(p);
         if (p.Trigger)
         {
@@ -155,43 +122,23 @@ internal sealed class Contacts2D
         if (toB) { var forB = new Contact2D(p.B, p.A, p.Point, -p.Normal); Deliver(p.B, r => Collision(r, phase, forB)); }
     }
 
-    static void Trigger(IContact2DReceiver r, Phase phase, Collider2D other)
+    static void Trigger(IContact2DReceiver r, ContactPhase phase, Collider2D other)
     {
         switch (phase)
         {
-            case Phase.Began: r.TriggerEntered2D(other); break;
-            case Phase.Stays: r.TriggerStays2D(other); break;
+            case ContactPhase.Began: r.TriggerEntered2D(other); break;
+            case ContactPhase.Stays: r.TriggerStays2D(other); break;
             default: r.TriggerLeft2D(other); break;
         }
     }
 
-    static void Collision(IContact2DReceiver r, Phase phase, Contact2D c)
+    static void Collision(IContact2DReceiver r, ContactPhase phase, Contact2D c)
     {
         switch (phase)
         {
-            case Phase.Began: r.ContactBegan2D(c); break;
-            case Phase.Stays: r.ContactStays2D(c); break;
+            case ContactPhase.Began: r.ContactBegan2D(c); break;
+            case ContactPhase.Stays: r.ContactStays2D(c); break;
             default: r.ContactEnded2D(c); break;
         }
-    }
-
-    /// <summary>Whether anyone hears the collider's reports: a receiver on its object or on its body's.</summary>
-    static bool Listens(Collider2D c)
-    {
-        if (c.IsDestroyed) return false;
-        var obj = c.SceneObject;
-        if (PhysicsReports.Any<IContact2DReceiver>(obj)) return true;
-        var body = c.Host ?? c.AttachedBody;
-        return body is not null && !ReferenceEquals(body.SceneObject, obj) && PhysicsReports.Any<IContact2DReceiver>(body.SceneObject);
-    }
-
-    /// <summary>To the receivers on the collider's object, then on its body's object when that is another one.</summary>
-    static void Deliver(Collider2D c, Action<IContact2DReceiver> call)
-    {
-        if (c.IsDestroyed) return;
-        var obj = c.SceneObject;
-        PhysicsReports.To(obj, call, "contact");
-        var body = c.Host ?? c.AttachedBody;
-        if (body is not null && !ReferenceEquals(body.SceneObject, obj)) PhysicsReports.To(body.SceneObject, call, "contact");
     }
 }

@@ -27,8 +27,8 @@ public class Graphic : Component
     [LuaMember] public bool RaycastTarget { get; set; } = true;
     /// <summary>Grows (negative) or shrinks (positive) the hit area: left, bottom, right, top.</summary>
     public Vector4 RaycastPadding { get; set; }
-    /// <summary>None uses the default material.</summary>
-    public Material? Material { get => material; set { material = value; SetMaterialDirty(); } }
+    /// <summary>The material drawn with; none uses the default one (a particle graphic's is the particle shader). Its blend factors apply in the canvas too.</summary>
+    [LuaMember] public Material? Material { get => material; set { material = value; SetMaterialDirty(); } }
     /// <summary>Produces no geometry, still takes hits (an invisible touch area).</summary>
     public bool DrawsNothing { get; set; }
 

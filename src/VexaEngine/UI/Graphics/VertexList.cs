@@ -71,11 +71,11 @@ public sealed class VertexList
     {
         Clear();
         var positions = mesh.VertexData;
-        var colors = mesh.ColorData;
+        var colors = mesh.Color32Data;
         var uv = mesh.UvData;
         var white = new Color32(255, 255, 255, 255);
         for (int i = 0; i < positions.Length; i++)
-            vertices.Add(new UIVertex(positions[i], colors.IsEmpty ? white : (Color32)colors[i], uv.IsEmpty ? Vector2.Zero : uv[i]));
+            vertices.Add(new UIVertex(positions[i], colors.IsEmpty ? white : colors[i], uv.IsEmpty ? Vector2.Zero : uv[i]));
         for (int s = 0; s < mesh.SubMeshCount; s++)
             foreach (int k in mesh.TriangleData(s)) indices.Add(k);
     }

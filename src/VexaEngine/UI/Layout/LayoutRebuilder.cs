@@ -82,16 +82,19 @@ public static class LayoutRebuilder
                 }
             }
         }
-        // A scroll view hears of a pass that changed its own view or content, or was asked for below it;
-        // changes elsewhere on the canvas (a score text) leave it alone.
+        // A scroll view hears of a pass that changed its own view or content, of a view, content size or page
+        // count that differs from its last rebuild, and of a pass asked for on the view, its viewport or its
+        // content. A mark deeper down (a text changing on a page) reaches it only through what it changed
+        // there: paged views start over on every rebuild they hear of.
         var marked = UISystem.For(root.SceneObject.Host).MarkedLayouts;
         foreach (var (sr, before) in scrolls)
         {
-            bool changed = force || Snapshot(sr) != before;
-            if (!changed)
-                foreach (var r in marked)
-                    if (!r.IsDestroyed && r.IsChildOf(sr.Transform)) { changed = true; break; }
-            if (changed && sr.IsActiveAndEnabled) sr.Rebuild(CanvasUpdate.PostLayout);
+            var shape = Shape(sr);
+            bool changed = force || Snapshot(sr) != before || shape != sr.heardShape || marked.Contains((UIRect)sr.Transform)
+                || (sr.Viewport is { } port && marked.Contains(port)) || (sr.Content is { } content && marked.Contains(content));
+            if (!changed || !sr.IsActiveAndEnabled) continue;
+            sr.heardShape = shape;
+            sr.Rebuild(CanvasUpdate.PostLayout);
         }
         foreach (var o in order) if (o.Transform is UIRect r) marked.Remove(r);
     }
@@ -104,6 +107,13 @@ public static class LayoutRebuilder
         for (int i = 0; i < content.ChildCount; i++)
             if (content.GetChild(i) is UIRect c) sum += c.AnchoredPosition + c.Size;
         return (content.Size, content.AnchoredPosition, sr.ViewRect.Size, content.ChildCount, sum);
+    }
+
+    // What scrolling never changes, so it can be compared across passes.
+    static (Vector2, Vector2, int) Shape(ScrollRect sr)
+    {
+        var content = sr.Content;
+        return content is null || content.IsDestroyed ? (default, sr.ViewRect.Size, -1) : (content.Size, sr.ViewRect.Size, content.ChildCount);
     }
 
     static void Set(ILayoutController c, int axis)

@@ -18,6 +18,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     Vector2 pointerStartLocal, contentStartPosition, velocity, prevPosition;
     Rect contentBounds, viewBounds, prevContentBounds, prevViewBounds;
     bool dragging, scrolling;
+    // The view size, content size and page count at the last post-layout rebuild the layout pass gave.
+    [NonSerialized] internal (Vector2 content, Vector2 view, int pages) heardShape = (default, default, -2);
 
     [LuaMember] public UIRect? Content { get; set; }
     /// <summary>The visible area; its own rectangle when none is set.</summary>

@@ -9,6 +9,7 @@ namespace Hub.Tests.Toolkit.Input;
 /// events from the window system (xdotool): pictures dragged into baskets, stickers onto the meadow,
 /// each step checked by the log and by screenshots the window saves on F12, one of them mid-drag.
 /// </summary>
+[KeepsShots]
 public sealed class SortingWindowTests : IDisposable
 {
     const int Width = 450, Height = 800;
@@ -27,8 +28,7 @@ public sealed class SortingWindowTests : IDisposable
 
     public void Dispose()
     {
-        // VEXA_KEEP_SHOTS=DIR keeps the screenshots, to look at them.
-        if (Environment.GetEnvironmentVariable("VEXA_KEEP_SHOTS") is { Length: > 0 } keep && Directory.Exists(shots)) PlayerRun.CopyTree(shots, keep);
+        KeptShots.Keep(shots); // VEXA_KEEP_SHOTS=DIR keeps them, to look at them
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
 

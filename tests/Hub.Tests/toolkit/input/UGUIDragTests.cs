@@ -95,6 +95,22 @@ public class UGUIDragTests : InputScene
     }
 
     [Fact]
+    public void Once_the_follow_factor_is_one_every_frame_the_element_moves_still_raises_the_move_event()
+    {
+        var drag = Drag(d => d.isDragOriginPoint = true);
+        var moved = new List<Vector2>();
+        drag.OnDragTargetMoveAction += d => moved.Add(Xy(d.dragTarget!.Position));
+        Press(new Vector2(300, 300));
+        Host.RunFrames(80); // the factor is 1: each step lands on the goal
+        Assert.Equal(1f, Math.Clamp(drag.m_dragMoveDamp, 0, 1));
+        moved.Clear();
+        for (int i = 1; i <= 5; i++) MoveTo(new Vector2(300 + 10 * i, 300));
+        Assert.Equal([new(310, 300), new(320, 300), new(330, 300), new(340, 300), new(350, 300)], moved);
+        Host.RunFrames(5); // resting on the goal: nothing to tell
+        Assert.Equal(5, moved.Count);
+    }
+
+    [Fact]
     public void A_second_finger_does_not_restart_the_drag_moves_it_and_its_lift_ends_it()
     {
         var label = Element("Label", new Vector2(300, 300), new Vector2(80, 80), card.Transform); // still hit while the card is not

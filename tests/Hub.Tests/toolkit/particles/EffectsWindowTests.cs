@@ -11,6 +11,7 @@ namespace Hub.Tests.Toolkit.Particles;
 /// puzzle solved click by click sets off fireworks over the board; a picture held in Sort &amp; Stick
 /// sparkles around its edge.
 /// </summary>
+[KeepsShots]
 public sealed class EffectsWindowTests : IDisposable
 {
     readonly string work = Directory.CreateTempSubdirectory("vexa-effects-window-").FullName;
@@ -25,9 +26,7 @@ public sealed class EffectsWindowTests : IDisposable
 
     public void Dispose()
     {
-        // VEXA_KEEP_SHOTS=DIR keeps the screenshots, to look at them.
-        if (Environment.GetEnvironmentVariable("VEXA_KEEP_SHOTS") is { Length: > 0 } keep && Directory.Exists(shots))
-            PlayerRun.CopyTree(shots, Path.Combine(keep, Path.GetFileName(work)));
+        KeptShots.Keep(shots); // VEXA_KEEP_SHOTS=DIR keeps them, to look at them
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
 

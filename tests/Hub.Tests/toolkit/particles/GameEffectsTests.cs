@@ -102,6 +102,13 @@ public sealed class GameEffectsTests : HomeTest
         Assert.Equal(apple.Transform.Position.X, sparkles.Transform.Position.X, 1);
         Assert.Equal(apple.Transform.Position.Y, sparkles.Transform.Position.Y, 1);
 
+        // Held long enough for the picture to land on the pointer each frame, then moved on: they still follow.
+        Host.RunFrames(80);
+        var further = to + new Vector2(90, 0);
+        for (int i = 1; i <= 3; i++) { Pointer.MoveMouse(Vector2.Lerp(to, further, i / 3f)); Host.RunFrames(1); }
+        Assert.Equal(apple.Transform.Position.X, sparkles.Transform.Position.X, 1);
+        Assert.Equal(apple.Transform.Position.Y, sparkles.Transform.Position.Y, 1);
+
         Pointer.ReleaseMouse(); Host.RunFrames(1);
         Assert.False(ui.Emitter.isEmitting);
         Host.RunFrames(40); // 2 s at 0.05 s a frame

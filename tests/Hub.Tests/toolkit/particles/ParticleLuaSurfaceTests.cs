@@ -105,6 +105,39 @@ public class ParticleLuaSurfaceTests : LuaSurfaceTest
     }
 
     [Fact]
+    public void A_Lua_game_gives_canvas_sparkles_an_additive_material_and_takes_it_back()
+    {
+        Run("""
+            local V = VexaEngine
+            local canvas = V.SceneObject.New("Canvas")
+            canvas:AddComponent("UIRect")
+            canvas:AddComponent("Canvas")
+            local o = V.SceneObject.New("Glow")
+            o:AddComponent("UIRect")
+            o.Transform:SetParent(canvas.Transform, false)
+            Ui = o:AddComponent("KivoParticle2D.Particle2DUGUI")
+            Glow = V.Material.New(V.Shader.Find("Vexa/Particle"))
+            Glow.MainTex = V.SceneObject.Find("Holder"):GetComponent("MeshRenderer").Material.MainTex
+            Glow:SetFloat("_BlendDst", 1)
+            Ui.Material = Glow
+            """);
+        Host.RunFrames(10);
+        var ui = SceneObject.Find("Glow")!.GetComponent<Particle2DUGUI>()!;
+        var glow = ui.Material!;
+        Assert.Equal(1, glow.GetFloat("_BlendDst"));
+        Assert.Same(glow, ui.CanvasRenderer.Material);
+        Assert.Same(glow, ui.Emitter!.material);
+        Assert.Same(picture, ui.mainTexture); // taken from the material, as the config has none
+        Assert.True(ui.CanvasRenderer.VertexCount > 0);
+        Assert.Equal(true, Value("return Ui.Material == Glow"));
+        Run("Ui.Material = nil");
+        Host.RunFrames(1);
+        Assert.Null(ui.Material);
+        Assert.Same(ParticleHosts.DefaultMaterial, ui.CanvasRenderer.Material);
+        Assert.Contains("Material", Fails("Ui.Material = 'bright'"));
+    }
+
+    [Fact]
     public void Only_the_listed_members_are_reachable_and_wrong_values_say_which_member()
     {
         Run("""

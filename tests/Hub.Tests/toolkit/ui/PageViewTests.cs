@@ -223,4 +223,21 @@ public class PageViewTests : ScrollScene
         Host.RunFrames(1);
         Assert.Equal(2, v.currentPage);
     }
+
+    [Fact]
+    public void A_text_changing_on_a_page_leaves_an_auto_initialising_view_on_its_page_and_a_new_view_size_re_initialises_it()
+    {
+        var v = Horizontal();
+        var label = new SceneObject("label", typeof(UIRect)).AddComponent<Text>();
+        label.UIRect.SetParent(Content(v).GetChild(1), false);
+        label.UIRect.SizeDelta = new Vector2(200, 40);
+        v.GotoPage(1, false);
+        for (int i = 0; i < 3; i++) { label.Value = "installing " + (i * 40) + "%"; Host.RunFrames(1); }
+        Assert.Equal(1, v.currentPage);
+        Assert.Equal(-400, At(v).X, 3);
+        ((UIRect)v.Transform).SizeDelta = new Vector2(420, 300); // its own size: a real layout change
+        Host.RunFrames(1);
+        Assert.Equal(0, v.currentPage);
+        Assert.Equal(0, At(v).X, 3);
+    }
 }

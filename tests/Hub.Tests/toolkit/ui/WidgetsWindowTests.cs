@@ -12,6 +12,7 @@ namespace Hub.Tests.Toolkit.UI;
 /// The widgets as a person uses them: the windowed player on a virtual display of its own, real
 /// pointer events from the window system (xdotool), and screenshots the window saves on F12.
 /// </summary>
+[KeepsShots]
 public sealed class WidgetsWindowTests : IDisposable
 {
     const int Width = 360, Height = 640;
@@ -24,8 +25,7 @@ public sealed class WidgetsWindowTests : IDisposable
 
     public void Dispose()
     {
-        // VEXA_KEEP_SHOTS=DIR keeps the screenshots, to look at them.
-        if (Environment.GetEnvironmentVariable("VEXA_KEEP_SHOTS") is { Length: > 0 } keep && Directory.Exists(shots)) PlayerRun.CopyTree(shots, Path.Combine(keep, Path.GetFileName(work)));
+        KeptShots.Keep(shots); // VEXA_KEEP_SHOTS=DIR keeps them, to look at them
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
 
