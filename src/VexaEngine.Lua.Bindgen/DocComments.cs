@@ -66,21 +66,33 @@ namespace VexaEngine.Lua.Bindgen
 
         static string FromSource(ISymbol s)
         {
+            // A record's positional property is described by its parameter's <param> on the record.
+            if (s is IPropertySymbol && s.ContainingType is { } owner && IsPositional(s))
+                return Text(Root(owner)?.Elements("param").FirstOrDefault(e => (string?)e.Attribute("name") == s.Name));
+            return Text(Root(s)?.Element("summary"));
+        }
+
+        static XElement? Root(ISymbol s)
+        {
             var xml = s.GetDocumentationCommentXml();
             if (xml == null || xml.Trim().Length == 0) xml = FromTrivia(s);
-            if (xml == null || xml.Trim().Length == 0) return "";
-            XElement? summary;
+            if (xml == null || xml.Trim().Length == 0) return null;
             try
             {
-                var root = XElement.Parse(xml.TrimStart().StartsWith("<member", System.StringComparison.Ordinal) ? xml : "<member>" + xml + "</member>");
-                summary = root.Element("summary");
+                return XElement.Parse(xml.TrimStart().StartsWith("<member", System.StringComparison.Ordinal) ? xml : "<member>" + xml + "</member>");
             }
-            catch (System.Xml.XmlException) { return ""; }
-            if (summary == null) return "";
+            catch (System.Xml.XmlException) { return null; }
+        }
+
+        static string Text(XElement? e)
+        {
+            if (e == null) return "";
             var sb = new StringBuilder();
-            foreach (var node in summary.Nodes()) Append(sb, node);
+            foreach (var node in e.Nodes()) Append(sb, node);
             return Regex.Replace(sb.ToString(), @"\s+", " ").Trim();
         }
+
+        static bool IsPositional(ISymbol s) => s.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax().GetType().Name == "ParameterSyntax";
 
         static void Append(StringBuilder sb, XNode node)
         {
@@ -105,18 +117,23 @@ namespace VexaEngine.Lua.Bindgen
         }
 
         // Without a documentation file the compiler keeps no comments; the /// lines are still in the source.
+        // A partial type takes the comment of whichever part carries one.
         static string FromTrivia(ISymbol s)
         {
-            var syntax = s.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax();
-            if (syntax == null) return "";
-            // A field's declarator sits below its declaration, where the comment is.
-            while (syntax.Parent != null && IsDeclaratorPart(syntax)) syntax = syntax.Parent;
-            var lines = syntax.GetLeadingTrivia().Select(t => t.ToFullString())
-                .SelectMany(t => t.Split('\n'))
-                .Select(l => l.Trim())
-                .Where(l => l.StartsWith("///", System.StringComparison.Ordinal))
-                .Select(l => l.Substring(3));
-            return string.Join("\n", lines);
+            foreach (var reference in s.DeclaringSyntaxReferences)
+            {
+                var syntax = reference.GetSyntax();
+                // A field's declarator sits below its declaration, where the comment is.
+                while (syntax.Parent != null && IsDeclaratorPart(syntax)) syntax = syntax.Parent;
+                var lines = syntax.GetLeadingTrivia().Select(t => t.ToFullString())
+                    .SelectMany(t => t.Split('\n'))
+                    .Select(l => l.Trim())
+                    .Where(l => l.StartsWith("///", System.StringComparison.Ordinal))
+                    .Select(l => l.Substring(3))
+                    .ToList();
+                if (lines.Count > 0) return string.Join("\n", lines);
+            }
+            return "";
         }
 
         static bool IsDeclaratorPart(SyntaxNode n)

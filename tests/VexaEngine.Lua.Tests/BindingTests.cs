@@ -321,6 +321,20 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
+    public void The_reference_describes_members_from_their_comments()
+    {
+        var lines = LuaBindings_VexaEngine_Lua_Tests.ApiReference.Split('\n');
+        // A record's positional property takes its <param>; a partial type, the part that has a summary.
+        Assert.Contains("- `obj.X`: number (read) — Across, in tiles.", lines);
+        Assert.Contains("- `obj.Label`: string (read) — What the marker says.", lines);
+        Assert.Contains("- `obj:Add()` — Adds one entry.", lines);
+        int ledger = Array.IndexOf(lines, "## Fixtures.Docs.Ledger (class)");
+        Assert.True(ledger >= 0);
+        Assert.Equal("A book of entries.", lines[ledger + 2]);
+        Assert.Contains("- `obj.Entries`: number (read, write)", lines);
+    }
+
+    [Fact]
     public void The_build_writes_the_reference_file()
     {
         // VexaLuaApiDoc.targets, imported by this project, writes obj/lua-api.md during the build.

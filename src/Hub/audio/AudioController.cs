@@ -12,6 +12,7 @@ public class AudioController : Component
     readonly Dictionary<string, AudioClip?> index = new();
     readonly Dictionary<string, int> sfxCounter = new();
 
+    /// <summary>The controller made last (nil once it is destroyed).</summary>
     [LuaMember]
     public static AudioController? Instance { get; set; }
 
@@ -43,6 +44,7 @@ public class AudioController : Component
         return clip;
     }
 
+    /// <summary>Plays the clip of this key once as a sound effect after delay seconds, unless 3 copies of it (`maxCountAtSameTime`) already play; an unknown key logs a warning.</summary>
     [LuaMember]
     public void PlayOnce(string? key, float delay = 0)
     {
@@ -61,6 +63,7 @@ public class AudioController : Component
         sfxCounter[key]--;
     }
 
+    /// <summary>Plays the clip of this key as a music track (looping when asked) and answers its id; nil, with a warning, for an unknown key.</summary>
     [LuaMember]
     public string? Play(string? key, bool loop = false)
     {
@@ -72,6 +75,7 @@ public class AudioController : Component
     [LuaMember]
     public void Stop(string? id) => AudioManager.Instance.StopMusicByGUID(id);
 
+    /// <summary>Stops every music track and sound effect of the audio manager; the background music goes on.</summary>
     [LuaMember]
     public void StopAll() => AudioManager.Instance.StopAll(false);
 }

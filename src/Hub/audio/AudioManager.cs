@@ -11,8 +11,10 @@ namespace KivoUtils;
 [LuaBind]
 public class AudioManager : SingletonComponent<AudioManager>
 {
+    /// <summary>Where sounds named by path are found (the built-in resources by default).</summary>
     [LuaMember]
     public LoadPath loadPath { get; set; } = LoadPath.Resources;
+    /// <summary>A prefix put as it is before sound paths that use the search path.</summary>
     [LuaMember]
     public string searchPath { get; set; } = "";
     AudioSource m_musicAS = null!;
@@ -62,6 +64,7 @@ public class AudioManager : SingletonComponent<AudioManager>
     [LuaMember]
     public static new AudioManager Instance => SingletonComponent<AudioManager>.Instance;
 
+    /// <summary>The source that plays the background music (it loops).</summary>
     [LuaMember]
     public AudioSource BgmAudioSource => m_musicAS;
 
@@ -73,6 +76,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         set => AudioListener.Volume = value;
     }
 
+    /// <summary>Volume of the background music, 0 to 1.</summary>
     [LuaMember]
     public float bgMusicVolume
     {
@@ -110,6 +114,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         if (handler.Clip != null) then(handler.Clip);
     }
 
+    /// <summary>Plays the sound at this path once, at this volume, after delay seconds; nil does nothing, and a missing sound logs a warning. Silent (nothing played) while the listener volume is below 0.01.</summary>
     [LuaMember]
     public void PlaySoundEffect(string? resourcePath, float volume = 1, float delay = 0, bool useSearchPath = true)
     {
@@ -121,6 +126,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         }, () => Log.Warning("Sound not found: " + resourcePath));
     }
 
+    /// <summary>Plays the clip once on a new child source that goes when the clip ends, at this volume, after delay seconds; nil does nothing, nor does anything while the listener volume is below 0.01.</summary>
     [LuaMember]
     public void PlaySoundEffect(AudioClip? clip, float volume = 1, float delay = 0)
     {
@@ -154,6 +160,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         return o;
     }
 
+    /// <summary>Stops the first playing one-shot effect whose name contains this text (effects are named after their path or clip).</summary>
     [LuaMember]
     public void StopSoundEffect(string? resourcePath)
     {
@@ -169,6 +176,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         }
     }
 
+    /// <summary>Plays a music track by path and answers its id; a track of this path already there is restarted if stopped and keeps its id. From the packaged assets the clip loads later and the answer is nil. A track without dontDestroy ends at the next scene load.</summary>
     [LuaMember]
     public string? PlayMusic(string? resourcePath, float volume = 1, bool isLoop = true, bool dontDestroy = false, bool useSearchPath = true)
     {
@@ -191,6 +199,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         return id;
     }
 
+    /// <summary>Plays the clip as a music track on its own source and answers the track's id (nil for a nil clip). A track that does not loop is removed when it ends; without dontDestroy it also ends at the next scene load.</summary>
     [LuaMember]
     public string? PlayMusic(AudioClip? clip, float volume = 1, bool isLoop = true, bool dontDestroy = false)
     {
@@ -232,6 +241,7 @@ public class AudioManager : SingletonComponent<AudioManager>
         m_sceneMusic.Remove(guid);
     }
 
+    /// <summary>Stops and removes the track started from this path; an unknown path is ignored.</summary>
     [LuaMember]
     public void StopMusicByPath(string? path)
     {
@@ -246,17 +256,21 @@ public class AudioManager : SingletonComponent<AudioManager>
         m_musicPathAudio.Remove(path);
     }
 
+    /// <summary>The source of the track with this id, or nil.</summary>
     [LuaMember]
     public AudioSource? GetMusicByGUID(string? guid) => guid != null && m_musicAudio.TryGetValue(guid, out var s) && s != null ? s : null;
+    /// <summary>The source of the track started from this path, or nil.</summary>
     [LuaMember]
     public AudioSource? GetMusicByPath(string? path) => path != null && m_musicPathAudio.TryGetValue(path, out var s) && s != null ? s : null;
 
+    /// <summary>Plays the sound at this path as the background music (see the clip form); nil does nothing.</summary>
     [LuaMember]
     public void PlayBgMusic(string? resourcePath, bool isContinue = true, bool useSearchPath = true)
     {
         if (resourcePath != null) Resolve(resourcePath, useSearchPath, clip => PlayBgMusic(clip, isContinue));
     }
 
+    /// <summary>Plays the clip as the looping background music; with isContinue (the default) a clip already playing goes on, else it starts over.</summary>
     [LuaMember]
     public void PlayBgMusic(AudioClip? clip, bool isContinue = true)
     {
@@ -267,9 +281,11 @@ public class AudioManager : SingletonComponent<AudioManager>
         m_musicAS.Play();
     }
 
+    /// <summary>Stops the background music.</summary>
     [LuaMember]
     public void StopBgMusic() => m_musicAS.Stop();
 
+    /// <summary>Stops and removes every music track and sound effect; the background music too when stopBgMusic is true.</summary>
     [LuaMember]
     public void StopAll(bool stopBgMusic = false)
     {

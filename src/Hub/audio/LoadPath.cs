@@ -2,6 +2,7 @@ using VexaEngine.Lua;
 
 namespace KivoUtils;
 
+/// <summary>Where the audio manager finds its sounds.</summary>
 [LuaBind]
 public enum LoadPath
 {

@@ -16,9 +16,12 @@ public sealed class Animator : Component
     bool playing;
 
     public AnimationClip? CurrentClip { get; private set; }
+    /// <summary>How fast clips play: 1 normal (the default), 2 twice as fast, 0 holds the pose.</summary>
     [LuaMember] public float Speed { get; set; } = 1;
+    /// <summary>True while a clip plays; false after `Stop` and when a clip that does not loop has reached its end.</summary>
     [LuaMember] public bool IsPlaying => playing;
     public float Time => time;
+    /// <summary>How far into the current clip, 0 at its start to 1 at its end; 0 without a clip.</summary>
     [LuaMember] public float NormalizedTime => CurrentClip is { Length: > 0 } c ? time / c.Length : 0;
     /// <summary>Layers whose inverse-kinematics pass runs each frame (default: layer 0).</summary>
     public List<int> IKLayers { get; } = new() { 0 };
@@ -59,6 +62,7 @@ public sealed class Animator : Component
     /// <summary>Play with the clip's loop flag set first.</summary>
     [LuaMember] public bool Play(string clipName, bool loop) => Play(clipName, (bool?)loop);
 
+    /// <summary>Stops playing; the object keeps the pose it has.</summary>
     [LuaMember] public void Stop() => playing = false;
 
     void Bind(AnimationClip clip)

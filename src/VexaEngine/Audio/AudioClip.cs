@@ -21,7 +21,9 @@ public sealed class AudioClip
         FilePath = path;
     }
 
+    /// <summary>The clip's name: its asset or file name without extension, unless changed.</summary>
     [LuaMember] public string Name { get; set; }
+    /// <summary>1 for mono, 2 for stereo.</summary>
     [LuaMember] public int Channels { get; }
     /// <summary>Sample frames per second.</summary>
     [LuaMember] public int Frequency { get; }

@@ -59,6 +59,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Whether the clip starts over at its end instead of stopping; can change while it plays.</summary>
     [LuaMember] public bool Loop
     {
         get => loop;
@@ -78,6 +79,7 @@ public sealed class AudioSource : Component
     /// <summary>Playing or holding clips played once; false while paused and after the clip has ended.</summary>
     [LuaMember] public bool IsPlaying => (playing && !paused) || onceVoices.Count > 0;
 
+    /// <summary>Whether a clip is paused.</summary>
     [LuaMember] public bool IsPaused => playing && paused;
 
     /// <summary>Seconds into the clip. Setting it while playing jumps there.</summary>
@@ -117,6 +119,7 @@ public sealed class AudioSource : Component
         if (system?.Paused == true) voice.Pause();
     }
 
+    /// <summary>Pauses a playing clip where it is, until `Resume`; no effect when not playing.</summary>
     [LuaMember] public void Pause()
     {
         if (!playing || paused) return;

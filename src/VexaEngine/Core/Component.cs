@@ -24,12 +24,17 @@ public abstract class Component : VexaEngine.Lua.ILuaDestroyable
     internal int RunningTasks;    // frame tasks owned by this component that have not ended
     internal CallbackSlots Slots = CallbackSlots.None; // its places in the frame, late and fixed callback lists
 
+    /// <summary>The object this component is attached to; an error once it has been removed from it.</summary>
     [LuaMember] public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+    /// <summary>The object's transform (a `UIRect` on UI objects).</summary>
     [LuaMember] public Transform Transform => SceneObject.Transform;
+    /// <summary>The object's name ("" when detached).</summary>
     [LuaMember] public string Name => owner?.Name ?? "";
+    /// <summary>True once the component has been destroyed.</summary>
     [LuaMember] public bool IsDestroyed => Destroyed;
     /// <summary>Unique among the objects, components and assets of the process.</summary>
     [LuaMember] public int InstanceId { get; } = InstanceIds.Next();
+    /// <summary>Marks for objects the engine makes for itself; clones keep them.</summary>
     [LuaMember] public ObjectFlags Flags { get; set; }
 
     internal void Attach(SceneObject o) => owner = o;
@@ -92,7 +97,9 @@ public abstract class Component : VexaEngine.Lua.ILuaDestroyable
 
     public T AddComponent<T>() where T : Component => SceneObject.AddComponent<T>();
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    /// <summary>The first live component of this object whose type, or a base of it, has this full or short name; nil when none.</summary>
     [LuaMember] public Component? GetComponent(string typeName) => SceneObject.GetComponent(typeName);
+    /// <summary>Calls the public method of that name, with the optional argument, on every component of this object that has one; no receiver is not an error.</summary>
     [LuaMember] public void SendNamedMessage(string method, object? arg = null) => SceneObject.SendNamedMessage(method, arg);
 
     public static bool operator ==(Component? a, Component? b)

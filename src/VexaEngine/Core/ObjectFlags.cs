@@ -11,8 +11,12 @@ namespace VexaEngine;
 [LuaBind, Flags]
 public enum ObjectFlags
 {
+    /// <summary>An ordinary object.</summary>
     None = 0,
+    /// <summary>Left out of scene listings.</summary>
     Hidden = 1,
+    /// <summary>To be left out by writers of scene state.</summary>
     NotSaved = 2,
+    /// <summary>Both hidden and not saved.</summary>
     HiddenAndNotSaved = Hidden | NotSaved,
 }

@@ -19,14 +19,20 @@ public sealed class SceneObject : ILuaDestroyable
     internal Scene? RootOf;       // the scene whose root list holds this object, at RootSlot
     internal int RootSlot = -1;
 
+    /// <summary>The object's name; `Find` looks objects up by it.</summary>
     [LuaMember] public string Name { get; set; }
+    /// <summary>A free label for scripts; "Untagged" by default, and clones keep it.</summary>
     [LuaMember] public string Tag { get; set; } = "Untagged";
+    /// <summary>The object's transform (a `UIRect` on UI objects).</summary>
     [LuaMember] public Transform Transform { get; private set; }
+    /// <summary>True once the object has been destroyed.</summary>
     [LuaMember] public bool IsDestroyed => Destroyed;
     /// <summary>Unique among the objects, components and assets of the process.</summary>
     [LuaMember] public int InstanceId { get; } = InstanceIds.Next();
+    /// <summary>Marks for objects the engine makes for itself; clones keep them.</summary>
     [LuaMember] public ObjectFlags Flags { get; set; }
 
+    /// <summary>A new active object with a plain transform, at the origin, as a root of the active scene; the name defaults to "SceneObject".</summary>
     [LuaMember]
     public SceneObject(string name = "SceneObject") : this(name, typeof(Transform)) { }
 
@@ -44,14 +50,17 @@ public sealed class SceneObject : ILuaDestroyable
         Host.Lifecycle.Refresh(Transform);
     }
 
+    /// <summary>0 to 31 (an error otherwise); physics layer masks and a camera's culling mask select objects by it.</summary>
     [LuaMember] public int Layer
     {
         get => layer;
         set => layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
     }
 
+    /// <summary>The object's own active flag, whatever its parents'.</summary>
     [LuaMember] public bool ActiveSelf => activeSelf;
 
+    /// <summary>Whether the object and all its parents are active (false once destroyed).</summary>
     [LuaMember] public bool ActiveInHierarchy
     {
         get
@@ -63,6 +72,7 @@ public sealed class SceneObject : ILuaDestroyable
         }
     }
 
+    /// <summary>Turns the object on or off; its components and its children's hear enabled or disabled. No effect on a destroyed object.</summary>
     [LuaMember]
     public void SetActive(bool value)
     {
@@ -83,6 +93,7 @@ public sealed class SceneObject : ILuaDestroyable
         }
     }
 
+    /// <summary>The scene its root belongs to.</summary>
     [LuaMember] public Scene? Scene => Transform.Root.SceneObject.OwnerScene;
 
     public ComponentView Components => new(ComponentList);
@@ -284,6 +295,7 @@ public sealed class SceneObject : ILuaDestroyable
         obj.Host.Destruction.DestroyObjectNow(obj);
     }
 
+    /// <summary>A copy of the object and its children with every component and field value; references inside the copy point at the copy. Put under parent (local pose kept) or made a root; keepWorld keeps the original's world position and rotation. Cloning a destroyed object is an error.</summary>
     [LuaMember] public static SceneObject Clone(SceneObject original, Transform? parent = null, bool keepWorld = false)
         => Cloner.Clone(original, parent, keepWorld);
 

@@ -6,6 +6,8 @@ namespace VexaEngine;
 [LuaBind]
 public enum Space
 {
+    /// <summary>Along the world's axes; particles stay where they were born when the emitter moves.</summary>
     World = 0,
+    /// <summary>Along the object's own axes; particles move with the emitter.</summary>
     Self = 1,
 }

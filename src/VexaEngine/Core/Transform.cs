@@ -18,16 +18,20 @@ public class Transform : Component
 
     internal Transform? ParentOrNull => parent;
 
+    /// <summary>The parent transform, nil for a root; setting it keeps the world pose (as `SetParent` with keepWorld).</summary>
     [LuaMember] public Transform? Parent
     {
         get => parent;
         set => SetParent(value);
     }
 
+    /// <summary>How many children it has.</summary>
     [LuaMember] public int ChildCount => Children.Count;
+    /// <summary>The child at this index, 0 to `ChildCount` - 1, in sibling order; an error outside that range.</summary>
     [LuaMember] public Transform GetChild(int index) => index >= 0 && index < Children.Count
         ? Children[index] : throw new ArgumentOutOfRangeException(nameof(index), $"'{Name}' has {Children.Count} children");
 
+    /// <summary>The topmost transform above this one (itself for a root).</summary>
     [LuaMember] public Transform Root { get { var t = this; while (t.parent is not null) t = t.parent; return t; } }
 
     /// <summary>Called when this transform's own pose or an ancestor's changes (UI layout, renderers listen).</summary>
@@ -42,6 +46,7 @@ public class Transform : Component
         foreach (var c in Children) c.NotifyChanged();
     }
 
+    /// <summary>Moves the object under a new parent (nil: a root of its scene). keepWorld (true by default) keeps its world pose; false keeps its local values. A destroyed parent, or one of its own children, is an error.</summary>
     [LuaMember] public void SetParent(Transform? newParent, bool keepWorld = true)
     {
         if (ReferenceEquals(newParent, parent)) return;
@@ -83,12 +88,14 @@ public class Transform : Component
         else localPosition = local.Translation;
     }
 
+    /// <summary>Its place among its parent's children (or its scene's roots), from 0; setting it moves it there.</summary>
     [LuaMember] public int SiblingIndex
     {
         get => parent is null ? Root.SceneObject.OwnerScene?.RootIndex(SceneObject) ?? 0 : parent.Children.IndexOf(this);
         set => SetSiblingIndex(value);
     }
 
+    /// <summary>Moves it to this place among its siblings, clamped to the list; later siblings draw on top in the UI.</summary>
     [LuaMember] public void SetSiblingIndex(int index)
     {
         if (parent is null) { Root.SceneObject.OwnerScene?.MoveRoot(SceneObject, index); return; }
@@ -98,7 +105,9 @@ public class Transform : Component
         NotifySiblingsChanged();
     }
 
+    /// <summary>Moves it first among its siblings (drawn first in the UI, under the others).</summary>
     [LuaMember] public void SetAsFirstSibling() => SetSiblingIndex(0);
+    /// <summary>Moves it last among its siblings (drawn last in the UI, on top).</summary>
     [LuaMember] public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     void NotifySiblingsChanged() { if (parent is not null) parent.NotifyChanged(); }
@@ -118,6 +127,7 @@ public class Transform : Component
         return t;
     }
 
+    /// <summary>Whether other is this transform or one of its ancestors.</summary>
     [LuaMember] public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t.parent) if (ReferenceEquals(t, other)) return true;
@@ -137,8 +147,11 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Position relative to the parent, in the parent's units.</summary>
     [LuaMember] public Vector3 LocalPosition { get => localPosition; set { localPosition = value; NotifyChanged(); } }
+    /// <summary>Rotation relative to the parent (kept normalised).</summary>
     [LuaMember] public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); NotifyChanged(); } }
+    /// <summary>Scale relative to the parent; (1, 1, 1) by default.</summary>
     [LuaMember] public Vector3 LocalScale { get => localScale; set { localScale = value; NotifyChanged(); } }
 
     public Matrix4x4 LocalMatrix =>
@@ -148,12 +161,14 @@ public class Transform : Component
 
     public Matrix4x4 WorldToLocal { get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; } }
 
+    /// <summary>World position.</summary>
     [LuaMember] public Vector3 Position
     {
         get => parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
         set => LocalPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocal);
     }
 
+    /// <summary>World rotation.</summary>
     [LuaMember] public Quaternion Rotation
     {
         get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
@@ -172,9 +187,12 @@ public class Transform : Component
         NotifyChanged();
     }
 
+    /// <summary>Local rotation as angles in degrees about x, y and z (applied z, then x, then y); read back in 0 to 360.</summary>
     [LuaMember] public Vector3 LocalEulerAngles { get => Angles.ToEuler(localRotation); set => LocalRotation = Angles.FromEuler(value); }
+    /// <summary>World rotation as angles in degrees about x, y and z (applied z, then x, then y); read back in 0 to 360.</summary>
     [LuaMember] public Vector3 EulerAngles { get => Angles.ToEuler(Rotation); set => Rotation = Angles.FromEuler(value); }
 
+    /// <summary>The scale in the world: the local scales multiplied up the hierarchy (exact only without rotated, unevenly scaled parents).</summary>
     [LuaMember] public Vector3 LossyScale
     {
         get
@@ -185,17 +203,27 @@ public class Transform : Component
         }
     }
 
+    /// <summary>A local point in world space (position, rotation and scale applied).</summary>
     [LuaMember] public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
+    /// <summary>A world point in this transform's local space.</summary>
     [LuaMember] public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocal);
+    /// <summary>A local direction in world space (rotation only; the length is kept).</summary>
     [LuaMember] public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    /// <summary>A world direction in local space (rotation only).</summary>
     [LuaMember] public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+    /// <summary>A local vector in world space (rotation and scale, no position).</summary>
     [LuaMember] public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorld);
+    /// <summary>A world vector in local space (rotation and scale, no position).</summary>
     [LuaMember] public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, WorldToLocal);
 
+    /// <summary>The local x axis in world space, unit length.</summary>
     [LuaMember] public Vector3 Right => TransformDirection(Vector3.UnitX);
+    /// <summary>The local y axis in world space, unit length.</summary>
     [LuaMember] public Vector3 Up => TransformDirection(Vector3.UnitY);
+    /// <summary>The local z axis in world space, unit length (the way a camera looks).</summary>
     [LuaMember] public Vector3 Forward => TransformDirection(Vector3.UnitZ);
 
+    /// <summary>Moves the object by this world offset.</summary>
     [LuaMember] public void Translate(Vector3 delta) => Position += delta;
 
     internal void CopyPoseFrom(Transform other)

@@ -17,23 +17,35 @@ public static class Input
     /// <summary>Where the poll reads from. The desktop player sets its window's devices; tests an injector.</summary>
     public static IInputSource? Source { get; set; }
 
+    /// <summary>The mouse pointer in screen pixels, origin bottom left, y up.</summary>
     [LuaMember] public static Vector2 MousePosition => mouse;
+    /// <summary>How far the mouse moved since the last frame, in screen pixels (y up).</summary>
     [LuaMember] public static Vector2 MouseDelta => mouse - lastMouse;
+    /// <summary>The mouse wheel's movement this frame (y: positive away from the user).</summary>
     [LuaMember] public static Vector2 ScrollDelta { get; private set; }
     public static bool MousePresent => Source != null;
+    /// <summary>When false, only the first finger is read; the others are ignored. True by default.</summary>
     [LuaMember] public static bool MultiTouchEnabled { get; set; } = true;
 
+    /// <summary>Whether the mouse button (0 left, 1 right, 2 middle) is held; false for any other number.</summary>
     [LuaMember] public static bool GetMouseButton(int button) => InRange(button) && held[button];
+    /// <summary>Whether the mouse button (0 left, 1 right, 2 middle) went down this frame.</summary>
     [LuaMember] public static bool GetMouseButtonDown(int button) => InRange(button) && held[button] && !prevHeld[button];
+    /// <summary>Whether the mouse button (0 left, 1 right, 2 middle) was released this frame.</summary>
     [LuaMember] public static bool GetMouseButtonUp(int button) => InRange(button) && !held[button] && prevHeld[button];
 
+    /// <summary>How many fingers this frame reports, including those lifted this frame.</summary>
     [LuaMember] public static int TouchCount => touches.Count;
+    /// <summary>The touch at this index, from 0 to `TouchCount` - 1; an error outside that range.</summary>
     [LuaMember] public static Touch GetTouch(int index) => index >= 0 && index < touches.Count
         ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"{touches.Count} touches this frame");
     public static IReadOnlyList<Touch> Touches => touches;
 
+    /// <summary>Whether the key is held. Key codes are the window's: a letter's upper-case character code (65 for A), digits 48 to 57, 32 space, 256 Escape, 257 Enter, 262 to 265 the arrows right, left, down, up.</summary>
     [LuaMember] public static bool GetKey(int key) => keysHeld.Contains(key);
+    /// <summary>Whether the key went down this frame (codes as for `GetKey`).</summary>
     [LuaMember] public static bool GetKeyDown(int key) => keysHeld.Contains(key) && !keysPrev.Contains(key);
+    /// <summary>Whether the key was released this frame (codes as for `GetKey`).</summary>
     [LuaMember] public static bool GetKeyUp(int key) => !keysHeld.Contains(key) && keysPrev.Contains(key);
 
     static bool InRange(int b) => b >= 0 && b < Buttons;

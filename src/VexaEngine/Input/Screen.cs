@@ -6,8 +6,11 @@ namespace VexaEngine;
 [LuaBind]
 public static class Screen
 {
+    /// <summary>Width of the window in pixels.</summary>
     [LuaMember] public static int Width { get; private set; } = 1280;
+    /// <summary>Height of the window in pixels.</summary>
     [LuaMember] public static int Height { get; private set; } = 720;
+    /// <summary>Dots per inch of the screen (96 unless set); scalers that keep a physical size and the density scale read it.</summary>
     [LuaMember] public static float Dpi { get; set; } = 96f;
 
     /// <summary>Raised with the new width and height after the size changes.</summary>

@@ -7,9 +7,12 @@ namespace VexaEngine;
 [LuaBind]
 public readonly struct Plane
 {
+    /// <summary>Unit normal; its side is the positive side.</summary>
     [LuaMember] public Vector3 Normal { get; }
+    /// <summary>The plane's offset along the normal: minus the signed distance from the origin to the plane.</summary>
     [LuaMember] public float Distance { get; }
 
+    /// <summary>The plane dot(normal, p) + distance = 0; both are divided by the normal's length. A zero or infinite normal is an error.</summary>
     [LuaMember] public Plane(Vector3 normal, float distance)
     {
         float len = normal.Length();
@@ -18,6 +21,7 @@ public readonly struct Plane
         Distance = distance / len;
     }
 
+    /// <summary>The plane through a point with this normal (normalised; zero is an error).</summary>
     [LuaMember] public Plane(Vector3 normal, Vector3 point) : this(normal, 0)
     {
         Distance = -Vector3.Dot(Normal, point);
@@ -26,13 +30,16 @@ public readonly struct Plane
     /// <summary>Through three points; the normal follows the right-hand rule from a to b to c.</summary>
     [LuaMember] public Plane(Vector3 a, Vector3 b, Vector3 c) : this(Vector3.Cross(b - a, c - a), a) { }
 
+    /// <summary>Signed distance from the plane to the point: positive on the normal's side.</summary>
     [LuaMember] public float GetDistanceToPoint(Vector3 p) => Vector3.Dot(Normal, p) + Distance;
 
     /// <summary>True on the side the normal points to.</summary>
     [LuaMember] public bool GetSide(Vector3 p) => GetDistanceToPoint(p) > 0;
 
+    /// <summary>The point's foot on the plane.</summary>
     [LuaMember] public Vector3 ClosestPointOnPlane(Vector3 p) => p - Normal * GetDistanceToPoint(p);
 
+    /// <summary>The same plane facing the other way.</summary>
     [LuaMember] public Plane Flipped => new(-Normal, -Distance);
 
     /// <summary>

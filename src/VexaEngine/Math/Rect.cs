@@ -8,22 +8,40 @@ namespace VexaEngine;
 [LuaBind]
 public struct Rect : IEquatable<Rect>
 {
-    [LuaMember] public float X, Y, Width, Height;
+    /// <summary>Left edge (the minimum x).</summary>
+    [LuaMember] public float X;
+    /// <summary>Bottom edge (the minimum y; y grows upwards).</summary>
+    [LuaMember] public float Y;
+    /// <summary>Size along x.</summary>
+    [LuaMember] public float Width;
+    /// <summary>Size along y.</summary>
+    [LuaMember] public float Height;
 
+    /// <summary>A rectangle from its minimum corner (x, y) and its size.</summary>
     [LuaMember] public Rect(float x, float y, float width, float height) { X = x; Y = y; Width = width; Height = height; }
     public Rect(Vector2 position, Vector2 size) : this(position.X, position.Y, size.X, size.Y) { }
 
+    /// <summary>A rectangle from its minimum and maximum edges.</summary>
     [LuaMember] public static Rect MinMaxRect(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
     public static Rect Zero => default;
 
+    /// <summary>The left edge, x.</summary>
     [LuaMember] public readonly float XMin => X;
+    /// <summary>The bottom edge, y.</summary>
     [LuaMember] public readonly float YMin => Y;
+    /// <summary>The right edge, x + width.</summary>
     [LuaMember] public readonly float XMax => X + Width;
+    /// <summary>The top edge, y + height.</summary>
     [LuaMember] public readonly float YMax => Y + Height;
+    /// <summary>The minimum corner (XMin, YMin).</summary>
     [LuaMember] public readonly Vector2 Min => new(XMin, YMin);
+    /// <summary>The maximum corner (XMax, YMax).</summary>
     [LuaMember] public readonly Vector2 Max => new(XMax, YMax);
+    /// <summary>The minimum corner (x, y).</summary>
     [LuaMember] public readonly Vector2 Position => new(X, Y);
+    /// <summary>(width, height).</summary>
     [LuaMember] public readonly Vector2 Size => new(Width, Height);
+    /// <summary>The middle point.</summary>
     [LuaMember] public readonly Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
 
     /// <summary>Minimum edges inclusive, maximum edges exclusive, so tiled rectangles never both claim a point.</summary>

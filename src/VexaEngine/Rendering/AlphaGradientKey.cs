@@ -6,8 +6,11 @@ namespace VexaEngine;
 [LuaBind]
 public readonly record struct AlphaGradientKey
 {
+    /// <summary>A key of this opacity (0 clear to 1 opaque) at this time (0 to 1).</summary>
     [LuaMember] public AlphaGradientKey(float alpha, float time) { Alpha = alpha; Time = time; }
 
+    /// <summary>The opacity, 0 clear to 1 opaque.</summary>
     [LuaMember] public float Alpha { get; init; }
+    /// <summary>Where along the gradient, 0 to 1.</summary>
     [LuaMember] public float Time { get; init; }
 }

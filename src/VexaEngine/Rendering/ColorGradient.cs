@@ -12,28 +12,34 @@ public sealed class ColorGradient
     ColorGradientKey[] colorKeys = [new(Color.White, 0), new(Color.White, 1)];
     AlphaGradientKey[] alphaKeys = [new(1, 0), new(1, 1)];
 
+    /// <summary>A gradient of opaque white (white keys at 0 and 1, alpha 1).</summary>
     [LuaMember] public ColorGradient() { }
 
+    /// <summary>Blend (the default) or Fixed steps between keys.</summary>
     [LuaMember] public ColorGradientMode Mode { get; set; } = ColorGradientMode.Blend;
 
+    /// <summary>A copy of the colour keys, sorted by time; setting sorts them, and a time outside 0..1 is an error.</summary>
     [LuaMember] public ColorGradientKey[] ColorKeys
     {
         get => (ColorGradientKey[])colorKeys.Clone();
         set => colorKeys = Sorted(value, k => k.Time);
     }
 
+    /// <summary>A copy of the alpha keys, sorted by time; setting sorts them, and a time outside 0..1 is an error.</summary>
     [LuaMember] public AlphaGradientKey[] AlphaKeys
     {
         get => (AlphaGradientKey[])alphaKeys.Clone();
         set => alphaKeys = Sorted(value, k => k.Time);
     }
 
+    /// <summary>Replaces the colour keys and the alpha keys together.</summary>
     [LuaMember] public void SetKeys(ColorGradientKey[] colors, AlphaGradientKey[] alphas)
     {
         ColorKeys = colors;
         AlphaKeys = alphas;
     }
 
+    /// <summary>The colour at a time, clamped to 0..1 (NaN reads as 0); the colour keys give r, g and b, the alpha keys a.</summary>
     [LuaMember] public Color Evaluate(float time)
     {
         float t = Math.Clamp(float.IsNaN(time) ? 0 : time, 0, 1);

@@ -6,8 +6,11 @@ namespace VexaEngine;
 [LuaBind]
 public readonly record struct ColorGradientKey
 {
+    /// <summary>A key of this colour at this time (0 to 1).</summary>
     [LuaMember] public ColorGradientKey(Color color, float time) { Color = color; Time = time; }
 
+    /// <summary>The colour; its alpha is ignored.</summary>
     [LuaMember] public Color Color { get; init; }
+    /// <summary>Where along the gradient, 0 to 1.</summary>
     [LuaMember] public float Time { get; init; }
 }

@@ -2,6 +2,7 @@ using VexaEngine.Lua;
 
 namespace VexaEngine;
 
+/// <summary>How a colour gradient reads between its keys.</summary>
 [LuaBind]
 public enum ColorGradientMode
 {

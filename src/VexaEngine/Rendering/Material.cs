@@ -25,6 +25,7 @@ public sealed class Material
     int keywordMask, keywordMaskVersion = -1;
     Shader? keywordMaskShader;
 
+    /// <summary>A new material of this shader, named after it, with no properties set; nil is an error.</summary>
     [LuaMember] public Material(Shader shader)
     {
         this.shader = shader ?? throw new ArgumentNullException(nameof(shader));
@@ -42,11 +43,14 @@ public sealed class Material
         Flags = source.Flags;
     }
 
+    /// <summary>The material's name; its shader's name unless changed.</summary>
     [LuaMember] public string Name { get; set; }
     /// <summary>Unique among the objects, components and assets of the process.</summary>
     [LuaMember] public int InstanceId { get; } = InstanceIds.Next();
+    /// <summary>Marks for materials the engine makes for itself; copies keep them.</summary>
     [LuaMember] public ObjectFlags Flags { get; set; }
 
+    /// <summary>The shader it draws with; setting nil is an error.</summary>
     [LuaMember] public Shader Shader
     {
         get => shader;
@@ -56,7 +60,9 @@ public sealed class Material
     /// <summary>Changes with every property write, so batches never merge draws across a change.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>The "_Color" property, the tint most shaders multiply by (white until set).</summary>
     [LuaMember] public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
+    /// <summary>The "_MainTex" property, the texture most shaders draw; nil when not set.</summary>
     [LuaMember] public Texture? MainTex { get => GetTexture(MainTexture); set => SetTexture(MainTexture, value); }
 
     /// <summary>Declared by the shader or set on this material.</summary>
@@ -64,7 +70,9 @@ public sealed class Material
 
     /// <summary>Turns a keyword on for this material's draws (a name the shader does not declare is kept for a later shader).</summary>
     [LuaMember] public void EnableKeyword(string keyword) { ArgumentException.ThrowIfNullOrEmpty(keyword); if (keywords.Add(keyword)) Version++; }
+    /// <summary>Turns a keyword off for this material's draws; nil or a keyword that is not on does nothing.</summary>
     [LuaMember] public void DisableKeyword(string keyword) { if (keyword != null && keywords.Remove(keyword)) Version++; }
+    /// <summary>Whether this material turns the keyword on (false for nil).</summary>
     [LuaMember] public bool IsKeywordEnabled(string keyword) => keyword != null && keywords.Contains(keyword);
     /// <summary>The keywords this material enables, sorted.</summary>
     [LuaMember] public string[] EnabledKeywords => keywords.Order(StringComparer.Ordinal).ToArray();
@@ -78,18 +86,28 @@ public sealed class Material
         return mask;
     }
 
+    /// <summary>Sets a number property (a name the shader does not declare is kept for a later shader); nil or "" is an error.</summary>
     [LuaMember] public void SetFloat(string name, float value) => Put(name, new MaterialValue { Type = ShaderPropertyType.Float, Vector = new Vector4(value, 0, 0, 0) });
+    /// <summary>Sets a number property from a whole number, as SetFloat does.</summary>
     [LuaMember] public void SetInt(string name, int value) => SetFloat(name, value);
+    /// <summary>Sets a four-number property.</summary>
     [LuaMember] public void SetVector(string name, Vector4 value) => Put(name, new MaterialValue { Type = ShaderPropertyType.Vector, Vector = value });
+    /// <summary>Sets a colour property (stored as r, g, b, a).</summary>
     [LuaMember] public void SetColor(string name, Color value) => SetVector(name, value.ToVector4());
     public void SetMatrix(string name, Matrix4x4 value) => Put(name, new MaterialValue { Type = ShaderPropertyType.Matrix, Matrix = value });
+    /// <summary>Sets a texture property; nil clears the texture it draws with.</summary>
     [LuaMember] public void SetTexture(string name, Texture? value) => Put(name, new MaterialValue { Type = ShaderPropertyType.Texture, Texture = value });
 
+    /// <summary>The number property; before it is set, 1 for "_Color", "_Alpha" and "_FactorA", the default blend codes for "_BlendSrc"/"_BlendDst", else 0.</summary>
     [LuaMember] public float GetFloat(string name) => values.TryGetValue(Check(name), out var v) ? v.Vector.X : DefaultVector(name).X;
+    /// <summary>The number property, truncated to a whole number.</summary>
     [LuaMember] public int GetInt(string name) => (int)GetFloat(name);
+    /// <summary>The four-number property; before it is set, (1, 1, 1, 1) for "_Color", else zero (a few blend and alpha names aside, as GetFloat).</summary>
     [LuaMember] public Vector4 GetVector(string name) => values.TryGetValue(Check(name), out var v) ? v.Vector : DefaultVector(name);
+    /// <summary>The colour property; "_Color" reads white before it is set, others transparent black.</summary>
     [LuaMember] public Color GetColor(string name) => Color.FromVector4(GetVector(name));
     public Matrix4x4 GetMatrix(string name) => values.TryGetValue(Check(name), out var v) && v.Type == ShaderPropertyType.Matrix ? v.Matrix : Matrix4x4.Identity;
+    /// <summary>The texture property, or nil when it is not set.</summary>
     [LuaMember] public Texture? GetTexture(string name) => values.TryGetValue(Check(name), out var v) ? v.Texture : null;
 
     /// <summary>Values a property reads as before anything sets it.</summary>

@@ -41,6 +41,7 @@ public sealed class Mesh
     bool verticesChanged = true, indicesChanged = true;
     DeviceGeometry? geometry;
 
+    /// <summary>An empty mesh: no vertices, one submesh without triangles.</summary>
     [LuaMember] public Mesh() { }
 
     /// <summary>A copy of every channel, submesh and the bounds; it shares nothing with the source.</summary>
@@ -73,8 +74,11 @@ public sealed class Mesh
     /// <summary>A copy of this mesh (see the copying constructor).</summary>
     [LuaMember] public Mesh Copy() => new(this);
 
+    /// <summary>The mesh's name ("" unless set).</summary>
     [LuaMember] public string Name { get; set; } = "";
+    /// <summary>Whether `MarkDynamic` was called.</summary>
     [LuaMember] public bool IsDynamic { get; private set; }
+    /// <summary>How many vertices it has.</summary>
     [LuaMember] public int VertexCount => count;
 
     /// <summary>Changes with every write, for readers that keep derived data (colliders).</summary>
@@ -83,6 +87,7 @@ public sealed class Mesh
     /// <summary>A hint that the mesh changes often; kept for renderers that care.</summary>
     [LuaMember] public void MarkDynamic() => IsDynamic = true;
 
+    /// <summary>The box around the vertices in local space, kept up to date; setting it fixes the box until `RecomputeBounds`.</summary>
     [LuaMember] public Bounds Bounds
     {
         get
@@ -189,18 +194,30 @@ public sealed class Mesh
 
     // -- channels: arrays (copies), for Lua and callers that want their own arrays --
 
+    /// <summary>Sets the vertex positions (a copy); a new count keeps the other channels' first values (new ones zero, colours white) and drops the triangles of a submesh that refers past the end. Nil is an error.</summary>
     [LuaMember] public void SetVertices(Vector3[] vertices) => SetVertices((ReadOnlySpan<Vector3>)(vertices ?? throw new ArgumentNullException(nameof(vertices))));
+    /// <summary>Sets a texture coordinate per vertex (a copy); an empty table or nil removes them, another count than the vertices' is an error.</summary>
     [LuaMember] public void SetUVs(Vector2[] values) => SetUVs((ReadOnlySpan<Vector2>)(values ?? []));
+    /// <summary>Sets a colour per vertex (a copy); an empty table or nil removes them, another count than the vertices' is an error.</summary>
     [LuaMember] public void SetColors(Color[] values) => SetColors((ReadOnlySpan<Color>)(values ?? []));
+    /// <summary>Sets a normal per vertex (a copy); an empty table or nil removes them, another count than the vertices' is an error.</summary>
     [LuaMember] public void SetNormals(Vector3[] values) => SetNormals((ReadOnlySpan<Vector3>)(values ?? []));
+    /// <summary>Sets a tangent per vertex (a copy, w the handedness); an empty table or nil removes them, another count than the vertices' is an error.</summary>
     [LuaMember] public void SetTangents(Vector4[] values) => SetTangents((ReadOnlySpan<Vector4>)(values ?? []));
+    /// <summary>Sets a submesh's triangles: three vertex indices (from 0) each, a copy. A count not divisible by 3, an index outside the vertices, a submesh outside `SubMeshCount`, or nil, is an error.</summary>
     [LuaMember] public void SetTriangles(int[] triangles, int submesh = 0) => SetTriangles((ReadOnlySpan<int>)(triangles ?? throw new ArgumentNullException(nameof(triangles))), submesh);
+    /// <summary>A copy of a submesh's vertex indices, three per triangle; a submesh outside `SubMeshCount` is an error.</summary>
     [LuaMember] public int[] GetTriangles(int submesh = 0) => TriangleData(submesh).ToArray();
 
+    /// <summary>A copy of the vertex positions; setting is `SetVertices`.</summary>
     [LuaMember] public Vector3[] Vertices { get => VertexData.ToArray(); set => SetVertices(value); }
+    /// <summary>A copy of the texture coordinates (empty when the mesh has none); setting is `SetUVs`.</summary>
     [LuaMember] public Vector2[] Uv { get => UvData.ToArray(); set => SetUVs(value); }
+    /// <summary>A copy of the vertex colours (empty when the mesh has none); setting is `SetColors`.</summary>
     [LuaMember] public Color[] Colors { get => ColorData.ToArray(); set => SetColors(value); }
+    /// <summary>A copy of the normals (empty when the mesh has none); setting is `SetNormals`.</summary>
     [LuaMember] public Vector3[] Normals { get => NormalData.ToArray(); set => SetNormals(value); }
+    /// <summary>A copy of the tangents (empty when the mesh has none); setting is `SetTangents`.</summary>
     [LuaMember] public Vector4[] Tangents { get => TangentData.ToArray(); set => SetTangents(value); }
 
     /// <summary>Every submesh's triangles in order; setting makes the mesh one submesh of these.</summary>

@@ -15,9 +15,11 @@ public sealed class RenderTexture : Texture
     readonly int depthBits;
     bool reportedFormat;
 
+    /// <summary>A target of this size in pixels with a 24-bit depth buffer in ARGB32; a size below 1x1 is an error.</summary>
     /// <param name="mipmaps">Keep mipmaps, remade whenever drawing into it ends (it stops being the active target).</param>
     [LuaMember] public RenderTexture(int width, int height, bool mipmaps = false) : this(width, height, 24, RenderTextureFormat.ARGB32, mipmaps) { }
 
+    /// <summary>A target of this size in pixels, depth bits (0, 16 or 24) and colour format; other depths or formats are an error.</summary>
     /// <param name="depth">Bits of the depth buffer: 0 (none), 16 or 24.</param>
     [LuaMember] public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.ARGB32, bool mipmaps = false)
     {
@@ -38,6 +40,7 @@ public sealed class RenderTexture : Texture
         set => Render.ActiveTarget = value;
     }
 
+    /// <summary>Whether it keeps mipmaps, remade whenever drawing into it ends.</summary>
     [LuaMember] public bool HasMipmaps { get; }
     /// <summary>Bits of depth the target has.</summary>
     [LuaMember] public int Depth => handle.DepthBits;
@@ -64,9 +67,12 @@ public sealed class RenderTexture : Texture
         if (HasMipmaps && !IsDisposed) Device.GenerateMipmaps(handle.ColorTexture, base.Width, base.Height);
     }
 
+    /// <summary>Width in pixels; setting it resizes the target (its contents become transparent black).</summary>
     [LuaMember] public new int Width { get => base.Width; set => Resize(value, Height); }
+    /// <summary>Height in pixels; setting it resizes the target (its contents become transparent black).</summary>
     [LuaMember] public new int Height { get => base.Height; set => Resize(Width, value); }
 
+    /// <summary>Changes the size in pixels, remaking the target on the device (its contents become transparent black); a size below 1x1, or a released target, is an error.</summary>
     [LuaMember] public void Resize(int width, int height)
     {
         Check(width, height);

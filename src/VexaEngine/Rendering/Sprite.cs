@@ -24,6 +24,7 @@ public sealed class Sprite
     Rect uv;
     int uvWidth, uvHeight;
 
+    /// <summary>A sprite over a rectangle of the texture (pixels, origin bottom left) with a pivot from (0, 0) bottom left to (1, 1) top right; the rectangle must lie inside the texture and pixels per unit be above 0, or it is an error. Extrude and mesh type are kept; every sprite draws as its rectangle.</summary>
     [LuaMember] public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, uint extrude = 0, SpriteMeshType meshType = SpriteMeshType.Tight)
     {
         ArgumentNullException.ThrowIfNull(texture);
@@ -38,11 +39,14 @@ public sealed class Sprite
     [LuaMember] public static Sprite Create(Texture texture, Vector2 pivot, float pixelsPerUnit = 100f)
         => Create(texture, new Rect(0, 0, texture.Width, texture.Height), pivot, pixelsPerUnit);
 
+    /// <summary>The sprite's name; the texture's name unless changed.</summary>
     [LuaMember] public string Name { get; set; }
+    /// <summary>The texture the sprite draws from.</summary>
     [LuaMember] public Texture Texture { get; }
     /// <summary>In texture pixels, origin bottom left.</summary>
     [LuaMember] public Rect Rect { get; }
     public Vector2 Pivot { get; }
+    /// <summary>Texture pixels per world unit (100 by default).</summary>
     [LuaMember] public float PixelsPerUnit { get; }
     public uint Extrude { get; }
     public SpriteMeshType MeshType { get; }

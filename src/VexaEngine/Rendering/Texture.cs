@@ -11,11 +11,15 @@ public abstract class Texture : IDisposable
 
     private protected Texture() { Device = Render.Backend; }
 
+    /// <summary>The texture's name: its asset or file name unless changed.</summary>
     [LuaMember] public string Name { get; set; } = "";
     /// <summary>Unique among the objects, components and assets of the process.</summary>
     [LuaMember] public int InstanceId { get; } = InstanceIds.Next();
+    /// <summary>Marks for textures the engine makes for itself.</summary>
     [LuaMember] public ObjectFlags Flags { get; set; }
+    /// <summary>Width in pixels.</summary>
     [LuaMember] public int Width { get; private protected set; }
+    /// <summary>Height in pixels.</summary>
     [LuaMember] public int Height { get; private protected set; }
     public bool IsDisposed { get; private set; }
 

@@ -2,6 +2,7 @@ using VexaEngine.Lua;
 
 namespace VexaEngine;
 
+/// <summary>Whether loading a scene replaces the loaded ones or joins them.</summary>
 [LuaBind]
 public enum LoadMode
 {

@@ -16,7 +16,9 @@ public sealed class Scene
         Name = name; BuildIndex = buildIndex; IsKeptScene = kept;
     }
 
+    /// <summary>The scene's name in the scene list.</summary>
     [LuaMember] public string Name { get; }
+    /// <summary>Its place in the scene list; -1 for a scene that is not in it.</summary>
     [LuaMember] public int BuildIndex { get; }
     public bool IsLoaded { get; internal set; } = true;
     /// <summary>The holder of objects kept across loads; never unloaded.</summary>
@@ -33,6 +35,7 @@ public sealed class Scene
         }
     }
 
+    /// <summary>How many live root objects it has, not counting hidden ones.</summary>
     [LuaMember] public int RootCount { get { int n = 0; foreach (var r in roots) if (Listed(r)) n++; return n; } }
 
     static bool Listed(SceneObject? o) => o is not null && !o.Destroyed && (o.Flags & ObjectFlags.Hidden) == 0;

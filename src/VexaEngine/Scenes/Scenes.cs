@@ -11,8 +11,11 @@ public static class Scenes
     /// <summary>Adds a scene to the list; its build index is its position. The builder creates its objects.</summary>
     public static int Register(string name, Action<Scene>? build = null) => List.Register(name, build);
 
+    /// <summary>How many scenes the scene list holds.</summary>
     [LuaMember] public static int Count => List.Registered.Count;
+    /// <summary>The name of the scene at this build index; an error outside 0 to `Count` - 1.</summary>
     [LuaMember] public static string NameOf(int buildIndex) => List.Registered[buildIndex].name;
+    /// <summary>The build index of the scene with this name, or -1 when the list has none.</summary>
     [LuaMember] public static int BuildIndexOf(string name) => List.IndexOf(name);
 
     /// <summary>Loads at the end of this frame. An unknown name logs an error and returns false.</summary>
@@ -27,8 +30,10 @@ public static class Scenes
         return List.Queue(i, mode);
     }
 
+    /// <summary>Loads the scene at this build index at the end of this frame; an index outside the list logs an error and returns false.</summary>
     [LuaMember] public static bool Load(int buildIndex, LoadMode mode = LoadMode.Single) => List.Queue(buildIndex, mode);
 
+    /// <summary>Unloads the loaded scene of this name now: its objects are destroyed and `SceneUnloaded` is raised. A name that is not loaded logs an error and returns false; the scene of kept objects is never unloaded.</summary>
     [LuaMember] public static bool Unload(string name)
     {
         var s = List.Loaded.FirstOrDefault(x => x.Name == name);
@@ -37,6 +42,7 @@ public static class Scenes
         return true;
     }
 
+    /// <summary>The scene that new objects join.</summary>
     [LuaMember] public static Scene ActiveScene => List.Active;
     public static void SetActiveScene(Scene s) => List.SetActive(s);
     public static IReadOnlyList<Scene> LoadedScenes => List.Loaded;
@@ -49,6 +55,7 @@ public static class Scenes
         remove => List.SceneLoaded -= value;
     }
 
+    /// <summary>Raised after a scene's objects are gone, with the scene.</summary>
     [LuaMember] public static event Action<Scene> SceneUnloaded
     {
         add => List.Unloaded += value;

@@ -6,17 +6,68 @@ namespace VexaEngine;
 [LuaBind]
 public enum Ease
 {
+    /// <summary>Constant speed.</summary>
     Linear,
-    InSine, OutSine, InOutSine,
-    InQuad, OutQuad, InOutQuad,
-    InCubic, OutCubic, InOutCubic,
-    InQuart, OutQuart, InOutQuart,
-    InQuint, OutQuint, InOutQuint,
-    InExpo, OutExpo, InOutExpo,
-    InCirc, OutCirc, InOutCirc,
-    InBack, OutBack, InOutBack,
-    InElastic, OutElastic, InOutElastic,
-    InBounce, OutBounce, InOutBounce,
+    /// <summary>Starts slow and speeds up: a sine quarter wave, the gentlest curve.</summary>
+    InSine,
+    /// <summary>Starts fast and slows down at the end: a sine quarter wave, the gentlest curve.</summary>
+    OutSine,
+    /// <summary>Slow at both ends, fastest in the middle: a sine quarter wave, the gentlest curve.</summary>
+    InOutSine,
+    /// <summary>Starts slow and speeds up: progress squared.</summary>
+    InQuad,
+    /// <summary>Starts fast and slows down at the end: progress squared (the default ease).</summary>
+    OutQuad,
+    /// <summary>Slow at both ends, fastest in the middle: progress squared.</summary>
+    InOutQuad,
+    /// <summary>Starts slow and speeds up: progress cubed.</summary>
+    InCubic,
+    /// <summary>Starts fast and slows down at the end: progress cubed.</summary>
+    OutCubic,
+    /// <summary>Slow at both ends, fastest in the middle: progress cubed.</summary>
+    InOutCubic,
+    /// <summary>Starts slow and speeds up: progress to the fourth power.</summary>
+    InQuart,
+    /// <summary>Starts fast and slows down at the end: progress to the fourth power.</summary>
+    OutQuart,
+    /// <summary>Slow at both ends, fastest in the middle: progress to the fourth power.</summary>
+    InOutQuart,
+    /// <summary>Starts slow and speeds up: progress to the fifth power, the steepest power curve.</summary>
+    InQuint,
+    /// <summary>Starts fast and slows down at the end: progress to the fifth power, the steepest power curve.</summary>
+    OutQuint,
+    /// <summary>Slow at both ends, fastest in the middle: progress to the fifth power, the steepest power curve.</summary>
+    InOutQuint,
+    /// <summary>Starts slow and speeds up: an exponential curve, nearly still at the slow end.</summary>
+    InExpo,
+    /// <summary>Starts fast and slows down at the end: an exponential curve, nearly still at the slow end.</summary>
+    OutExpo,
+    /// <summary>Slow at both ends, fastest in the middle: an exponential curve, nearly still at the slow end.</summary>
+    InOutExpo,
+    /// <summary>Starts slow and speeds up: a quarter circle.</summary>
+    InCirc,
+    /// <summary>Starts fast and slows down at the end: a quarter circle.</summary>
+    OutCirc,
+    /// <summary>Slow at both ends, fastest in the middle: a quarter circle.</summary>
+    InOutCirc,
+    /// <summary>Starts by moving back below 0, then speeds to the end.</summary>
+    InBack,
+    /// <summary>Overshoots past 1 near the end, then settles back.</summary>
+    OutBack,
+    /// <summary>Moves back below 0 at the start and overshoots past 1 at the end.</summary>
+    InOutBack,
+    /// <summary>Swings round the start with growing strokes, then snaps to the end (goes below 0).</summary>
+    InElastic,
+    /// <summary>Snaps to the end and swings round it with shrinking strokes (goes past 1).</summary>
+    OutElastic,
+    /// <summary>Swings round the start, snaps across, and swings round the end.</summary>
+    InOutElastic,
+    /// <summary>Bounces on the start with growing hops, then leaves it.</summary>
+    InBounce,
+    /// <summary>Falls to the end and bounces on it with shrinking hops, like a dropped ball.</summary>
+    OutBounce,
+    /// <summary>Bounces away from the start, then onto the end.</summary>
+    InOutBounce,
 }
 
 public static class Easing

@@ -27,18 +27,28 @@ public sealed class Tween
 
     /// <summary>What the tween animates (a transform, a graphic, ...); kills by target use it.</summary>
     public object? Target { get; }
+    /// <summary>Seconds from start to end, after the delay.</summary>
     [LuaMember] public float Duration { get; }
+    /// <summary>Seconds before the tween starts.</summary>
     [LuaMember] public float Delay { get; private set; }
+    /// <summary>The ease curve (OutQuad unless set).</summary>
     [LuaMember] public Ease Ease { get; private set; } = Easing.Default;
+    /// <summary>Whether it runs on unscaled time.</summary>
     [LuaMember] public bool UsesRealTime { get; private set; }
+    /// <summary>True until the tween ends, is killed, or its target is destroyed.</summary>
     [LuaMember] public bool IsActive { get; private set; } = true;
+    /// <summary>True once it reached its end (and ran its completion).</summary>
     [LuaMember] public bool IsComplete { get; private set; }
 
+    /// <summary>Sets the ease curve; returns the tween, for chaining.</summary>
     [LuaMember] public Tween SetEase(Ease ease) { Ease = ease; return this; }
+    /// <summary>Waits this many seconds before starting (below 0 counts as 0); returns the tween.</summary>
     [LuaMember] public Tween SetDelay(float seconds) { Delay = Math.Max(0, seconds); return this; }
     /// <summary>Runs on real time, unaffected by the time scale (pause menus).</summary>
     [LuaMember] public Tween SetRealTime(bool real = true) { UsesRealTime = real; return this; }
+    /// <summary>Adds a function called once when the tween reaches its end (not when killed without completing); returns the tween. An error in it is logged.</summary>
     [LuaMember] public Tween OnComplete(Action action) { onComplete += action; return this; }
+    /// <summary>Adds a function called after every step of the tween; returns the tween. An error in it is logged.</summary>
     [LuaMember] public Tween OnUpdate(Action action) { onUpdate += action; return this; }
 
     /// <summary>Stops the tween; with <paramref name="complete"/> it jumps to the end and runs its completion.</summary>

@@ -39,6 +39,7 @@ public static class Tweens
     }
 
     // Unclamped so overshooting eases (back, elastic) overshoot.
+    /// <summary>Tweens a number from what get() answers when it starts to end over duration seconds, handing each value to set(value). The target (any value, or nil) is what `Kill` finds it by; the tween stops when the target is a destroyed object or component. A negative duration is an error.</summary>
     [LuaMember] public static Tween To(object? target, Func<float> get, Action<float> set, float end, float duration)
         => To(target, get, set, end, duration, static (a, b, p) => a + (b - a) * p);
 
@@ -67,17 +68,24 @@ public static class Tweens
         return list.Count;
     }
 
+    /// <summary>How many tweens are running now.</summary>
     [LuaMember] public static int RunningCount
     {
         get { var host = EngineHost.Current; return host == null ? 0 : For(host).Active.Count(t => t.IsActive); }
     }
 
     // Transform shortcuts; the target is the transform, so Kill(transform) stops them.
+    /// <summary>Moves the transform to a world position over duration seconds.</summary>
     [LuaMember] public static Tween MoveTo(this Transform t, Vector3 world, float duration) => To(t, () => t.Position, v => t.Position = v, world, duration);
+    /// <summary>Moves the transform to a position local to its parent over duration seconds.</summary>
     [LuaMember] public static Tween LocalMoveTo(this Transform t, Vector3 local, float duration) => To(t, () => t.LocalPosition, v => t.LocalPosition = v, local, duration);
+    /// <summary>Scales the transform to a local scale over duration seconds.</summary>
     [LuaMember] public static Tween ScaleTo(this Transform t, Vector3 scale, float duration) => To(t, () => t.LocalScale, v => t.LocalScale = v, scale, duration);
+    /// <summary>Scales the transform to the same local scale on every axis over duration seconds.</summary>
     [LuaMember] public static Tween ScaleTo(this Transform t, float scale, float duration) => ScaleTo(t, new Vector3(scale), duration);
+    /// <summary>Turns the transform to a world rotation over duration seconds, the shortest way.</summary>
     [LuaMember] public static Tween RotateTo(this Transform t, Quaternion world, float duration) => To(t, () => t.Rotation, v => t.Rotation = v, world, duration);
+    /// <summary>Turns the transform to a rotation local to its parent over duration seconds, the shortest way.</summary>
     [LuaMember] public static Tween LocalRotateTo(this Transform t, Quaternion local, float duration) => To(t, () => t.LocalRotation, v => t.LocalRotation = v, local, duration);
 
     /// <summary>Tweens local Euler angles, each axis the shortest way round.</summary>

@@ -45,6 +45,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     /// <summary>A GET streamed to <paramref name="handler"/>; set headers and time-out, then <see cref="Send"/>.</summary>
     public static WebRequest Get(string url, ResponseHandler handler) => new(url, handler);
 
+    /// <summary>The address asked for.</summary>
     [LuaMember] public string Url { get; }
     public ResponseHandler Handler { get; }
 
@@ -63,9 +64,13 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         }
     }
 
+    /// <summary>True once `Send` was called.</summary>
     [LuaMember] public bool IsSent { get; private set; }
+    /// <summary>True once the request has finished, with success or an error.</summary>
     [LuaMember] public bool IsDone { get; private set; }
+    /// <summary>Why it failed; None while running and after success.</summary>
     [LuaMember] public WebRequestError Error { get; private set; }
+    /// <summary>Whether the request failed (`Error` is not None).</summary>
     [LuaMember] public bool IsError => Error != WebRequestError.None;
     /// <summary>Set when the request failed; null while running and after success.</summary>
     [LuaMember] public string? ErrorText { get; private set; }
@@ -101,6 +106,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     /// <summary>Frame tasks wait on the request until it is done.</summary>
     [LuaMember] public bool KeepWaiting => !IsDone;
 
+    /// <summary>Sets a request header before `Send`, replacing one of the same name (any case); a line break in the value, a name that is not a request header, or a request already sent is an error.</summary>
     [LuaMember] public void SetHeader(string name, string value)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
@@ -122,6 +128,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         return null;
     }
 
+    /// <summary>The answer's header of this name (any case), or nil when it has none or no answer arrived yet.</summary>
     [LuaMember] public string? GetResponseHeader(string name) => responseHeaders.TryGetValue(name, out var v) ? v : null;
 
     /// <summary>Starts the transfer and returns this request.</summary>

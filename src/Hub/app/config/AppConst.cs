@@ -6,12 +6,16 @@ using System.Text.Json;
 [LuaBind]
 public static class AppConst
 {
+    /// <summary>The main app's package name, "com.qez.mainapp".</summary>
     [LuaMember]
     public const string appKey = "com.qez.mainapp";
+    /// <summary>The name of the Lua scratch folder, "tempDir".</summary>
     [LuaMember]
     public const string LuaTempDir = "tempDir";
+    /// <summary>The file extension of content bundles, ".vexa3d".</summary>
     [LuaMember]
     public const string ExtName = ".vexa3d";
+    /// <summary>The name of the packaged assets folder, "StreamingAssets".</summary>
     [LuaMember]
     public const string AssetDir = "StreamingAssets";
     public const bool LuaByteMode = false;
@@ -24,15 +28,20 @@ public static class AppConst
     [LuaMember]
     public static bool DebugMode = true;
 
+    /// <summary>The packaged config.json as last applied (defaults until then).</summary>
     [LuaMember(ReadOnly = true)]
     public static Config config = new();
 
+    /// <summary>The app wrapper's version from config.json (0 on a pre-launch build in test mode).</summary>
     [LuaMember]
     public static int wrapVersion => config.wrapVersion;
+    /// <summary>The packaged content's version from config.json.</summary>
     [LuaMember]
     public static int resVersion => config.resVersion;
+    /// <summary>Whether config.json marks this a pre-launch build.</summary>
     [LuaMember]
     public static bool isPrelaunch => config.prelaunch;
+    /// <summary>Always true: Lua scripts come from the content bundles.</summary>
     [LuaMember]
     public static bool LuaBundleMode => true;
 
@@ -93,12 +102,15 @@ public static class AppConst
         }
     }
 
+    /// <summary>Whether the process is 64-bit.</summary>
     [LuaMember]
     public static bool Is64bit() => IntPtr.Size == 8;
 
+    /// <summary>The config's "iosLocalPro" text ("" when absent).</summary>
     [LuaMember]
     public static string getIosLocalPro() => config.iosLocalPro;
 
+    /// <summary>The config's "androidLocalPro" text ("" when absent).</summary>
     [LuaMember]
     public static string getAndroidLocalPro() => config.androidLocalPro;
 

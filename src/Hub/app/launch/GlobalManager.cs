@@ -9,15 +9,20 @@ public class GlobalManager : SingletonComponent<GlobalManager>
     [LuaMember]
     public static new GlobalManager Instance => SingletonComponent<GlobalManager>.Instance;
 
+    /// <summary>Frames per second the player aims at (60 by default); applied when the manager starts.</summary>
     [LuaMember]
     public int frameRate { get; set; } = 60;
+    /// <summary>Whether more than one finger is read (false by default); applied when the manager starts.</summary>
     [LuaMember]
     public bool multiTouchEnabled { get; set; }
+    /// <summary>When true (the default), coming back to the foreground shows an interstitial ad, from the banner's first scene on and when no full-screen ad is up.</summary>
     [LuaMember]
     public bool resumeShowAd { get; set; } = true;
     // Multicast: add with +=; the loading page clears them by assigning null.
+    /// <summary>Called when the app comes back to the foreground.</summary>
     [LuaMember]
     public Action? onAppResume { get; set; }
+    /// <summary>Called when the foreground interstitial ad is shown.</summary>
     [LuaMember]
     public Action? onInterstitialWillShow { get; set; }
 

@@ -17,6 +17,7 @@ public class ModuleManager : SingletonComponent<ModuleManager>
         SceneObject.KeepAcrossLoads = true;
     }
 
+    /// <summary>Records entering this module as an analytics screen event, unless it is the current one; with isShowAd, from the banner's first scene on, also shows an interstitial ad. Answers whether an ad is showing (false for the current module or without isShowAd).</summary>
     [LuaMember]
     public bool EnterModule(string moduleName, bool isShowAd)
     {

@@ -151,6 +151,7 @@ public sealed partial class SQLite
         _connection = null;
     }
 
+    /// <summary>Makes the table of this name when it does not exist yet; a table that cannot be made is logged as an error.</summary>
     [LuaMember]
     public void CreateTable(string tableName)
     {
@@ -165,6 +166,7 @@ public sealed partial class SQLite
         Write("DELETE FROM " + QuoteTable(tableName), tableName, null, null, false);
     }
 
+    /// <summary>Whether the table holds a row of this key (the table is made when missing); a nil key is an error.</summary>
     [LuaMember]
     public bool ContainKey(string tableName, string key)
     {

@@ -81,6 +81,7 @@ public static partial class Util
 
     // ---- digests
 
+    /// <summary>The MD5 of the text's UTF-8 bytes, as 32 lower-case hex digits.</summary>
     [LuaMember]
     public static string md5(string source)
     {
@@ -110,6 +111,7 @@ public static partial class Util
     [LuaMember]
     public static string DataPath => IsMobile() ? AppPaths.PersistentData + "/" : AppPaths.PackagedAssets + "/";
 
+    /// <summary>The app's data folder (the one holding the packaged assets folder) with a trailing "/"; on Android a jar address of the package's assets, on iOS its Raw folder.</summary>
     [LuaMember]
     public static string AppContentPath()
     {
@@ -130,19 +132,24 @@ public static partial class Util
         return "file://" + string.Join('/', path.Split('/').Select(Uri.EscapeDataString));
     }
 
+    /// <summary>The "file://" address of `DataPath`'s folder, with a trailing "/".</summary>
     [LuaMember]
     public static string GetRelativePath()
         => IsMobile() ? "file:///" + DataPath : "file://" + AppPaths.PackagedAssets + "/";
 
+    /// <summary>Whether the folder exists.</summary>
     [LuaMember]
     public static bool HaveDirectory(string dir) => Directory.Exists(dir);
 
+    /// <summary>Deletes the folder; recursive also deletes what is in it, else it must be empty. A missing folder is an error.</summary>
     [LuaMember]
     public static void DeleteDirectory(string dir, bool recursive) => Directory.Delete(dir, recursive);
 
+    /// <summary>Deletes the file; a missing file is not an error.</summary>
     [LuaMember]
     public static void DeleteFile(string path) => File.Delete(path);
 
+    /// <summary>The file's text (UTF-8); a missing file is an error.</summary>
     [LuaMember]
     public static string GetFileText(string path) => ContentFile.ReadAllText(path);
 
@@ -159,15 +166,20 @@ public static partial class Util
 
     // ---- platform tests
 
+    /// <summary>Whether the player runs on a phone or tablet (Android or iOS).</summary>
     [LuaMember]
     public static bool IsMobile() => AppPaths.PlatformKind is PlatformKind.Android or PlatformKind.IPhone;
+    /// <summary>Whether the player runs on Android.</summary>
     [LuaMember]
     public static bool IsAndroid() => AppPaths.PlatformKind == PlatformKind.Android;
+    /// <summary>Whether the player runs on iOS.</summary>
     [LuaMember]
     public static bool IsIOS() => AppPaths.PlatformKind == PlatformKind.IPhone;
+    /// <summary>Whether the player runs as the editor platform.</summary>
     [LuaMember]
     public static bool IsEditor() => AppPaths.PlatformKind == PlatformKind.Editor;
 
+    /// <summary>Always true.</summary>
     [LuaMember]
     public static bool CheckEnvironment() => true;
 
@@ -177,10 +189,13 @@ public static partial class Util
 
     // ---- log
 
+    /// <summary>Logs the text as information.</summary>
     [LuaMember]
     public static void Log(string text) => VexaEngine.Log.Info(text);
+    /// <summary>Logs the text as a warning.</summary>
     [LuaMember]
     public static void LogWarning(string text) => VexaEngine.Log.Warning(text);
+    /// <summary>Logs the text as an error.</summary>
     [LuaMember]
     public static void LogError(string text) => VexaEngine.Log.Error(text);
 

@@ -24,6 +24,7 @@ public static partial class Util
         return map;
     }
 
+    /// <summary>Sends an analytics event with the table's pairs as text parameters (each also logged); nil sends it without parameters.</summary>
     [LuaMember]
     public static void SendEventMap(string eventName, LuaTable? table)
         => SendEventMap(eventName, table == null ? null : ConvertTableToDic(table));

@@ -9,6 +9,7 @@ public static partial class Util
     [LuaMember]
     public static SceneObject? Child(SceneObject? obj, string name) => obj is null ? null : Child(obj.Transform, name);
 
+    /// <summary>The object at the transform path name (parts split by "/") under the transform, or nil; a nil transform answers nil.</summary>
     [LuaMember]
     public static SceneObject? Child(Transform? transform, string name)
     {
@@ -21,6 +22,7 @@ public static partial class Util
     [LuaMember]
     public static SceneObject? Peer(SceneObject? obj, string name) => obj is null ? null : Peer(obj.Transform, name);
 
+    /// <summary>The object at the transform path name under the transform's parent, or nil.</summary>
     [LuaMember]
     public static SceneObject? Peer(Transform? transform, string name) => Child(transform?.Parent, name);
 

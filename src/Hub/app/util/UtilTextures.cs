@@ -28,6 +28,7 @@ public static partial class Util
         return t;
     }
 
+    /// <summary>A new texture holding the pixels of this rectangle (pixels, origin bottom left) of the render texture; nil for a nil target.</summary>
     [LuaMember]
     public static Texture2D? RenderTextureToTexture2D(RenderTexture? rt, Rect rect)
     {
@@ -40,6 +41,7 @@ public static partial class Util
         return t;
     }
 
+    /// <summary>Writes the whole render texture to the file as PNG, creating the folder when missing; a nil target does nothing.</summary>
     [LuaMember]
     public static void SaveRenderTexture(string filePath, RenderTexture? rt)
     {
@@ -49,6 +51,7 @@ public static partial class Util
         t.Dispose();
     }
 
+    /// <summary>Writes the texture to the file as PNG, creating the folder when missing; a nil texture does nothing.</summary>
     [LuaMember]
     public static void SaveTexture2D(string filePath, Texture2D? t)
     {

@@ -16,10 +16,13 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
     const string ManifestAsset = "AssetBundleManifest";
     const string MainAppCommon = "mainapp/comm.vexa3d";
 
+    /// <summary>When true, loading a scene in single mode unloads every bundle (false by default).</summary>
     [LuaMember]
     public bool disposeAssetsOnSceneLoad = false;
+    /// <summary>How many bundles may load at once; clamped to 1 to 20 when the manager starts (5 by default).</summary>
     [LuaMember]
     public int maxLoadingCount = 5;
+    /// <summary>Whether loads, releases and missing files are logged (true by default).</summary>
     [LuaMember]
     public bool debug = true;
 
@@ -32,6 +35,7 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
     int _generation;
     Action<Scene, LoadMode>? _sceneHook;
 
+    /// <summary>Whether the manager exists yet (reading `Instance` creates it).</summary>
     [LuaMember]
     public static new bool IsInited() => SingletonComponent<AssetBundleManager>.IsInited;
 
@@ -95,6 +99,7 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
 
     // ---- operations ----
 
+    /// <summary>Loads the bundle of this name (lower-cased; installed file first, then packaged), its package's dependencies first, then calls onLoaded with it, or onLoadFailed. A bundle already loaded answers at once.</summary>
     [LuaMember]
     public void LoadAsset(string bundleUrl, Action<AssetBundle>? onLoaded, Action? onLoadFailed)
     {
@@ -113,10 +118,12 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
         StartTask(LoadAssetAsyn(name, GetManifestUrlByBundleUrl(name), onLoaded, onLoadFailed));
     }
 
+    /// <summary>The loaded bundle of this name (any case), or nil.</summary>
     [LuaMember]
     public AssetBundle? GetAssetBundle(string bundleUrl)
         => m_LoadedKV.TryGetValue(bundleUrl.ToLowerInvariant(), out var b) ? b : null;
 
+    /// <summary>The names of the bundles this one depends on, from its package's loaded manifest; empty when the manifest is not loaded.</summary>
     [LuaMember]
     public string[] GetDependBundles(string bundleUrl)
     {
@@ -126,6 +133,7 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
         return manifest.GetAllDependencies(FileNameOf(name)).Select(d => InDirectory(dir, d)).ToArray();
     }
 
+    /// <summary>Loads the package manifest of this name, then calls onLoaded; one already loaded answers at once. A manifest that fails to load never calls back.</summary>
     [LuaMember]
     public void LoadAssetBundleManifest(string mainifestUrl, Action? onLoaded)
     {
@@ -142,6 +150,7 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
         }, null));
     }
 
+    /// <summary>Unloads the bundle of this name and everything loaded from it; an unknown name does nothing.</summary>
     [LuaMember]
     public void DisposeAsset(string bundleUrl)
     {
@@ -151,6 +160,7 @@ public partial class AssetBundleManager : SingletonComponent<AssetBundleManager>
         if (debug) Log.Info("AssetBundleManager>>> Dispose:" + name);
     }
 
+    /// <summary>Stops every load in progress and unloads every bundle.</summary>
     [LuaMember]
     public void DisposeAll() => DisposeAll([]);
 

@@ -12,30 +12,41 @@ namespace KivoUtils;
 [LuaBind]
 public class DynamicAsset : Component
 {
+    /// <summary>When true the picture at `url` loads on the first frame (false by default: setting `url` loads it).</summary>
     [LuaMember]
     public bool autoLoad = false;
+    /// <summary>When true (the default) the loaded texture keeps no pixel copy to read back.</summary>
     [LuaMember]
     public bool textureReadonly = true;
+    /// <summary>The stored url, as `url` last kept it; set `url` instead to load.</summary>
     [LuaMember]
     public string _url = "";
     string _frameName = "";
+    /// <summary>When true the picture goes into the material's texture property `nameId` instead of the image or sprite renderer.</summary>
     [LuaMember]
     public bool replaceMatTexture = false;
+    /// <summary>The material whose texture is replaced when `replaceMatTexture` is on.</summary>
     [LuaMember]
     public Material? material;
+    /// <summary>The material's texture property to replace ("_MainTex" by default).</summary>
     [LuaMember]
     public string nameId = "_MainTex";
+    /// <summary>With `replaceMatTexture`: when disabled or cleared, the material gets `prevTex` back.</summary>
     [LuaMember]
     public bool restoreOnDisable = false;
+    /// <summary>The texture the material gets back when `restoreOnDisable` is on.</summary>
     [LuaMember]
     public Texture? prevTex;
     static (IRenderBackend? Device, Sprite? Sprite) m_TransparentSprite;
     Image? m_Image;
     Asset? _asset;
+    /// <summary>Called each time a loaded picture has been shown.</summary>
     [LuaMember]
     public UIHandlerList onInited = new();
+    /// <summary>When true the loaded asset is marked cached, so scene loads keep it.</summary>
     [LuaMember]
     public bool cacheAsset = false;
+    /// <summary>When true (and not cached) the asset is released when this component is destroyed.</summary>
     [LuaMember]
     public bool autoDisposeAsset = false;
     bool _started;
@@ -58,6 +69,7 @@ public class DynamicAsset : Component
         }
     }
 
+    /// <summary>The loaded asset shown now; nil before the first load.</summary>
     [LuaMember]
     public Asset? asset => _asset;
 
@@ -101,6 +113,7 @@ public class DynamicAsset : Component
         return !string.IsNullOrEmpty(prefix) && url.StartsWith(prefix, StringComparison.Ordinal) ? url[prefix.Length..] : url;
     }
 
+    /// <summary>A request for this url in the packaged assets: an atlas when it names an .xml file, else a sprite; clamped, full-rect.</summary>
     [LuaMember]
     public static Asset CreateAsset(string url, bool textureReadonly) => new()
     {
@@ -124,6 +137,7 @@ public class DynamicAsset : Component
         if (autoLoad) LoadSprite();
     }
 
+    /// <summary>Loads the picture at `url` (or takes it when already loaded) and shows it; an empty url clears the picture. When several loads overlap, the latest url wins.</summary>
     [LuaMember]
     public virtual void LoadSprite()
     {
@@ -178,6 +192,7 @@ public class DynamicAsset : Component
         return null;
     }
 
+    /// <summary>Clears the picture: the image shows the transparent sprite, a sprite renderer none, a replaced material texture goes back when `restoreOnDisable` is on; true also releases the asset.</summary>
     [LuaMember]
     public virtual void RemoveSprite(bool disposeAsset)
     {

@@ -28,12 +28,15 @@ public class PoolManager : Component
     /// <summary>Parked objects of a key, oldest first.</summary>
     public int Count(string key) => Pool.TryGetValue(key, out var list) ? list.Count : 0;
 
+    /// <summary>Parks size inactive copies of the template in the pool of its name; a pool already holding that many is left as it is (one holding fewer gets size more).</summary>
     [LuaMember]
     public void Init(SceneObject template, int size) => Fill(Key(template), template, size);
 
+    /// <summary>Takes the oldest parked copy from the pool of the template's name, activates it and answers its transform (still under the manager); an empty pool first gets 5 new copies.</summary>
     [LuaMember]
     public Transform Get(SceneObject template) => Take(Key(template), template);
 
+    /// <summary>Parks the object in the pool of this name: moved under the manager (world pose kept), deactivated and renamed to the name.</summary>
     [LuaMember]
     public void BackToPool(string name, Transform obj)
     {

@@ -34,6 +34,7 @@ public partial class ResManager
         Log.Info("ResManager>>>>> Dispose Asset:" + asset.url);
     }
 
+    /// <summary>Releases the loaded asset of this url and location, if any.</summary>
     [LuaMember]
     public void DisposeAsset(string url, AssetPath path = AssetPath.StreamingAssets)
     {
@@ -48,6 +49,7 @@ public partial class ResManager
         if (m_LoadedKV.Values.FirstOrDefault(a => ReferenceEquals(a.texture, texture)) is { } asset) DisposeAsset(asset);
     }
 
+    /// <summary>Releases the loaded asset that holds the sprite's texture, if any.</summary>
     [LuaMember]
     public void DisposeAsset(Sprite? sprite)
     {

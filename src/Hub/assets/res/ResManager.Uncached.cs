@@ -25,6 +25,7 @@ public partial class ResManager
         StartTask(LoadUncachedTexture(address, readOnly, onLoaded, onLoadFailed));
     }
 
+    /// <summary>Loads a picture as `LoadTexture2DFromStreamingAsset` does and calls onLoaded with a new sprite over it (this pivot, 100 pixels per unit), or onLoadFailed with the address; the sprite and its texture are the caller's to free.</summary>
     [LuaMember]
     public void LoadSpriteFromStreamingAsset(string url, Action<Sprite>? onLoaded, Vector2 pivot, bool isAsyncInIOS = true,
         Action<string>? onLoadFailed = null, bool useSearchPath = true, SpriteMeshType meshType = SpriteMeshType.FullRect)

@@ -17,14 +17,19 @@ public partial class ResManager : SingletonComponent<ResManager>
     [LuaMember]
     public static new ResManager Instance => SingletonComponent<ResManager>.Instance;
 
+    /// <summary>A folder prefix put as it is before the url of requests that use the search path (end it with "/").</summary>
     [LuaMember]
     public string searchPath = "";
+    /// <summary>Whether loading a scene in single mode releases every asset that is not cached (true by default).</summary>
     [LuaMember]
     public bool disposeAssetsOnSceneLoad = true;
+    /// <summary>Whether loads (sprite atlases aside) try the reversed form, the url plus ".txt", before the plain one (false by default).</summary>
     [LuaMember]
     public bool priorityLoadEncrypted = false;
+    /// <summary>How many loads may run at once; clamped to 1 to 20 when the manager starts (5 by default).</summary>
     [LuaMember]
     public int maxLoadingCount = 5;
+    /// <summary>Whether each load's start, success and count are logged (true by default).</summary>
     [LuaMember]
     public bool debug = true;
 
@@ -38,13 +43,17 @@ public partial class ResManager : SingletonComponent<ResManager>
     readonly HashSet<WebRequest> _requests = new();
     Action<Scene, LoadMode>? _sceneHook;
 
+    /// <summary>Whether the manager exists yet (reading `Instance` creates it).</summary>
     [LuaMember]
     public static new bool IsInited() => SingletonComponent<ResManager>.IsInited;
 
+    /// <summary>The packaged assets folder followed by "/".</summary>
     [LuaMember]
     public static string streamingAssetPath => PathUtil.streamingAssetPath;
+    /// <summary>"file://", the persistent data folder and "/".</summary>
     [LuaMember]
     public static string persistentDataPath => PathUtil.persistentDataPath;
+    /// <summary>"file://", the temporary cache folder and "/".</summary>
     [LuaMember]
     public static string temporaryCachePath => PathUtil.temporaryCachePath;
 
@@ -78,6 +87,7 @@ public partial class ResManager : SingletonComponent<ResManager>
 
     // ---- requests ----
 
+    /// <summary>Loads the asset, then calls onLoaded with the shared asset of its location key (the first one loaded, which may not be the object passed) or onLoadFailed with the request. A key that failed before fails at once, until it is removed.</summary>
     [LuaMember]
     public void LoadAsset(Asset asset, Action<Asset>? onLoaded, Action<Asset>? onLoadFailed = null)
     {
@@ -122,10 +132,12 @@ public partial class ResManager : SingletonComponent<ResManager>
                 });
     }
 
+    /// <summary>The loaded asset of this url and location, or nil.</summary>
     [LuaMember]
     public Asset? GetAsset(string url, AssetPath path = AssetPath.StreamingAssets)
         => m_LoadedKV.TryGetValue(Asset.PathName(path) + url, out var a) ? a : null;
 
+    /// <summary>Forgets the loaded or failed asset of this url and location without freeing it; the caller then owns it.</summary>
     [LuaMember]
     public void RemoveAssetDontDispose(string url, AssetPath path = AssetPath.StreamingAssets)
     {
@@ -134,9 +146,11 @@ public partial class ResManager : SingletonComponent<ResManager>
         m_LoadFailedKV.Remove(key);
     }
 
+    /// <summary>Forgets a failed load of this url and location, so the next request tries again.</summary>
     [LuaMember]
     public void RemoveFailedAsset(string url, AssetPath path) => m_LoadFailedKV.Remove(Asset.PathName(path) + url);
 
+    /// <summary>Forgets every failed load, so the next requests try again.</summary>
     [LuaMember]
     public void ClearFailedAssets() => m_LoadFailedKV.Clear();
 

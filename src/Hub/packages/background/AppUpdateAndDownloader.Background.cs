@@ -42,6 +42,7 @@ public partial class AppUpdateAndDownloader
             downloadFileType, fileExPathAB, fileExPathRaw);
     }
 
+    /// <summary>Stops the background download of sub apps, if one is running.</summary>
     [LuaMember]
     public void BGDCancelDownload()
     {

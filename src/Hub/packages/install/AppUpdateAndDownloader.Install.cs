@@ -187,6 +187,7 @@ public partial class AppUpdateAndDownloader
         yield return WaitEndOfFrame.Instance;
     }
 
+    /// <summary>Whether the package of this name is installed: its file list and its folder exist in the data folder (an invalid name answers false).</summary>
     [LuaMember]
     public bool IsAppIsInstalled(string app) => IsInstalled(app);
 

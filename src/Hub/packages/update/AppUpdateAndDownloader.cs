@@ -16,14 +16,19 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
     public static new AppUpdateAndDownloader Instance => SingletonComponent<AppUpdateAndDownloader>.Instance;
 
     public bool _allowMultiThreadDownload;
+    /// <summary>Called with the running download's or update's progress, 0 to 1.</summary>
     [LuaMember]
     public Action<float>? OnProgress;
+    /// <summary>Called with the package name when a download or update has installed it.</summary>
     [LuaMember]
     public Action<string>? OnComplete;
+    /// <summary>Called with the package name when a download or update fails (once per attempt).</summary>
     [LuaMember]
     public Action<string>? OnFail;
+    /// <summary>Called when a package checked for an update needs none.</summary>
     [LuaMember]
     public Action? OnNoUpdate;
+    /// <summary>The package whose download or update is under way; "" when none is.</summary>
     [LuaMember]
     public string updateStartedApp = "";
     BaseCustomWebRequest? _customReq;
@@ -33,6 +38,7 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
     /// <summary>Set when the running download already reported its failure, so it is reported once.</summary>
     bool _failReported;
 
+    /// <summary>Kept for scripts that set it; downloads run the same either way.</summary>
     [LuaMember]
     public bool allowMultiThreadDownload
     {
@@ -40,6 +46,7 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
         set => _allowMultiThreadDownload = value;
     }
 
+    /// <summary>Whether the manager exists yet (reading `Instance` creates it).</summary>
     [LuaMember]
     public static new bool IsInited() => PackageManager<AppUpdateAndDownloader>.IsInited;
 
@@ -91,6 +98,7 @@ public partial class AppUpdateAndDownloader : PackageManager<AppUpdateAndDownloa
         fail();
     }
 
+    /// <summary>Stops the running download or update; none of its callbacks is called afterwards.</summary>
     [LuaMember]
     public void CancelDownload()
     {

@@ -13,6 +13,7 @@ namespace KivoPainter;
 [LuaBind]
 public class PaintCompleteChecker : Component
 {
+    /// <summary>The template of points to paint over, in the object's local plane; nil checks nothing.</summary>
     [LuaMember] public ScribbleCheckData? checkData;
     /// <summary>Work on a copy of the template (true) or on its own list, which painting then consumes (false).</summary>
     [LuaMember] public bool canResetData;
@@ -21,6 +22,7 @@ public class PaintCompleteChecker : Component
 
     public PaintCompleteChecker() => check = new PlanarCheck(this);
 
+    /// <summary>The painter on the same object, found on the first frame (or by `Reset`).</summary>
     [LuaMember] public RenderTexturePainter? painter => m_painter;
     /// <summary>The share of points painted, 0 to 1.</summary>
     [LuaMember] public float Progress => check.Points.Progress;
@@ -56,5 +58,6 @@ public class PaintCompleteChecker : Component
     /// <summary>One stroke sample: clears the points the move from the previous sample passes.</summary>
     [LuaMember] public void Drawing(Vector3 screenPos, Camera? camera = null) => check.Drawing(screenPos, camera);
 
+    /// <summary>Ends the stroke: the next sample starts a new one.</summary>
     [LuaMember] public void EndDraw() => check.Points.EndStroke();
 }

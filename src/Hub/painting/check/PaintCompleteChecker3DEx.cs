@@ -13,6 +13,7 @@ public class PaintCompleteChecker3DEx : Component
 {
     /// <summary>Readable template picture: its opaque part is what must be painted.</summary>
     [LuaMember] public Texture? _tex;
+    /// <summary>The template of points to paint over, in texture coordinates (u, v); nil checks nothing.</summary>
     [LuaMember] public ScribbleCheckData? checkData;
     /// <summary>Work on a copy of the template (true) or on its own list, which painting then consumes (false).</summary>
     [LuaMember] public bool canResetData;
@@ -53,5 +54,6 @@ public class PaintCompleteChecker3DEx : Component
     /// <summary>One stroke sample in texture coordinates.</summary>
     [LuaMember] public void Drawing(Vector3 uvPos) => check.Drawing(uvPos, _brushSize);
 
+    /// <summary>Ends the stroke: the next sample starts a new one.</summary>
     [LuaMember] public void EndDraw() => check.Points.EndStroke();
 }

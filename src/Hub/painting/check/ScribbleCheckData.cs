@@ -9,5 +9,6 @@ public class ScribbleCheckData
 {
     /// <summary>The sampling step the set was built with (kept for reference).</summary>
     [LuaMember] public Vector2 gridSize;
+    /// <summary>The points still to be painted; painting removes them (from a copy when the checker resets with a copy).</summary>
     [LuaMember] public List<Vector2> checkPoints = [];
 }

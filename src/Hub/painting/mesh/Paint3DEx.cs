@@ -14,6 +14,7 @@ public class Paint3DEx : MeshPainter
 {
     public Paint3DEx() : base(new MeshPainterRules(NeedsCollider: false, ScribbleBlendDst: 1, StampWhenStillFromScreen: false, SourceOnFirstCanvas: true)) { }
 
+    /// <summary>What the painter does (Scribble by default); read by `Init`.</summary>
     [LuaMember] public new PaintType paintType { get => base.paintType; set => base.paintType = value; }
     /// <summary>Solid segments instead of stamped brush images.</summary>
     [LuaMember] public new bool useVectorGraphic { get => base.useVectorGraphic; set => base.useVectorGraphic = value; }
@@ -23,7 +24,9 @@ public class Paint3DEx : MeshPainter
     [LuaMember] public new float drawLerpDamp { get => base.drawLerpDamp; set => base.drawLerpDamp = value; }
     /// <summary>The colour cycle of <c>DrawColorfulLine</c> (at least two colours).</summary>
     [LuaMember] public new Color[]? paintColorful { get => base.paintColorful; set => base.paintColorful = value; }
+    /// <summary>Colour cycle steps per second of `DrawColorfulLine` (1 by default).</summary>
     [LuaMember] public new float colorChangeRate { get => base.colorChangeRate; set => base.colorChangeRate = value; }
+    /// <summary>When true, `Init` runs on the first frame (false by default).</summary>
     [LuaMember] public new bool isAutoInit { get => base.isAutoInit; set => base.isAutoInit = value; }
     /// <summary>Kept for scripts that set it; the render textures live as long as the component.</summary>
     [LuaMember] public new bool isAutoDestroy { get => base.isAutoDestroy; set => base.isAutoDestroy = value; }
@@ -37,14 +40,18 @@ public class Paint3DEx : MeshPainter
     [LuaMember] public new Material? canvasMat2 { get => base.canvasMat2; set => base.canvasMat2 = value; }
     /// <summary>The picture to show or reveal ("_SourceTex" of the second canvas material, else of the first); Init needs one.</summary>
     [LuaMember] public Texture? sourceTex { get => m_sourceTex; set => SetSource(value); }
+    /// <summary>The paint layer; setting it also hands it to the canvas material as "_RenderTex". `Init` makes one when none is set.</summary>
     [LuaMember] public RenderTexture? renderTexture { get => m_rt; set => SetRenderTexture(value); }
+    /// <summary>The second paint layer of two-layer mode; setting it also hands it to the second canvas material as "_RenderTex".</summary>
     [LuaMember] public RenderTexture? renderTexture2 { get => m_rt2; set => SetRenderTexture2(value); }
     /// <summary>The erase switch.</summary>
     [LuaMember] public bool isErase { get => m_isEraser; set => SetErase(value); }
+    /// <summary>Whether `Init` has run.</summary>
     [LuaMember] public bool isInited => m_inited;
 
     /// <summary>Makes the render textures and sets the pen's blend state; runs once.</summary>
     [LuaMember] public void Init() => DoInit();
+    /// <summary>Copies a picture (scaled) into the paint layer; nil, or no layer yet, does nothing.</summary>
     [LuaMember] public void ShowTexture(Texture texture) => DoShowTexture(texture);
     /// <summary>One stroke sample at a screen position (the main camera when none is given), into the texture the canvas material holds under "_RenderTex".</summary>
     [LuaMember] public void Drawing(Vector3 screenPos, Camera? camera = null, Material? canvasMaterial = null) => DoDrawing(screenPos, camera, canvasMaterial);
@@ -55,9 +62,11 @@ public class Paint3DEx : MeshPainter
         => DoClickDraw(screenPos, camera, pen, penScale, drawMat, rt);
     /// <summary>Draws the whole of one render texture into another through a material (the pen material when none is given).</summary>
     [LuaMember] public void DrawRT2OtherRT(RenderTexture rt, RenderTexture otherRt, Material? drawMat = null) => DoDrawRT2OtherRT(rt, otherRt, drawMat);
+    /// <summary>Ends the stroke: the next sample starts a new one.</summary>
     [LuaMember] public void EndDraw() => m_stroke.End();
     /// <summary>Clears a paint layer: opaque black while erasing, transparent otherwise.</summary>
     [LuaMember] public void ResetCanvas(RenderTexture? rt = null) => DoResetCanvas(rt);
+    /// <summary>Clears a paint layer (the first when none is given) to transparent black.</summary>
     [LuaMember] public void ClearCanvas(RenderTexture? rt = null) => DoClearCanvas(rt);
 
     /// <summary>Completes the reveal at once: the source picture copied into the first layer (not while erasing).</summary>

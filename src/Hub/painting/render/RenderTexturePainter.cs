@@ -20,6 +20,7 @@ public class RenderTexturePainter : Component
     [LuaMember] public bool useSourceTexSize = true;
     internal int m_canvasWidth = 512, m_canvasHeight = 512;
     internal Color m_canvasColor = new(1, 1, 1, 0);
+    /// <summary>What the painter does (Scribble by default); read by `Init`.</summary>
     [LuaMember] public PaintType paintType = PaintType.Scribble;
     /// <summary>Solid segments instead of stamped brush images for <c>Drawing</c>.</summary>
     [LuaMember] public bool useVectorGraphic = true;
@@ -41,7 +42,9 @@ public class RenderTexturePainter : Component
     [LuaMember] public Color[]? paintColorful;
     /// <summary>Cycle steps per second.</summary>
     [LuaMember] public float colorChangeRate = 1;
+    /// <summary>When true, `Init` runs on the first frame (false by default).</summary>
     [LuaMember] public bool isAutoInit;
+    /// <summary>When true (the default), destroying the component runs `Dispose`.</summary>
     [LuaMember] public bool isAutoDestroy = true;
     /// <summary>At Init, start from the source picture instead of a cleared canvas.</summary>
     [LuaMember] public bool isShowSource;
@@ -55,21 +58,27 @@ public class RenderTexturePainter : Component
     [NonSerialized] MeshFilter? m_disposedFilter;
     [NonSerialized] MeshRenderer? m_disposedRenderer;
 
+    /// <summary>The sorting layer the canvas quad draws in.</summary>
     [LuaMember] public string sortingLayerName
     {
         get => m_SortingLayerName;
         set { m_SortingLayerName = value; if (QuadRenderer is { } r) r.SortingLayerName = value; }
     }
 
+    /// <summary>Draw order of the canvas quad within its sorting layer; higher draws on top.</summary>
     [LuaMember] public int sortingOrder
     {
         get => m_SortingOrder;
         set { m_SortingOrder = value; if (QuadRenderer is { } r) r.SortingOrder = value; }
     }
 
+    /// <summary>The canvas the strokes go into; nil before `Init` and after `Dispose`.</summary>
     [LuaMember] public RenderTexture? renderTexture => m_rt;
+    /// <summary>Whether `Init` has run (and `Dispose` has not since).</summary>
     [LuaMember] public bool isInited => m_inited;
+    /// <summary>The material the pen draws with; nil before `Init`.</summary>
     [LuaMember] public Material? penMat => m_penMat;
+    /// <summary>The material that shows the canvas on the quad; nil before `Init`.</summary>
     [LuaMember] public Material? canvasMat => m_canvasMat;
 
     /// <summary>The erase switch: any paint type becomes an eraser of what the canvas holds.</summary>
@@ -92,24 +101,28 @@ public class RenderTexturePainter : Component
     /// <summary>The pen's colour; it reaches the pen material when a line is drawn or a stamp clicked.</summary>
     [LuaMember] public Color penColor { get => m_penColor; set => m_penColor = value; }
 
+    /// <summary>Tint of the canvas as shown (transparent white by default; line types start white at `Init`).</summary>
     [LuaMember] public Color canvasColor
     {
         get => m_canvasColor;
         set { m_canvasColor = value; m_canvasMat?.SetColor(Material.ColorProperty, value); }
     }
 
+    /// <summary>Overall opacity of the canvas as shown, 0 to 1.</summary>
     [LuaMember] public float canvasAlpha
     {
         get => m_canvasColor.A;
         set { m_canvasColor.A = value; m_canvasMat?.SetFloat("_Alpha", value); }
     }
 
+    /// <summary>The picture a scribble reveals (and, with `useSourceTexSize`, the canvas size).</summary>
     [LuaMember] public Texture? sourceTexture
     {
         get => m_sourceTex;
         set { m_sourceTex = value; m_canvasMat?.SetTexture("_SourceTex", value); }
     }
 
+    /// <summary>A picture whose alpha limits where the canvas shows; nil shows it everywhere.</summary>
     [LuaMember] public Texture? maskTexture
     {
         get => m_maskTex;
@@ -123,13 +136,16 @@ public class RenderTexturePainter : Component
         set { if (value < 2) return; m_canvasWidth = value; m_rt?.Resize(value, m_rt.Height); }
     }
 
+    /// <summary>Canvas height in pixels (512 by default); values below 2 are ignored. An existing canvas is resized (the quad is not).</summary>
     [LuaMember] public int canvasHeight
     {
         get => m_canvasHeight;
         set { if (value < 2) return; m_canvasHeight = value; m_rt?.Resize(m_rt.Width, value); }
     }
 
+    /// <summary>The shader of the pen and of non-scribble canvases; nil uses "Vexa/Paint". Read by `Init`.</summary>
     [LuaMember] public Shader? paintShader { get => m_paintShader; set => m_paintShader = value; }
+    /// <summary>The shader of a scribble canvas; nil uses "Vexa/Scribble". Read by `Init`.</summary>
     [LuaMember] public Shader? scribbleShader { get => m_scribbleShader; set => m_scribbleShader = value; }
 
     bool IsLineType => paintType is PaintType.DrawLine or PaintType.DrawColorfulLine;

@@ -13,6 +13,7 @@ namespace KivoPainterV2;
 [LuaBind]
 public class Painter : Component
 {
+    /// <summary>What the painter does (Scribble by default); read by `Init`.</summary>
     [LuaMember] public PaintType paintType = PaintType.Scribble;
     /// <summary>Solid segments instead of stamped brush images for <c>Drawing</c>.</summary>
     [LuaMember] public bool useVectorGraphic = true;
@@ -31,6 +32,7 @@ public class Painter : Component
     [LuaMember] public Color[]? paintColorful;
     /// <summary>Cycle steps per second.</summary>
     [LuaMember] public float colorChangeRate = 1;
+    /// <summary>When true, `Init` runs on the first frame (false by default).</summary>
     [LuaMember] public bool isAutoInit;
     /// <summary>Kept for scripts that set it; render textures live as long as the component.</summary>
     [LuaMember] public bool isAutoDestroy = true;
@@ -63,22 +65,28 @@ public class Painter : Component
         }
     }
 
+    /// <summary>Width in pixels of the canvases `Init` makes (256 by default).</summary>
     [LuaMember] public int renderTexWidth => m_renderTexWidth;
+    /// <summary>Height in pixels of the canvases `Init` makes (256 by default).</summary>
     [LuaMember] public int renderTexHeight => m_renderTexHeight;
+    /// <summary>Whether `Init` has run.</summary>
     [LuaMember] public bool isInited => m_inited;
 
+    /// <summary>The canvas the strokes go into; setting it also hands it to the canvas material as "_RenderTex". `Init` makes one when none is set.</summary>
     [LuaMember] public RenderTexture? renderTexture
     {
         get => m_rt;
         set { m_rt = value; canvasMat?.SetTexture("_RenderTex", value); }
     }
 
+    /// <summary>The second layer of ScribbleOverlay; setting it also hands it to the second canvas material as "_RenderTex".</summary>
     [LuaMember] public RenderTexture? renderTexture2
     {
         get => m_rt2;
         set { m_rt2 = value; canvasMat2?.SetTexture("_RenderTex", value); }
     }
 
+    /// <summary>The pen's colour (white by default); a colour-cycling pen changes it as it draws.</summary>
     [LuaMember] public Color penColor { get => m_penColor; set => m_penColor = value; }
 
     /// <summary>The erase switch: any paint type becomes an eraser of what the canvas holds.</summary>

@@ -20,6 +20,7 @@ public partial class PluginManager
         _isCanRequestingReward = true;
     }
 
+    /// <summary>Shows a rewarded ad; the callback (item, amount, skipped) hears the reward, and a failed video falls back to an interstitial that rewards "RewardCross". False, with an alert, when offline or no ad is ready; at most one request a second.</summary>
     [LuaMember]
     public bool ShowRewardAdOrShowCrossIfRewardNotReady(Action<string, int, bool>? callBack = null)
         => RequestReward(callBack, () => adsPlugin.ShowAd(AdType.AdTypeRewardedAds));
@@ -47,6 +48,7 @@ public partial class PluginManager
         return false;
     }
 
+    /// <summary>Shows an interstitial ad; the callback hears true when it closes, false when offline or when none came up within 5 seconds of retries (with an alert). At most one request a second.</summary>
     [LuaMember]
     public void ShowInterstitialRewardAd(Action<bool>? callBack = null)
     {

@@ -3,6 +3,7 @@ using VexaEngine;
 
 public partial class PluginManager
 {
+    /// <summary>Chooses the language of the manager's own alerts: "Chinese", "ChineseSimplified" or "ChineseTraditional" pick Chinese, anything else English.</summary>
     [LuaMember]
     public void SetLanguage(string lang)
     {

@@ -29,6 +29,7 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         RequestInterstitialReward = 4,
     }
 
+    /// <summary>When true the alerts follow the system language; false (the default) keeps them in English.</summary>
     [LuaMember]
     public bool supportLocalization { get; set; }
     /// <summary>Texts of the two localisation tables; when unset they load from the built-in resources by name.</summary>
@@ -36,8 +37,10 @@ public partial class PluginManager : SingletonComponent<PluginManager>
     public string? chinese;
     Dictionary<string, string> _localization = new();
     string _currentLang = "";
+    /// <summary>When true (the default) the banner ad is shown once a scene of build index `showBannerSceneIdx` or later is active; read when the manager starts.</summary>
     [LuaMember]
     public bool autoShowBanner { get; set; } = true;
+    /// <summary>The first build index at which the banner shows by itself (1 by default).</summary>
     [LuaMember]
     public int showBannerSceneIdx { get; set; } = 1;
 
@@ -47,37 +50,50 @@ public partial class PluginManager : SingletonComponent<PluginManager>
     bool m_isShowRate;
     RateToolScript? m_rateTool;
 
+    /// <summary>Called with the error when the microphone check fails; the check then stops.</summary>
     [LuaMember]
     public Action<string>? OnBlowFailed { get; set; }
+    /// <summary>Called with the microphone level while the check runs.</summary>
     [LuaMember]
     public Action<int>? OnBlowing { get; set; }
+    /// <summary>Called when the player has blown hard enough into the microphone.</summary>
     [LuaMember]
     public Action? OnBlowSuccessfully { get; set; }
 
     Action<string>? _OnNetworkSuccess;
     Action<string>? _OnUserSuccess;
+    /// <summary>Called with the restored user data when a restore by user id succeeds.</summary>
     [LuaMember]
     public Action<string>? OnRestoreUserSuccess { get; set; }
+    /// <summary>Called with the native message when a restore by user id fails.</summary>
     [LuaMember]
     public Action<string>? OnRestoreUserFail { get; set; }
 
     InternalSDKManagerScript? m_internalSDk;
     AdsManagerScript? m_adsPlugin;
 
+    /// <summary>Raised with the ad type when an ad comes up.</summary>
     [LuaMember]
     public event Action<AdType>? OnAdsShowHandler;
+    /// <summary>Raised with the ad type and the ad's id when an ad comes up.</summary>
     [LuaMember]
     public event Action<AdType, string>? OnAdsShowWithAdIdHandler;
+    /// <summary>Raised with the ad type after an ad has gone.</summary>
     [LuaMember]
     public event Action<AdType>? OnAdsRemoveHandler;
+    /// <summary>Raised with the ad type when an ad is about to go (and again as it goes).</summary>
     [LuaMember]
     public event Action<AdType>? OnAdsWillRemoveHandler;
+    /// <summary>Raised with the item name, amount and whether the ad was skipped, after the reward callback.</summary>
     [LuaMember]
     public event Action<string, int, bool>? OnAdsRewardHandler;
+    /// <summary>The reward callback (item name, amount, skipped); a reward request's callback replaces it.</summary>
     [LuaMember]
     public Action<string, int, bool>? OnAdsRewardAction { get; set; }
+    /// <summary>The interstitial reward callback; `ShowInterstitialRewardAd`'s callback replaces it.</summary>
     [LuaMember]
     public Action<bool>? OnInterstitialRewardAction { get; set; }
+    /// <summary>Raised with the ad type when a rewarded or interstitial ad failed to play.</summary>
     [LuaMember]
     public event Action<AdType>? OnAdsShowTimeoutHandler;
 
@@ -86,14 +102,19 @@ public partial class PluginManager : SingletonComponent<PluginManager>
     RequestRewardAdStatus _requestingRewardAdStatus = RequestRewardAdStatus.RequestRewardAdStatusNone;
     bool _isCanRequestingReward = true;
 
+    /// <summary>Raised when a picture was saved to the album.</summary>
     [LuaMember]
     public event Action? OnImageSaveSuccessed;
+    /// <summary>Raised when saving a picture to the album failed.</summary>
     [LuaMember]
     public event Action? OnImageSaveFailed;
+    /// <summary>Raised when a share went through.</summary>
     [LuaMember]
     public event Action? OnShareDidSuccessed;
+    /// <summary>Raised when a share failed or was cancelled.</summary>
     [LuaMember]
     public event Action? OnShareDidFailed;
+    /// <summary>Called with the file path of the picture picked from the album (not called when the pick was cancelled).</summary>
     [LuaMember]
     public Action<string>? OnPickImageFromAlbum { get; set; }
     /// <summary>Receives the picked image decoded as a texture, or null when there is none.</summary>
@@ -102,9 +123,11 @@ public partial class PluginManager : SingletonComponent<PluginManager>
 
     ShareControllerScript? m_sharePlugin;
     AnalyticsSDKScript? m_analyticsPlugin;
+    /// <summary>Called with whether a permission was granted and the request code.</summary>
     [LuaMember]
     public Action<bool, string>? OnPermissionAction { get; set; }
     RuntimePermissionScript? m_permissiom;
+    /// <summary>Called with whether a newer version of the app is needed, after `checkVersion`.</summary>
     [LuaMember]
     public Action<bool>? OnUpgradeAction { get; set; }
 
@@ -143,6 +166,7 @@ public partial class PluginManager : SingletonComponent<PluginManager>
     }
 
     // Bridge accessors; "named" ones register this object as the receiver of their messages.
+    /// <summary>The internal services (made on first use, answering to this manager).</summary>
     [LuaMember]
     public InternalSDKManagerScript internalSDk
     {
@@ -153,6 +177,7 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    /// <summary>The ads services (made on first use, answering to this manager).</summary>
     [LuaMember]
     public AdsManagerScript adsPlugin
     {
@@ -163,9 +188,11 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    /// <summary>The more-games services (made on first use).</summary>
     [LuaMember]
     public MoreGameManagerScript moreGame => m_moreGamePage ??= new MoreGameManagerScript();
 
+    /// <summary>The news page services (made on first use, answering to this manager).</summary>
     [LuaMember]
     public NewsBlastScript newsBlast
     {
@@ -176,6 +203,7 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    /// <summary>The rating services (made on first use, answering to this manager).</summary>
     [LuaMember]
     public RateToolScript rateTool
     {
@@ -186,6 +214,7 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    /// <summary>The share services (made on first use, answering to this manager).</summary>
     [LuaMember]
     public ShareControllerScript sharePlugin
     {
@@ -196,9 +225,11 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    /// <summary>The analytics services (made on first use).</summary>
     [LuaMember]
     public AnalyticsSDKScript analyticsPlugin => m_analyticsPlugin ??= new AnalyticsSDKScript();
 
+    /// <summary>The runtime permission services (made on first use, answering to this manager).</summary>
     [LuaMember]
     public RuntimePermissionScript permissiom
     {
@@ -209,19 +240,24 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    /// <summary>Whether the news page is showing.</summary>
     [LuaMember]
     public bool newsblastIsShow => m_newsblastIsShow;
+    /// <summary>Whether the store's rating page is showing.</summary>
     [LuaMember]
     public bool isShowRate => m_isShowRate;
 
+    /// <summary>Whether the network is reachable.</summary>
     [LuaMember]
     public static bool netAvailable => Network.Reachability != NetworkReachability.NotReachable;
+    /// <summary>Whether the network is reached through a local network (Wi-Fi or cable).</summary>
     [LuaMember]
     public static bool isWifi => Network.Reachability == NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>The reward flow's state, for diagnostics and tests.</summary>
     public RequestRewardAdStatus RewardStatus => _requestingRewardAdStatus;
 
+    /// <summary>Sets the function called once with the native message when the network is ready, and tells the native side the hub is ready.</summary>
     [LuaMember]
     public void AddNetworkCheckCallBack(Action<string> onNetworkIsReady)
     {
@@ -244,15 +280,19 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         }
     }
 
+    /// <summary>Sets the function called once with the user data when the native side has it ready.</summary>
     [LuaMember]
     public void AddUserDataCallBack(Action<string> onUserIsReady) => _OnUserSuccess = onUserIsReady;
 
+    /// <summary>Always true.</summary>
     [LuaMember]
     public bool CanShowAdOnResume() => true;
 
+    /// <summary>Whether an ad of this type is up.</summary>
     [LuaMember]
     public bool CheckAdIsShowed(AdType type) => m_adsShowedKV.TryGetValue(type, out var shown) && shown;
 
+    /// <summary>Whether a full-screen ad (any type but the banner) is up.</summary>
     [LuaMember]
     public bool CheckScreenAdIsShowed()
     {
@@ -261,6 +301,7 @@ public partial class PluginManager : SingletonComponent<PluginManager>
         return false;
     }
 
+    /// <summary>Takes every ad type away.</summary>
     [LuaMember]
     public void RemoveAllAds()
     {
@@ -268,17 +309,23 @@ public partial class PluginManager : SingletonComponent<PluginManager>
             adsPlugin.RemoveAd(t);
     }
 
+    /// <summary>Opens the native rating prompt.</summary>
     [LuaMember]
     public void RateUs() => internalSDk.rateUs();
+    /// <summary>Whether the player has rated the app.</summary>
     [LuaMember]
     public bool HasRated() => rateTool.HasRated();
+    /// <summary>Starts the microphone check; `OnBlowing`, `OnBlowSuccessfully` and `OnBlowFailed` hear it.</summary>
     [LuaMember]
     public void StartToCheckMicrophone() => internalSDk.startToCheckMicrophone();
+    /// <summary>Stops the microphone check.</summary>
     [LuaMember]
     public void StopCheckingMicrophone() => internalSDk.stopCheckingMicrophone();
+    /// <summary>Asks for the storage write permission (request code 100); `OnPermissionAction` hears the answer.</summary>
     [LuaMember]
     public void RequestPermission() => permissiom.requestRuntimePermissions(100, PERMISSION.kWriteExternalStorage);
 
+    /// <summary>Asks the native side to quit the app; nothing without a native layer.</summary>
     [LuaMember]
     public void QuitGame()
     {

@@ -10,6 +10,7 @@ public class ShareControllerScript
     static bool OnDevice => NativeBridge.IsAttached;
     static QuelInternalAdapter Native => QuelInternalAdapter.Instance;
 
+    /// <summary>Names the object that receives the share answers (and the save reports) as named messages.</summary>
     [LuaMember]
     public void SetGameObjectNameForShare(string gameObjectName)
     {
@@ -17,13 +18,17 @@ public class ShareControllerScript
         if (OnDevice) Native.setGameObjectName(gameObjectName);
     }
 
+    /// <summary>Opens the native share sheet with the message and picture file.</summary>
     [LuaMember]
     public void ShareToAll(string message, string imagePath) { if (OnDevice) Native.sendEmailAndFilePic("", message, imagePath); }
+    /// <summary>Opens the native share sheet with the message and picture file, as `ShareToAll`.</summary>
     [LuaMember]
     public void ShareToFacebook(string message, string imagePath) { if (OnDevice) Native.sendEmailAndFilePic("", message, imagePath); }
+    /// <summary>Opens the native share sheet with the message and picture file, as `ShareToAll`.</summary>
     [LuaMember]
     public void ShareToTwitter(string message, string imagePath) { if (OnDevice) Native.sendEmailAndFilePic("", message, imagePath); }
 
+    /// <summary>Opens the native share sheet with the subject, message and picture file.</summary>
     [LuaMember]
     public void ShareToEmail(string subject, string message, string imagePath)
     {

@@ -31,11 +31,17 @@ public class EventTriggerListener : Component, IPointerClickHandler, IPointerDow
         return go.GetComponent<EventTriggerListener>() ?? go.AddComponent<EventTriggerListener>();
     }
 
+    /// <summary>Calls the `OnClick` handlers with the object and the event.</summary>
     [LuaMember] public void OnPointerClick(PointerEvent? e) => Raise(OnClick, nameof(OnClick), e);
+    /// <summary>Calls the `OnDown` handlers with the object and the event.</summary>
     [LuaMember] public void OnPointerDown(PointerEvent? e) => Raise(OnDown, nameof(OnDown), e);
+    /// <summary>Calls the `OnEnter` handlers with the object and the event.</summary>
     [LuaMember] public void OnPointerEnter(PointerEvent? e) => Raise(OnEnter, nameof(OnEnter), e);
+    /// <summary>Calls the `OnExit` handlers with the object and the event.</summary>
     [LuaMember] public void OnPointerExit(PointerEvent? e) => Raise(OnExit, nameof(OnExit), e);
+    /// <summary>Calls the `OnUp` handlers with the object and the event.</summary>
     [LuaMember] public void OnPointerUp(PointerEvent? e) => Raise(OnUp, nameof(OnUp), e);
+    /// <summary>Calls the `OnDragging` handlers with the object and the event.</summary>
     [LuaMember] public void OnDrag(PointerEvent? e) => Raise(OnDragging, nameof(OnDragging), e);
 
     void Raise(VoidDelegate1? list, string name, PointerEvent? e)

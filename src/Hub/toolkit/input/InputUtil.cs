@@ -14,6 +14,7 @@ public static class InputUtil
     /// <summary>One shared list of UI hits, cleared before each use; callers must not keep it.</summary>
     internal static readonly List<RayCastResult> m_list = new();
 
+    /// <summary>Whether the pointer counts as over UI: `isOnUI` is set, or the mouse or a touch is over a UI object.</summary>
     [LuaMember]
     public static bool CheckMouseOnUI() => isOnUI || IsPointerOverGameObject();
 

@@ -14,11 +14,39 @@ namespace KivoUGUI;
 [LuaBind]
 public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    /// <summary>What `BackPosition` does with the element.</summary>
     [LuaBind]
-    public enum DragBackEffect { None = 0, Immediately = 1, TweenPosition = 2, TweenScale = 3, ScaleDestroy = 4, FadeOutDestroy = 5, Destroy = 6, Keep = 7 }
+    public enum DragBackEffect
+    {
+        /// <summary>Goes back at once to where the drag began (parent, position, rotation, scale, sibling place).</summary>
+        None = 0,
+        /// <summary>The same as None.</summary>
+        Immediately = 1,
+        /// <summary>Glides back to where the drag began, turning and scaling back over `backDuring` seconds.</summary>
+        TweenPosition = 2,
+        /// <summary>Reappears where the drag began, growing from nothing to its scale.</summary>
+        TweenScale = 3,
+        /// <summary>Shrinks to nothing where it is, then is destroyed.</summary>
+        ScaleDestroy = 4,
+        /// <summary>Fades out where it is, then is destroyed.</summary>
+        FadeOutDestroy = 5,
+        /// <summary>Is destroyed at once.</summary>
+        Destroy = 6,
+        /// <summary>Stays where it was dropped.</summary>
+        Keep = 7,
+    }
 
+    /// <summary>The shape of the drop-target search round `triggerPos`.</summary>
     [LuaBind]
-    public enum TriggerType { Point = 0, Circle = 1, Range = 2 }
+    public enum TriggerType
+    {
+        /// <summary>Colliders under the point.</summary>
+        Point = 0,
+        /// <summary>Colliders overlapping a circle of `triggerRadius`.</summary>
+        Circle = 1,
+        /// <summary>Colliders overlapping a box of half-extents `triggerRange`.</summary>
+        Range = 2,
+    }
 
     /// <summary>Whether a drag may start for this pointer event; with several handlers the last answer counts.</summary>
     public delegate bool DragValidCheck(PointerEvent? e);
@@ -181,6 +209,7 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
 
     // -- entry points: the event system calls them; Lua may too --
 
+    /// <summary>With `dragOnPointerDown`, a press starts the drag at once (when `DragValidCheckEvent` allows it).</summary>
     [LuaMember]
     public void OnPointerDown(PointerEvent? e)
     {
@@ -192,6 +221,7 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
         OnDrag(e);
     }
 
+    /// <summary>Starts the drag, unless one runs or `DragValidCheckEvent` says no: remembers where the element was, lifts, scales and turns it as set.</summary>
     [LuaMember]
     public void OnBeginDrag(PointerEvent? e)
     {
@@ -227,6 +257,7 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
         Handlers.Raise(OnBeginDragAction, this, nameof(OnBeginDragAction), h => h(this, e));
     }
 
+    /// <summary>Moves the element's goal to the pointer (under the dragging parent), and searches for drop targets when `sendHoverEvent` is on.</summary>
     [LuaMember]
     public void OnDrag(PointerEvent? e)
     {
@@ -249,9 +280,11 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
         Handlers.Raise(OnDragAction, this, nameof(OnDragAction), h => h(this, e));
     }
 
+    /// <summary>A release ends the drag as `OnEndDrag` does.</summary>
     [LuaMember]
     public void OnPointerUp(PointerEvent? e) => OnEndDrag(e);
 
+    /// <summary>Ends the drag: scale and rotation go back, drop targets hear `onDropMethodName` when `sendHoverEvent` is on, and with `releaseAutoBack` the element goes back as `backEffect` says.</summary>
     [LuaMember]
     public void OnEndDrag(PointerEvent? e)
     {
@@ -443,9 +476,13 @@ public class UGUIDrag : Component, IPointerDownHandler, IPointerUpHandler, IBegi
 
     // -- defaults recorded before the first frame --
 
+    /// <summary>Puts the element back at the local position it had when the component started.</summary>
     [LuaMember] public void SetDefaultPosition() { if (dragTarget != null) dragTarget.LocalPosition = m_defaultPosition; }
+    /// <summary>Gives the element back the local rotation it had when the component started.</summary>
     [LuaMember] public void SetDefaultRotation() { if (dragTarget != null) dragTarget.LocalEulerAngles = m_defaultRotation; }
+    /// <summary>Gives the element back the local scale it had when the component started.</summary>
     [LuaMember] public void SetDefaultScale() { if (dragTarget != null) dragTarget.LocalScale = m_defaultScale; }
+    /// <summary>Puts the element back at the sibling place it had when the component started.</summary>
     [LuaMember] public void SetDefaultIndex() { if (dragTarget != null) dragTarget.SetSiblingIndex(m_defaultIndex); }
 
     // -- helpers --

@@ -14,8 +14,15 @@ namespace KivoParticle2D;
 [LuaBind]
 public class Particle2D
 {
+    /// <summary>How particles move after they are born.</summary>
     [LuaBind]
-    public enum EmitterType { GRAVITY = 0, RADIAL = 1 }
+    public enum EmitterType
+    {
+        /// <summary>Flying off with a speed and angle, pulled by gravity and by radial and tangential acceleration.</summary>
+        GRAVITY = 0,
+        /// <summary>Circling the emitter, the radius going from the maximum to the minimum radius while they turn.</summary>
+        RADIAL = 1,
+    }
 
     /// <summary>4 × 16383 = 65532 vertices, the most one mesh of 16-bit indices holds.</summary>
     public const int MAX_NUM_PARTICLES = 16383;

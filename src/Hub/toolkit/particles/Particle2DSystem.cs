@@ -22,6 +22,7 @@ public class Particle2DSystem : Component
     [LuaMember] public float speedScale = 1;
     /// <summary>Start emitting on the first frame (after delayPlay seconds).</summary>
     [LuaMember] public bool playOnAwake = true;
+    /// <summary>Seconds after the first frame before a play-on-awake effect starts (0: at once).</summary>
     [LuaMember] public float delayPlay;
     /// <summary>A looping effect starts already filled by one life span of simulation.</summary>
     [LuaMember] public bool prewarm;
@@ -42,12 +43,14 @@ public class Particle2DSystem : Component
         set { m_Material = value; meshRenderer.Material = value; }
     }
 
+    /// <summary>The sorting layer the particles draw in; nil sets "Default".</summary>
     [LuaMember] public string sortingLayerName
     {
         get => m_SortingLayerName;
         set { m_SortingLayerName = value ?? SortingLayers.DefaultName; meshRenderer.SortingLayerName = m_SortingLayerName; }
     }
 
+    /// <summary>Draw order within the sorting layer; higher draws on top.</summary>
     [LuaMember] public int sortingOrder
     {
         get => m_SortingOrder;
@@ -57,7 +60,9 @@ public class Particle2DSystem : Component
     /// <summary>The config sprite's texture, else the config texture, else the material's main texture.</summary>
     [LuaMember] public Texture? mainTexture => ParticleHosts.MainTexture(configValues, m_Material);
 
+    /// <summary>The object's mesh filter holding the particles' mesh (added when missing).</summary>
     [LuaMember] public MeshFilter meshFilter => m_MeshFilter is { } f && f != null ? f : m_MeshFilter = GetComponent<MeshFilter>() ?? AddComponent<MeshFilter>();
+    /// <summary>The object's mesh renderer that draws the particles (added when missing).</summary>
     [LuaMember] public MeshRenderer meshRenderer => m_MeshRenderer is { } r && r != null ? r : m_MeshRenderer = GetComponent<MeshRenderer>() ?? AddComponent<MeshRenderer>();
 
     /// <summary>The simulator, once initialised.</summary>

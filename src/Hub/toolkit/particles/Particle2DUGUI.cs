@@ -15,6 +15,7 @@ public class Particle2DUGUI : Graphic
     [LuaMember] public float speedScale = 1;
     /// <summary>Start emitting on the first frame (after delayPlay seconds).</summary>
     [LuaMember] public bool playOnAwake = true;
+    /// <summary>Seconds after the first frame before a play-on-awake effect starts (0: at once).</summary>
     [LuaMember] public float delayPlay;
     /// <summary>A looping effect starts already filled by one life span of simulation.</summary>
     [LuaMember] public bool prewarm;

@@ -36,25 +36,36 @@ public class CenterView : ScrollRect, IPage, IPointerUpHandler
     [NonSerialized] readonly List<CenterViewItem> m_all = new();
     [NonSerialized] readonly List<Comp> byScale = new();
     protected UIRect? m_centerItem;
+    /// <summary>Dots that show the centre item's number and let a tap change it; nil for none.</summary>
     [LuaMember] public PageIndicator? pageIndicator;
     /// <summary>Share of the remaining way the glide covers each frame (0..1).</summary>
     [LuaMember] public float pageDamp = 0.2f;
+    /// <summary>How large items grow towards the centre (1 by default).</summary>
     [LuaMember] public float maxScale = 1;
     /// <summary>The scale of items further than the view's size from its centre.</summary>
     [LuaMember] public float minScale = 0.2f;
+    /// <summary>When true, a tap on an item away from the centre brings it there; handed to each item by `Init`.</summary>
     [LuaMember] public bool clickItemToCenter;
     /// <summary>Initialise after each layout pass (back at the first item).</summary>
     [LuaMember] public bool autoInit = true;
+    /// <summary>Called when a glide to an item has ended.</summary>
     [NonSerialized] [LuaMember] public Action? onScrollOver;
+    /// <summary>Called when the centre item changes, before the glide.</summary>
     [NonSerialized] [LuaMember] public Action? onPageChange;
     /// <summary>The centre item was tapped.</summary>
     [NonSerialized] [LuaMember] public Action? onSelect;
+    /// <summary>Called with the pointer's movement when a drag starts.</summary>
     [NonSerialized] [LuaMember] public Action<Vector2>? onBeginDragAction;
+    /// <summary>Called with the pointer's movement at each drag step.</summary>
     [NonSerialized] [LuaMember] public Action<Vector2>? onDragAction;
+    /// <summary>Called with the pointer's movement when a drag ends.</summary>
     [NonSerialized] [LuaMember] public Action<Vector2>? onEndDragAction;
 
+    /// <summary>The last item's number (the item count less one), not the count.</summary>
     [LuaMember] public int totalPage => m_totalPage;
+    /// <summary>The number of the item at (or gliding to) the centre.</summary>
     [LuaMember] public int currentPage => m_currentPage;
+    /// <summary>The rectangle of the item at (or gliding to) the centre; nil before `Init`.</summary>
     [LuaMember] public UIRect? CenterItem => m_centerItem;
 
     float Along(Vector2 v) => Horizontal ? v.X : v.Y;
@@ -117,6 +128,7 @@ public class CenterView : ScrollRect, IPage, IPointerUpHandler
         item.AnchoredPosition3D = new Vector3(item.AnchoredPosition, order);
     }
 
+    /// <summary>After a layout pass, starts over at the first item when `autoInit` is on.</summary>
     [LuaMember] public override void Rebuild(CanvasUpdate update)
     {
         base.Rebuild(update);
@@ -152,10 +164,13 @@ public class CenterView : ScrollRect, IPage, IPointerUpHandler
         byScale.Clear();
     }
 
+    /// <summary>Always false: a carousel does not wrap.</summary>
     [LuaMember] public bool PageIsLoop() => false;
 
+    /// <summary>Glides the item of this number to the centre, as `GotoPage` with animation.</summary>
     [LuaMember] public void ShowPage(int index) => GotoPage(index, true);
 
+    /// <summary>Brings the item of this number to the centre, gliding (anim true, the default) or at once; an unknown number does nothing.</summary>
     [LuaMember] public void GotoPage(int pageIndex, bool anim = true)
     {
         if (pageIndex == m_currentPage) return;
@@ -173,9 +188,13 @@ public class CenterView : ScrollRect, IPage, IPointerUpHandler
         Rescale();
     }
 
+    /// <summary>Whether there is an item after the centre one.</summary>
     [LuaMember] public bool HasNextPage() => m_currentPage < m_totalPage;
+    /// <summary>Whether there is an item before the centre one.</summary>
     [LuaMember] public bool HasPrevPage() => m_currentPage > 0;
+    /// <summary>Glides the next item to the centre, when there is one.</summary>
     [LuaMember] public void NextPage() { if (HasNextPage()) GotoPage(m_currentPage + 1); }
+    /// <summary>Glides the previous item to the centre, when there is one.</summary>
     [LuaMember] public void PrevPage() { if (HasPrevPage()) GotoPage(m_currentPage - 1); }
 
     /// <summary>The first item in sibling order with this number.</summary>
@@ -194,6 +213,7 @@ public class CenterView : ScrollRect, IPage, IPointerUpHandler
     bool Ignores(PointerEvent e, bool checkButton)
         => PagedScrolling.MultiTouch || !PagedScrolling.TakesPointer(this) || (checkButton && e.Button != PointerButton.Left);
 
+    /// <summary>Starts a drag of the items with the left button or a finger (one finger only).</summary>
     [LuaMember] public override void OnBeginDrag(PointerEvent eventData)
     {
         if (Ignores(eventData, true)) return;
@@ -205,6 +225,7 @@ public class CenterView : ScrollRect, IPage, IPointerUpHandler
         Raise(onBeginDragAction, this, nameof(onBeginDragAction), h => h(delta));
     }
 
+    /// <summary>Moves the items with the pointer.</summary>
     [LuaMember] public override void OnDrag(PointerEvent eventData)
     {
         if (Ignores(eventData, false)) return;
@@ -251,6 +272,7 @@ public class CenterView : ScrollRect, IPage, IPointerUpHandler
         Raise(onEndDragAction, this, nameof(onEndDragAction), h => h(d2));
     }
 
+    /// <summary>A release ends the drag as `OnEndDrag` does.</summary>
     [LuaMember] public void OnPointerUp(PointerEvent eventData) => OnEndDrag(eventData);
 
     protected override void LateStep()

@@ -14,15 +14,22 @@ public class JoystickController : Component, IPointerDownHandler, IDragHandler, 
     [LuaMember] public UIRect? handle;
     /// <summary>Share of the knob's offset it loses per second after release.</summary>
     [LuaMember] public float autoReturnSpeed = 30;
+    /// <summary>How far the knob can leave the centre, in UI units (50 by default).</summary>
     [LuaMember] public float radius = 50;
+    /// <summary>Tint of the knob's image while pressed; white again on release.</summary>
     [LuaMember] public Color pressedColor = Color.White;
+    /// <summary>Scale of the knob while pressed; 1 again on release.</summary>
     [LuaMember] public float pressedScale = 1;
+    /// <summary>Called with the joystick and the coordinates when it is pressed.</summary>
     [NonSerialized] [LuaMember] public Action<JoystickController, Vector2>? OnStartJoystickMovement;
+    /// <summary>Called with the joystick and the coordinates at each drag step.</summary>
     [NonSerialized] [LuaMember] public Action<JoystickController, Vector2>? OnJoystickMovement;
+    /// <summary>Called with the joystick when it is released.</summary>
     [NonSerialized] [LuaMember] public Action<JoystickController>? OnEndJoystickMovement;
     bool _returnHandle = true;
     bool _isDragging;
 
+    /// <summary>True from the first drag step until release.</summary>
     [LuaMember] public bool IsDragging => _isDragging;
 
     /// <summary>The knob's offset over the radius while inside it, else its direction.</summary>
@@ -36,6 +43,7 @@ public class JoystickController : Component, IPointerDownHandler, IDragHandler, 
         }
     }
 
+    /// <summary>How far the knob is out, 0 at the centre to 1 at the radius.</summary>
     [LuaMember] public float MoveValue => Coordinates.Length();
 
     protected override void OnFirstFrame()

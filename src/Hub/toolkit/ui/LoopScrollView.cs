@@ -29,12 +29,14 @@ public class LoopScrollView : ScrollRect, IPointerUpHandler
         OnValueChanged.AddListener(checkLoop);
     }
 
+    /// <summary>Scrolls with the pointer and keeps its movement, which decides the way the items wrap.</summary>
     [LuaMember] public override void OnDrag(PointerEvent eventData)
     {
         base.OnDrag(eventData);
         m_DragDelta = eventData.Delta;
     }
 
+    /// <summary>A release ends the drag, keeping the pointer's last movement for the wrap.</summary>
     [LuaMember] public void OnPointerUp(PointerEvent eventData)
     {
         base.OnEndDrag(eventData);

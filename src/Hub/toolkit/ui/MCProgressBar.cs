@@ -12,25 +12,33 @@ public class MCProgressBar : Component
     public float _progress;
     public float _targetProgress;
     public float _progressSpeed;
+    /// <summary>The filled image an InnerFill bar fills, 0 to 1.</summary>
     [LuaMember]
     public Image? fillImage;
+    /// <summary>The slider a SliderAndNumber bar moves, 0 to 1.</summary>
     [LuaMember]
     public Slider? slider;
+    /// <summary>The text a SliderAndNumber bar writes its percentage in ("42 %").</summary>
     [LuaMember]
     public Text? numText;
+    /// <summary>The image an InnerMove bar slides along x from `moveMin` to `moveMax`.</summary>
     [LuaMember]
     public UIRect? moveImage;
+    /// <summary>Where an InnerMove bar's image sits at 0.</summary>
     [LuaMember]
     public UIRect? moveMin;
+    /// <summary>Where an InnerMove bar's image sits at 1.</summary>
     [LuaMember]
     public UIRect? moveMax;
     float _moveX, _moveXAmount, _moveMinX, _moveMaxX;
 
+    /// <summary>Which kind of bar this is (InnerFill by default).</summary>
     [LuaMember]
     public MCProgressBarType BarType => _barType;
 
     protected override void OnCreated() => Reset();
 
+    /// <summary>Shows the bar empty and sets the target back to 0; the progress reached so far is kept, so the bar moves again only once a target passes it.</summary>
     [LuaMember]
     public void Reset()
     {

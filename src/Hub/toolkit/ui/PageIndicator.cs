@@ -6,14 +6,18 @@ using VexaEngine.Lua;
 [LuaBind]
 public class PageIndicator : Component
 {
+    /// <summary>The dot of a page that is not shown; its size sets every dot's size.</summary>
     [LuaMember] public Sprite? defaultState;
+    /// <summary>The dot of the page shown.</summary>
     [LuaMember] public Sprite? selectedState;
     /// <summary>Dots are clickable.</summary>
     [LuaMember] public bool interactive = true;
     /// <summary>Gap between dots, in pixels.</summary>
     [LuaMember] public float space;
+    /// <summary>Tint of the dots (white by default), applied when they are built.</summary>
     [LuaMember] public Color color = Color.White;
     float m_PageItemWidth, m_PageItemHeight;
+    /// <summary>Material of the dots, applied when they are built; nil keeps the default.</summary>
     [LuaMember] public Material? material;
     int m_prevPage;
     int m_layer;

@@ -28,17 +28,25 @@ public class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExitHandle
     protected Vector2 m_contentPos;
     /// <summary>The last drag event, to finish a drag when the window loses focus.</summary>
     protected PointerEvent? m_dragEventData;
+    /// <summary>Dots that show the current page and let a tap change it; nil for none.</summary>
     [LuaMember] public PageIndicator? pageIndicator;
     /// <summary>Share of the remaining way the glide covers each frame (0..1).</summary>
     [LuaMember] public float pageDamp = 0.2f;
+    /// <summary>When false, a drag stops moving the pages once the pointer has left the view.</summary>
     [LuaMember] public bool dragEnableOutSide = true;
     /// <summary>Initialise after each layout pass (back at the first page).</summary>
     [LuaMember] public bool autoInit = true;
+    /// <summary>When true the pages wrap round: past the last comes the first, and the other way.</summary>
     [LuaMember] public bool isLoop;
+    /// <summary>Called when a glide to a page has ended.</summary>
     [NonSerialized] [LuaMember] public Action? onScrollOver;
+    /// <summary>Called when the current page changes, before the glide.</summary>
     [NonSerialized] [LuaMember] public Action? onPageChange;
+    /// <summary>Called with the pointer's movement when a drag starts.</summary>
     [NonSerialized] [LuaMember] public Action<Vector2>? onBeginDragAction;
+    /// <summary>Called with the pointer's movement at each drag step.</summary>
     [NonSerialized] [LuaMember] public Action<Vector2>? onDragAction;
+    /// <summary>Called with the pointer's movement when a drag ends.</summary>
     [NonSerialized] [LuaMember] public Action<Vector2>? onEndDragAction;
     protected bool m_isIn;
 
@@ -83,16 +91,20 @@ public class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExitHandle
     /// <summary>After the page list was (re)built.</summary>
     protected virtual void OnInitialised() { }
 
+    /// <summary>After a layout pass, starts over at the first page when `autoInit` is on.</summary>
     [LuaMember] public override void Rebuild(CanvasUpdate update)
     {
         base.Rebuild(update);
         if (update == CanvasUpdate.PostLayout && autoInit) Init();
     }
 
+    /// <summary>Whether the pages wrap round (`isLoop`).</summary>
     [LuaMember] public bool PageIsLoop() => isLoop;
 
+    /// <summary>Glides to the page of this number, as `GotoPage` with animation.</summary>
     [LuaMember] public void ShowPage(int index) => GotoPage(index, true);
 
+    /// <summary>Makes the page of this number current, gliding there (anim true, the default) or jumping; numbers beyond the ends wrap in loop mode and are clamped otherwise.</summary>
     [LuaMember] public void GotoPage(int pageIndex, bool anim = true)
     {
         m_drag = false;
@@ -123,9 +135,12 @@ public class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExitHandle
         return null;
     }
 
+    /// <summary>Whether `NextPage` would move: in loop mode, with more than two pages; else before the last page.</summary>
     [LuaMember] public bool HasNextPage() => (isLoop && m_totalPage > 1) || m_currentPage < m_totalPage;
+    /// <summary>Whether `PrevPage` would move: in loop mode, with more than two pages; else after the first page.</summary>
     [LuaMember] public bool HasPrevPage() => (isLoop && m_totalPage > 1) || m_currentPage > 0;
 
+    /// <summary>Glides to the next page, when there is one.</summary>
     [LuaMember] public void NextPage()
     {
         if (!HasNextPage()) return;
@@ -133,6 +148,7 @@ public class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExitHandle
         OnStepped(next: true);
     }
 
+    /// <summary>Glides to the previous page, when there is one.</summary>
     [LuaMember] public void PrevPage()
     {
         if (!HasPrevPage()) return;
@@ -146,6 +162,7 @@ public class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExitHandle
     /// <summary>How far apart pages are along the axis, for moving one to the other end.</summary>
     protected virtual float WrapStep => Horizontal ? ViewRect.Rect.Width : ViewRect.Rect.Height;
 
+    /// <summary>Starts a drag of the pages with the left button or a finger (one finger only).</summary>
     [LuaMember] public override void OnBeginDrag(PointerEvent eventData)
     {
         if (PagedScrolling.MultiTouch || !PagedScrolling.TakesPointer(this) || eventData.Button != PointerButton.Left) return;
@@ -157,6 +174,7 @@ public class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExitHandle
         Raise(onBeginDragAction, this, nameof(onBeginDragAction), h => h(delta));
     }
 
+    /// <summary>Moves the pages with the pointer, wrapping them in loop mode.</summary>
     [LuaMember] public override void OnDrag(PointerEvent eventData)
     {
         if (PagedScrolling.MultiTouch || (!dragEnableOutSide && !m_isIn)) return;
@@ -209,6 +227,7 @@ public class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExitHandle
         }
     }
 
+    /// <summary>Ends a drag: a quick flick of over 50 pixels, or a drag over `nextPageDistance` of the view, changes page; else the page glides back.</summary>
     [LuaMember] public override void OnEndDrag(PointerEvent eventData)
     {
         if (!PagedScrolling.TakesPointer(this) || eventData.Button != PointerButton.Left || !m_drag) return;
@@ -234,8 +253,10 @@ public class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExitHandle
         Raise(onEndDragAction, this, nameof(onEndDragAction), h => h(delta));
     }
 
+    /// <summary>A release ends the drag as `OnEndDrag` does.</summary>
     [LuaMember] public void OnPointerUp(PointerEvent eventData) => OnEndDrag(eventData);
 
+    /// <summary>Notes that the pointer left the view (see `dragEnableOutSide`).</summary>
     [LuaMember] public void OnPointerExit(PointerEvent eventData) => m_isIn = false;
 
     /// <summary>The wheel does not page.</summary>

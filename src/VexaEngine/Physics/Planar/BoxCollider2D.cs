@@ -9,6 +9,7 @@ public sealed class BoxCollider2D : Collider2D
 {
     Vector2 size = Vector2.One;
 
+    /// <summary>Full width and height in local units, (1, 1) by default; a negative or infinite size is an error.</summary>
     [LuaMember] public Vector2 Size
     {
         get => size;

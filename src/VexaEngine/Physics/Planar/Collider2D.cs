@@ -59,6 +59,7 @@ public abstract class Collider2D : Component
         set { restitution = NotNegative(value); foreach (var f in fixtures) f.Restitution = restitution; }
     }
 
+    /// <summary>The object's layer, which layer masks select by.</summary>
     [LuaMember] public int Layer => SceneObject.Layer;
 
     /// <summary>The rigid body this collider moves with: the nearest one on this object or a parent.</summary>
@@ -67,7 +68,9 @@ public abstract class Collider2D : Component
     /// <summary>World-space lower and upper corners of the outline's box.</summary>
     public (Vector2 Min, Vector2 Max) WorldBox { get { var s = Shape; return (s.Min, s.Max); } }
 
+    /// <summary>The lower-left corner of the world-space box around the outline.</summary>
     [LuaMember] public Vector2 BoundsMin => Shape.Min;
+    /// <summary>The upper-right corner of the world-space box around the outline.</summary>
     [LuaMember] public Vector2 BoundsMax => Shape.Max;
 
     /// <summary>Whether the outline contains the world point (x and y; z is ignored).</summary>

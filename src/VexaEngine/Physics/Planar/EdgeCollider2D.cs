@@ -9,6 +9,7 @@ public sealed class EdgeCollider2D : Collider2D
 {
     Vector2[] points = [new(-0.5f, 0), new(0.5f, 0)];
 
+    /// <summary>A copy of the chain's points in local units; setting copies them. Fewer than 2 points, or one not finite, is an error.</summary>
     [LuaMember] public Vector2[] Points
     {
         get => (Vector2[])points.Clone();

@@ -15,6 +15,7 @@ namespace VexaEngine;
 [LuaBind]
 public static class Physics2D
 {
+    /// <summary>The layer mask with every bit set (-1): every layer.</summary>
     [LuaMember] public const int AllLayers = ~0;
 
     [ThreadStatic] static List<Collider2D>? scratch;
@@ -28,6 +29,7 @@ public static class Physics2D
         set => World.Gravity = value;
     }
 
+    /// <summary>The front collider containing the point (layer mask and depth window optional), or nil.</summary>
     [LuaMember] public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         var list = Take();
@@ -35,6 +37,7 @@ public static class Physics2D
         return list.Count > 0 ? list[0] : null;
     }
 
+    /// <summary>Every collider containing the point, front first.</summary>
     [LuaMember] public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         var list = Take();
@@ -60,12 +63,14 @@ public static class Physics2D
         return results.Count;
     }
 
+    /// <summary>The front collider overlapping the circle (world centre and radius), or nil; a negative radius is an error.</summary>
     [LuaMember] public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         var all = OverlapShape(CircleShape(center, radius), layerMask, minDepth, maxDepth);
         return all.Count > 0 ? all[0] : null;
     }
 
+    /// <summary>Every collider overlapping the circle, front first.</summary>
     [LuaMember] public static Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
         => OverlapShape(CircleShape(center, radius), layerMask, minDepth, maxDepth).ToArray();
 
@@ -76,6 +81,7 @@ public static class Physics2D
         return all.Count > 0 ? all[0] : null;
     }
 
+    /// <summary>Every collider overlapping the box (full size, turned by angle degrees counter-clockwise), front first.</summary>
     [LuaMember] public static Collider2D[] OverlapBoxAll(Vector2 center, Vector2 size, float angle, int layerMask = AllLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
         => OverlapShape(BoxShape(center, size, angle), layerMask, minDepth, maxDepth).ToArray();
 

@@ -9,6 +9,7 @@ public sealed class PolygonCollider2D : Collider2D
 {
     Vector2[] points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
 
+    /// <summary>A copy of the outline's corners in local units, in order; setting copies them. Fewer than 3 points, or one not finite, is an error.</summary>
     [LuaMember] public Vector2[] Points
     {
         get => (Vector2[])points.Clone();

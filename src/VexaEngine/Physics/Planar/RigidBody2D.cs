@@ -31,6 +31,7 @@ public sealed class RigidBody2D : Component
     [NonSerialized] bool poseDirty;
     [NonSerialized] float syncedAngle;
 
+    /// <summary>Dynamic (the default), Kinematic or Static.</summary>
     [LuaMember] public BodyKind Kind
     {
         get => kind;
@@ -67,6 +68,7 @@ public sealed class RigidBody2D : Component
         }
     }
 
+    /// <summary>How strongly the world's gravity pulls this body: 1 normal (the default), 0 none, negative upwards; an infinite value is an error.</summary>
     [LuaMember] public float GravityScale
     {
         get => gravityScale;
@@ -78,6 +80,7 @@ public sealed class RigidBody2D : Component
         }
     }
 
+    /// <summary>Kilograms (1 by default); zero, negative or infinite is an error.</summary>
     [LuaMember] public float Mass
     {
         get => mass;
@@ -112,9 +115,12 @@ public sealed class RigidBody2D : Component
     /// <summary>At rest and left out of the step until something touches, pushes or moves it.</summary>
     [LuaMember] public bool IsSleeping => body is not null && kind != BodyKind.Static && !body.Awake;
 
+    /// <summary>Wakes a sleeping body so that it takes part in the step again.</summary>
     [LuaMember] public void WakeUp() { if (body is not null) body.Awake = true; }
+    /// <summary>Puts the body to sleep until something touches, pushes or moves it.</summary>
     [LuaMember] public void Sleep() { if (body is not null) body.Awake = false; }
 
+    /// <summary>The object's world position in the x-y plane.</summary>
     [LuaMember] public Vector2 Position => new(Transform.Position.X, Transform.Position.Y);
 
     /// <summary>Degrees counter-clockwise about z.</summary>

@@ -10,6 +10,7 @@ public sealed class BoxCollider : Collider
 {
     Vector3 size = Vector3.One;
 
+    /// <summary>Full size in local units, (1, 1, 1) by default; a negative or infinite size is an error.</summary>
     [LuaMember] public Vector3 Size
     {
         get => size;

@@ -53,6 +53,7 @@ public abstract class Collider : Component
         set { restitution = value >= 0 && value <= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "restitution must lie in [0, 1]"); Invalidate(); }
     }
 
+    /// <summary>The object's layer, which layer masks select by.</summary>
     [LuaMember] public int Layer => SceneObject.Layer;
 
     /// <summary>The rigid body this collider moves with: the nearest one on this object or a parent.</summary>
@@ -61,7 +62,9 @@ public abstract class Collider : Component
     /// <summary>The world-space box around the shape.</summary>
     public Bounds WorldBounds => worldBounds ??= ComputeWorldBounds();
 
+    /// <summary>The lowest corner of the world-space box around the shape.</summary>
     [LuaMember] public Vector3 BoundsMin => WorldBounds.Min;
+    /// <summary>The highest corner of the world-space box around the shape.</summary>
     [LuaMember] public Vector3 BoundsMax => WorldBounds.Max;
 
     internal Matrix4x4 ToWorld => toWorld ??= Transform.LocalToWorld;

@@ -23,12 +23,19 @@ public sealed class Contact
         RelativeVelocity = (Body?.VelocityAtPoint(point) ?? Vector3.Zero) - (OtherBody?.VelocityAtPoint(point) ?? Vector3.Zero);
     }
 
+    /// <summary>This side's collider.</summary>
     [LuaMember] public Collider Collider { get; }
+    /// <summary>The collider it touches.</summary>
     [LuaMember] public Collider OtherCollider { get; }
+    /// <summary>The rigid body this side's collider moves with (on its object or a parent); nil when none.</summary>
     [LuaMember] public RigidBody? Body { get; }
+    /// <summary>The rigid body the other collider moves with; nil when none.</summary>
     [LuaMember] public RigidBody? OtherBody { get; }
+    /// <summary>The other collider's object.</summary>
     [LuaMember] public SceneObject OtherObject => OtherCollider.SceneObject;
+    /// <summary>A representative world point of the contact.</summary>
     [LuaMember] public Vector3 Point { get; }
+    /// <summary>Unit world direction from the other collider towards this one.</summary>
     [LuaMember] public Vector3 Normal { get; }
     /// <summary>This side's velocity at the point minus the other side's, at the time of the report.</summary>
     [LuaMember] public Vector3 RelativeVelocity { get; }

@@ -36,6 +36,7 @@ public sealed class FixedJoint : Component
     /// <summary>The force the joint needed in the last fixed step.</summary>
     [LuaMember] public float ReactionForce { get; private set; }
 
+    /// <summary>True once the joint broke (it is then destroyed at the end of the frame).</summary>
     [LuaMember] public bool IsBroken { get; private set; }
 
     RigidBody? Own => SceneObject.GetComponent<RigidBody>();

@@ -21,6 +21,7 @@ public sealed class MeshCollider : Collider
 
     Mesh? mesh;
 
+    /// <summary>How many triangles the collider holds.</summary>
     [LuaMember] public int TriangleCount => triangles.Length / 3;
 
     /// <summary>
@@ -45,6 +46,7 @@ public sealed class MeshCollider : Collider
         var verts = mesh.Vertices;
         SetGeometry(verts, mesh.Triangles, uvs.Length == verts.Length ? uvs : null);
     }
+    /// <summary>Whether its geometry has texture coordinates, so hits report `TextureCoord`.</summary>
     [LuaMember] public bool HasTextureCoords => uv.Length > 0;
 
     /// <summary>

@@ -10,6 +10,7 @@ namespace VexaEngine;
 [LuaBind]
 public static class Physics3D
 {
+    /// <summary>The layer mask with every bit set (-1): every layer.</summary>
     [LuaMember] public const int AllLayers = ~0;
 
     /// <summary>The layers a ray cast searches when the caller names none.</summary>
@@ -44,6 +45,7 @@ public static class Physics3D
         return best;
     }
 
+    /// <summary>The nearest hit of the ray from origin along direction within maxDistance (unlimited by default), or nil.</summary>
     [LuaMember] public static RayHit? Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => Raycast(new Ray(origin, direction), maxDistance, layerMask);
 

@@ -31,6 +31,7 @@ public sealed class RigidBody : Component
     [NonSerialized] Vector3 shapesCenter;
     [NonSerialized] readonly List<Collider> colliders = new();
 
+    /// <summary>Kilograms (1 by default); zero, negative or infinite is an error.</summary>
     [LuaMember] public float Mass
     {
         get => mass;
@@ -63,12 +64,14 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>When true the body moves only by its set velocity and where scripts put it; forces and collisions do not move it.</summary>
     [LuaMember] public bool IsKinematic
     {
         get => isKinematic;
         set { isKinematic = value; if (body is not null) { body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic; massDirty = true; } }
     }
 
+    /// <summary>Whether the world's gravity pulls the body (true by default).</summary>
     [LuaMember] public bool UseGravity
     {
         get => useGravity;
@@ -91,12 +94,15 @@ public sealed class RigidBody : Component
     /// <summary>Goes back to the centre of the colliders' volume.</summary>
     [LuaMember] public void ResetCenterOfMass() { centerOfMass = null; massDirty = true; }
 
+    /// <summary>The centre of mass in world space.</summary>
     [LuaMember] public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
 
     /// <summary>At rest and left out of the step until something touches, pushes or moves it.</summary>
     [LuaMember] public bool IsSleeping => body is not null && !body.IsActive;
 
+    /// <summary>Wakes a sleeping body so that it takes part in the step again.</summary>
     [LuaMember] public void WakeUp() => body?.SetActivationState(true);
+    /// <summary>Puts the body to sleep until something touches, pushes or moves it.</summary>
     [LuaMember] public void Sleep() => body?.SetActivationState(false);
 
     /// <summary>The velocity of a world point carried along by the body's motion and spin.</summary>

@@ -10,6 +10,7 @@ public sealed class SphereCollider : Collider
 {
     float radius = 0.5f;
 
+    /// <summary>Radius in local units, 0.5 by default; a negative or infinite radius is an error.</summary>
     [LuaMember] public float Radius
     {
         get => radius;

@@ -19,6 +19,7 @@ public sealed class Camera : Component
     float orthographicSize = 5f, fieldOfView = 60f, near = 0.3f, far = 1000f;
     Rect rect = new(0, 0, 1, 1);
 
+    /// <summary>True for a flat view of `OrthographicSize` (2D); false for perspective with `FieldOfView`.</summary>
     [LuaMember] public bool Orthographic { get; set; }
 
     /// <summary>Half the view's height in world units, for orthographic cameras.</summary>
@@ -35,12 +36,14 @@ public sealed class Camera : Component
         set => fieldOfView = value > 0 && value < 180 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "field of view must be between 0 and 180 degrees");
     }
 
+    /// <summary>Distance of the near clipping plane in world units (0.3 by default); nothing nearer is drawn. An infinite value is an error.</summary>
     [LuaMember] public float Near
     {
         get => near;
         set => near = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value));
     }
 
+    /// <summary>Distance of the far clipping plane in world units (1000 by default); nothing farther is drawn. An infinite value is an error.</summary>
     [LuaMember] public float Far
     {
         get => far;
@@ -56,7 +59,9 @@ public sealed class Camera : Component
 
     public void ResetAspect() => customAspect = null;
 
+    /// <summary>What the camera clears before drawing (Color by default).</summary>
     [LuaMember] public CameraClearMode ClearMode { get; set; } = CameraClearMode.Color;
+    /// <summary>The colour the view is cleared to under Color and Sky; a dark blue by default.</summary>
     [LuaMember] public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
     /// <summary>Drawn over the whole view behind the scene when <see cref="ClearMode"/> is Sky.</summary>
     [LuaMember] public Material? SkyMaterial { get; set; }
@@ -88,7 +93,9 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Width in pixels of the part of the target it draws into.</summary>
     [LuaMember] public int PixelWidth => (int)PixelRect.Width;
+    /// <summary>Height in pixels of the part of the target it draws into.</summary>
     [LuaMember] public int PixelHeight => (int)PixelRect.Height;
 
     (int, int) TargetSize => Target is { IsDisposed: false } t ? (t.Width, t.Height) : (Screen.Width, Screen.Height);
@@ -132,6 +139,7 @@ public sealed class Camera : Component
 
     // Conversions.
 
+    /// <summary>A world point in viewport coordinates: x and y 0 to 1 across the view (origin bottom left), z its distance in front of the camera.</summary>
     [LuaMember] public Vector3 WorldToViewport(Vector3 world)
     {
         var clip = Vector4.Transform(new Vector4(world, 1), ViewProjection);
@@ -140,14 +148,17 @@ public sealed class Camera : Component
         return new Vector3((clip.X / w + 1) * 0.5f, (clip.Y / w + 1) * 0.5f, -view.Z);
     }
 
+    /// <summary>A world point in screen pixels of the target (origin bottom left), z its distance in front of the camera.</summary>
     [LuaMember] public Vector3 WorldToScreen(Vector3 world) => ViewportToScreen(WorldToViewport(world));
 
+    /// <summary>Viewport coordinates (0 to 1) in pixels of the target; z is kept.</summary>
     [LuaMember] public Vector3 ViewportToScreen(Vector3 v)
     {
         var r = PixelRect;
         return new Vector3(r.X + v.X * r.Width, r.Y + v.Y * r.Height, v.Z);
     }
 
+    /// <summary>Pixels of the target in viewport coordinates (0 to 1); z is kept.</summary>
     [LuaMember] public Vector3 ScreenToViewport(Vector3 s)
     {
         var r = PixelRect;
@@ -166,6 +177,7 @@ public sealed class Camera : Component
         return nearPoint + (farPoint - nearPoint) * t;
     }
 
+    /// <summary>The world point under a screen pixel (x, y) that lies z world units in front of the camera.</summary>
     [LuaMember] public Vector3 ScreenToWorld(Vector3 s) => ViewportToWorld(ScreenToViewport(s));
 
     /// <summary>From the near plane through the viewport point.</summary>

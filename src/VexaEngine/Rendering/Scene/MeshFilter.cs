@@ -6,5 +6,6 @@ namespace VexaEngine;
 [LuaBind]
 public sealed class MeshFilter : Component
 {
+    /// <summary>The mesh to draw; nil draws nothing. The mesh is shared, not copied.</summary>
     [LuaMember] public Mesh? Mesh { get; set; }
 }

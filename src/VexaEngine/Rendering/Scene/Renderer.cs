@@ -14,12 +14,14 @@ public abstract class Renderer : Component
     string sortingLayerName = SortingLayers.DefaultName;
     [NonSerialized] int sortingLayerOrder = -1;
 
+    /// <summary>The sorting layer it draws in ("Default"; nil sets "Default"); later layers draw on top, and an unknown name sorts as "Default" with one warning.</summary>
     [LuaMember] public string SortingLayerName
     {
         get => sortingLayerName;
         set { sortingLayerName = value ?? SortingLayers.DefaultName; sortingLayerOrder = -1; }
     }
 
+    /// <summary>Draw order within the sorting layer: higher draws later, on top; equal orders draw far to near.</summary>
     [LuaMember] public int SortingOrder { get; set; }
 
     /// <summary>Seen by at least one camera in the last frame that rendered.</summary>

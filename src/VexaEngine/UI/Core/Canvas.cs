@@ -14,12 +14,15 @@ public sealed class Canvas : Component
     CanvasRenderMode renderMode = CanvasRenderMode.Overlay;
     float scaleFactor = 1;
 
+    /// <summary>How the canvas is placed: Overlay (the default), Camera or World.</summary>
     [LuaMember] public CanvasRenderMode RenderMode { get => renderMode; set { renderMode = value; PlaceRoot(); } }
     /// <summary>The camera of a camera canvas (without one it acts as an overlay), or the event camera of a world canvas.</summary>
     [LuaMember] public Camera? WorldCamera { get; set; }
     /// <summary>Distance in front of the camera at which a camera canvas sits.</summary>
     [LuaMember] public float PlaneDistance { get; set; } = 100;
+    /// <summary>Draw order among canvases of the same sorting layer: higher draws on top and takes pointer hits first.</summary>
     [LuaMember] public int SortingOrder { get; set; }
+    /// <summary>For a nested canvas: true draws it by its own sorting order instead of inside its parent's.</summary>
     [LuaMember] public bool OverrideSorting { get; set; }
     public string SortingLayerName { get; set; } = SortingLayers.DefaultName;
     /// <summary>Rank of the sorting layer; later layers draw above and take hits first.</summary>
@@ -38,6 +41,7 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The canvas's rectangle; a root canvas sizes it to the screen.</summary>
     [LuaMember] public UIRect Rect => (UIRect)Transform;
 
     public bool IsRootCanvas => ParentCanvas is null;

@@ -11,9 +11,13 @@ public sealed class CanvasGroup : Component
 {
     float alpha = 1;
 
+    /// <summary>Opacity of everything under the group, 0 to 1 (clamped; NaN reads as 0); multiplies with the groups above.</summary>
     [LuaMember] public float Alpha { get => alpha; set => alpha = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1); }
+    /// <summary>When false, the widgets under the group are not interactable.</summary>
     [LuaMember] public bool Interactable { get; set; } = true;
+    /// <summary>When false, pointer events pass through everything under the group.</summary>
     [LuaMember] public bool BlocksRaycasts { get; set; } = true;
+    /// <summary>When true, the groups above this one have no effect on it or below it.</summary>
     [LuaMember] public bool IgnoreParentGroups { get; set; }
 
     /// <summary>The product of the alphas of the enabled groups on this object and above it.</summary>

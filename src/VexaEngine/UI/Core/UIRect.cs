@@ -30,12 +30,18 @@ public class UIRect : Transform
     /// <summary>Raised after this rectangle's size or placement within its parent changed.</summary>
     public event Action<UIRect>? RectChanged;
 
+    /// <summary>Lower-left anchor as fractions of the parent's rectangle, (0, 0) its lower left to (1, 1) its upper right; (0.5, 0.5) by default.</summary>
     [LuaMember] public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = Check(value); Relayout(); } } }
+    /// <summary>Upper-right anchor as fractions of the parent's rectangle; equal to `AnchorMin` for a fixed size, apart to stretch with the parent.</summary>
     [LuaMember] public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = Check(value); Relayout(); } } }
+    /// <summary>The point of the rectangle that is placed, turned and scaled about, as fractions of its own size; (0.5, 0.5), its centre, by default.</summary>
     [LuaMember] public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = Check(value); Relayout(); } } }
+    /// <summary>The pivot's offset in UI units from the point the anchors give.</summary>
     [LuaMember] public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition != value) { anchoredPosition = Check(value); Relayout(); } } }
+    /// <summary>The size in UI units beyond the anchors' span: the full size when both anchors are equal; (100, 100) by default.</summary>
     [LuaMember] public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = Check(value); Relayout(); } } }
 
+    /// <summary>The anchored position with the local z.</summary>
     [LuaMember] public Vector3 AnchoredPosition3D
     {
         get => new(anchoredPosition, LocalPosition.Z);
@@ -112,7 +118,15 @@ public class UIRect : Transform
     static Vector2 AnchorReference(Rect parent, Vector2 aMin, Vector2 aMax, Vector2 pivot)
         => parent.Min + parent.Size * (aMin + (aMax - aMin) * pivot);
 
-    [LuaBind] public enum Axis { Horizontal = 0, Vertical = 1 }
+    /// <summary>A rectangle's x or y direction.</summary>
+    [LuaBind]
+    public enum Axis
+    {
+        /// <summary>Along x: width.</summary>
+        Horizontal = 0,
+        /// <summary>Along y: height.</summary>
+        Vertical = 1,
+    }
     public enum Edge { Left, Right, Top, Bottom }
 
     /// <summary>Sets the width or height, keeping the anchors (the size delta absorbs the change).</summary>
@@ -147,6 +161,7 @@ public class UIRect : Transform
         for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], m);
     }
 
+    /// <summary>The rectangle's four corners in world space: bottom left, top left, top right, bottom right.</summary>
     [LuaMember] public Vector3[] GetWorldCorners() { var c = new Vector3[4]; GetWorldCorners(c); return c; }
 
     public void GetLocalCorners(Span<Vector3> corners)

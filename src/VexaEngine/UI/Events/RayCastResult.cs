@@ -7,7 +7,9 @@ namespace VexaEngine;
 [LuaBind]
 public struct RayCastResult
 {
+    /// <summary>The object hit; nil for no hit.</summary>
     [LuaMember(ReadOnly = true)] public SceneObject? SceneObject;
+    /// <summary>The graphic hit.</summary>
     [LuaMember(ReadOnly = true)] public Graphic? Graphic;
     public GraphicRayCaster? Module;
     /// <summary>Along the ray from the camera; 0 on overlays.</summary>
@@ -20,9 +22,12 @@ public struct RayCastResult
     public int CanvasRank;
     public int SortingLayer;
     public int SortingOrder;
+    /// <summary>The hit on the graphic's rectangle in world space (screen pixels on overlay canvases).</summary>
     [LuaMember(ReadOnly = true)] public Vector3 WorldPosition;
+    /// <summary>The screen point cast, in pixels, origin bottom left.</summary>
     [LuaMember(ReadOnly = true)] public Vector2 ScreenPosition;
 
+    /// <summary>Whether this is a hit on a live object.</summary>
     [LuaMember] public readonly bool IsValid => SceneObject is not null && !SceneObject.IsDestroyed && Module is not null;
 
     public override readonly string ToString() => IsValid ? $"{SceneObject!.Name} (depth {Depth}, canvas {CanvasRank})" : "none";

@@ -9,4 +9,16 @@ namespace VexaEngine;
 /// Prelayout and Layout are numbered for callers; the engine sends them to no one.
 /// </summary>
 [LuaBind]
-public enum CanvasUpdate { Prelayout = 0, Layout = 1, PostLayout = 2, PreRender = 3, LatePreRender = 4 }
+public enum CanvasUpdate
+{
+    /// <summary>Before layout; not sent by the engine.</summary>
+    Prelayout = 0,
+    /// <summary>The layout itself; not sent by the engine.</summary>
+    Layout = 1,
+    /// <summary>After layout has changed sizes; scroll views hear it.</summary>
+    PostLayout = 2,
+    /// <summary>A dirty graphic builds its geometry.</summary>
+    PreRender = 3,
+    /// <summary>After every dirty graphic has its geometry, before drawing.</summary>
+    LatePreRender = 4,
+}

@@ -17,12 +17,17 @@ public class Image : Graphic, ILayoutElement
     int fillOrigin;
     float fillAmount = 1, ppuMultiplier = 1;
 
+    /// <summary>The sprite drawn, tinted by the colour; nil draws the colour alone. Engine sprites are set with `SetSprite`.</summary>
     [LuaMember] public UISprite? Sprite { get => sprite; set { if (!ReferenceEquals(sprite, value)) { sprite = value; SetAllDirty(); } } }
     /// <summary>Shows an engine sprite (bundles and resources hand those out); the UI form is made once per sprite.</summary>
     [LuaMember] public void SetSprite(Sprite? sprite) => Sprite = sprite;
+    /// <summary>How the sprite covers the rectangle: Simple (the default), Sliced or Filled.</summary>
     [LuaMember] public ImageType Type { get => type; set { if (type != value) { type = value; SetVerticesDirty(); } } }
+    /// <summary>When true, a simple or filled image shrinks round its pivot to the sprite's shape instead of stretching.</summary>
     [LuaMember] public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect != value) { preserveAspect = value; SetVerticesDirty(); } } }
+    /// <summary>For a sliced image: whether the middle slice is drawn (true by default); false leaves a frame.</summary>
     [LuaMember] public bool FillCenter { get => fillCenter; set { if (fillCenter != value) { fillCenter = value; SetVerticesDirty(); } } }
+    /// <summary>How a filled image grows (Radial360 by default); setting it resets `FillOrigin` to 0.</summary>
     [LuaMember] public FillMethod FillMethod { get => fillMethod; set { if (fillMethod != value) { fillMethod = value; fillOrigin = 0; SetVerticesDirty(); } } }
     /// <summary>Where the fill starts; its meaning follows the method (see <see cref="ImageFill"/>).</summary>
     [LuaMember] public int FillOrigin
@@ -35,7 +40,9 @@ public class Image : Graphic, ILayoutElement
             if (fillOrigin != value) { fillOrigin = value; SetVerticesDirty(); }
         }
     }
+    /// <summary>How much of a filled image shows, 0 to 1 (clamped; 1 by default).</summary>
     [LuaMember] public float FillAmount { get => fillAmount; set { var v = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1); if (fillAmount != v) { fillAmount = v; SetVerticesDirty(); } } }
+    /// <summary>Whether a radial fill sweeps clockwise (true by default) or counter-clockwise.</summary>
     [LuaMember] public bool FillClockwise { get => fillClockwise; set { if (fillClockwise != value) { fillClockwise = value; SetVerticesDirty(); } } }
     public float PixelsPerUnitMultiplier { get => ppuMultiplier; set { ppuMultiplier = Math.Max(0.01f, value); SetVerticesDirty(); } }
 

@@ -9,7 +9,9 @@ public class RawImage : Graphic
     Texture? texture;
     Rect uvRect = new(0, 0, 1, 1);
 
+    /// <summary>The texture drawn, tinted by the colour; nil draws the colour alone.</summary>
     [LuaMember] public Texture? Texture { get => texture; set { texture = value; SetMaterialDirty(); } }
+    /// <summary>The part of the texture shown, in texture coordinates 0 to 1; (0, 0, 1, 1), the whole texture, by default.</summary>
     [LuaMember] public Rect UvRect { get => uvRect; set { if (uvRect != value) { uvRect = value; SetVerticesDirty(); } } }
     public override Texture? MainTexture => texture;
 

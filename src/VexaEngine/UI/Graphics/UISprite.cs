@@ -40,13 +40,16 @@ public sealed class UISprite
     /// <summary>The engine sprite this was made from, if any.</summary>
     public Sprite? Source { get; private init; }
 
+    /// <summary>The sprite's name.</summary>
     [LuaMember] public string Name { get; }
+    /// <summary>The texture it draws from; nil for a sprite without one.</summary>
     [LuaMember] public Texture? Texture { get; }
     public Vector2 TextureSize { get; }
     /// <summary>In texture pixels, origin bottom left.</summary>
     [LuaMember] public Rect Rect { get; }
     /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; }
+    /// <summary>Texture pixels per world unit (100 unless made otherwise); an image's native size in UI units is its pixel size times 100 over this.</summary>
     [LuaMember] public float PixelsPerUnit { get; }
 
     public Rect UvRect => new(Rect.X / TextureSize.X, Rect.Y / TextureSize.Y, Rect.Width / TextureSize.X, Rect.Height / TextureSize.Y);

@@ -20,13 +20,18 @@ public class Text : Graphic, ILayoutElement
     bool richText = true;
     [NonSerialized] readonly TextGenerator layoutGenerator = new();
 
+    /// <summary>The string shown; nil sets "".</summary>
     [LuaMember] public string Value { get => text; set { value ??= ""; if (text != value) { text = value; SetAllDirty(); } } }
     public UIFont Font { get => font ?? UIFont.Default; set { font = value; SetAllDirty(); } }
+    /// <summary>Size in UI units (14 by default); 0 or less is an error.</summary>
     [LuaMember] public int FontSize { get => fontSize; set { if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "font size must be above 0"); if (fontSize != value) { fontSize = value; SetAllDirty(); } } }
+    /// <summary>Distance between lines as a multiple of the font's line height (1 by default).</summary>
     [LuaMember] public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; SetAllDirty(); } } }
+    /// <summary>Where the lines sit in the rectangle (UpperLeft by default).</summary>
     [LuaMember] public TextAnchor Alignment { get => alignment; set { if (alignment != value) { alignment = value; SetVerticesDirty(); } } }
     public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set { if (horizontalOverflow != value) { horizontalOverflow = value; SetAllDirty(); } } }
     public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set { if (verticalOverflow != value) { verticalOverflow = value; SetAllDirty(); } } }
+    /// <summary>Whether tags in the string are read (true by default): `&lt;color=red&gt;` or `&lt;color=#rrggbb&gt;`, `&lt;b&gt;`, `&lt;i&gt;`, `&lt;size=20&gt;`, each closed by its `&lt;/...&gt;`, and `&lt;quad size=.. width=.. /&gt;`, a space for an inline picture.</summary>
     [LuaMember] public bool SupportRichText { get => richText; set { if (richText != value) { richText = value; SetAllDirty(); } } }
 
     /// <summary>What is laid out and drawn: the value itself, or what a derived text makes of it.</summary>
@@ -112,9 +117,11 @@ public class Text : Graphic, ILayoutElement
     public virtual void CalculateLayoutInputHorizontal() { }
     public virtual void CalculateLayoutInputVertical() { }
     public virtual float MinWidth => 0;
+    /// <summary>The width in UI units the string needs on one line, without wrapping.</summary>
     [LuaMember] public virtual float PreferredWidth => layoutGenerator.GetPreferredWidth(DrawnText, GetGenerationSettings());
     public virtual float FlexibleWidth => -1;
     public virtual float MinHeight => 0;
+    /// <summary>The height in UI units the string needs, wrapped at the rectangle's current width.</summary>
     [LuaMember] public virtual float PreferredHeight => layoutGenerator.GetPreferredHeight(DrawnText, GetGenerationSettings());
     public virtual float FlexibleHeight => -1;
     public virtual int LayoutPriority => 0;

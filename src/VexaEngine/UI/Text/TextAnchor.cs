@@ -4,4 +4,24 @@ namespace VexaEngine;
 
 /// <summary>Where content sits in its rectangle: upper, middle or lower, then left, centre or right.</summary>
 [LuaBind]
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum TextAnchor
+{
+    /// <summary>Top edge, left.</summary>
+    UpperLeft,
+    /// <summary>Top edge, centred.</summary>
+    UpperCenter,
+    /// <summary>Top edge, right.</summary>
+    UpperRight,
+    /// <summary>Middle, left.</summary>
+    MiddleLeft,
+    /// <summary>Middle, centred.</summary>
+    MiddleCenter,
+    /// <summary>Middle, right.</summary>
+    MiddleRight,
+    /// <summary>Bottom edge, left.</summary>
+    LowerLeft,
+    /// <summary>Bottom edge, centred.</summary>
+    LowerCenter,
+    /// <summary>Bottom edge, right.</summary>
+    LowerRight,
+}

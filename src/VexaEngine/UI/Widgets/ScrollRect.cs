@@ -12,8 +12,17 @@ namespace VexaEngine;
 [LuaBind]
 public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>What the content does past its edges.</summary>
     [LuaBind]
-    public enum Movement { Unrestricted, Elastic, Clamped }
+    public enum Movement
+    {
+        /// <summary>Goes on past the edges without limit.</summary>
+        Unrestricted,
+        /// <summary>Can be dragged past an edge with growing resistance and springs back on release.</summary>
+        Elastic,
+        /// <summary>Stops at the edges.</summary>
+        Clamped,
+    }
 
     Vector2 pointerStartLocal, contentStartPosition, velocity, prevPosition;
     Rect contentBounds, viewBounds, prevContentBounds, prevViewBounds;
@@ -21,19 +30,27 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     // The view size, content size and page count at the last post-layout rebuild the layout pass gave.
     [NonSerialized] internal (Vector2 content, Vector2 view, int pages) heardShape = (default, default, -2);
 
+    /// <summary>The rectangle that moves; nil makes the view inert.</summary>
     [LuaMember] public UIRect? Content { get; set; }
     /// <summary>The visible area; its own rectangle when none is set.</summary>
     [LuaMember] public UIRect? Viewport { get; set; }
+    /// <summary>Whether the content moves along x (true by default).</summary>
     [LuaMember] public bool Horizontal { get; set; } = true;
+    /// <summary>Whether the content moves along y (true by default).</summary>
     [LuaMember] public bool Vertical { get; set; } = true;
+    /// <summary>What the content does past its edges (Elastic by default).</summary>
     [LuaMember] public Movement MovementType { get; set; } = Movement.Elastic;
     /// <summary>Seconds the content takes to spring back inside.</summary>
     [LuaMember] public float Elasticity { get; set; } = 0.1f;
+    /// <summary>Whether the content glides on after release (true by default).</summary>
     [LuaMember] public bool Inertia { get; set; } = true;
     /// <summary>Fraction of the speed kept after one second of gliding.</summary>
     [LuaMember] public float DecelerationRate { get; set; } = 0.135f;
+    /// <summary>UI units the content moves per unit of mouse wheel movement (1 by default).</summary>
     [LuaMember] public float ScrollSensitivity { get; set; } = 1;
+    /// <summary>The glide speed in UI units per second; setting it starts a glide when `Inertia` is on.</summary>
     [LuaMember] public Vector2 Velocity { get => velocity; set => velocity = value; }
+    /// <summary>True while the pointer drags the content.</summary>
     [LuaMember] public bool IsDragging => dragging;
     [field: NonSerialized] public UIHandlerList<Vector2> OnValueChanged { get; } = new();
 
@@ -41,8 +58,11 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     [LuaMember(Name = "OnValueChanged")]
     public event Action<Vector2> ValueChangedHandlers { add => OnValueChanged.AddListener(value); remove => OnValueChanged.RemoveListener(value); }
 
+    /// <summary>The visible area: `Viewport`, else the view's own rectangle.</summary>
     [LuaMember] public UIRect ViewRect => Viewport ?? (UIRect)Transform;
+    /// <summary>The content's bounds in the view's local space (at least as large as the view), as last computed.</summary>
     [LuaMember] public Rect ContentBounds => contentBounds;
+    /// <summary>The view's bounds in its own local space, as last computed.</summary>
     [LuaMember] public Rect ViewBounds => viewBounds;
 
     protected internal override void OnCreated()
@@ -54,6 +74,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     protected internal override void OnDisabled() { dragging = false; velocity = Vector2.Zero; }
 
+    /// <summary>Stops a glide at once.</summary>
     [LuaMember] public void StopMovement() => velocity = Vector2.Zero;
 
     /// <summary>After layout, takes the new sizes as the starting point.</summary>
@@ -64,12 +85,14 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         UpdatePrevData();
     }
 
+    /// <summary>A press with the left button or a finger stops a glide.</summary>
     [LuaMember] public virtual void OnInitializePotentialDrag(PointerEvent e)
     {
         if (e.Button != PointerButton.Left) return;
         velocity = Vector2.Zero;
     }
 
+    /// <summary>Starts dragging the content with the left button or a finger.</summary>
     [LuaMember] public virtual void OnBeginDrag(PointerEvent e)
     {
         if (e.Button != PointerButton.Left || !IsActiveAndEnabled || Content is null) return;
@@ -80,6 +103,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         dragging = true;
     }
 
+    /// <summary>Moves the content with the pointer; an elastic view resists past the edges.</summary>
     [LuaMember] public virtual void OnDrag(PointerEvent e)
     {
         if (!dragging || e.Button != PointerButton.Left || !IsActiveAndEnabled || Content is null) return;
@@ -96,12 +120,14 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         SetContentAnchoredPosition(position);
     }
 
+    /// <summary>Ends the drag; with inertia the content glides on.</summary>
     [LuaMember] public virtual void OnEndDrag(PointerEvent e)
     {
         if (e.Button != PointerButton.Left) return;
         dragging = false;
     }
 
+    /// <summary>Scrolls by the wheel: up shows what is above; a view that moves along one axis only takes either wheel axis.</summary>
     [LuaMember] public virtual void OnScroll(PointerEvent e)
     {
         if (!IsActiveAndEnabled || Content is null) return;
@@ -270,6 +296,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         return (vMin - cMin) / (cSize - vSize);
     }
 
+    /// <summary>Scrolls one axis (0 x, 1 y) to a position from 0 (left or bottom) to 1 (right or top); the value is clamped.</summary>
     [LuaMember] public void SetNormalizedPosition(float value, int axis)
     {
         if (Content is null) return;

@@ -15,6 +15,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public enum TransitionKind { None, ColorTint }
 
+    /// <summary>Whether the widget reacts to the pointer (true by default); false shows its disabled state.</summary>
     [LuaMember] public bool Interactable { get => interactable; set { if (interactable != value) { interactable = value; Evaluate(false); } } }
     public Graphic? TargetGraphic { get; set; }
     public TransitionKind Transition { get; set; } = TransitionKind.ColorTint;

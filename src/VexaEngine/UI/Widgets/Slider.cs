@@ -10,7 +10,19 @@ namespace VexaEngine;
 [LuaBind]
 public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
-    [LuaBind] public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
+    /// <summary>Which way the value grows along the slider's rectangle.</summary>
+    [LuaBind]
+    public enum SliderDirection
+    {
+        /// <summary>The minimum at the left, the maximum at the right.</summary>
+        LeftToRight,
+        /// <summary>The minimum at the right, the maximum at the left.</summary>
+        RightToLeft,
+        /// <summary>The minimum at the bottom, the maximum at the top.</summary>
+        BottomToTop,
+        /// <summary>The minimum at the top, the maximum at the bottom.</summary>
+        TopToBottom,
+    }
 
     float minValue, maxValue = 1, value;
     bool wholeNumbers;
@@ -19,9 +31,13 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     public UIRect? FillRect { get; set; }
     public UIRect? HandleRect { get; set; }
+    /// <summary>Which way the value grows along the rectangle (LeftToRight by default).</summary>
     [LuaMember] public SliderDirection Direction { get => direction; set { direction = value; UpdateVisuals(); } }
+    /// <summary>The value at the start of the slider (0 by default); the value is clamped again.</summary>
     [LuaMember] public float MinValue { get => minValue; set { minValue = value; Set(this.value); UpdateVisuals(); } }
+    /// <summary>The value at the end of the slider (1 by default); the value is clamped again.</summary>
     [LuaMember] public float MaxValue { get => maxValue; set { maxValue = value; Set(this.value); UpdateVisuals(); } }
+    /// <summary>When true the value is rounded to whole numbers.</summary>
     [LuaMember] public bool WholeNumbers { get => wholeNumbers; set { wholeNumbers = value; Set(this.value); UpdateVisuals(); } }
     [field: NonSerialized] public UIHandlerList<float> OnValueChanged { get; } = new();
 
@@ -29,8 +45,10 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     [LuaMember(Name = "OnValueChanged")]
     public event Action<float> ValueChangedHandlers { add => OnValueChanged.AddListener(value); remove => OnValueChanged.RemoveListener(value); }
 
+    /// <summary>The value, clamped between the minimum and maximum; setting it to a new value calls the value-changed handlers. NaN is an error.</summary>
     [LuaMember] public float Value { get => wholeNumbers ? MathF.Round(value) : value; set => Set(value); }
 
+    /// <summary>The value as 0 to 1 between the minimum and maximum (0 when they are equal).</summary>
     [LuaMember] public float NormalizedValue
     {
         get => minValue == maxValue ? 0 : Math.Clamp((Value - minValue) / (maxValue - minValue), 0, 1);

@@ -14,14 +14,27 @@ public class AppearAnim : Component
 {
     /// <summary>The direction of motion while appearing.</summary>
     [LuaBind]
-    public enum AppearDirection { Left = 0, Right = 1, Up = 2, Down = 3 }
+    public enum AppearDirection
+    {
+        /// <summary>Appears moving left: it hides to the right of its place.</summary>
+        Left = 0,
+        /// <summary>Appears moving right: it hides to the left of its place.</summary>
+        Right = 1,
+        /// <summary>Appears moving up: it hides below its place.</summary>
+        Up = 2,
+        /// <summary>Appears moving down: it hides above its place.</summary>
+        Down = 3,
+    }
 
     /// <summary>Shown at start; hidden (at its disappear place, inactive) when false.</summary>
     [LuaMember] public bool initAppear;
+    /// <summary>The way it moves while appearing (Left by default); read when the component is created.</summary>
     [LuaMember] public AppearDirection direction;
     /// <summary>How far the hidden place lies from the shown one, in the units of its position.</summary>
     [LuaMember] public float moveDistance;
+    /// <summary>Seconds an animated appear takes (0.6 by default).</summary>
     [LuaMember] public float appearTime = 0.6f;
+    /// <summary>Seconds an animated disappear takes (0.4 by default).</summary>
     [LuaMember] public float disappearTime = 0.4f;
     public Vector3 initPosition, appearPosition, disappearPosition;
     public UIRect? rect;

@@ -10,16 +10,30 @@ namespace KivoUtils;
 [LuaBind]
 public sealed class Matrix2D
 {
-    [LuaMember] public float a = 1, b, c, d = 1, tx, ty;
+    /// <summary>How x feeds the new x (1 by default).</summary>
+    [LuaMember] public float a = 1;
+    /// <summary>How x feeds the new y.</summary>
+    [LuaMember] public float b;
+    /// <summary>How y feeds the new x.</summary>
+    [LuaMember] public float c;
+    /// <summary>How y feeds the new y (1 by default).</summary>
+    [LuaMember] public float d = 1;
+    /// <summary>Offset added to the new x.</summary>
+    [LuaMember] public float tx;
+    /// <summary>Offset added to the new y.</summary>
+    [LuaMember] public float ty;
 
+    /// <summary>The identity matrix.</summary>
     [LuaMember] public Matrix2D() { }
 
+    /// <summary>Resets to the identity (a = d = 1, the rest 0).</summary>
     [LuaMember]
     public void Identity()
     {
         a = 1; b = 0; c = 0; d = 1; tx = 0; ty = 0;
     }
 
+    /// <summary>Moves by (dx, dy) after what the matrix does.</summary>
     [LuaMember]
     public void Translate(float dx, float dy)
     {
@@ -27,6 +41,7 @@ public sealed class Matrix2D
         ty += dy;
     }
 
+    /// <summary>Multiplies a and tx by sx, d and ty by sy; b and c are kept, so after a rotation this is not a pure scale.</summary>
     [LuaMember]
     public void Scale(float sx, float sy)
     {

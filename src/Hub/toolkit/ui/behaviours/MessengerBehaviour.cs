@@ -23,10 +23,13 @@ public class MessengerBehaviour : Component
     public void RemoveListener<T, U>(string name, Action<T, U> handler) => Remove(name, handler);
     public void RemoveListener<T, U, V>(string name, Action<T, U, V> handler) => Remove(name, handler);
 
+    /// <summary>Forgets every handler of every name.</summary>
     [LuaMember] public void RemoveAllListeners() => eventTable = new Dictionary<string, Delegate?>(StringComparer.Ordinal);
 
+    /// <summary>Whether any handler is listed under this name.</summary>
     [LuaMember] public bool HasEventListener(string name) => eventTable.ContainsKey(name);
 
+    /// <summary>Calls the handlers of this name with no arguments; a name without handlers does nothing, and handlers that take arguments make it an error.</summary>
     [LuaMember]
     public void DispatchEvent(string name)
     {
@@ -94,9 +97,11 @@ public class MessengerBehaviour : Component
 
     // -- Lua: a function's signature is its number of parameters; its handlers take any values.
 
+    /// <summary>Lists a function of 0 to 3 parameters under this name; every handler of a name must take as many parameters as the first, or it is an error.</summary>
     [LuaMember(Name = "AddListener")]
     public void AddLuaListener(string name, LuaFunction handler) => Add(name, LuaListener.Of(handler, eventTable.GetValueOrDefault(name)));
 
+    /// <summary>Takes the function off this name's handlers; an unknown name does nothing.</summary>
     [LuaMember(Name = "RemoveListener")]
     public void RemoveLuaListener(string name, LuaFunction handler)
     {
@@ -104,8 +109,11 @@ public class MessengerBehaviour : Component
         Remove(name, LuaListener.Of(handler, current));
     }
 
+    /// <summary>Calls the handlers of this name with one argument; they must all take one.</summary>
     [LuaMember(Name = "DispatchEvent")] public void DispatchLua(string name, object? a1) => DispatchEvent<object?>(name, a1);
+    /// <summary>Calls the handlers of this name with two arguments; they must all take two.</summary>
     [LuaMember(Name = "DispatchEvent")] public void DispatchLua(string name, object? a1, object? a2) => DispatchEvent<object?, object?>(name, a1, a2);
+    /// <summary>Calls the handlers of this name with three arguments; they must all take three.</summary>
     [LuaMember(Name = "DispatchEvent")] public void DispatchLua(string name, object? a1, object? a2, object? a3) => DispatchEvent<object?, object?, object?>(name, a1, a2, a3);
 
     /// <summary>A Lua function as a handler: the delegate type follows its parameter count.</summary>

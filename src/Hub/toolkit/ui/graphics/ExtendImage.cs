@@ -12,6 +12,7 @@ public class ExtendImage : Image
     /// <summary>How much wider and taller the rectangle is than the picture, in UI units.</summary>
     public Vector2 m_Extend;
 
+    /// <summary>How much wider and taller the rectangle is than the picture, in UI units; setting it redraws.</summary>
     [LuaMember]
     public Vector2 extend
     {

@@ -10,10 +10,12 @@ public class Gradient : MeshEffect
 {
     public Color32 topColor = new(255, 255, 255, 255);
     public Color32 bottomColor = new(0, 0, 0, 255);
+    /// <summary>True (the default) runs the colours from the bottom colour at the lowest vertex to the top colour at the highest; false runs them left to right, the top colour at the left.</summary>
     [LuaMember] public bool isTopToBottom = true;
 
     [NonSerialized] (Color32, Color32, bool) applied;
 
+    /// <summary>Sets the two colours and rebuilds the graphic's vertex colours.</summary>
     [LuaMember]
     public void SetColors(Color top, Color bottom) => SetColors((Color32)top, (Color32)bottom);
 
@@ -30,6 +32,7 @@ public class Gradient : MeshEffect
         if ((topColor, bottomColor, isTopToBottom) != applied) Changed();
     }
 
+    /// <summary>Recolours these vertices as the gradient does: each vertex's colour is replaced by the blend at its place.</summary>
     [LuaMember(Name = "ModifyMesh")]
     public void ModifyMeshForLua(VertexList vertices) => ModifyMesh(vertices);
 

@@ -16,9 +16,17 @@ public class RoundedImage : Graphic
     public Vector2 m_Size = new(500, 500);
     /// <summary>The corner radius in hundreds of UI units.</summary>
     [LuaMember] public float RoundEdges = 0.25f;
-    [LuaMember] public bool enableLeftTop = true, enableRightTop = true, enableLeftBottom = true, enableRightBottom = true;
+    /// <summary>Whether the top left corner is rounded (true by default); false leaves it square.</summary>
+    [LuaMember] public bool enableLeftTop = true;
+    /// <summary>Whether the top right corner is rounded (true by default).</summary>
+    [LuaMember] public bool enableRightTop = true;
+    /// <summary>Whether the bottom left corner is rounded (true by default).</summary>
+    [LuaMember] public bool enableLeftBottom = true;
+    /// <summary>Whether the bottom right corner is rounded (true by default).</summary>
+    [LuaMember] public bool enableRightBottom = true;
     /// <summary>Vertices per corner, at least 2.</summary>
     [LuaMember] public int CornerVertexCount = 8;
+    /// <summary>Whether the mesh gets texture coordinates, the texture stretched over the shape (true by default).</summary>
     [LuaMember] public bool CreateUV = true;
     public CanvasRenderer? m_Renderer;
     public Mesh? m_Mesh;
@@ -30,9 +38,11 @@ public class RoundedImage : Graphic
     // What the mesh was last built from, so direct field edits rebuild it.
     [NonSerialized] (float, bool, bool, bool, bool, int, bool, Vector2) built;
 
+    /// <summary>The texture drawn; nil draws the colour alone.</summary>
     [LuaMember(Name = "mainTexture")] public Texture? MainTextureForLua => MainTexture;
     public override Texture? MainTexture => m_Texture;
 
+    /// <summary>The texture drawn over the shape; nil draws the colour alone.</summary>
     [LuaMember]
     public Texture? texture
     {
@@ -40,6 +50,7 @@ public class RoundedImage : Graphic
         set { m_Texture = value; SetMaterialDirty(); }
     }
 
+    /// <summary>Width and height of the shape in UI units ((500, 500) by default); a negative component takes the rectangle's size instead.</summary>
     [LuaMember]
     public Vector2 Size
     {
@@ -49,6 +60,7 @@ public class RoundedImage : Graphic
 
     protected override void OnPopulateMesh(VertexList vh) => vh.Clear();
 
+    /// <summary>At the pre-render step, builds the mesh unless the canvas renderer culls it.</summary>
     [LuaMember]
     public override void Rebuild(CanvasUpdate update)
     {

@@ -14,6 +14,7 @@ public class UIMask : Component
 {
     /// <summary>x, y, width, height, scaled by the object's world scale from its world position.</summary>
     [LuaMember] public Rect maskSize = new(0, 0, 100, 100);
+    /// <summary>The materials that get the clip rectangle every frame as "_UIClipRect"; nil entries are skipped.</summary>
     [LuaMember] public Material?[] maskMaterials = [];
     /// <summary>World x, y, width, height as last written.</summary>
     public Vector4 m_rect;
