@@ -44,18 +44,21 @@ public sealed class WindowInput : IInputSource, IDisposable
 
     public Vector2 ScrollDelta => Raylib.GetMouseWheelMoveV();
 
+    // Refilled at each read, so the frame's poll allocates nothing.
+    readonly List<(int fingerId, Vector2 position)> fingers = new();
+
     public IReadOnlyList<(int fingerId, Vector2 position)> Fingers
     {
         get
         {
+            fingers.Clear();
             int n = Raylib.GetTouchPointCount();
-            var list = new List<(int, Vector2)>(n);
             for (int i = 0; i < n; i++)
             {
                 var p = Raylib.GetTouchPosition(i);
-                list.Add((Raylib.GetTouchPointId(i), new Vector2(p.X, Screen.Height - p.Y)));
+                fingers.Add((Raylib.GetTouchPointId(i), new Vector2(p.X, Screen.Height - p.Y)));
             }
-            return list;
+            return fingers;
         }
     }
 

@@ -48,6 +48,7 @@ public static unsafe class LuaLibrary
             var rtCandidates = RuntimeCandidates().ToList();
             runtime = LoadFirst(rtCandidates, RTLD_NOW | RTLD_GLOBAL, out _)
                 ?? throw new DllNotFoundException(RuntimeFile + " not found beside the assembly (tried " + string.Join(", ", rtCandidates) + "): it is built by VexaEngine.Lua.csproj with gcc");
+            ((delegate* unmanaged<void>)NativeLibrary.GetExport(runtime, "vexa_stdout_by_line"))();
         }
     }
 

@@ -8,6 +8,7 @@
  * the trampoline here raises it with lua_error after the managed function has returned.
  */
 #include <stdint.h>
+#include <stdio.h>
 #include <string.h>
 #include <math.h>
 #include <lua.h>
@@ -43,6 +44,21 @@ VEXA_EXPORT void vexa_pushfunction(lua_State *L, vexa_fn f, int nup)
   lua_pushlightuserdata(L, (void *)f);
   if (nup > 0) lua_insert(L, -(nup + 1));
   lua_pushcclosure(L, vexa_trampoline, nup + 1);
+}
+
+/* Lua's print and io.write go through C stdio, which holds a piped stdout in blocks: a run that is
+   piped and then killed loses its lines, and a reader waiting for a line waits for 8 KB of them.
+   setvbuf with no buffer of its own only flags a stream that was already written to (a native library
+   often prints first, the sound device's warning for one) and the stream keeps holding its lines; with
+   a buffer given, the stream starts over line by line whatever came before. Once per process. */
+VEXA_EXPORT void vexa_stdout_by_line(void)
+{
+  static char buffer[BUFSIZ];
+  static int done;
+  if (done) return;
+  done = 1;
+  fflush(stdout);
+  setvbuf(stdout, buffer, _IOLBF, sizeof buffer);
 }
 
 /* -- objects --------------------------------------------------------------------------------- */

@@ -6,8 +6,6 @@ local traceback, tostring, type, pcall = debug.traceback, tostring, type, pcall
 
 vexa = vexa or {}
 vexa.log = native.log
--- Line by line, so a run whose output is piped and then killed keeps what it printed.
-io.stdout:setvbuf("line")
 -- vexa.fail(where, message, traceback): reports an error the runtime caught; repeats are counted, not logged again.
 vexa.fail = native.fail
 

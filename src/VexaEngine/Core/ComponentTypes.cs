@@ -34,6 +34,30 @@ internal static class ComponentTypes
         }
     }
 
+    /// <summary>
+    /// As <see cref="Resolve"/> without throwing: the type, or null with <paramref name="ambiguity"/>
+    /// naming the candidates when several types have the name (null when none has it).
+    /// </summary>
+    public static Type? Find(string name, out string? ambiguity)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ambiguity = null;
+        lock (gate)
+        {
+            if (assembliesChanged) IndexNewAssemblies();
+            if (byFull.TryGetValue(name, out var full))
+            {
+                if (full.Count == 1) return full[0];
+                ambiguity = string.Join(", ", full.Select(x => x.AssemblyQualifiedName));
+                return null;
+            }
+            if (!byShort.TryGetValue(name, out var shortNamed)) return null;
+            if (shortNamed.Count == 1) return shortNamed[0];
+            ambiguity = string.Join(", ", shortNamed.Select(FullName).Order(StringComparer.Ordinal));
+            return null;
+        }
+    }
+
     /// <summary>True when the type or one of its base types has this full or short name.</summary>
     public static bool IsNamed(Type type, string name)
     {
@@ -45,11 +69,23 @@ internal static class ComponentTypes
     static void IndexNewAssemblies()
     {
         assembliesChanged = false;
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        var byName = new Dictionary<string, Assembly>(StringComparer.Ordinal);
+        foreach (var asm in loaded)
+            if (!asm.IsDynamic && asm.GetName().Name is { } n) byName.TryAdd(n, asm);
+        var pass = new Dictionary<string, (bool Sees, bool Final)>(StringComparer.Ordinal);
+        foreach (var asm in loaded)
         {
-            if (asm.IsDynamic || !indexed.Add(asm)) continue;
-            // Only assemblies that can see Component can hold component types.
-            if (asm != typeof(Component).Assembly && !References(asm, typeof(Component).Assembly.GetName().Name!)) continue;
+            if (asm.IsDynamic || indexed.Contains(asm) || blind.Contains(asm)) continue;
+            // Only assemblies that can see Component can hold component types; the rest (the runtime's
+            // own, thousands of types) are never listed.
+            var (sees, final) = SeesEngine(asm, byName, pass);
+            if (!sees)
+            {
+                if (final) blind.Add(asm);
+                continue;
+            }
+            indexed.Add(asm);
             foreach (var type in LoadableTypes(asm))
             {
                 if (type.IsAbstract || type.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(type)) continue;
@@ -59,11 +95,32 @@ internal static class ComponentTypes
         }
     }
 
-    static bool References(Assembly asm, string name)
+    // Assemblies that cannot see the engine, with every assembly they reference loaded: never asked again.
+    static readonly HashSet<Assembly> blind = new();
+
+    // Whether the assembly is the engine or references it, directly or through other assemblies (a
+    // component may derive from a component of a library that references the engine); final when the
+    // answer cannot change as more assemblies load.
+    static (bool Sees, bool Final) SeesEngine(Assembly asm, Dictionary<string, Assembly> byName, Dictionary<string, (bool, bool)> pass)
     {
+        var engine = typeof(Component).Assembly;
+        if (asm == engine || indexed.Contains(asm)) return (true, true);
+        if (blind.Contains(asm)) return (false, true);
+        var name = asm.GetName().Name ?? "";
+        if (pass.TryGetValue(name, out var known)) return known;
+        pass[name] = (false, true); // a reference cycle ends here
+        var engineName = engine.GetName().Name;
+        bool final = true;
         foreach (var r in asm.GetReferencedAssemblies())
-            if (r.Name == name) return true;
-        return false;
+        {
+            if (r.Name == engineName) return pass[name] = (true, true);
+            if (r.Name == null) continue;
+            if (!byName.TryGetValue(r.Name, out var dep)) { final = false; continue; }
+            var (sees, depFinal) = SeesEngine(dep, byName, pass);
+            if (sees) return pass[name] = (true, true);
+            final &= depFinal;
+        }
+        return pass[name] = (false, final);
     }
 
     static void Add(Dictionary<string, List<Type>> index, string key, Type t)

@@ -6,7 +6,7 @@ namespace VexaEngine;
 
 /// <summary>
 /// Delivers a named message to the components of one object. Receivers are resolved once per
-/// (component type, method name) and compiled to delegates; no reflection per call.
+/// (component type, method name) and bound to delegates; no reflection per call.
 /// </summary>
 internal static class NamedMessages
 {
@@ -94,14 +94,60 @@ internal static class NamedMessages
 
     static int Depth(Type? t) { int d = 0; for (; t != null; t = t.BaseType) d++; return d; }
 
+    // An open delegate over the method, wrapped once: no expression compiler (its first use costs a
+    // launch 10 ms on the first message). Shapes a delegate cannot take (pointers, by-ref-like values)
+    // are compiled from an expression as before.
     static Action<Component, object?> Compile(MethodInfo m, ParameterInfo[] ps)
     {
+        var target = m.DeclaringType!;
+        if (!target.IsValueType && m.ReturnType is { IsPointer: false, IsByRefLike: false, IsByRef: false }
+            && (ps.Length == 0 || ps[0].ParameterType is { IsPointer: false, IsByRefLike: false }))
+        {
+            bool returns = m.ReturnType != typeof(void);
+            var binder = (ps.Length, returns) switch
+            {
+                (0, false) => BindAction0.MakeGenericMethod(target),
+                (0, true) => BindFunc0.MakeGenericMethod(target, m.ReturnType),
+                (_, false) => BindAction1.MakeGenericMethod(target, ps[0].ParameterType),
+                (_, true) => BindFunc1.MakeGenericMethod(target, ps[0].ParameterType, m.ReturnType),
+            };
+            return (Action<Component, object?>)binder.Invoke(null, [m])!;
+        }
         var c = Expression.Parameter(typeof(Component), "c");
         var a = Expression.Parameter(typeof(object), "a");
-        var self = Expression.Convert(c, m.DeclaringType!);
+        var self = Expression.Convert(c, target);
         Expression call = ps.Length == 0
             ? Expression.Call(self, m)
             : Expression.Call(self, m, Expression.Convert(a, ps[0].ParameterType));
         return Expression.Lambda<Action<Component, object?>>(call, c, a).Compile();
+    }
+
+    static readonly MethodInfo BindAction0 = Binder(nameof(Action0)), BindFunc0 = Binder(nameof(Func0)),
+        BindAction1 = Binder(nameof(Action1)), BindFunc1 = Binder(nameof(Func1));
+
+    static MethodInfo Binder(string name) => typeof(NamedMessages).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    static Action<Component, object?> Action0<T>(MethodInfo m) where T : class
+    {
+        var d = m.CreateDelegate<Action<T>>();
+        return (c, _) => d((T)(object)c);
+    }
+
+    static Action<Component, object?> Func0<T, R>(MethodInfo m) where T : class
+    {
+        var d = m.CreateDelegate<Func<T, R>>();
+        return (c, _) => d((T)(object)c);
+    }
+
+    static Action<Component, object?> Action1<T, A>(MethodInfo m) where T : class
+    {
+        var d = m.CreateDelegate<Action<T, A>>();
+        return (c, a) => d((T)(object)c, (A)a!);
+    }
+
+    static Action<Component, object?> Func1<T, A, R>(MethodInfo m) where T : class
+    {
+        var d = m.CreateDelegate<Func<T, A, R>>();
+        return (c, a) => d((T)(object)c, (A)a!);
     }
 }

@@ -9,7 +9,10 @@ public interface IInputSource
     Vector2 MousePosition { get; }
     bool IsMouseButtonHeld(int button);
     Vector2 ScrollDelta { get; }
-    /// <summary>Fingers down now, by id and position; the poll derives phases and deltas.</summary>
+    /// <summary>
+    /// Fingers down now, by id and position; the poll derives phases and deltas. The list may be the
+    /// source's own, refilled at each read (the poll reads it once a frame and keeps nothing of it).
+    /// </summary>
     IReadOnlyList<(int fingerId, Vector2 position)> Fingers { get; }
     bool IsKeyHeld(int key);
     /// <summary>Called once at the start of each input poll, before anything is read; a source that queues changes moves on here.</summary>

@@ -10,7 +10,7 @@ public static class Input
     const int Buttons = 3;
     static readonly bool[] held = new bool[Buttons], prevHeld = new bool[Buttons];
     static readonly List<Touch> touches = new();
-    static readonly Dictionary<int, Vector2> lastFingers = new();
+    static readonly Dictionary<int, Vector2> lastFingers = new(), nowFingers = new();
     static readonly HashSet<int> keysHeld = new(), keysPrev = new();
     static Vector2 mouse, lastMouse;
 
@@ -55,7 +55,9 @@ public static class Input
     {
         Array.Copy(held, prevHeld, Buttons);
         lastMouse = mouse;
-        keysPrev.Clear(); keysPrev.UnionWith(keysHeld);
+        // Typed loops, not UnionWith (its enumerator is boxed): the poll allocates nothing per frame.
+        keysPrev.Clear();
+        foreach (var k in keysHeld) keysPrev.Add(k);
         var src = Source;
         if (src == null) { ScrollDelta = Vector2.Zero; touches.Clear(); return; }
         src.BeginPoll();
@@ -63,13 +65,16 @@ public static class Input
         for (int b = 0; b < Buttons; b++) held[b] = src.IsMouseButtonHeld(b);
         ScrollDelta = src.ScrollDelta;
         keysHeld.Clear();
-        if (src is InputInjector inj) keysHeld.UnionWith(inj.KeysHeld);
+        if (src is InputInjector inj) foreach (var k in inj.KeysHeld) keysHeld.Add(k);
         else for (int k = 32; k < 350; k++) if (src.IsKeyHeld(k)) keysHeld.Add(k);
 
         touches.Clear();
-        var now = new Dictionary<int, Vector2>();
-        foreach (var (id, pos) in src.Fingers)
+        var now = nowFingers;
+        now.Clear();
+        var fingers = src.Fingers;
+        for (int f = 0; f < fingers.Count; f++)
         {
+            var (id, pos) = fingers[f];
             if (!MultiTouchEnabled && now.Count == 1) break;
             now[id] = pos;
             if (lastFingers.TryGetValue(id, out var before))
@@ -100,7 +105,7 @@ public static class Input
     internal static void Reset()
     {
         Array.Clear(held); Array.Clear(prevHeld);
-        touches.Clear(); lastFingers.Clear(); keysHeld.Clear(); keysPrev.Clear();
+        touches.Clear(); lastFingers.Clear(); nowFingers.Clear(); keysHeld.Clear(); keysPrev.Clear();
         mouse = lastMouse = Vector2.Zero; ScrollDelta = Vector2.Zero;
         Source = null; MultiTouchEnabled = true;
     }

@@ -9,7 +9,8 @@ namespace VexaEngine;
 public sealed class InputInjector : IInputSource
 {
     readonly bool[] buttons = new bool[3];
-    readonly SortedDictionary<int, Vector2> fingers = new();
+    // Fingers by id, in id order: the poll reads this list itself each frame, so reading allocates nothing.
+    readonly List<(int fingerId, Vector2 position)> fingers = new();
     readonly HashSet<int> canceled = new();
     internal readonly HashSet<int> KeysHeld = new();
     Vector2 scroll;
@@ -24,7 +25,7 @@ public sealed class InputInjector : IInputSource
 
     public Vector2 MousePosition { get; set; }
     public Vector2 ScrollDelta => scroll;
-    public IReadOnlyList<(int fingerId, Vector2 position)> Fingers => fingers.Select(kv => (kv.Key, kv.Value)).ToList();
+    public IReadOnlyList<(int fingerId, Vector2 position)> Fingers => fingers;
 
     public bool IsMouseButtonHeld(int button) => button >= 0 && button < buttons.Length && buttons[button];
     public bool IsKeyHeld(int key) => KeysHeld.Contains(key);
@@ -36,14 +37,45 @@ public sealed class InputInjector : IInputSource
     public void PressKey(int key) => KeysHeld.Add(key);
     public void ReleaseKey(int key) => KeysHeld.Remove(key);
 
-    public void TouchDown(int fingerId, Vector2 at) { canceled.Remove(fingerId); fingers[fingerId] = at; }
+    public void TouchDown(int fingerId, Vector2 at)
+    {
+        canceled.Remove(fingerId);
+        int i = IndexOf(fingerId);
+        if (i >= 0) fingers[i] = (fingerId, at);
+        else fingers.Insert(~i, (fingerId, at));
+    }
+
     public void TouchMove(int fingerId, Vector2 to)
     {
-        if (!fingers.ContainsKey(fingerId)) throw new InvalidOperationException($"finger {fingerId} is not down");
-        fingers[fingerId] = to;
+        int i = IndexOf(fingerId);
+        if (i < 0) throw new InvalidOperationException($"finger {fingerId} is not down");
+        fingers[i] = (fingerId, to);
     }
-    public void TouchUp(int fingerId) => fingers.Remove(fingerId);
-    public void TouchCancel(int fingerId) { if (fingers.Remove(fingerId)) canceled.Add(fingerId); }
+
+    public void TouchUp(int fingerId) => Lift(fingerId);
+    public void TouchCancel(int fingerId) { if (Lift(fingerId)) canceled.Add(fingerId); }
+
+    bool Lift(int fingerId)
+    {
+        int i = IndexOf(fingerId);
+        if (i < 0) return false;
+        fingers.RemoveAt(i);
+        return true;
+    }
+
+    // The finger's index, or the complement of where it would go to keep the ids in order.
+    int IndexOf(int fingerId)
+    {
+        int lo = 0, hi = fingers.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int id = fingers[mid].fingerId;
+            if (id == fingerId) return mid;
+            if (id < fingerId) lo = mid + 1; else hi = mid - 1;
+        }
+        return ~lo;
+    }
 
     internal bool WasCanceled(int id) => canceled.Contains(id);
 

@@ -2,9 +2,20 @@ namespace VexaEngine.Tests.Core;
 
 public class NamedMessageTests : EngineTest
 {
-    public class Receiver : Component
+    public class ReceiverBase : Component
     {
         public readonly List<string> Got = new();
+        public void Inherited(float f) => Got.Add($"Inherited({f})");
+        public virtual void Turn() => Got.Add("base Turn()");
+    }
+
+    public class Receiver : ReceiverBase
+    {
+        public int Count(int n) { Got.Add($"Count({n})"); return n; }
+        public string Label() { Got.Add("Label()"); return "r"; }
+        public void Maybe(int? n) => Got.Add($"Maybe({n?.ToString() ?? "null"})");
+        public void At(System.Numerics.Vector3 v) => Got.Add($"At({v.X},{v.Y},{v.Z})");
+        public override void Turn() => Got.Add("Turn()");
         public void Ping() => Got.Add("Ping()");
         public void Text(string s) => Got.Add($"Text({s})");
         public void Number(int n) => Got.Add($"Number({n})");
@@ -29,11 +40,25 @@ public class NamedMessageTests : EngineTest
     [InlineData("Number", 7, "Number(7)")]
     [InlineData("Either", "s", "Either(string s)")]
     [InlineData("Either", 3, "Either(object 3)")]
+    [InlineData("Count", 4, "Count(4)")] // a result is dropped
+    [InlineData("Label", null, "Label()")]
+    [InlineData("Maybe", 5, "Maybe(5)")]
+    [InlineData("Maybe", null, "Maybe(null)")]
+    [InlineData("Inherited", 1.5f, "Inherited(1.5)")]
+    [InlineData("Turn", null, "Turn()")] // the override, through the base's method
     public void Delivered_to_the_fitting_public_method(string method, object? arg, string expected)
     {
         var r = new SceneObject("o").AddComponent<Receiver>();
         r.SceneObject.SendNamedMessage(method, arg);
         Assert.Equal(new[] { expected }, r.Got);
+    }
+
+    [Fact]
+    public void A_value_type_argument_arrives_unboxed()
+    {
+        var r = new SceneObject("o").AddComponent<Receiver>();
+        r.SceneObject.SendNamedMessage("At", new System.Numerics.Vector3(1, 2, 3));
+        Assert.Equal(new[] { "At(1,2,3)" }, r.Got);
     }
 
     [Theory]

@@ -76,6 +76,25 @@ public class RayCastTests : UITest
         Assert.Equal(["raised", "later"], HitNames(new Vector2(50, 50)));
     }
 
+    [Theory]
+    [InlineData(true, true, new[] { "inner", "outer" })]   // the nested canvas's caster hits its own graphics, once
+    [InlineData(true, false, new[] { "outer" })]           // a nested canvas whose caster is off: its graphics are not hit
+    [InlineData(false, true, new[] { "inner", "outer" })]  // a disabled nested canvas: its graphics are the outer one's
+    [InlineData(false, false, new[] { "inner", "outer" })]
+    public void A_graphic_is_hit_by_the_caster_of_its_nearest_enabled_canvas(bool nestedEnabled, bool nestedCasterOn, string[] expected)
+    {
+        Add("outer", 0, 0, 100, 100);
+        var nested = new SceneObject("nested", typeof(UIRect));
+        nested.Transform.SetParent(Canvas.Transform, false);
+        var canvas = nested.AddComponent<Canvas>();
+        nested.GetComponent<GraphicRayCaster>()!.Enabled = nestedCasterOn;
+        var holder = new SceneObject("holder", typeof(UIRect));
+        holder.Transform.SetParent(nested.Transform, false);
+        Add("inner", 0, 0, 100, 100, holder.Transform);
+        canvas.Enabled = nestedEnabled;
+        Assert.Equal(expected, HitNames(new Vector2(50, 50)));
+    }
+
     [Fact]
     public void Rect_masks_and_masks_refuse_hits_outside_their_area()
     {

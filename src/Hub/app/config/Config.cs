@@ -10,20 +10,11 @@ public sealed class Config
     public string iosLocalPro = "";
     public string androidLocalPro = "";
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        // Keys are the field names exactly; anything else in the file is ignored.
-        PropertyNameCaseInsensitive = false,
-        AllowTrailingCommas = false,
-        ReadCommentHandling = JsonCommentHandling.Disallow,
-    };
-
     /// <summary>Parses one JSON object; raises <see cref="JsonException"/> for anything else.</summary>
     public static Config Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var config = JsonSerializer.Deserialize<Config>(text, Options)
+        var config = JsonSerializer.Deserialize(text, ConfigJson.Default.Config)
                      ?? throw new JsonException("config.json must hold one JSON object, not null");
         config.iosLocalPro ??= "";
         config.androidLocalPro ??= "";

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using VexaEngine;
 using static Hub.Platform.NativeType;
@@ -38,16 +40,47 @@ internal sealed class DesktopAnalytics : DesktopService
     // Analytics must never stop the game: a log that cannot be written is reported, not thrown.
     void Write(string call, params (string Key, object? Value)[] fields)
     {
-        var line = new Dictionary<string, object?> { ["time"] = DateTime.UtcNow.ToString("o"), ["call"] = call };
-        foreach (var (key, value) in fields) line[key] = value;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(logPath)!);
-            File.AppendAllText(logPath, JsonSerializer.Serialize(line) + "\n");
+            File.AppendAllText(logPath, Line(call, fields) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"desktop native: analytics log {logPath}: {e.Message}");
         }
+    }
+
+    // One JSON object per call, written by hand: the reflection serializer's first use costs a launch
+    // tens of milliseconds for a line of a few known kinds of value.
+    static string Line(string call, (string Key, object? Value)[] fields)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DateTime.UtcNow.ToString("o"));
+            w.WriteString("call", call);
+            foreach (var (key, value) in fields)
+            {
+                w.WritePropertyName(key);
+                switch (value)
+                {
+                    case null: w.WriteNullValue(); break;
+                    case string text: w.WriteStringValue(text); break;
+                    case bool flag: w.WriteBooleanValue(flag); break;
+                    case int number: w.WriteNumberValue(number); break;
+                    case long number: w.WriteNumberValue(number); break;
+                    case Dictionary<string, string> map:
+                        w.WriteStartObject();
+                        foreach (var (k, v) in map) w.WriteString(k, v);
+                        w.WriteEndObject();
+                        break;
+                    default: throw new InvalidOperationException("analytics field " + key + " of an unexpected kind: " + value.GetType().Name);
+                }
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }

@@ -3,35 +3,13 @@ using System.Reflection;
 
 namespace VexaEngine;
 
-/// <summary>Finds component types by name and fields by name, public or private, once per type.</summary>
+/// <summary>Finds component types by name (through the engine's index) and fields by name, public or private, once per type.</summary>
 internal static class TemplateTypes
 {
-    static readonly ConcurrentDictionary<string, Type> Components = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<(Type, string), TemplateMember?> Members = new();
 
     /// <summary>By full name ("Ns.Type"), else by short name when exactly one component type has it.</summary>
-    public static Type? Component(string name, out string? ambiguity)
-    {
-        ambiguity = null;
-        if (Components.TryGetValue(name, out var hit)) return hit;
-        var matches = new List<Type>();
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (asm.IsDynamic) continue;
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var t in types)
-            {
-                if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition) continue;
-                if ((t.FullName ?? "").Replace('+', '.') == name) { Components[name] = t; return t; }
-                if (t.Name == name) matches.Add(t);
-            }
-        }
-        if (matches.Count == 1) { Components[name] = matches[0]; return matches[0]; }
-        if (matches.Count > 1) ambiguity = string.Join(", ", matches.Select(m => m.FullName));
-        return null; // misses are not cached: the assembly may load later
-    }
+    public static Type? Component(string name, out string? ambiguity) => ComponentTypes.Find(name, out ambiguity);
 
     /// <summary>
     /// An instance field (public or private) declared on the type or a base below the engine's own

@@ -313,13 +313,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (vertices.Length == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableVertexArray(g.Vao);
+        // Storage is made empty and every write goes through the one update call, so the first rewrite
+        // of a mesh calls nothing its first upload did not: a native entry point's first call is bound
+        // then, and that allocates (a rewrite in steady state must not).
         fixed (MeshVertex* p = vertices)
         {
             if (vertices.Length > g.VertexCapacity)
             {
                 // Grown (or first filled): a new buffer, and the layout recorded in the array.
                 if (g.Vbo != 0) Rlgl.UnloadVertexBuffer(g.Vbo);
-                g.Vbo = Rlgl.LoadVertexBuffer(p, vertices.Length * MeshVertex.SizeInBytes, true);
+                g.Vbo = Rlgl.LoadVertexBuffer(null, vertices.Length * MeshVertex.SizeInBytes, true);
                 g.VertexCapacity = vertices.Length;
                 Rlgl.EnableVertexBuffer(g.Vbo);
                 Rlgl.SetVertexAttribute(0, 3, GlFloat, false, MeshVertex.SizeInBytes, 0);
@@ -333,7 +336,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 Rlgl.SetVertexAttribute(4, 4, GlFloat, false, MeshVertex.SizeInBytes, 36);
                 Rlgl.EnableVertexAttribute(4);
             }
-            else Rlgl.UpdateVertexBuffer(g.Vbo, p, vertices.Length * MeshVertex.SizeInBytes, 0);
+            Rlgl.UpdateVertexBuffer(g.Vbo, p, vertices.Length * MeshVertex.SizeInBytes, 0);
         }
         Rlgl.DisableVertexArray();
     }
@@ -349,13 +352,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.EnableVertexArray(g.Vao);
         fixed (uint* p = indices)
         {
+            // As for vertices: empty storage, then the one update call.
             if (indices.Length > g.IndexCapacity)
             {
                 if (g.Ebo != 0) Rlgl.UnloadVertexBuffer(g.Ebo);
-                g.Ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(uint), true);
+                g.Ebo = Rlgl.LoadVertexBufferElement(null, indices.Length * sizeof(uint), true);
                 g.IndexCapacity = indices.Length;
             }
-            else Rlgl.UpdateVertexBufferElements(g.Ebo, p, indices.Length * sizeof(uint), 0);
+            Rlgl.UpdateVertexBufferElements(g.Ebo, p, indices.Length * sizeof(uint), 0);
         }
         Rlgl.DisableVertexArray();
     }

@@ -125,7 +125,8 @@ public sealed class EventSystem : Component
         var touches = Input.Touches;
         if (touches.Count > 0)
         {
-            foreach (var t in touches) ProcessTouch(t);
+            // By index: a foreach over the read-only list boxes its enumerator every frame.
+            for (int i = 0; i < touches.Count; i++) ProcessTouch(touches[i]);
             return;
         }
         if (Input.MousePresent) ProcessMouse();
@@ -271,14 +272,21 @@ public sealed class EventSystem : Component
             }
         }
         e.PointerEnter = newEnter;
-        var entered = new List<SceneObject>();
+        // A list of the system's own, so hovering from object to object allocates nothing; a handler
+        // that starts another pass (disabling the system) only exits, which never touches it.
+        var entered = enteredScratch;
+        entered.Clear();
         for (Transform? t = newEnter!.Transform; t is not null && !ReferenceEquals(t, common); t = t.Parent) entered.Add(t.SceneObject);
-        foreach (var o in entered)
+        for (int i = 0; i < entered.Count; i++)
         {
+            var o = entered[i];
             UIEvents.Execute<IPointerEnterHandler>(o, e, UIEvents.PointerEnter);
             e.Hovered.Add(o);
         }
+        entered.Clear();
     }
+
+    [NonSerialized] readonly List<SceneObject> enteredScratch = new();
 
     static Transform? CommonRoot(SceneObject? a, SceneObject? b)
     {

@@ -32,7 +32,7 @@ public sealed class GraphicRayCaster : Component
         var sorting = canvas.SortingCanvas;
         candidates.Clear();
         int depth = 0;
-        Collect(sorting.Transform, canvas, sorting, ref depth, root: true);
+        Collect(sorting.Transform, canvas, null, ref depth, root: true);
         var ray = UIScreenPoints.RayThroughScreen(point, cam);
         int first = results.Count;
         for (int i = candidates.Count - 1; i >= 0; i--)
@@ -62,19 +62,36 @@ public sealed class GraphicRayCaster : Component
         }
     }
 
-    // Numbers graphics in drawing order over the whole sorting canvas, keeping those that belong to this canvas.
-    void Collect(Transform t, Canvas mine, Canvas sorting, ref int depth, bool root)
+    // Numbers graphics in drawing order over the whole sorting canvas, keeping those that belong to this
+    // canvas. The walk carries the nearest active and enabled canvas down (what a graphic's own lookup
+    // upwards finds: every canvas above the walk's root is above this one too) instead of asking each
+    // graphic to climb for it.
+    void Collect(Transform t, Canvas mine, Canvas? owner, ref int depth, bool root)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf) return;
-        var c = o.GetComponent<Canvas>();
-        if (!root && c is not null && c.Enabled && c.OverrideSorting) return;
-        var g = o.GetComponent<Graphic>();
+        // One pass over the components for the first canvas and the first graphic (as GetComponent
+        // would find them): a generic lookup per type costs more than the rest of the walk.
+        Canvas? c = null;
+        Graphic? g = null;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count && (c is null || g is null); i++)
+        {
+            var x = comps[i];
+            if (x.IsDestroyed) continue;
+            if (c is null && x is Canvas xc) c = xc;
+            else if (g is null && x is Graphic xg) g = xg;
+        }
+        if (c is not null)
+        {
+            if (!root && c.Enabled && c.OverrideSorting) return;
+            if (c.IsActiveAndEnabled) owner = c;
+        }
         if (g is not null && g.Enabled && !g.CanvasRenderer.Cull)
         {
             int d = depth++;
-            if (g.RaycastTarget && ReferenceEquals(g.Canvas, mine)) candidates.Add((g, d));
+            if (g.RaycastTarget && ReferenceEquals(owner, mine)) candidates.Add((g, d));
         }
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), mine, sorting, ref depth, false);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), mine, owner, ref depth, false);
     }
 }

@@ -136,12 +136,14 @@ public class Graphic : Component
     /// </summary>
     public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
     {
-        if (!IsActiveAndEnabled) return false;
+        if (IsDestroyed || !Enabled || OwnerOrNull is null) return false;
+        // The rectangle before the walks upwards: most graphics a cast asks about are missed.
         if (!UIScreenPoints.ScreenPointToLocalPointInRect(UIRect, screenPoint, eventCamera, out var local)) return false;
         var r = UIRect.Rect;
         var pad = RaycastPadding;
         var hit = Rect.MinMaxRect(r.XMin + pad.X, r.YMin + pad.Y, r.XMax - pad.Z, r.YMax - pad.W);
         if (!(local.X >= hit.XMin && local.X <= hit.XMax && local.Y >= hit.YMin && local.Y <= hit.YMax)) return false;
+        if (!IsActiveAndEnabled) return false;
         for (Transform? t = Transform; t is not null; t = t.Parent)
         {
             bool overriding = false;

@@ -100,7 +100,7 @@ public class Text : Graphic, ILayoutElement
             if (font.AtlasVersion == version) break;
         }
         var tint = Color;
-        var quad = new UIVertex[4];
+        Span<UIVertex> quad = stackalloc UIVertex[4];
         var v = gen.Vertices;
         for (int i = 0; i + 3 < v.Count; i += 4)
         {

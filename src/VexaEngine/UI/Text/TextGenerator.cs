@@ -18,6 +18,13 @@ public sealed class TextGenerator
     readonly List<UIVertex> verts = new();
     readonly List<TextLineInfo> lines = new();
     readonly List<TextCharInfo> chars = new();
+    // Working lists of one layout, kept so a text rebuilt every frame allocates nothing.
+    readonly List<Run> runs = new();
+    readonly List<Color32> colors = new();
+    readonly List<float> sizes = new();
+    readonly List<(int start, int end, float width)> spans = new();
+    readonly List<float> heights = new();
+    readonly List<float> ascents = new();
 
     public IReadOnlyList<UIVertex> Vertices => verts;
     public IReadOnlyList<TextLineInfo> Lines => lines;
@@ -45,7 +52,7 @@ public sealed class TextGenerator
     /// <summary>The width of the text on one line per source line (no wrapping).</summary>
     public float GetPreferredWidth(string text, TextSettings s)
     {
-        var runs = Parse(text, s);
+        Parse(text, s);
         float best = 0, x = 0;
         foreach (var r in runs)
         {
@@ -71,12 +78,12 @@ public sealed class TextGenerator
         verts.Clear(); lines.Clear(); chars.Clear();
         if (s.Font is null) s.Font = UIFont.Default;
         if (s.FontSize <= 0) s.FontSize = 1;
-        var runs = Parse(text, s);
+        Parse(text, s);
         var ext = s.Extents;
         bool wrap = s.HorizontalOverflow == HorizontalWrapMode.Wrap;
 
         // Break into lines of (start, end) run indexes.
-        var spans = new List<(int start, int end, float width)>();
+        spans.Clear();
         int lineStart = 0; float x = 0; int lastBreak = -1;
         for (int i = 0; i < runs.Count; i++)
         {
@@ -99,8 +106,8 @@ public sealed class TextGenerator
         spans.Add((lineStart, runs.Count, x));
 
         float spacing = s.LineSpacing <= 0 ? 1 : s.LineSpacing;
-        var heights = new List<float>();
-        var ascents = new List<float>();
+        heights.Clear();
+        ascents.Clear();
         foreach (var (start, end, _) in spans)
         {
             float size = s.FontSize;
@@ -154,13 +161,12 @@ public sealed class TextGenerator
 
     static bool IsWide(char c) => c >= 0x2E80;
 
-    static List<Run> Parse(string text, TextSettings s)
+    void Parse(string text, TextSettings s)
     {
         var font = s.Font ?? UIFont.Default;
-        var runs = new List<Run>(text.Length);
-        var colors = new Stack<Color32>();
+        runs.Clear(); colors.Clear(); sizes.Clear();
+        if (runs.Capacity < text.Length) runs.Capacity = text.Length;
         int bold = 0, italic = 0;
-        var sizes = new Stack<float>();
         var color = (Color32)s.Color;
         float size = s.FontSize;
         for (int i = 0; i < text.Length; i++)
@@ -176,18 +182,18 @@ public sealed class TextGenerator
             }
             if (s.RichText && text[i] == '<' && TryTag(text, i, out int len, out var name, out var value, out bool closing))
             {
-                if (name == "color")
+                if (name == Tag.Color)
                 {
-                    if (closing) { if (colors.Count > 0) color = colors.Pop(); }
-                    else if (TryColor(value, out var c)) { colors.Push(color); color = c; }
+                    if (closing) { if (colors.Count > 0) color = Pop(colors); }
+                    else if (TryColor(value, out var c)) { colors.Add(color); color = c; }
                     else len = 0;
                 }
-                else if (name == "b") bold = Math.Max(0, bold + (closing ? -1 : 1));
-                else if (name == "i") italic = Math.Max(0, italic + (closing ? -1 : 1));
-                else if (name == "size")
+                else if (name == Tag.Bold) bold = Math.Max(0, bold + (closing ? -1 : 1));
+                else if (name == Tag.Italic) italic = Math.Max(0, italic + (closing ? -1 : 1));
+                else if (name == Tag.Size)
                 {
-                    if (closing) { if (sizes.Count > 0) size = sizes.Pop(); }
-                    else if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var sz) && sz > 0) { sizes.Push(size); size = sz; }
+                    if (closing) { if (sizes.Count > 0) size = Pop(sizes); }
+                    else if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var sz) && sz > 0) { sizes.Add(size); size = sz; }
                     else len = 0;
                 }
                 if (len > 0)
@@ -209,21 +215,33 @@ public sealed class TextGenerator
             }
             runs.Add(new Run { Ch = ch == '\r' ? '\n' : ch, Size = size, Color = color, Glyph = g, Italic = italic > 0 });
         }
-        return runs;
     }
 
-    // <b>, <i>, <color=...>, <size=...> and their closers.
-    static bool TryTag(string t, int at, out int length, out string name, out string value, out bool closing)
+    static T Pop<T>(List<T> stack)
     {
-        length = 0; name = ""; value = ""; closing = false;
+        var top = stack[^1];
+        stack.RemoveAt(stack.Count - 1);
+        return top;
+    }
+
+    enum Tag { None, Bold, Italic, Color, Size }
+
+    // <b>, <i>, <color=...>, <size=...> and their closers, read in place.
+    static bool TryTag(string t, int at, out int length, out Tag name, out ReadOnlySpan<char> value, out bool closing)
+    {
+        length = 0; name = Tag.None; value = default; closing = false;
         int end = t.IndexOf('>', at);
         if (end < 0) return false;
-        var body = t.Substring(at + 1, end - at - 1);
+        var body = t.AsSpan(at + 1, end - at - 1);
         if (body.StartsWith('/')) { closing = true; body = body[1..]; }
         int eq = body.IndexOf('=');
-        name = (eq >= 0 ? body[..eq] : body).Trim().ToLowerInvariant();
-        value = eq >= 0 ? body[(eq + 1)..].Trim().Trim('"') : "";
-        if (name is not ("b" or "i" or "color" or "size")) return false;
+        var key = (eq >= 0 ? body[..eq] : body).Trim();
+        value = eq >= 0 ? body[(eq + 1)..].Trim().Trim('"') : default;
+        if (key.Equals("b", StringComparison.OrdinalIgnoreCase)) name = Tag.Bold;
+        else if (key.Equals("i", StringComparison.OrdinalIgnoreCase)) name = Tag.Italic;
+        else if (key.Equals("color", StringComparison.OrdinalIgnoreCase)) name = Tag.Color;
+        else if (key.Equals("size", StringComparison.OrdinalIgnoreCase)) name = Tag.Size;
+        else return false;
         if (closing && eq >= 0) return false;
         length = end - at + 1;
         return true;
@@ -268,20 +286,19 @@ public sealed class TextGenerator
         return true;
     }
 
-    static bool TryColor(string v, out Color32 c)
+    static readonly (string Name, Color32 Color)[] NamedColors =
+    [
+        ("red", new Color32(255, 0, 0, 255)), ("green", new Color32(0, 128, 0, 255)), ("blue", new Color32(0, 0, 255, 255)),
+        ("white", new Color32(255, 255, 255, 255)), ("black", new Color32(0, 0, 0, 255)), ("yellow", new Color32(255, 255, 0, 255)),
+    ];
+
+    static bool TryColor(ReadOnlySpan<char> v, out Color32 c)
     {
         c = default;
-        switch (v.ToLowerInvariant())
-        {
-            case "red": c = new Color32(255, 0, 0, 255); return true;
-            case "green": c = new Color32(0, 128, 0, 255); return true;
-            case "blue": c = new Color32(0, 0, 255, 255); return true;
-            case "white": c = new Color32(255, 255, 255, 255); return true;
-            case "black": c = new Color32(0, 0, 0, 255); return true;
-            case "yellow": c = new Color32(255, 255, 0, 255); return true;
-        }
+        foreach (var (name, color) in NamedColors)
+            if (v.Equals(name, StringComparison.OrdinalIgnoreCase)) { c = color; return true; }
         if (!v.StartsWith('#') || (v.Length != 7 && v.Length != 9)) return false;
-        if (!uint.TryParse(v.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var n)) return false;
+        if (!uint.TryParse(v[1..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var n)) return false;
         if (v.Length == 7) n = (n << 8) | 0xFF;
         c = new Color32((byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n);
         return true;

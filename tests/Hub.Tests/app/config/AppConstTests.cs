@@ -72,6 +72,8 @@ public sealed class AppConstTests : IDisposable
     [InlineData("{\"wrapVersion\": \"12\"}")]
     [InlineData("{\"wrapVersion\": 3000000000}")]
     [InlineData("{\"wrapVersion\": 1.5}")]
+    [InlineData("{\"wrapVersion\": 1,}")]
+    [InlineData("{\"wrapVersion\": 1 /* a comment */}")]
     public void Text_that_does_not_parse_raises_and_keeps_the_current_config(string text)
     {
         AppConst.SetConfig("{\"wrapVersion\": 11}");
