@@ -21,6 +21,7 @@ MoreGamesArt(Path.Combine(root, "../src/Hub/Resources/moregames"));
 Write(Path.Combine(root, "mainapp/assets/comm/spark.png"), 64, 64, Spark);
 Write(Path.Combine(root, "mainapp/assets/comm/sparkle.png"), 64, 64, Sparkle);
 RoamArt(Path.Combine(root, "roam/assets/roam_assets"));
+EffectsArt(root);
 PaintingArt(root);
 return 0;
 
@@ -596,6 +597,194 @@ static Vector4 Knob(float x, float y)
     var p = new Vector2(x, y);
     var c = Shape(Circle(p, new(0.5f, 0.5f), 0.44f), new(0.95f, 0.96f, 1f), 0.04f);
     return Shine(c, p, new(0.4f, 0.62f), 0.3f);
+}
+
+// -- the mesh toys: fruit flesh for the caps of a cut, a table, slime decorations and icons, a floor --
+
+static void EffectsArt(string root)
+{
+    var slice = Path.Combine(root, "slice/assets/slice_assets");
+    Directory.CreateDirectory(slice);
+    Write(Path.Combine(slice, "apple.png"), 256, 256, AppleFlesh);
+    Write(Path.Combine(slice, "orange.png"), 256, 256, OrangeFlesh);
+    Write(Path.Combine(slice, "melon.png"), 256, 256, MelonFlesh);
+    Write(Path.Combine(slice, "kiwi.png"), 256, 256, KiwiFlesh);
+    Write(Path.Combine(slice, "skin.png"), 128, 128, Skin);
+    Write(Path.Combine(slice, "wood.png"), 256, 128, Wood);
+    Sound(Path.Combine(slice, "slice.wav"), 0.22f, t => Noise(t) * Fade(t, 0.22) * (0.4 + 0.6 * Math.Sin(Math.PI * t / 0.22)));
+    Sound(Path.Combine(slice, "thud.wav"), 0.12f, t => Math.Sin(2 * Math.PI * (140 - 300 * t) * t) * Fade(t, 0.12));
+
+    var slime = Path.Combine(root, "slime/assets/slime_assets");
+    Directory.CreateDirectory(slime);
+    Write(Path.Combine(slime, "star.png"), 96, 96, Star);
+    Write(Path.Combine(slime, "heart.png"), 96, 96, Heart);
+    Write(Path.Combine(slime, "bead.png"), 96, 96, Bead);
+    Write(Path.Combine(slime, "flower.png"), 96, 96, Flower);
+    foreach (var (name, shape) in new (string, Func<Vector2, float>)[] { ("round", RoundShape), ("heart", HeartShape), ("star", StarShape) })
+    {
+        Write(Path.Combine(slime, $"icon_{name}.png"), 128, 128, (x, y) => Icon(x, y, shape, false));
+        Write(Path.Combine(slime, $"icon_{name}_on.png"), 128, 128, (x, y) => Icon(x, y, shape, true));
+    }
+    Write(Path.Combine(slime, "track.png"), 128, 32, (x, y) => new Vector4(1, 1, 1, Math.Clamp(0.5f - (MathF.Abs(y - 0.5f) - 0.3f) * 64, 0, 1)));
+    Write(Path.Combine(slime, "knob.png"), 64, 64, Knob);
+    Sound(Path.Combine(slime, "squish.wav"), 0.25f, t => Math.Sin(2 * Math.PI * (220 + 160 * Math.Sin(t * 30)) * t) * Fade(t, 0.25) * 0.8);
+
+    var room = Path.Combine(root, "mirror/assets/mirror_assets");
+    Directory.CreateDirectory(room);
+    Write(Path.Combine(room, "tiles.png"), 256, 256, Tiles);
+    Write(Path.Combine(room, "wall.png"), 128, 128, Wall);
+}
+
+// Noise from a hash of the sample's time: the hiss of a blade.
+static double Noise(double t)
+{
+    uint h = (uint)(t * 22050) * 2654435761u;
+    h ^= h >> 15; h *= 2246822519u; h ^= h >> 13;
+    return (h & 0xffff) / 32768.0 - 1;
+}
+
+static float Hash(float x, float y)
+{
+    uint h = (uint)(x * 4096) * 73856093u ^ (uint)(y * 4096) * 19349663u;
+    h ^= h >> 13; h *= 1274126177u; h ^= h >> 16;
+    return (h & 0xffff) / 65535f;
+}
+
+// A cross-section fills the square: the rind at the edge, the flesh within.
+static Vector4 Section(float x, float y, Vector3 rind, float rindWidth, Vector3 outer, Vector3 inner)
+{
+    float r = Vector2.Distance(new(x, y), new(0.5f, 0.5f)) * 2;
+    if (r > 1 - rindWidth) return new Vector4(Vector3.Lerp(outer, rind, Math.Clamp((r - 1 + rindWidth) / rindWidth * 1.5f, 0, 1)), 1);
+    return new Vector4(Vector3.Lerp(inner, outer, r / (1 - rindWidth)), 1);
+}
+
+// Cream flesh, a pale core and five seeds in a star round it.
+static Vector4 AppleFlesh(float x, float y)
+{
+    var c = Section(x, y, new(0.8f, 0.1f, 0.1f), 0.06f, new(0.98f, 0.95f, 0.8f), new(0.93f, 0.9f, 0.72f));
+    var p = new Vector2(x, y);
+    for (int i = 0; i < 5; i++)
+    {
+        float a = i * MathF.Tau / 5 + 0.3f;
+        var at = new Vector2(0.5f, 0.5f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.09f;
+        c = Over(c, Shape(Ellipse(p, at, new(0.03f, 0.03f)), new(0.35f, 0.2f, 0.1f), 0.008f));
+    }
+    return c;
+}
+
+// Twelve juicy segments with pale skins between them, white pith and orange peel.
+static Vector4 OrangeFlesh(float x, float y)
+{
+    var c = Section(x, y, new(1f, 0.5f, 0.05f), 0.08f, new(1f, 0.62f, 0.12f), new(1f, 0.78f, 0.35f));
+    var d = new Vector2(x - 0.5f, y - 0.5f);
+    float r = d.Length() * 2, a = MathF.Atan2(d.Y, d.X) / MathF.Tau * 12;
+    float edge = MathF.Abs(a - MathF.Round(a)) * r;
+    if (r < 0.9f && (edge < 0.025f || r < 0.07f)) return new Vector4(1f, 0.93f, 0.8f, 1);
+    if (r >= 0.9f && r < 0.93f) return new Vector4(1f, 0.95f, 0.85f, 1);
+    return c;
+}
+
+// Red flesh with black seeds in a ring, a white rind and the dark green skin.
+static Vector4 MelonFlesh(float x, float y)
+{
+    float r = Vector2.Distance(new(x, y), new(0.5f, 0.5f)) * 2;
+    if (r > 0.94f) return new Vector4(0.15f, 0.45f, 0.15f, 1);
+    if (r > 0.84f) return new Vector4(Vector3.Lerp(new(0.95f, 0.98f, 0.85f), new(0.6f, 0.85f, 0.5f), (r - 0.84f) / 0.1f), 1);
+    var c = new Vector4(Vector3.Lerp(new(0.95f, 0.2f, 0.25f), new(0.98f, 0.4f, 0.4f), r), 1);
+    var p = new Vector2(x, y);
+    for (int i = 0; i < 14; i++)
+    {
+        float a = i * MathF.Tau / 14, rr = i % 2 == 0 ? 0.24f : 0.3f;
+        var at = new Vector2(0.5f, 0.5f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr;
+        c = Over(c, Shape(Ellipse(p, at, new(0.018f, 0.028f)), new(0.08f, 0.06f, 0.06f), 0));
+    }
+    return c;
+}
+
+// Green flesh with a pale heart, a ring of tiny black seeds and brown skin.
+static Vector4 KiwiFlesh(float x, float y)
+{
+    var c = Section(x, y, new(0.45f, 0.32f, 0.15f), 0.05f, new(0.45f, 0.75f, 0.2f), new(0.8f, 0.9f, 0.6f));
+    var d = new Vector2(x - 0.5f, y - 0.5f);
+    float r = d.Length() * 2, a = MathF.Atan2(d.Y, d.X) / MathF.Tau * 40;
+    if (r < 0.22f) return new Vector4(0.93f, 0.95f, 0.8f, 1);
+    if (MathF.Abs(r - 0.3f) < 0.03f && MathF.Abs(a - MathF.Round(a)) < 0.18f) return new Vector4(0.08f, 0.08f, 0.05f, 1);
+    return c;
+}
+
+// White with soft speckles: tinted by a fruit's skin colour.
+static Vector4 Skin(float x, float y)
+{
+    float n = Hash(MathF.Floor(x * 40) / 40, MathF.Floor(y * 40) / 40);
+    return new Vector4(new Vector3(n > 0.92f ? 0.85f : 1f), 1);
+}
+
+// Warm planks along x with grain and dark seams.
+static Vector4 Wood(float x, float y)
+{
+    float plank = MathF.Floor(y * 4);
+    float grain = 0.5f + 0.5f * MathF.Sin((x * 3 + plank * 1.7f) * 12 + MathF.Sin(x * 23 + plank) * 1.5f);
+    var c = Vector3.Lerp(new(0.55f, 0.34f, 0.18f), new(0.68f, 0.45f, 0.25f), grain) * (0.92f + 0.08f * Hash(plank, 0.5f));
+    if (y * 4 - plank < 0.04f) c *= 0.55f;
+    return new Vector4(c, 1);
+}
+
+// A glossy round bead.
+static Vector4 Bead(float x, float y)
+{
+    var p = new Vector2(x, y);
+    return Shine(Shape(Circle(p, new(0.5f, 0.5f), 0.36f), new(0.3f, 0.75f, 0.95f)), p, new(0.38f, 0.62f), 0.2f);
+}
+
+// Five petals round a yellow middle.
+static Vector4 Flower(float x, float y)
+{
+    var p = new Vector2(x, y);
+    var c = default(Vector4);
+    for (int i = 0; i < 5; i++)
+    {
+        float a = i * MathF.Tau / 5 + 0.3f;
+        c = Over(c, Shape(Circle(p, new Vector2(0.5f, 0.5f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.2f, 0.16f), new(1f, 0.55f, 0.8f), 0.02f));
+    }
+    return Over(c, Shape(Circle(p, new(0.5f, 0.5f), 0.12f), new(1f, 0.85f, 0.2f), 0.02f));
+}
+
+static float RoundShape(Vector2 p) => Circle(p, new(0.5f, 0.5f), 0.3f);
+
+static float HeartShape(Vector2 p)
+{
+    var q = new Vector2(MathF.Abs(p.X - 0.5f), p.Y - 0.2f) / 0.6f;
+    if (q.Y + q.X > 1) return (Vector2.Distance(q, new(0.25f, 0.75f)) - MathF.Sqrt(2) / 4) * 0.6f;
+    float a = Vector2.DistanceSquared(q, new(0, 1)), m = 0.5f * MathF.Max(q.X + q.Y, 0);
+    return MathF.Sqrt(MathF.Min(a, Vector2.DistanceSquared(q, new(m, m)))) * MathF.Sign(q.X - q.Y) * 0.6f;
+}
+
+static float StarShape(Vector2 p) => Star(p.X, p.Y).W > 0.5f ? -0.05f : 0.05f;
+
+// A shape button's icon: the shape in slime green on a pale disc; chosen, on the accent colour with a ring.
+static Vector4 Icon(float x, float y, Func<Vector2, float> shape, bool chosen)
+{
+    var p = new Vector2(x, y);
+    var disc = Shape(Circle(p, new(0.5f, 0.5f), 0.46f), chosen ? new(0.98f, 0.75f, 0.25f) : new(0.9f, 0.92f, 0.96f), chosen ? 0.05f : 0.02f);
+    return Over(disc, Shine(Shape(shape(p), new(0.4f, 0.85f, 0.55f), 0.02f), p, new(0.4f, 0.62f), 0.2f));
+}
+
+// Light and dark marble squares with thin grout.
+static Vector4 Tiles(float x, float y)
+{
+    int tx = (int)(x * 4), ty = (int)(y * 4);
+    float fx = x * 4 - tx, fy = y * 4 - ty;
+    var c = (tx + ty) % 2 == 0 ? new Vector3(0.92f, 0.9f, 0.86f) : new Vector3(0.3f, 0.32f, 0.38f);
+    c *= 0.94f + 0.06f * MathF.Sin((x + y) * 40 + MathF.Sin(x * 17) * 2);
+    if (fx < 0.02f || fy < 0.02f) c = new(0.6f, 0.6f, 0.6f);
+    return new Vector4(c, 1);
+}
+
+// A soft painted wall with a faint pattern.
+static Vector4 Wall(float x, float y)
+{
+    float stripe = 0.96f + 0.04f * MathF.Sin(x * MathF.Tau * 8);
+    return new Vector4(new Vector3(0.78f, 0.72f, 0.86f) * stripe, 1);
 }
 
 // -- the painting games: a fish to colour in, scratch cards, a pot to paint --

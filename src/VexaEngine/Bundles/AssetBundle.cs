@@ -136,6 +136,7 @@ public sealed class AssetBundle
     [LuaMember] public AudioClip? LoadAudioClip(string name) => LoadNamed(name, typeof(AudioClip)) as AudioClip;
     [LuaMember] public Sprite? LoadSprite(string name) => LoadNamed(name, typeof(Sprite)) as Sprite;
     [LuaMember] public Texture2D? LoadTexture(string name) => LoadNamed(name, typeof(Texture2D)) as Texture2D;
+    [LuaMember] public Shader? LoadShader(string name) => LoadNamed(name, typeof(Shader)) as Shader;
 
     // A script asking for an asset by name expects it to be there: a miss is said, naming both.
     object? LoadNamed(string name, Type type)

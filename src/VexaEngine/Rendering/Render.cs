@@ -24,7 +24,18 @@ public static class Render
     static Material? defaultMaterial, copyMaterial;
 
     /// <summary>The device in use; the null device when none was chosen.</summary>
-    public static IRenderBackend Backend => backend ??= new NullRenderBackend();
+    public static IRenderBackend Backend => Volatile.Read(ref backend) ?? FirstNullDevice();
+
+    // Workers decoding pictures may ask for the device at the same moment as the main thread: one
+    // null device wins, so that nothing is made on a device that is then dropped.
+    static IRenderBackend FirstNullDevice()
+    {
+        var made = new NullRenderBackend();
+        var won = Interlocked.CompareExchange(ref backend, made, null);
+        if (won == null) return made;
+        made.Dispose();
+        return won;
+    }
 
     public static bool IsHeadless => Backend is NullRenderBackend;
 

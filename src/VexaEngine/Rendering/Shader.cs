@@ -63,6 +63,12 @@ public sealed partial class Shader : IDisposable
         [ScribbleName] = ("Default.vert", "Scribble.frag"),
         [MeshCanvasName] = ("Surface.vert", "MeshCanvas.frag"),
         [MeshCanvasRevealName] = ("Surface.vert", "MeshCanvasReveal.frag"),
+        ["Vexa/Lit"] = ("Lit.vert", "Lit.frag"),
+        ["Vexa/Mirror"] = ("Mirror.vert", "Mirror.frag"),
+        ["Vexa/OffsetDraw"] = ("Default.vert", "OffsetDraw.frag"),
+        ["Vexa/OffsetFalloff"] = ("Default.vert", "OffsetFalloff.frag"),
+        ["Vexa/Ornament"] = ("Ornament.vert", "Ornament.frag"),
+        ["Vexa/ColorAdjust"] = ("Default.vert", "ColorAdjust.frag"),
     };
 
     internal const int MaxKeywords = 16;

@@ -131,6 +131,13 @@ public class SurfaceShapeTests
             "paintType useVectorGraphic brushScale drawLerpDamp paintColorful colorChangeRate isAutoInit isAutoDestroy isShowSource penMat canvasMat canvasMat2 sourceTex penColor renderTexture renderTexture2 isErase").ToArray() },
         { "Paint3DEx", Of("Init ShowTexture Drawing Drawing2 ClickDraw DrawRT2OtherRT EndDraw ResetCanvas ClearCanvas ShowScribbleComplete", "isInited",
             "paintType useVectorGraphic brushScale drawLerpDamp paintColorful colorChangeRate isAutoInit isAutoDestroy isShowSource penMat canvasMat canvasMat2 sourceTex renderTexture renderTexture2 isErase").ToArray() },
+        { "ShatterTool", Of("GetLeftObject Start SetCutZoneCount Shatter Split OnDrawGizmos", "IsFirstGeneration IsLastGeneration Center",
+            "forBend FollowParent Generation GenerationLimit Cuts FastHullCutZoneCount FillCut SendPreSplitMessage SendPostSplitMessage InternalHullType testCutEdges splitTestCutEdges testGizmosCut1Points testGizmosCut5Points").ToArray() },
+        { "UvMapper", Of("Map Map2 Map3").ToArray() },
+        { "TargetUvMapper", Of(null, null, "targetStart targetSize square centerMeshOrigo").ToArray() },
+        { "SplitHelper", Of("ResetSplitHandler PreSplit PostSplit Split StartSplit RandomShatter", null, "_shatterPlaneContainer").ToArray() },
+        { "SlimeDeformerInput", Of(null, null, "pressRadius pressForce dragRadius dragForce dragThreshold camera rayCastMask",
+            "OnBeginInputAction OnInputAction OnEndInputAction OnHoverAction OnHoverOutAction").ToArray() },
     };
 
     [Theory]
@@ -153,6 +160,6 @@ public class SurfaceShapeTests
     public void The_enumerations_of_the_surface_are_bound_and_no_others()
     {
         var enums = Regex.Matches(LuaBindings_Hub.ApiReference, @"^## (\S+) \(enum", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Order(StringComparer.Ordinal);
-        Assert.Equal(new[] { "AdType", "AppearAnim.AppearDirection", "BannerAdPosition", "KivoPainter.PaintType", "KivoPainterV2.PaintType", "KivoParticle2D.Particle2D.EmitterType", "KivoUGUI.UGUIDrag.DragBackEffect", "KivoUGUI.UGUIDrag.TriggerType", "KivoUtils.LoadPath", "KivoUtils.ResManager.AssetPath", "KivoUtils.ResManager.AssetType", "PERMISSION" }, enums);
+        Assert.Equal(new[] { "AdType", "AppearAnim.AppearDirection", "BannerAdPosition", "HullType", "KivoPainter.PaintType", "KivoPainterV2.PaintType", "KivoParticle2D.Particle2D.EmitterType", "KivoUGUI.UGUIDrag.DragBackEffect", "KivoUGUI.UGUIDrag.TriggerType", "KivoUtils.LoadPath", "KivoUtils.ResManager.AssetPath", "KivoUtils.ResManager.AssetType", "PERMISSION" }, enums);
     }
 }

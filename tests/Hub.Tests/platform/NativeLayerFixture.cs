@@ -13,6 +13,9 @@ public sealed class NativeLayerFixture : IDisposable
     public NativeLayerFixture(bool attach = true)
     {
         VexaEngine.Log.Sink = null;
+        // Answers sent on the main thread are delivered at once; the test's thread is that thread,
+        // whichever thread the last host was made on.
+        VexaEngine.MainThread.BindToCurrentThread();
         NativeBridge.Attach(attach ? Native : null);
         NativeMessages.Deliver = (target, method, arg) => Messages.Add((target, method, arg));
     }

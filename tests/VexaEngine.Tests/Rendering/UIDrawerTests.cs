@@ -52,6 +52,22 @@ public sealed class UIDrawerTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_made_on_a_device_no_longer_in_use_draws_white_instead_of_failing_the_frame()
+    {
+        var canvas = new SceneObject("canvas", typeof(UIRect)).AddComponent<Canvas>();
+        var old = Texture2D.FromPixels(1, 1, [new Color32(255, 0, 0, 255)]);
+        Image(canvas, old, 0);
+        using var logs = Log.Capture();
+        Render.Shutdown();
+        Render.UseBackend(new NullRenderBackend());
+        host.RunFrames(1);
+        Render.ResetStats();
+        host.RunFrames(1);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Error);
+        Assert.Equal(1, Render.DrawCalls);
+    }
+
+    [Fact]
     public void Camera_canvas_without_a_camera_draws_as_an_overlay_and_with_one_through_it()
     {
         var canvas = new SceneObject("canvas", typeof(UIRect)).AddComponent<Canvas>();

@@ -66,7 +66,8 @@ public sealed class UIRenderDrawer : IUIDrawer
             maskDepth = 0;
         }
         mask = (maskDepth, item.WritesStencil && maskDepth > 0, item.ColorHidden);
-        var texture = item.Texture as Texture is { IsDisposed: false } t ? t : Render.WhiteTexture;
+        // A picture released, or made on a device no longer in use, is not this layer's: white.
+        var texture = item.Texture as Texture is { IsDisposed: false } t && t.Device == Render.Backend ? t : Render.WhiteTexture;
         var material = item.Material as Material ?? Render.DefaultMaterial;
 
         var src = item.Vertices;

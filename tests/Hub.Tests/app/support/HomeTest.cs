@@ -66,6 +66,14 @@ public abstract class HomeTest : HostTest
     /// </summary>
     protected static SceneObject? OnCard(string app, string path) => SceneObject.Find("App_" + app)?.Transform.Find(path)?.SceneObject;
 
+    /// <summary>As <see cref="OnCard"/>, with the paged list turned to the card's page so that it is on screen to be clicked.</summary>
+    protected SceneObject ShowCard(string app, string path)
+    {
+        LuaManager.Instance.DoLuaString($"local c = Home.cards and Home.cards['{app}'] if c and Home.games then Home.games:GotoPage(c.page - 1, false) end", "test");
+        Host.RunFrames(1);
+        return OnCard(app, path) ?? throw new Xunit.Sdk.XunitException($"the home shows no {path} on the card of {app}");
+    }
+
     /// <summary>Keeps what the Lua machines print (in each machine's table "Printed") besides printing it.</summary>
     protected static void CapturePrints()
     {
