@@ -122,8 +122,10 @@ public sealed class AssetBundle
 
     // ---- assets ----
 
+    /// <summary>The names of every asset the bundle holds, in stored order.</summary>
     [LuaMember] public string[] GetAllAssetNames() => contents.Entries.Select(e => e.Name).ToArray();
 
+    /// <summary>Whether the bundle holds an asset of that name (any kind).</summary>
     [LuaMember] public bool Contains(string name) => Find(name) is not null;
 
     /// <summary>The stored kind of an asset, or null when the bundle has none of that name.</summary>
@@ -133,9 +135,13 @@ public sealed class AssetBundle
     [LuaMember] public object? LoadAsset(string name) => LoadNamed(name, typeof(object));
 
     // Typed loads for Lua, which has no generics: decoded through the registered decoders.
+    /// <summary>The named sound as a clip, decoded once and kept; nil when the bundle has no sound of that name (a missing name is warned of, naming the bundle and the asset) or it cannot be decoded (logged).</summary>
     [LuaMember] public AudioClip? LoadAudioClip(string name) => LoadNamed(name, typeof(AudioClip)) as AudioClip;
+    /// <summary>The named picture as a sprite, decoded once and kept; nil when the bundle has no picture of that name (a missing name is warned of, naming the bundle and the asset) or it cannot be decoded (logged).</summary>
     [LuaMember] public Sprite? LoadSprite(string name) => LoadNamed(name, typeof(Sprite)) as Sprite;
+    /// <summary>The named picture as a texture, decoded once and kept; nil when the bundle has no picture of that name (a missing name is warned of, naming the bundle and the asset) or it cannot be decoded (logged).</summary>
     [LuaMember] public Texture2D? LoadTexture(string name) => LoadNamed(name, typeof(Texture2D)) as Texture2D;
+    /// <summary>The named shader source as a shader, made once and kept; nil when the bundle has no shader of that name (a missing name is warned of, naming the bundle and the asset) or it cannot be read (logged).</summary>
     [LuaMember] public Shader? LoadShader(string name) => LoadNamed(name, typeof(Shader)) as Shader;
 
     // A script asking for an asset by name expects it to be there: a miss is said, naming both.

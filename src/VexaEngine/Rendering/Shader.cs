@@ -97,9 +97,12 @@ public sealed partial class Shader : IDisposable
         variants[0] = plain;
     }
 
+    /// <summary>The name it was found or made under, such as "Vexa/Default".</summary>
     [LuaMember] public string Name { get; }
+    /// <summary>Whether the device compiled it; false when it did not (the error is logged once) or once it is disposed.</summary>
     [LuaMember] public bool IsSupported { get; private set; }
     public IReadOnlyList<ShaderProperty> Properties => properties;
+    /// <summary>Whether its source declares an input of that name (such as "_Color").</summary>
     [LuaMember] public bool HasProperty(string name) => index.ContainsKey(name);
     /// <summary>Declared keywords in declaration order.</summary>
     public IReadOnlyList<string> Keywords => keywords;

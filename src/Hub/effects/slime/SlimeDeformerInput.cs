@@ -14,8 +14,11 @@ public class SlimeDeformerInput : Component
     /// <summary>Longest ray cast through the pointer.</summary>
     public const float RayLength = 100f;
 
+    /// <summary>How far round the pointer a press dents the slime, in the slime's scaled units.</summary>
     [LuaMember] public float pressRadius = 10f;
+    /// <summary>How hard a press pushes in; the dent falls off to nothing at the radius.</summary>
     [LuaMember] public float pressForce = 500f;
+    /// <summary>How far round the pointer a drag pulls the slime, in the slime's scaled units.</summary>
     [LuaMember] public float dragRadius = 20f;
     /// <summary>Drag strength per unit of pointer movement.</summary>
     [LuaMember] public float dragForce = 2000f;

@@ -4,6 +4,8 @@ using VexaEngine.Lua;
 [LuaBind]
 public enum HullType
 {
+    /// <summary>Cuts each triangle on its own (the quicker hull); it takes FastHullCutZoneCount strips for a bend cap.</summary>
     FastHull = 0,
+    /// <summary>Welds the new vertices that neighbouring triangles share along the cut.</summary>
     LegacyHull = 1,
 }

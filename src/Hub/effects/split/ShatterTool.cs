@@ -36,33 +36,44 @@ public class ShatterTool : Component
     public Vector3 targetPoint;
 
     // Debug point lists: handed on to the pieces (shared, not copied); drawn by OnDrawGizmos.
+    /// <summary>After a split, the cut edges of the first piece that has any, as point pairs in the object's space (drawn by OnDrawGizmos).</summary>
     [LuaMember] public List<Vector3> testCutEdges = new();
+    /// <summary>Point pairs of the author's own, drawn by OnDrawGizmos; handed on to the pieces.</summary>
     [LuaMember] public List<Vector3> splitTestCutEdges = new();
+    /// <summary>Point pairs of the author's own, drawn by OnDrawGizmos; handed on to the pieces.</summary>
     [LuaMember] public List<Vector3> testGizmosCut1Points = new();
+    /// <summary>Point pairs of the author's own, drawn by OnDrawGizmos; handed on to the pieces.</summary>
     [LuaMember] public List<Vector3> testGizmosCut5Points = new();
 
     [NonSerialized] static readonly Random Chance = new();
 
+    /// <summary>How many splits made this object (1 for the original); at least 1.</summary>
     [LuaMember] public int Generation { get => generation; set => generation = Math.Max(1, value); }
+    /// <summary>The generation past which Shatter cuts no more; at least 1.</summary>
     [LuaMember] public int GenerationLimit { get => generationLimit; set => generationLimit = Math.Max(1, value); }
     /// <summary>Random planes per <see cref="Shatter"/>; at least 1.</summary>
     [LuaMember] public int Cuts { get => cuts; set => cuts = Math.Max(1, value); }
     /// <summary>Strips of a bend cap, handed to a new hull.</summary>
     [LuaMember] public int FastHullCutZoneCount { get => fastHullCutZoneCount; set => fastHullCutZoneCount = Math.Max(1, value); }
+    /// <summary>Close each cut with a cap in the cut material (true unless set); off, the pieces are open shells.</summary>
     [LuaMember] public bool FillCut { get => fillCut; set => fillCut = value; }
     /// <summary>Send "PreSplit" with the planes to the object before cutting.</summary>
     [LuaMember] public bool SendPreSplitMessage { get => sendPreSplitMessage; set => sendPreSplitMessage = value; }
     /// <summary>Send "PostSplit" with the new objects to the object after cutting.</summary>
     [LuaMember] public bool SendPostSplitMessage { get => sendPostSplitMessage; set => sendPostSplitMessage = value; }
+    /// <summary>The hull made of the object's mesh at Start (FastHull unless set).</summary>
     [LuaMember] public HullType InternalHullType { get => internalHullType; set => internalHullType = value; }
     /// <summary>Pieces take the source object's parent and local placement.</summary>
     [LuaMember] public bool FollowParent { get => _followParent; set => _followParent = value; }
 
+    /// <summary>Whether this is the original object (generation 1).</summary>
     [LuaMember] public bool IsFirstGeneration => generation == 1;
+    /// <summary>Whether the generation limit is reached, so Shatter does nothing.</summary>
     [LuaMember] public bool IsLastGeneration => generation >= generationLimit;
     /// <summary>The centre of the mesh bounds, in world space.</summary>
     [LuaMember] public Vector3 Center => Transform.TransformPoint(center);
 
+    /// <summary>The object set as leftObject where the tool was set up, or nil.</summary>
     [LuaMember] public SceneObject? GetLeftObject() => leftObject;
 
     protected override void OnCreated() => DebugLines.Prepare();

@@ -27,6 +27,7 @@ public class SplitHelper : Component
         this.onPostSplit = onPostSplit;
     }
 
+    /// <summary>Cuts the object by a world-space plane (a warning, and nothing cut, without a split component beside it).</summary>
     [LuaMember] public void Split(Plane plane) => SplitBy([plane]);
 
     /// <summary>The plane with that normal through that point.</summary>

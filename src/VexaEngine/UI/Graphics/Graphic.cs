@@ -23,7 +23,9 @@ public class Graphic : Component
 
     static Graphic() => UIAnimation.EnsureRegistered();
 
+    /// <summary>The colour its vertices carry (white unless set), multiplied with its texture; a change rebuilds its geometry.</summary>
     [LuaMember] public Color Color { get => color; set { if (color != value) { color = value; SetVerticesDirty(); } } }
+    /// <summary>Whether the pointer can hit it (true unless set); when false, pointer events pass to what lies behind.</summary>
     [LuaMember] public bool RaycastTarget { get; set; } = true;
     /// <summary>Grows (negative) or shrinks (positive) the hit area: left, bottom, right, top.</summary>
     public Vector4 RaycastPadding { get; set; }
@@ -32,6 +34,7 @@ public class Graphic : Component
     /// <summary>Produces no geometry, still takes hits (an invisible touch area).</summary>
     public bool DrawsNothing { get; set; }
 
+    /// <summary>Its UI rectangle (the object's transform).</summary>
     [LuaMember] public UIRect UIRect => rect ??= (VexaEngine.UIRect)Transform;
     public CanvasRenderer CanvasRenderer => renderer ??= GetComponent<CanvasRenderer>() ?? AddComponent<CanvasRenderer>();
 
