@@ -1,4 +1,3 @@
-using Vexa.ContentBuilder;
 using Vexa.ContentServer;
 
 namespace Hub.Tests.Desktop;
@@ -9,31 +8,18 @@ namespace Hub.Tests.Desktop;
 /// </summary>
 public sealed class LaunchEndToEndTests : IDisposable
 {
-    readonly string work = Directory.CreateTempSubdirectory("vexa-e2e-").FullName;
-    readonly string content, built, data;
+    // A copy of the content (a test may change a file and build again), built and served on loopback.
+    readonly ServedContent served = new();
+    readonly string work, content, built, data;
     readonly LoopbackContentServer server;
 
-    public LaunchEndToEndTests()
-    {
-        // A copy, so that a test can change a file and build again.
-        content = Path.Combine(work, "content");
-        PlayerRun.CopyTree(PlayerRun.RepoContent(), content);
-        built = Path.Combine(work, "built");
-        data = Path.Combine(work, "data");
-        Build();
-        server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
-    }
+    public LaunchEndToEndTests() => (work, content, built, data, server) = (served.Work, served.Content, served.Built, served.Data, served.Server);
 
-    public void Dispose()
-    {
-        server.Dispose();
-        try { Directory.Delete(work, true); } catch (IOException) { }
-    }
+    public void Dispose() => served.Dispose();
 
-    void Build() => ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["production"] });
+    void Build() => served.Build();
 
-    PlayerRun Launch(string serverUrl) => PlayerRun.Start(["--headless", "--frames", "20000", "--quit-after-launch",
-        "--data-dir", data, "--packaged", Path.Combine(built, "StreamingAssets"), "--server", serverUrl]);
+    PlayerRun Launch(string serverUrl) => PlayerRun.Start(served.Launch(serverUrl: serverUrl));
 
     [Fact]
     public void Without_a_server_option_the_packaged_player_settings_name_the_content_server()

@@ -24,9 +24,9 @@ public sealed class ServedContent : IDisposable
 
     public void Build() => ContentBuild.Run(new BuildOptions { ContentDir = Content, OutDir = Built, Platforms = ["ios"], Channels = ["production"] });
 
-    /// <summary>The player's options for a headless start to the end of its launch on this content.</summary>
-    public string[] Launch(string? dataDir = null) => ["--headless", "--frames", "20000", "--quit-after-launch",
-        "--data-dir", dataDir ?? Data, "--packaged", Path.Combine(Built, "StreamingAssets"), "--server", Server.BaseUrl];
+    /// <summary>The player's options for a headless start to the end of its launch on this content (or another server).</summary>
+    public string[] Launch(string? dataDir = null, string? serverUrl = null) => ["--headless", "--frames", "20000", "--quit-after-launch",
+        "--data-dir", dataDir ?? Data, "--packaged", Path.Combine(Built, "StreamingAssets"), "--server", serverUrl ?? Server.BaseUrl];
 
     public void Dispose()
     {

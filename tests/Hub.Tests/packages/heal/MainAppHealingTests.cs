@@ -1,6 +1,5 @@
 using Hub.Packages;
 using Hub.Tests.Desktop;
-using Vexa.ContentBuilder;
 using Vexa.ContentServer;
 
 namespace Hub.Tests.Packages;
@@ -13,30 +12,18 @@ namespace Hub.Tests.Packages;
 /// </summary>
 public sealed class MainAppHealingTests : IDisposable
 {
-    readonly string work = Directory.CreateTempSubdirectory("vexa-heal-").FullName;
-    readonly string content, built, data;
+    // A copy of the content (a test may change a file and build again), built and served on loopback.
+    readonly ServedContent served = new();
+    readonly string work, content, built, data;
     readonly LoopbackContentServer server;
 
-    public MainAppHealingTests()
-    {
-        content = Path.Combine(work, "content");
-        PlayerRun.CopyTree(PlayerRun.RepoContent(), content);
-        built = Path.Combine(work, "built");
-        data = Path.Combine(work, "data");
-        Build();
-        server = new LoopbackContentServer(Path.Combine(built, "server")).Start();
-    }
+    public MainAppHealingTests() => (work, content, built, data, server) = (served.Work, served.Content, served.Built, served.Data, served.Server);
 
-    public void Dispose()
-    {
-        server.Dispose();
-        try { Directory.Delete(work, true); } catch (IOException) { }
-    }
+    public void Dispose() => served.Dispose();
 
-    void Build() => ContentBuild.Run(new BuildOptions { ContentDir = content, OutDir = built, Platforms = ["ios"], Channels = ["production"] });
+    void Build() => served.Build();
 
-    PlayerRun Launch(string? serverUrl = null) => PlayerRun.Start(["--headless", "--frames", "20000", "--quit-after-launch",
-        "--data-dir", data, "--packaged", Path.Combine(built, "StreamingAssets"), "--server", serverUrl ?? server.BaseUrl]);
+    PlayerRun Launch(string? serverUrl = null) => PlayerRun.Start(served.Launch(serverUrl: serverUrl));
 
     static string DeadServer()
     {
