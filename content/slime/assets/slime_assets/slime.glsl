@@ -34,8 +34,8 @@ void main()
     vec3 l = normalize(length(_LightDir.xyz) > 0.0 ? _LightDir.xyz : vec3(-0.3, 0.9, -0.3));
     vec3 v = normalize(_CameraPosition.xyz - worldPos);
     float diffuse = max(dot(n, l), 0.0);
-    float spec = pow(max(dot(reflect(-l, n), v), 0.0), 48.0);
+    float specular = pow(max(dot(reflect(-l, n), v), 0.0), 48.0);
     float rim = pow(1.0 - max(dot(n, v), 0.0), 2.5);
-    vec3 c = _Color.rgb * (0.45 + 0.6 * diffuse) + vec3(0.9) * spec + _Color.rgb * rim * 0.6;
+    vec3 c = _Color.rgb * (0.45 + 0.6 * diffuse) + vec3(0.9) * specular + _Color.rgb * rim * 0.6;
     finalColor = vec4(c, 1.0);
 }

@@ -25,7 +25,7 @@ void main()
     vec3 l = normalize(length(_LightDir.xyz) > 0.0 ? _LightDir.xyz : vec3(-0.4, 0.85, -0.35));
     vec3 v = normalize(_CameraPosition.xyz - worldPos);
     float diffuse = max(dot(n, l), 0.0);
-    float spec = pow(max(dot(reflect(-l, n), v), 0.0), 24.0) * _Shine;
+    float specular = pow(max(dot(reflect(-l, n), v), 0.0), 24.0) * _Shine;
     vec4 c = texture(_MainTex, uv) * tint * _Color;
-    finalColor = vec4(c.rgb * (0.42 + 0.68 * diffuse) + vec3(spec), c.a);
+    finalColor = vec4(c.rgb * (0.42 + 0.68 * diffuse) + vec3(specular), c.a);
 }
