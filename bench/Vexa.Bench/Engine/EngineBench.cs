@@ -104,8 +104,17 @@ public sealed class EngineBench : IBenchmark
             sprite = Sprite.Create(Texture2D.FromPixels(16, 16, pixels), new System.Numerics.Vector2(0.5f, 0.5f));
         }
         int keep = host.ObjectCount;
-        var small = Round(host, 5_000, sprite, keep);
-        var large = Round(host, 40_000, sprite, keep);
+        var objects = new SceneObject[40_000];
+        // Until the runtime stops compiling: the first rounds would otherwise time the create, frame and
+        // destroy paths in their unoptimised tier, the small size more than the large.
+        BenchReport.WarmUp(n => Round(host, (int)n, sprite, keep, objects), 5_000);
+        // Interleaved, the best of each: both sizes see the same state of the machine and of the heap.
+        double small = double.MaxValue, large = double.MaxValue;
+        for (int r = 0; r < 7; r++)
+        {
+            small = Math.Min(small, Round(host, 5_000, sprite, keep, objects));
+            large = Math.Min(large, Round(host, 40_000, sprite, keep, objects));
+        }
         var kind = withRenderers ? "objects with sprite renderers" : "objects with a frame component";
         report.Add($"create and destroy 5,000 {kind}", small, "ms");
         report.Add($"create and destroy 40,000 {kind}", large, "ms", small, "5,000 of them", target: "<= 10x",
@@ -114,25 +123,23 @@ public sealed class EngineBench : IBenchmark
         if (withRenderers) Render.Shutdown();
     }
 
-    static double Round(HeadlessHost host, int n, Sprite? sprite, int keep)
+    /// <summary>One round with n objects, in milliseconds.</summary>
+    static double Round(HeadlessHost host, int n, Sprite? sprite, int keep, SceneObject[] objects)
     {
-        var objects = new SceneObject[n];
-        return BenchReport.BestMillis(() =>
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < n; i++)
         {
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < n; i++)
-            {
-                var o = new SceneObject("o");
-                if (sprite is not null) o.AddComponent<SpriteRenderer>().Sprite = sprite;
-                else o.AddComponent<Counter>();
-                objects[i] = o;
-            }
-            host.RunFrames(1);
-            for (int i = 0; i < n; i++) SceneObject.Destroy(objects[i]);
-            host.RunFrames(1);
-            sw.Stop();
-            if (host.ObjectCount != keep) throw new InvalidOperationException($"{host.ObjectCount - keep} objects are left");
-            return sw.Elapsed;
-        });
+            var o = new SceneObject("o");
+            if (sprite is not null) o.AddComponent<SpriteRenderer>().Sprite = sprite;
+            else o.AddComponent<Counter>();
+            objects[i] = o;
+        }
+        host.RunFrames(1);
+        for (int i = 0; i < n; i++) SceneObject.Destroy(objects[i]);
+        host.RunFrames(1);
+        sw.Stop();
+        if (host.ObjectCount != keep) throw new InvalidOperationException($"{host.ObjectCount - keep} objects are left");
+        Array.Clear(objects, 0, n);
+        return sw.Elapsed.TotalMilliseconds;
     }
 }
