@@ -104,21 +104,24 @@ public sealed class EngineBench : IBenchmark
             sprite = Sprite.Create(Texture2D.FromPixels(16, 16, pixels), new System.Numerics.Vector2(0.5f, 0.5f));
         }
         int keep = host.ObjectCount;
-        var objects = new SceneObject[40_000];
+        var objects = new SceneObject[80_000];
         // Until the runtime stops compiling: the first rounds would otherwise time the create, frame and
         // destroy paths in their unoptimised tier, the small size more than the large.
         BenchReport.WarmUp(n => Round(host, (int)n, sprite, keep, objects), 5_000);
         // Interleaved, the best of each: both sizes see the same state of the machine and of the heap.
-        double small = double.MaxValue, large = double.MaxValue;
+        double small = double.MaxValue, large = double.MaxValue, larger = double.MaxValue;
         for (int r = 0; r < 7; r++)
         {
             small = Math.Min(small, Round(host, 5_000, sprite, keep, objects));
             large = Math.Min(large, Round(host, 40_000, sprite, keep, objects));
+            larger = Math.Min(larger, Round(host, 80_000, sprite, keep, objects));
         }
         var kind = withRenderers ? "objects with sprite renderers" : "objects with a frame component";
         report.Add($"create and destroy 5,000 {kind}", small, "ms");
         report.Add($"create and destroy 40,000 {kind}", large, "ms", small, "5,000 of them", target: "<= 10x",
             note: "8x is linear");
+        // Past the processor's caches the cost per object should hold: twice the objects, twice the time.
+        report.Add($"create and destroy 80,000 {kind}", larger, "ms", large, "40,000 of them", note: "2x is linear");
         // The null device was only borrowed: the window cases choose their own.
         if (withRenderers) Render.Shutdown();
     }
