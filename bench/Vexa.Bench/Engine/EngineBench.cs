@@ -90,6 +90,7 @@ public sealed class EngineBench : IBenchmark
     /// <summary>
     /// Creates n objects, runs a frame, destroys them all and runs the frame that removes them, as one
     /// round; the figure per object at 40,000 against the same at 5,000 shows whether the cost stays linear.
+    /// A figure is the mean round of a block in which every size makes the same number of objects.
     /// </summary>
     static void CreateAndDestroy(BenchReport report, bool withRenderers)
     {
@@ -108,13 +109,15 @@ public sealed class EngineBench : IBenchmark
         // Until the runtime stops compiling: the first rounds would otherwise time the create, frame and
         // destroy paths in their unoptimised tier, the small size more than the large.
         BenchReport.WarmUp(n => Round(host, (int)n, sprite, keep, objects), 5_000);
-        // Interleaved, the best of each: both sizes see the same state of the machine and of the heap.
+        // Each block makes the same 80,000 objects at every size (16 rounds of 5,000, 2 of 40,000, 1 of
+        // 80,000), so each size pays the same share of the collector's work, which a best single round
+        // would leave out of the small size only. Blocks interleave; the best block of each size counts.
         double small = double.MaxValue, large = double.MaxValue, larger = double.MaxValue;
-        for (int r = 0; r < 7; r++)
+        for (int r = 0; r < 5; r++)
         {
-            small = Math.Min(small, Round(host, 5_000, sprite, keep, objects));
-            large = Math.Min(large, Round(host, 40_000, sprite, keep, objects));
-            larger = Math.Min(larger, Round(host, 80_000, sprite, keep, objects));
+            small = Math.Min(small, Block(host, 5_000, 16, sprite, keep, objects));
+            large = Math.Min(large, Block(host, 40_000, 2, sprite, keep, objects));
+            larger = Math.Min(larger, Block(host, 80_000, 1, sprite, keep, objects));
         }
         var kind = withRenderers ? "objects with sprite renderers" : "objects with a frame component";
         report.Add($"create and destroy 5,000 {kind}", small, "ms");
@@ -124,6 +127,14 @@ public sealed class EngineBench : IBenchmark
         report.Add($"create and destroy 80,000 {kind}", larger, "ms", large, "40,000 of them", note: "2x is linear");
         // The null device was only borrowed: the window cases choose their own.
         if (withRenderers) Render.Shutdown();
+    }
+
+    /// <summary>The mean of rounds with n objects, in milliseconds.</summary>
+    static double Block(HeadlessHost host, int n, int rounds, Sprite? sprite, int keep, SceneObject[] objects)
+    {
+        double total = 0;
+        for (int i = 0; i < rounds; i++) total += Round(host, n, sprite, keep, objects);
+        return total / rounds;
     }
 
     /// <summary>One round with n objects, in milliseconds.</summary>
