@@ -115,23 +115,6 @@ public sealed class BenchReport
         body(iterations);
     }
 
-    /// <summary>One warm-up round, then the best of <paramref name="rounds"/>, in milliseconds (cases that take seconds).</summary>
-    public static double BestMillis(Func<TimeSpan> round, int rounds = 3)
-    {
-        round();
-        double best = double.MaxValue;
-        for (int r = 0; r < rounds; r++) best = Math.Min(best, round().TotalMilliseconds);
-        return best;
-    }
-
-    /// <summary>As <see cref="BestMillis(Func{TimeSpan}, int)"/> for a round timed here.</summary>
-    public static double BestMillis(Action round, int rounds = 3) => BestMillis(() =>
-    {
-        var sw = Stopwatch.StartNew();
-        round();
-        return sw.Elapsed;
-    }, rounds);
-
     /// <summary>The median of a few values (per-process figures: one outlier start must not decide).</summary>
     public static double Median(IEnumerable<double> values)
     {

@@ -123,7 +123,7 @@ public sealed class EngineBench : IBenchmark
         report.Add($"create and destroy 5,000 {kind}", small, "ms");
         report.Add($"create and destroy 40,000 {kind}", large, "ms", small, "5,000 of them", target: "<= 10x",
             note: "8x is linear");
-        // Past the processor's caches the cost per object should hold: twice the objects, twice the time.
+        // Twice the objects again, past the processor's caches: 2x would mean the cost per object holds.
         report.Add($"create and destroy 80,000 {kind}", larger, "ms", large, "40,000 of them", note: "2x is linear");
         // The null device was only borrowed: the window cases choose their own.
         if (withRenderers) Render.Shutdown();
